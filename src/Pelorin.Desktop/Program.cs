@@ -1,1 +1,46 @@
+using System.Runtime.InteropServices;
+using Pelorin;
+using Pelorin.Desktop;
+using Pelorin.Engine;
+
+var (options, error) = CommandLine.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine("Pelorin: " + error);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.HelpText());
+    return 0;
+}
+if (!options.Headless && !RaylibBackend.DisplayAvailable())
+{
+    Console.Error.WriteLine("Pelorin needs a display (an X11 or Wayland session); for tests use xvfb-run -a");
+    return 3;
+}
+
+var dataDir = DataPaths.Resolve(options.DataDir);
+Log.AttachFile(Path.Combine(dataDir, "logs"));
+RandomSource.Reseed(options.Seed);
+
+IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+using var host = new EngineHost(backend, new HostOptions
+{
+    Width = options.Width,
+    Height = options.Height,
+    FixedStepSeconds = options.FixedStepMs / 1000.0,
+    DataDir = dataDir,
+    ScreenshotPath = options.ScreenshotPath,
+});
+
+// A terminal's Ctrl+C or a service manager's SIGTERM end the run through the normal exit path, which saves.
+using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
+using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
+
+Log.Info($"Pelorin starting ({(options.Headless ? "headless" : "window")} {options.Width}x{options.Height}, data {dataDir})");
+GameBoot.Install(host);
+host.Run(options.Frames);
+Log.Info("Pelorin exiting");
+Log.Close();
 return 0;

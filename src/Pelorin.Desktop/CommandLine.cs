@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Pelorin.Desktop;
+
+/// <summary>Parsed command line of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; set; }
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public double? FixedStepMs { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public int? Seed { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Help { get; set; }
+}
+
+/// <summary>Reads the options; an unknown or malformed option is an error with a message for the user.</summary>
+public static class CommandLine
+{
+    sealed record Option(string Name, string? Argument, string Help, Func<DesktopOptions, string?, string?> Apply);
+
+    static readonly Option[] Options =
+    [
+        new("--data-dir", "DIR", "keep preferences and logs in DIR", static (o, v) => { o.DataDir = v; return null; }),
+        new("--headless", null, "run without a window (no graphics)", static (o, _) => { o.Headless = true; return null; }),
+        new("--frames", "N", "exit after N frames", static (o, v) => ParseLong(v, 1, out var n, "--frames") ?? Set(() => o.Frames = n)),
+        new("--fixed-step", "MS", "advance the clocks by MS milliseconds every frame", static (o, v) => ParseDouble(v, out var ms, "--fixed-step") ?? Set(() => o.FixedStepMs = ms)),
+        new("--size", "WxH", "window size in pixels (default 540x960)", static (o, v) => ParseSize(v, o)),
+        new("--seed", "S", "seed all randomness for a reproducible run", static (o, v) => ParseLong(v, int.MinValue, out var s, "--seed") ?? Set(() => o.Seed = (int)s)),
+        new("--screenshot", "FILE", "save the last frame as a PNG (window only)", static (o, v) => { o.ScreenshotPath = v; return null; }),
+        new("--help", null, "show this help", static (o, _) => { o.Help = true; return null; }),
+    ];
+
+    static string? Set(Action a) { a(); return null; }
+
+    /// <summary>Parses <paramref name="args"/>; returns the options or an error text.</summary>
+    public static (DesktopOptions? Options, string? Error) Parse(string[] args)
+    {
+        var result = new DesktopOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            if (arg == "-h") arg = "--help";
+            var option = Array.Find(Options, o => o.Name == arg);
+            if (option == null) return (null, $"unknown option '{args[i]}' (see --help)");
+            string? value = null;
+            if (option.Argument != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Length) value = args[++i];
+                else return (null, $"{option.Name} needs a value {option.Argument}");
+            }
+            var error = option.Apply(result, value);
+            if (error != null) return (null, error);
+        }
+        return (result, null);
+    }
+
+    public static string HelpText()
+    {
+        var lines = new List<string> { "Pelorin — a 3D sorting puzzle", "", "usage: Pelorin.Desktop [options]", "" };
+        foreach (var o in Options)
+        {
+            var left = o.Argument == null ? o.Name : o.Name + " " + o.Argument;
+            lines.Add($"  {left,-22} {o.Help}");
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    static string? ParseLong(string? v, long min, out long value, string name)
+    {
+        if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min)
+            return $"{name} needs a whole number{(min > 0 ? " of at least " + min : "")}, not '{v}'";
+        return null;
+    }
+
+    static string? ParseDouble(string? v, out double value, string name)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || value <= 0 || value > 1000)
+            return $"{name} needs milliseconds between 0 and 1000, not '{v}'";
+        return null;
+    }
+
+    static string? ParseSize(string? v, DesktopOptions o)
+    {
+        var parts = (v ?? "").Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 100 && h >= 100 && w <= 8192 && h <= 8192)
+        {
+            o.Width = w;
+            o.Height = h;
+            return null;
+        }
+        return $"--size needs WIDTHxHEIGHT in pixels (100 to 8192), not '{v}'";
+    }
+}

@@ -1,0 +1,61 @@
+namespace Pelorin.Engine;
+
+/// <summary>
+/// Loads resources by path from the content folder next to the binaries, and from factories registered under a
+/// path (models, materials and effects built in code). A missing resource answers null.
+/// </summary>
+public sealed class ResourceLoader
+{
+    readonly Dictionary<string, Func<object?>> _factories = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string?> _textCache = new(StringComparer.Ordinal);
+
+    public ResourceLoader(string contentRoot) => ContentRoot = contentRoot;
+
+    /// <summary>The content folder; "cfg/Color" is ContentRoot/cfg/Color.txt.</summary>
+    public string ContentRoot { get; }
+
+    /// <summary>Finds the content folder next to the running binaries.</summary>
+    public static string DefaultContentRoot() => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Registers code that makes the resource at <paramref name="path"/>; a later registration wins.</summary>
+    public void Register(string path, Func<object?> factory) => _factories[path] = factory;
+
+    public bool IsRegistered(string path) => _factories.ContainsKey(path);
+
+    /// <summary>A text resource: the file path + ".txt" (or the exact file), or null.</summary>
+    public string? LoadText(string path)
+    {
+        if (_textCache.TryGetValue(path, out var cached)) return cached;
+        string? text = null;
+        var file = FindFile(path, ".txt", ".json", ".tsv");
+        if (file != null)
+        {
+            try { text = File.ReadAllText(file); }
+            catch (IOException ex) { Log.Error($"resource {path} unreadable: {ex.Message}"); }
+        }
+        _textCache[path] = text;
+        return text;
+    }
+
+    /// <summary>The full path of a content file for <paramref name="path"/> with one of the extensions, or null.</summary>
+    public string? FindFile(string path, params string[] extensions)
+    {
+        if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
+        var baseName = Path.Combine(ContentRoot, path.Replace('/', Path.DirectorySeparatorChar));
+        foreach (var ext in extensions)
+            if (File.Exists(baseName + ext)) return baseName + ext;
+        return File.Exists(baseName) ? baseName : null;
+    }
+
+    /// <summary>An object made by a registered factory, or null when none is registered or it is of another type.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (_factories.TryGetValue(path, out var make))
+        {
+            try { return make() as T; }
+            catch (Exception ex) { Log.Exception($"making resource {path}", ex); return null; }
+        }
+        if (typeof(T) == typeof(string)) return LoadText(path) as T;
+        return null;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Pelorin.Engine;
+
+/// <summary>
+/// This frame's input: the mouse as the single touch, keys pressed this frame, and typed characters. The backend
+/// fills it at the start of every frame; tests feed the headless backend the same way a player would.
+/// </summary>
+public sealed class InputState
+{
+    readonly List<KeyCode> _pressed = new();
+    readonly HashSet<KeyCode> _held = new();
+
+    /// <summary>Pointer position in window pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float Wheel { get; private set; }
+
+    /// <summary>Keys that went down this frame, in order.</summary>
+    public IReadOnlyList<KeyCode> KeysPressed => _pressed;
+
+    public bool IsKeyDown(KeyCode key) => _held.Contains(key);
+
+    public bool WasPressed(KeyCode key)
+    {
+        for (int i = 0; i < _pressed.Count; i++) if (_pressed[i] == key) return true;
+        return false;
+    }
+
+    public bool Control => IsKeyDown(KeyCode.LeftControl) || IsKeyDown(KeyCode.RightControl);
+
+    /// <summary>True when anything moved or was pressed this frame (idle timers reset on it).</summary>
+    public bool AnyActivity { get; private set; }
+
+    /// <summary>Real time of the last activity, in the host's real-time seconds.</summary>
+    public double LastActivityTime { get; private set; }
+
+    internal void BeginFrame()
+    {
+        _pressed.Clear();
+        PointerPressed = false;
+        PointerReleased = false;
+        Wheel = 0;
+        AnyActivity = false;
+    }
+
+    internal void SetPointer(Vector2 position, bool down, double now)
+    {
+        if (position != PointerPosition || down != PointerDown) MarkActivity(now);
+        if (down && !PointerDown) PointerPressed = true;
+        if (!down && PointerDown) PointerReleased = true;
+        PointerPosition = position;
+        PointerDown = down;
+    }
+
+    internal void AddWheel(float delta, double now)
+    {
+        if (delta == 0) return;
+        Wheel += delta;
+        MarkActivity(now);
+    }
+
+    internal void KeyDown(KeyCode key, double now)
+    {
+        _pressed.Add(key);
+        _held.Add(key);
+        MarkActivity(now);
+    }
+
+    internal void KeyUp(KeyCode key) => _held.Remove(key);
+
+    void MarkActivity(double now)
+    {
+        AnyActivity = true;
+        LastActivityTime = now;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Pelorin.Engine;
+
+/// <summary>
+/// No window and no GL: the same loop and scene run, input comes from what a test injects, and the frame is
+/// never presented. Injected events apply at the start of the next frame, one pointer state per frame.
+/// </summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    readonly Queue<(Vector2 Position, bool Down)> _pointer = new();
+    readonly Queue<(KeyCode Key, bool Down)> _keys = new();
+    readonly HeadlessGraphics _graphics = new();
+    string _clipboard = "";
+    Vector2 _lastPointer;
+
+    public bool IsHeadless => true;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public bool Focused { get; set; } = true;
+    public bool CloseRequested { get; set; }
+    public int DisplayRefreshRate => 60;
+    public int TargetFrameRate { get; private set; }
+    public string Title { get; private set; } = "";
+    public bool Fullscreen { get; private set; }
+    public IGraphics Graphics => _graphics;
+    public HeadlessGraphics HeadlessGraphics => _graphics;
+
+    public void Open(BackendOptions options)
+    {
+        Resize(options.Width, options.Height);
+        Title = options.Title;
+    }
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _graphics.Width = width;
+        _graphics.Height = height;
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
+    public void SetTitle(string title) => Title = title;
+    public void ToggleFullscreen() => Fullscreen = !Fullscreen;
+    public string GetClipboard() => _clipboard;
+    public void SetClipboard(string text) => _clipboard = text ?? "";
+
+    /// <summary>Queues a pointer state (position in window pixels) for a coming frame.</summary>
+    public void InjectPointer(Vector2 position, bool down) => _pointer.Enqueue((position, down));
+
+    /// <summary>Queues a full click: press on one frame, release on the next.</summary>
+    public void InjectClick(Vector2 position)
+    {
+        InjectPointer(position, true);
+        InjectPointer(position, false);
+    }
+
+    public void InjectKey(KeyCode key)
+    {
+        _keys.Enqueue((key, true));
+        _keys.Enqueue((key, false));
+    }
+
+    public bool HasPendingInput => _pointer.Count > 0 || _keys.Count > 0;
+
+    public void PollInput(InputState input, double now)
+    {
+        input.BeginFrame();
+        if (_pointer.Count > 0)
+        {
+            var (pos, down) = _pointer.Dequeue();
+            _lastPointer = pos;
+            input.SetPointer(pos, down, now);
+        }
+        else input.SetPointer(_lastPointer, input.PointerDown, now);
+
+        // A key goes down on one frame and up on the next, like a real key press.
+        if (_keys.Count > 0)
+        {
+            var (key, down) = _keys.Dequeue();
+            if (down) input.KeyDown(key, now);
+            else input.KeyUp(key);
+        }
+    }
+
+    public void BeginFrame(Color4 clear) => _graphics.BeginFrame();
+
+    public void EndFrame(string? screenshotPath)
+    {
+        if (screenshotPath != null) Log.Warning("screenshots need the window backend; none taken headless");
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,39 @@
+namespace Pelorin.Engine;
+
+/// <summary>What a backend needs to open: size, title, whether to throttle to a frame rate.</summary>
+public sealed record BackendOptions(int Width, int Height, string Title);
+
+/// <summary>
+/// A window (or its headless stand-in): frame begin and end, input, focus, size and 2D graphics.
+/// </summary>
+public interface IPlatformBackend : IDisposable
+{
+    bool IsHeadless { get; }
+    void Open(BackendOptions options);
+
+    /// <summary>Drawable size in pixels.</summary>
+    int Width { get; }
+    int Height { get; }
+
+    bool Focused { get; }
+    bool CloseRequested { get; }
+
+    /// <summary>Refresh rate of the display's current mode, or 60 when unknown.</summary>
+    int DisplayRefreshRate { get; }
+
+    void SetTargetFrameRate(int framesPerSecond);
+    void SetTitle(string title);
+    void ToggleFullscreen();
+
+    string GetClipboard();
+    void SetClipboard(string text);
+
+    /// <summary>Reads this frame's input into <paramref name="input"/>.</summary>
+    void PollInput(InputState input, double now);
+
+    IGraphics Graphics { get; }
+    void BeginFrame(Color4 clear);
+
+    /// <summary>Presents the frame; when <paramref name="screenshotPath"/> is set, first saves it as PNG.</summary>
+    void EndFrame(string? screenshotPath);
+}

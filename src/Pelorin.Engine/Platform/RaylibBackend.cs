@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pelorin.Engine;
+
+/// <summary>A real resizable window through raylib, with OpenGL 3.3 drawing.</summary>
+public sealed unsafe class RaylibBackend : IPlatformBackend
+{
+    readonly RaylibGraphics _graphics = new();
+    bool _open;
+
+    public bool IsHeadless => false;
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
+    public bool Focused => Raylib.IsWindowFocused();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public IGraphics Graphics => _graphics;
+    public RaylibGraphics RaylibGraphics => _graphics;
+
+    public int DisplayRefreshRate
+    {
+        get
+        {
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return rate > 0 ? rate : 60;
+        }
+    }
+
+    /// <summary>True when an X11 or Wayland display is reachable; raylib aborts the process without one.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    public void Open(BackendOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(270, 480);
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = true;
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
+
+    public void PollInput(InputState input, double now)
+    {
+        input.BeginFrame();
+        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), now);
+        input.AddWheel(Raylib.GetMouseWheelMove(), now);
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0) input.KeyDown((KeyCode)key, now);
+        ReleaseKeys(input);
+    }
+
+    static void ReleaseKeys(InputState input)
+    {
+        // Only the modifier and action keys the game asks about are tracked as held.
+        ReadOnlySpan<KeyCode> tracked = [KeyCode.LeftControl, KeyCode.RightControl, KeyCode.LeftShift, KeyCode.RightShift];
+        foreach (var k in tracked)
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k)) { if (!input.IsKeyDown(k)) input.KeyDown(k, 0); }
+            else input.KeyUp(k);
+        }
+        for (int k = (int)KeyCode.Space; k <= (int)KeyCode.RightControl; k++)
+            if (input.IsKeyDown((KeyCode)k) && !Raylib.IsKeyDown((KeyboardKey)k)) input.KeyUp((KeyCode)k);
+    }
+
+    public void BeginFrame(Color4 clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.R, clear.G, clear.B, clear.A));
+    }
+
+    public void EndFrame(string? screenshotPath)
+    {
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) Log.Error("could not write screenshot " + full);
+            else Log.Info("screenshot written to " + full);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

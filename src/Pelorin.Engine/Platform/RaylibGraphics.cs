@@ -1,0 +1,146 @@
+using System.Drawing;
+using System.Numerics;
+using Raylib_cs;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Pelorin.Engine;
+
+/// <summary>2D drawing through raylib; textures are raylib textures keyed by their GL id.</summary>
+public sealed unsafe class RaylibGraphics : IGraphics
+{
+    readonly Dictionary<uint, Texture2D> _textures = new();
+    readonly Stack<Rectangle> _clips = new();
+    int _transformDepth;
+
+    public int Width => Raylib.GetRenderWidth();
+    public int Height => Raylib.GetRenderHeight();
+
+    static Raylib_cs.Color C(Color4 c) => new(c.R, c.G, c.B, c.A);
+    static Rectangle R(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, bool smooth = true)
+    {
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _textures[tex.Id] = tex;
+        return new Texture(width, height, tex.Id);
+    }
+
+    public void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        if (texture.Disposed || !_textures.TryGetValue(texture.Id, out var tex)) return;
+        fixed (byte* data = rgba) Raylib.UpdateTexture(tex, data);
+    }
+
+    public void DestroyTexture(Texture texture)
+    {
+        if (texture.Disposed) return;
+        texture.Disposed = true;
+        if (_textures.Remove(texture.Id, out var tex)) Raylib.UnloadTexture(tex);
+    }
+
+    /// <summary>The raylib texture behind a handle (for backends that draw it themselves).</summary>
+    public bool TryGetNative(Texture texture, out Texture2D native) => _textures.TryGetValue(texture.Id, out native);
+
+    /// <summary>Makes a raylib texture (a render target's colour, say) drawable through a handle.</summary>
+    public Texture Wrap(Texture2D native)
+    {
+        _textures[native.Id] = native;
+        return new Texture(native.Width, native.Height, native.Id);
+    }
+
+    public void DrawTexture(Texture texture, RectangleF source, RectangleF dest, Vector2 origin, float rotationDegrees, Color4 tint)
+    {
+        if (texture.Disposed || !_textures.TryGetValue(texture.Id, out var tex)) return;
+        Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotationDegrees, C(tint));
+    }
+
+    public void FillRect(RectangleF rect, Color4 color) => Raylib.DrawRectangleRec(R(rect), C(color));
+
+    public void FillRoundedRect(RectangleF rect, float radius, Color4 color)
+    {
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (shortSide <= 0) return;
+        float roundness = Math.Clamp(radius * 2f / shortSide, 0f, 1f);
+        Raylib.DrawRectangleRounded(R(rect), roundness, Segments(radius), C(color));
+    }
+
+    public void StrokeRoundedRect(RectangleF rect, float radius, float thickness, Color4 color)
+    {
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        if (shortSide <= 0) return;
+        float roundness = Math.Clamp(radius * 2f / shortSide, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(R(rect), roundness, Segments(radius), thickness, C(color));
+    }
+
+    static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 6, 32);
+
+    public void FillCircle(Vector2 center, float radius, Color4 color) => Raylib.DrawCircleV(center, radius, C(color));
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color4 color)
+    {
+        // raylib wants counter-clockwise vertices; accept either winding.
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) Raylib.DrawTriangle(a, c, b, C(color));
+        else Raylib.DrawTriangle(a, b, c, C(color));
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color4 color) => Raylib.DrawLineEx(from, to, thickness, C(color));
+
+    public void PushTransform(Matrix3x2 t)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        var m = new Matrix4x4(
+            t.M11, t.M12, 0, 0,
+            t.M21, t.M22, 0, 0,
+            0, 0, 1, 0,
+            t.M31, t.M32, 0, 1);
+        Rlgl.MultMatrixf(m);
+        _transformDepth++;
+    }
+
+    public void PopTransform()
+    {
+        if (_transformDepth == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        _transformDepth--;
+    }
+
+    public void PushClip(RectangleF rect)
+    {
+        var r = R(rect);
+        if (_clips.Count > 0)
+        {
+            var outer = _clips.Peek();
+            float x0 = MathF.Max(r.X, outer.X), y0 = MathF.Max(r.Y, outer.Y);
+            float x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width), y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
+            r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        _clips.Push(r);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        var r = _clips.Peek();
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+}

@@ -1,0 +1,20 @@
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>Wires the game into a host: registers the scenes and loads the start scene.</summary>
+public static class GameBoot
+{
+    /// <summary>Build index of the start scene, whose "main" object carries the game's root behaviour.</summary>
+    public const int StartScene = 0;
+
+    public static void Install(EngineHost host)
+    {
+        host.Scenes.Register(StartScene, static h =>
+        {
+            var main = new GameObject(h, "main");
+            main.DontDestroyOnLoad();
+        });
+        host.Scenes.LoadScene(StartScene);
+    }
+}
