@@ -23,11 +23,11 @@ sealed class Track
 
     public void Add(int index, float value)
     {
-        if (index < 0) return;
-        if (index >= Data.Length)
+        if (index < 0 || index >= Data.Length)
         {
             if (!Wrap) return;
-            index %= Data.Length;
+            // A loop folds both ways: a note placed just before the start rings at the end.
+            index = (index % Data.Length + Data.Length) % Data.Length;
         }
         Data[index] += value;
     }
@@ -61,7 +61,7 @@ sealed class Track
     public void Tone(double start, double duration, double f0, double f1, Wave wave, float amp,
         double attack = 0.005, double decay = 0, double release = 0.02, double vibrato = 0)
     {
-        int first = (int)(start * Rate), count = (int)(duration * Rate);
+        int first = (int)Math.Floor(start * Rate), count = (int)(duration * Rate);
         double phase = 0;
         for (int i = 0; i < count; i++)
         {
@@ -88,7 +88,7 @@ sealed class Track
         int period = Math.Max(2, (int)Math.Round(Rate / freq));
         var line = new double[period];
         for (int i = 0; i < period; i++) line[i] = random.NextDouble() * 2 - 1;
-        int first = (int)(start * Rate), count = (int)(duration * Rate);
+        int first = (int)Math.Floor(start * Rate), count = (int)(duration * Rate);
         double previous = 0;
         for (int i = 0; i < count; i++)
         {
@@ -105,7 +105,7 @@ sealed class Track
     public void Noise(double start, double duration, float amp, Random random, double cutoff0, double cutoff1,
         double attack = 0.002, double decay = 0, double release = 0.02, double highPass = 0)
     {
-        int first = (int)(start * Rate), count = (int)(duration * Rate);
+        int first = (int)Math.Floor(start * Rate), count = (int)(duration * Rate);
         double low = 0, slow = 0;
         double hpAlpha = highPass > 0 ? Alpha(highPass) : 0;
         for (int i = 0; i < count; i++)
