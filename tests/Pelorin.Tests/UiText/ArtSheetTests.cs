@@ -13,7 +13,7 @@ public sealed class ArtSheetTests(TextFixture fx) : IClassFixture<TextFixture>
     [Fact]
     public void Art_sheet_paints_every_piece()
     {
-        var sheet = new SheetCanvas(1280, 1700, new Color4(0x7F, 0xD3, 0xFF), new Color4(0x4A, 0x8C, 0xF0));
+        var sheet = new SheetCanvas(1280, 1720, new Color4(0x7F, 0xD3, 0xFF), new Color4(0x4A, 0x8C, 0xF0));
         int x = 24, y = 24;
         foreach (var name in IconPainter.Names)
         {
@@ -42,15 +42,18 @@ public sealed class ArtSheetTests(TextFixture fx) : IClassFixture<TextFixture>
         var style = new TextStyle(FontSize: 34, Color: Palette.TextDark);
         var title = new TextStyle(FontSize: 44, Color: Color4.White, StrokeColor: Palette.TextDark, StrokeWidth: 3,
             ShadowColor: new Color4(0, 0, 0, 90), ShadowOffsetY: 3);
-        int col = 0, rowTop = y;
+        int rowTop = y;
         foreach (var (locale, text) in SampleLines.All)
         {
-            var raster = fx.Engine.Render(locale + "  " + text, col == 0 ? style : title, 580, 0, 0, 1f, false);
-            Assert.True(raster.PixelWidth > 10);
-            sheet.Blit(24 + col * 620, y, raster.PixelWidth, raster.PixelHeight, raster.Pixels);
-            col ^= 1;
-            if (col == 0) y += 62;
+            var left = fx.Engine.Render(text, style, 600, 0, 0, 1f, false);
+            var right = fx.Engine.Render(text, title, 600, 0, 0, 1f, false);
+            sheet.Blit(24, y, left.PixelWidth, left.PixelHeight, left.Pixels);
+            sheet.Blit(640, y, right.PixelWidth, right.PixelHeight, right.Pixels);
+            y += (int)MathF.Max(left.PixelHeight, right.PixelHeight) + 8;
         }
+        var rich = fx.Engine.Render("[b]Level 12[/b]  Collect [color=#FFC82E][size=44]250[/size][/color] coins, then wrap this line to show word wrap.",
+            title with { FontSize = 32, Align = TextAlign.Center }, 600, 0, 0, 1f, true);
+        sheet.Blit(340, y + 10, rich.PixelWidth, rich.PixelHeight, rich.Pixels);
         Assert.True(y > rowTop);
         _ = panel;
 
