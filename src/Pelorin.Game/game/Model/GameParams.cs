@@ -143,8 +143,8 @@ public static class GameParams
             _FreeBackNum -= 1;
             PreferenceStore.SetInt(_BackKey, _FreeBackNum);
         }
-        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.TaskType_LJ_BackTools, 1, true);
-        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.TaskType_Daily_Tools, 1, true);
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.LJ_BackTools, 1, true);
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Daily_Tools, 1, true);
         MsgBus.UmengLog("USE", "回退");
     }
 
@@ -162,8 +162,8 @@ public static class GameParams
                 PreferenceStore.SetInt(_AddKey, _FreeAddNum);
             }
         }
-        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.TaskType_UseAddBlock, 1, true);
-        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.TaskType_Daily_Tools, 1, true);
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.UseAddBlock, 1, true);
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Daily_Tools, 1, true);
         MsgBus.UmengLog("USE", "加Collar");
     }
 
@@ -176,6 +176,23 @@ public static class GameParams
     /// <summary>One more free add, in memory only: the store catches up at the next paid use.</summary>
     public static void AddAddNum() => _FreeAddNum += 1;
 
+    /// <summary>Puts every field back to its value at process start (the host's reset between boots).</summary>
+    public static void ResetStatics()
+    {
+        _CurLv = 2;
+        _FreeBackNum = _FreeAddNum = 0;
+        _BackCoin = 30;
+        _AddCoin = 100;
+        _AddMaxTime = 0;
+        _suoNum = 0;
+        bar_baoxiang_value = bar_gem_value = bar_tool_value = 0;
+        _RefashNum = _SbNum = 0;
+        _PosCenter = Vector2.Zero;
+        _PitDis = 3.5f;
+        _PitDisZ = 14f;
+        _PitDisZOff = 6f;
+    }
+
     /// <summary>Whether adding a pit is free right now (the timed free period has not ended).</summary>
-    public static bool IsAddFree() => _AddMaxTime > NowSecondsInt();
+    public static bool IsAddFree() => _AddMaxTime > (int)TimeUtil.NowSeconds();
 }
