@@ -128,9 +128,9 @@ public class GameParamsTests : IDisposable
     public void Add_is_free_only_while_the_timed_period_lies_ahead()
     {
         Assert.False(GameParams.IsAddFree());
-        GameParams._AddMaxTime = (int)TimeUtil.NowSeconds() + 900;
+        GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + 900;
         Assert.True(GameParams.IsAddFree());
-        GameParams._AddMaxTime = (int)TimeUtil.NowSeconds() - 1;
+        GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() - 1;
         Assert.False(GameParams.IsAddFree());
     }
 }

@@ -122,7 +122,7 @@ public static class GameParams
         level <= LastDesignedLevel ? level : RepeatBase + level % RepeatSpan;
 
     /// <summary>The level row to play for the current level, or none when the table lacks it.</summary>
-    public static Levels? GetCurLvCfg() => LevelsManager.instance.GetSingleData(LevelRowId(_CurLv));
+    public static Levels? GetCurLvCfg() => LevelsManager.GetSingleData(LevelRowId(_CurLv));
 
     /// <summary>Level won: report it to the leaderboard, then move on to the next level.</summary>
     public static void UpdateLv()
@@ -194,5 +194,5 @@ public static class GameParams
     }
 
     /// <summary>Whether adding a pit is free right now (the timed free period has not ended).</summary>
-    public static bool IsAddFree() => _AddMaxTime > (int)TimeUtil.NowSeconds();
+    public static bool IsAddFree() => _AddMaxTime > (int)TimeUtils.NowSeconds();
 }

@@ -16,7 +16,7 @@ public static class LevelRowCheck
     public static Levels? PlayableRow()
     {
         int id = GameParams.LevelRowId(GameParams._CurLv);
-        var row = LevelsManager.instance.GetSingleData(id);
+        var row = LevelsManager.GetSingleData(id);
         string? reason = row == null ? "no row " + id + " in the level table" : Validate(row);
         if (reason == null) return row;
 
@@ -36,7 +36,7 @@ public static class LevelRowCheck
     static Levels? TryRow(int id)
     {
         if (id < 1 || id > GameParams.LastDesignedLevel) return null;
-        var row = LevelsManager.instance.GetSingleData(id);
+        var row = LevelsManager.GetSingleData(id);
         return row != null && Validate(row) == null ? row : null;
     }
 
@@ -55,7 +55,7 @@ public static class LevelRowCheck
                 return "pit " + k + " has " + parts.Length + " values";
             for (int i = 0; i < parts.Length; i++)
             {
-                var part = parts[i].Trim();
+                var part = parts[i];
                 if (part.Length == 0) return "pit " + k + " has an empty element";
                 if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
                     return "pit " + k + " element \"" + part + "\" is not a decimal integer";
