@@ -125,6 +125,23 @@ public class GameParamsTests : IDisposable
     }
 
     [Fact]
+    public void Reward_bars_reach_the_engine_store_at_once_other_counts_wait_for_the_flush()
+    {
+        GameParams.Init();
+        int pending = PreferenceStore.PendingWrites;
+        GameParams._BarToolValue = 4;
+        GameParams._BarBaoXiangValue = 2;
+        Assert.Equal(pending, PreferenceStore.PendingWrites);
+        Assert.Equal(4, PreferenceStore.Store!.GetInt(GameParams.BarToolKey, -1));
+        Assert.Equal(2, PreferenceStore.Store.GetInt(GameParams.BarBaoXiangKey, -1));
+
+        GameParams.AddBack(1);
+        Assert.Equal(-1, PreferenceStore.Store.GetInt(GameParams._BackKey, -1));
+        PreferenceStore.Flush();
+        Assert.Equal(6, PreferenceStore.Store.GetInt(GameParams._BackKey, -1));
+    }
+
+    [Fact]
     public void Add_is_free_only_while_the_timed_period_lies_ahead()
     {
         Assert.False(GameParams.IsAddFree());

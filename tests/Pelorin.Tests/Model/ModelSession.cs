@@ -24,6 +24,7 @@ sealed class ModelSession : IDisposable
     KeyValueStore Boot()
     {
         GameStatics.ResetAll();
+        Log.EchoToConsole = false;
         GameParams.ResetStatics();
         _ = new MessageQueue();
         TableLoader.Resources = new ResourceLoader(Path.Combine(_dir, "content"));
