@@ -23,6 +23,7 @@ public static class GameStatics
         LevelsManager.ResetStatics();
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
+        SDKUtils.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -18,6 +18,8 @@ public sealed class SplashController : HandlerRegistry
     IMessageResult? OnOpenSplash(IMessage message)
     {
         Log.Info("splash");
+        SDKUtils.SetAbOpen(true);
+        EngineHost.Current?.AddRenderLayer(new SplashPlaceholderLayer(SplashPlaceholderLayer.PaletteFromTable()));
         TryFinish(null);
         return null;
     }
@@ -35,5 +37,6 @@ public sealed class SplashController : HandlerRegistry
         MsgBus.SendNil(MessageId.InitMgrCtrl);
         MsgBus.SendNil(MessageId.OpenMain);
         MainScript.Scheduler?.Delay(AutoOpenDelaySeconds, static _ => MsgBus.SendNil(MessageId.AutoOpenWnd), null);
+        SDKUtils.SetAbOpen(false);
     }
 }

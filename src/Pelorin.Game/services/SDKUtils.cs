@@ -10,7 +10,25 @@ public sealed class SDKUtils : Component
 {
     const double InsetTimeoutSeconds = 0.1;
 
+    /// <summary>Launches counted for app-open ads.</summary>
+    public const string OpenScreenNumKey = "OpenScreenNum";
+
     bool _delivered;
+
+    /// <summary>The app-open launch count as last read or stored by <see cref="SetAbOpen"/>.</summary>
+    public static int OpenScreenNum { get; private set; }
+
+    /// <summary>Counts a launch when the splash opens (<paramref name="opening"/> true); app-open ads are allowed past 3.</summary>
+    public static void SetAbOpen(bool opening)
+    {
+        int count = PreferenceStore.GetInt(OpenScreenNumKey, 0);
+        if (opening)
+        {
+            count++;
+            PreferenceStore.SetInt(OpenScreenNumKey, count);
+        }
+        OpenScreenNum = count;
+    }
 
     protected override void Awake()
     {
@@ -27,4 +45,6 @@ public sealed class SDKUtils : Component
         var main = Host.Scenes.Find("main") ?? GameObject;
         main.SendMessage("GameMain", new[] { Host.ScreenWidth, Host.ScreenHeight, topInset });
     }
+
+    internal static void ResetStatics() => OpenScreenNum = 0;
 }
