@@ -1,6 +1,8 @@
+using Pelorin.Tests.Harness;
+
 namespace Pelorin.Tests.Model;
 
-[Collection("Game")]
+[Collection(GameCollection.Name)]
 public class GameParamsTests : IDisposable
 {
     readonly ModelSession _s = new();

@@ -1,8 +1,9 @@
+using Pelorin.Tests.Harness;
 using RZCommon;
 
 namespace Pelorin.Tests.Model;
 
-[Collection("Game")]
+[Collection(GameCollection.Name)]
 public class UndoHistoryTests : IDisposable
 {
     readonly ModelSession _s = new();
