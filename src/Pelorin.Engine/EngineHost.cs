@@ -79,6 +79,9 @@ public sealed class EngineHost : IDisposable
 
     public int DisplayRefreshRate => Backend.DisplayRefreshRate;
 
+    /// <summary>Seconds without input before the screen may dim; -1 never sleeps (desktop: advisory only).</summary>
+    public int SleepTimeout { get; set; }
+
     /// <summary>Raised on the main thread at the end of each frame's updates.</summary>
     public event Action? FrameUpdated;
 

@@ -13,7 +13,7 @@ public static class GameBoot
         host.Scenes.Register(StartScene, static h =>
         {
             var main = new GameObject(h, "main");
-            main.DontDestroyOnLoad();
+            main.AddComponent<MainScript>();
         });
         host.Scenes.LoadScene(StartScene);
     }

@@ -18,6 +18,9 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public float Wheel { get; private set; }
 
+    /// <summary>Whether several touches are tracked at once; the mouse is a single touch either way.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
     /// <summary>Keys that went down this frame, in order.</summary>
     public IReadOnlyList<KeyCode> KeysPressed => _pressed;
 

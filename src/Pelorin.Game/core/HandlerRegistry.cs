@@ -1,0 +1,37 @@
+namespace Pelorin;
+
+/// <summary>
+/// Base of every controller: at most one handler per <see cref="MessageId"/>. Creating a registry runs
+/// <see cref="InitBind"/>, whose default registers it with the <see cref="MessageQueue"/>.
+/// </summary>
+public abstract class HandlerRegistry : IModule
+{
+    // Indexed by the identifier's number: a dispatch asks every registry, so the look-up must be cheap.
+    Func<IMessage, IMessageResult?>?[] _handlers;
+
+    protected HandlerRegistry()
+    {
+        _handlers = new Func<IMessage, IMessageResult?>?[(int)MessageId.RefashMainMoreGame + 1];
+        InitBind();
+    }
+
+    /// <summary>Runs while the registry is constructed; the default registers it for dispatch.</summary>
+    protected virtual void InitBind() => MessageQueue.Register(this);
+
+    /// <summary>Second initialisation step; most controllers bind their handlers here.</summary>
+    public virtual void InitMgr() { }
+
+    /// <summary>Binds <paramref name="id"/> unless it is bound already (the first binding stays).</summary>
+    public void Bind(MessageId id, Func<IMessage, IMessageResult?> handler)
+    {
+        int slot = (int)id;
+        if (slot >= _handlers.Length) Array.Resize(ref _handlers, slot + 1);
+        _handlers[slot] ??= handler;
+    }
+
+    public Func<IMessage, IMessageResult?>? TryGetHandler(MessageId id)
+    {
+        int slot = (int)id;
+        return slot < _handlers.Length ? _handlers[slot] : null;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Pelorin;
+
+/// <summary>A bus payload: carries its <see cref="MessageId"/> and lives in a pool between sends.</summary>
+public interface IMessage : IPoolable
+{
+    MessageId GetId();
+    void SetId(MessageId id);
+}
+
+/// <summary>What a handler answers; valid until the message queue's next tick.</summary>
+public interface IMessageResult : IPoolable
+{
+    int AsInt();
+    bool AsBool();
+    string? AsString();
+    long AsLong();
+    float AsFloat();
+}
+
+/// <summary>A callback with an integer and a float (the timer manager's tick callback).</summary>
+public delegate void CallBackIntFloat(int value, float extra);
+
+/// <summary>Common part of every payload: the identifier and the pool flag.</summary>
+public abstract class MsgBase : IMessage
+{
+    public MessageId _Id { get; set; }
+    public bool _Reseted { get; set; }
+    public Type _PoolType => GetType();
+
+    public MessageId GetId() => _Id;
+    public void SetId(MessageId id) => _Id = id;
+
+    /// <summary>Clears the identifier; payloads clear their own fields too.</summary>
+    public virtual void Reset() => _Id = default;
+
+    /// <summary>Payloads hold nothing to free.</summary>
+    public void Dispose() { }
+
+    /// <summary>Takes a payload of class <typeparamref name="T"/> from its pool and stamps the identifier.</summary>
+    protected static T Take<T>(MessageId id) where T : MsgBase
+    {
+        var m = PoolManager.Get<T>();
+        m._Id = id;
+        return m;
+    }
+}

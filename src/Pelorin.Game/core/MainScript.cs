@@ -1,0 +1,56 @@
+using Pelorin.Engine;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>The game's root behaviour on the scene object "main": start-up, screen geometry, focus.</summary>
+public sealed class MainScript : Component
+{
+    /// <summary>The engine's value for a screen that never sleeps.</summary>
+    public const int NeverSleep = -1;
+
+    static MainScript? _instance;
+
+    public static MainScript? Instance => _instance;
+
+    public GameRoot? _Root { get; private set; }
+
+    /// <summary>The scheduler of timed routines on "main", once the root has added it.</summary>
+    public static Scheduler? Scheduler => _instance?.GameObject.GetComponent<Scheduler>();
+
+    protected override void Awake()
+    {
+        GameObject.DontDestroyOnLoad();
+        _instance = this;
+        Host.Input.MultiTouchEnabled = false;
+        Host.SleepTimeout = NeverSleep;
+        UIConfig.SetContentScaleFactor(720, 1280, ScreenMatchMode.MatchWidthOrHeight);
+        UIConfig.ApplyScreenSize(Host.ScreenWidth, Host.ScreenHeight);
+        GameObject.AddComponent<AutoBrightness>();
+        UIConfig.DefaultFont = "DOSIS-SEMIBOLD";
+        _Root = new GameRoot();
+        _Root.Init(GameObject);
+    }
+
+    /// <summary>
+    /// Screen width, height and top inset in pixels, from the native bridge (once per run): fixes the screen
+    /// metrics and opens the splash.
+    /// </summary>
+    public void GameMain(int[] values)
+    {
+        float scale = UIConfig.ContentScaleFactor;
+        ScreenMetrics.ScreenWidth = values[0];
+        ScreenMetrics.UsableHeight = values[1] - values[2];
+        ScreenMetrics.UiCenter = new System.Numerics.Vector2(
+            ScreenMetrics.UiWidth() * 0.5f,
+            ScreenMetrics.UiHeight() * 0.5f + values[2] / scale);
+        MsgBus.SendNil(MessageId.OpenSplash);
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused) MsgBus.SendNil(MessageId.RefashMoreGame);
+    }
+
+    internal static void ResetStatics() => _instance = null;
+}

@@ -1,0 +1,96 @@
+namespace Pelorin;
+
+/// <summary>
+/// Creates every controller: six core modules at construction, the twenty game modules on
+/// <see cref="MessageId.InitMgrCtrl"/>, and ticks the updatable ones in creation order.
+/// </summary>
+public sealed class ModuleRegistry : HandlerRegistry
+{
+    /// <summary>
+    /// The game modules in creation (and dispatch) order. A slot without a factory is a controller not built yet;
+    /// it is skipped, and its messages find no handler.
+    /// </summary>
+    public static readonly (string Name, Func<IModule>? Create)[] GameModuleTable =
+    [
+        ("CrossPromoController", null),
+        ("TaskController", null),
+        ("AdsController", null),
+        ("PauseController", null),
+        ("ButtonFlash", null),
+        ("LeaderboardController", null),
+        ("CoinShopController", null),
+        ("SoundController", null),
+        ("VibrationController", null),
+        ("SettingsController", null),
+        ("RatingController", null),
+        ("ShareController", null),
+        ("AchievementTipController", null),
+        ("GamesServicesHost", null),
+        ("ThemeController", null),
+        ("MainMenuController", null),
+        ("CoinFlyController", null),
+        ("StopWindowController", null),
+        ("ManEventListen", null),
+        ("AutoOpenController", null),
+    ];
+
+    readonly IModule?[] _coreModules = new IModule?[6];
+    IModule?[]? _gameModules;
+
+    public ModuleRegistry()
+    {
+        CreateCoreModules();
+        InitMgrAll(_coreModules);
+        MessageQueue.Register(this);
+        Bind(MessageId.InitMgrCtrl, Init);
+        TimeMgr.Instance?.AddTimer(TimerKind.Index, OnTick);
+    }
+
+    public IReadOnlyList<IModule?> CoreModules => _coreModules;
+
+    /// <summary>The game modules once phase 2 ran, else null.</summary>
+    public IReadOnlyList<IModule?>? GameModules => _gameModules;
+
+    /// <summary>Registered by hand after the core modules, so construction must not register it.</summary>
+    protected override void InitBind() { }
+
+    void CreateCoreModules()
+    {
+        // Each registry joins the queue while it is constructed, so this order is the dispatch order.
+        _coreModules[0] = new MessageQueue();
+        _coreModules[1] = new TableStatusController();
+        _coreModules[2] = new WindowManager();
+        _coreModules[3] = new SplashController();
+        _coreModules[4] = new AnalyticsController();
+        _coreModules[5] = new UtilsPackageLoader();
+    }
+
+    /// <summary>Phase 2: creates the game modules, then runs their second step; answers 1.</summary>
+    IMessageResult? Init(IMessage message)
+    {
+        if (_gameModules != null) return MsgRstInt.One();
+        var modules = new IModule?[GameModuleTable.Length];
+        for (int i = 0; i < modules.Length; i++) modules[i] = GameModuleTable[i].Create?.Invoke();
+        _gameModules = modules;
+        InitMgrAll(modules);
+        return MsgRstInt.One();
+    }
+
+    static void InitMgrAll(IModule?[] modules)
+    {
+        for (int i = 0; i < modules.Length; i++) modules[i]?.InitMgr();
+    }
+
+    /// <summary>The tick: the message queue first (it recycles the last tick's results), then the rest in order.</summary>
+    public void OnTick(int tick, float ignored)
+    {
+        Tick(_coreModules, tick);
+        if (_gameModules != null) Tick(_gameModules, tick);
+    }
+
+    static void Tick(IModule?[] modules, int tick)
+    {
+        for (int i = 0; i < modules.Length; i++)
+            if (modules[i] is IUpdatable u) u.OnUpdate(tick);
+    }
+}

@@ -1,0 +1,52 @@
+namespace Pelorin;
+
+/// <summary>The free objects of one class, handed out oldest first.</summary>
+public abstract class TypePool
+{
+    /// <summary>The most free objects a pool keeps; further releases are disposed.</summary>
+    public const int Capacity = 30000;
+
+    readonly Queue<IPoolable> _free = new();
+
+    protected TypePool(Type poolType) => PoolType = poolType;
+
+    public Type PoolType { get; }
+
+    public int FreeCount => _free.Count;
+
+    /// <summary>Makes a new object of the pool's class when no free one is left.</summary>
+    protected abstract IPoolable Create();
+
+    public IPoolable Take()
+    {
+        var item = _free.Count == 0 ? Create() : _free.Dequeue();
+        item._Reseted = false;
+        return item;
+    }
+
+    public void Put(IPoolable item)
+    {
+        item.Reset();
+        // A second release of a free object is harmless: it is cleared again but queued once.
+        if (item._Reseted) return;
+        if (_free.Count >= Capacity)
+        {
+            item.Dispose();
+            return;
+        }
+        item._Reseted = true;
+        _free.Enqueue(item);
+    }
+}
+
+/// <summary>A pool that creates its objects with the class's parameterless constructor, public or not.</summary>
+public sealed class DefaultTypePool : TypePool
+{
+    public DefaultTypePool(Type poolType) : base(poolType)
+    {
+        if (!typeof(IPoolable).IsAssignableFrom(poolType))
+            throw new ArgumentException($"{poolType.FullName} is not poolable", nameof(poolType));
+    }
+
+    protected override IPoolable Create() => (IPoolable)Activator.CreateInstance(PoolType, nonPublic: true)!;
+}
