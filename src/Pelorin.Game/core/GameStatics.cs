@@ -23,6 +23,8 @@ public static class GameStatics
         LevelsManager.ResetStatics();
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
+        LanguageManager.ResetStatics();
+        Localization.ResetStatics();
         UIConfig.Reset();
     }
 }
