@@ -73,7 +73,7 @@ public static class LevelGenerator
             LevelRow row = Candidate(level, plan, random);
             SolveResult solved = solver.Solve(SlotsOf(row), row.Count, new SolveOptions(SolveMode.Fast, CandidateBudget));
             if (solved.Status == SolveStatus.Solved)
-                found.Add((row, new LevelStats(plan.Colours, row.Count, plan.Spare == 1, plan.Scattered, solved.ExploredStates, solved.Moves.Length)));
+                found.Add((row, new LevelStats(plan.Colours, row.Count, plan.Spare == 1, plan.Scattered || plan.Spare == 1, solved.ExploredStates, solved.Moves.Length)));
             if (attempt == Attempts / 2 && found.Count == 0 && plan.Spare == 1)
                 plan = plan with { Spare = 2 }; // one spare pit's worth rarely works out here: give the second back
         }
@@ -123,6 +123,8 @@ public static class LevelGenerator
         {
             Array.Fill(sizes, PitCode.Capacity, 0, colours);
         }
+        if (plan.Spare == 1)
+            return Finish(level, ReverseScramble.MakeMixed(colours, 1, random), plan, random);
         var pits = new List<int[]>(count);
         int next = 0;
         for (int p = 0; p < count; p++)
@@ -130,9 +132,14 @@ public static class LevelGenerator
             pits.Add(people.AsSpan(next, sizes[p]).ToArray());
             next += sizes[p];
         }
+        return Finish(level, pits, plan, random);
+    }
+
+    private static LevelRow Finish(int level, List<int[]> pits, LevelPlan plan, Random random)
+    {
         if (HasCompletePit(pits))
             return Candidate(level, plan, random);
-        return new LevelRow(level, count, LevelDesc.Format(pits), LevelLayout.ChooseColumn(count));
+        return new LevelRow(level, pits.Count, LevelDesc.Format(pits), LevelLayout.ChooseColumn(pits.Count));
     }
 
     private static bool HasCompletePit(List<int[]> pits)
