@@ -22,11 +22,12 @@ public sealed record VerifyIssue(int Id, IssueKind Kind, string Message)
     public override string ToString() => $"level {Id}: {Kind.ToString().ToLowerInvariant()}: {Message}";
 }
 
-/// <summary>Totals of one verify run and its failures in level order.</summary>
-public sealed record VerifyReport(int Rows, int Solvable, int Unsolvable, int Invalid, double Seconds, IReadOnlyList<VerifyIssue> Issues)
+/// <summary>Totals of one verify run (each data line counts once), its row failures in level order, and table-wide failures.</summary>
+public sealed record VerifyReport(int Rows, int Solvable, int Unsolvable, int Invalid, double Seconds,
+    IReadOnlyList<VerifyIssue> Issues, IReadOnlyList<string> TableIssues)
 {
-    /// <summary>True when every row is valid and solvable.</summary>
-    public bool Passed => Issues.Count == 0;
+    /// <summary>True when every row is valid and solvable and the table covers every level the game asks for.</summary>
+    public bool Passed => Issues.Count == 0 && TableIssues.Count == 0;
 
     /// <summary>The summary line.</summary>
     public string Summary => $"verify: rows={Rows} solvable={Solvable} unsolvable={Unsolvable} invalid={Invalid} seconds={Seconds:0.00}";
@@ -57,13 +58,9 @@ public static class LevelVerifier
         var issues = new ConcurrentBag<VerifyIssue>();
         foreach (LevelTable.BadLine line in bad)
             issues.Add(new VerifyIssue(line.LineNumber, IssueKind.Invalid, $"line {line.LineNumber} {line.Error}"));
-        for (int i = 0; i < rows.Count; i++)
-        {
-            if (rows[i].Id != i + 1)
-                issues.Add(new VerifyIssue(rows[i].Id, IssueKind.Invalid, $"row {i + 1} has ID {rows[i].Id}, want {i + 1}"));
-        }
+        var tableIssues = new List<string>();
         if (rows.Count < requiredRows)
-            issues.Add(new VerifyIssue(rows.Count + 1, IssueKind.Invalid, $"table ends at level {rows.Count}, the game needs 1..{requiredRows}"));
+            tableIssues.Add($"table: ends at level {rows.Count}, the game needs 1..{requiredRows}");
         int solvable = 0;
         var ranges = System.Collections.Concurrent.Partitioner.Create(0, rows.Count, 16);
         Parallel.ForEach(ranges, range =>
@@ -72,7 +69,9 @@ public static class LevelVerifier
             int solved = 0;
             for (int i = range.Item1; i < range.Item2; i++)
             {
-                VerifyIssue? issue = VerifyRow(solver, rows[i]);
+                VerifyIssue? issue = rows[i].Id != i + 1
+                    ? new VerifyIssue(rows[i].Id, IssueKind.Invalid, $"row {i + 1} has ID {rows[i].Id}, want {i + 1}")
+                    : VerifyRow(solver, rows[i]);
                 if (issue is null)
                     solved++;
                 else
@@ -82,7 +81,7 @@ public static class LevelVerifier
         });
         var sorted = issues.OrderBy(x => x.Id).ThenBy(x => x.Message, StringComparer.Ordinal).ToList();
         int unsolvable = sorted.Count(x => x.Kind != IssueKind.Invalid);
-        return new VerifyReport(rows.Count + bad.Count, solvable, unsolvable, sorted.Count - unsolvable, clock.Elapsed.TotalSeconds, sorted);
+        return new VerifyReport(rows.Count + bad.Count, solvable, unsolvable, sorted.Count - unsolvable, clock.Elapsed.TotalSeconds, sorted, tableIssues);
     }
 
     /// <summary>Checks one row; null when it is valid and solvable.</summary>

@@ -45,6 +45,8 @@ public static class LevelsCommand
         VerifyReport report = LevelVerifier.VerifyFile(path);
         foreach (VerifyIssue issue in report.Issues)
             output.WriteLine(issue);
+        foreach (string issue in report.TableIssues)
+            output.WriteLine(issue);
         output.WriteLine(report.Summary);
         return report.Passed ? 0 : 1;
     }
