@@ -19,7 +19,7 @@ public static class PitCode
     private static readonly ushort[] Info = BuildInfo();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Facts(ushort code) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Info), code);
+    internal static int Facts(ushort code) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Info), code);
 
     /// <summary>Number of people in the pit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

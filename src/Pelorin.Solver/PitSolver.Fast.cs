@@ -14,7 +14,8 @@ public sealed partial class PitSolver
     private SolveResult SolveFast(int budget)
     {
         Span<ushort> pits = _pits.AsSpan(0, _pitCount);
-        _set.Add(Canonical(pits));
+        ulong hash = PitHash.Of(pits);
+        _set.Add(pits, hash);
         int notDone = NotDone(pits);
         if (notDone == 0)
             return new SolveResult(SolveStatus.Solved, [], 1, 0);
@@ -27,7 +28,7 @@ public sealed partial class PitSolver
             {
                 if (depth == 0)
                     return new SolveResult(SolveStatus.Unsolvable, [], _set.Count, _generated);
-                UndoEntering(pits, depth, ref notDone);
+                UndoEntering(pits, depth, ref notDone, ref hash);
                 depth--;
                 continue;
             }
@@ -38,12 +39,14 @@ public sealed partial class PitSolver
             PitCode.Apply(ref newFrom, ref newTo, PitCode.MovableCount(oldFrom, oldTo));
             pits[from] = newFrom;
             pits[to] = newTo;
-            if (_set.Add(Canonical(pits)) < 0)
+            ulong childHash = PitHash.Replace(hash, oldFrom, oldTo, newFrom, newTo);
+            if (_set.Add(pits, childHash) < 0)
             {
                 pits[from] = oldFrom;
                 pits[to] = oldTo;
                 continue;
             }
+            hash = childHash;
             notDone += DoneDelta(oldFrom, newFrom) + DoneDelta(oldTo, newTo);
             depth++;
             EnsureFrames(depth);
@@ -59,12 +62,13 @@ public sealed partial class PitSolver
         }
     }
 
-    private void UndoEntering(Span<ushort> pits, int depth, ref int notDone)
+    private void UndoEntering(Span<ushort> pits, int depth, ref int notDone, ref ulong hash)
     {
         int move = _frameMove[depth], undo = _frameUndo[depth];
         int from = move >> 8, to = move & 0xFF;
         ushort oldFrom = (ushort)(undo >> 16), oldTo = (ushort)undo;
         notDone -= DoneDelta(oldFrom, pits[from]) + DoneDelta(oldTo, pits[to]);
+        hash = PitHash.Replace(hash, pits[from], pits[to], oldFrom, oldTo);
         pits[from] = oldFrom;
         pits[to] = oldTo;
     }
@@ -91,71 +95,106 @@ public sealed partial class PitSolver
         Array.Resize(ref _frameUndo, size);
     }
 
-    /// <summary>Writes the ordered candidate moves of the state at <paramref name="start"/>; returns the end.</summary>
+    /// <summary>
+    /// Writes the ordered candidate moves of the state at <paramref name="start"/> and returns the end. Pits
+    /// with room are first bucketed by top colour, so each source only meets the pits that can take it.
+    /// </summary>
     private int Generate(ReadOnlySpan<ushort> pits, int start)
     {
         int n = pits.Length;
         if (start + n * n > _moves.Length)
             Array.Resize(ref _moves, Math.Max(_moves.Length * 2, start + n * n));
+        Span<sbyte> head = stackalloc sbyte[PitCode.MaxColour + 1];
+        Span<sbyte> next = stackalloc sbyte[n];
+        Span<int> facts = stackalloc int[n];
+        head.Fill(-1);
+        int firstEmpty = -1;
+        for (int p = n - 1; p >= 0; p--)
+        {
+            int f = PitCode.Facts(pits[p]);
+            facts[p] = f;
+            int count = f & 7;
+            if (count == 0)
+                firstEmpty = p;
+            else if (count < PitCode.Capacity)
+            {
+                int top = (f >> 3) & 15;
+                next[p] = head[top];
+                head[top] = (sbyte)p;
+            }
+        }
         int end = start;
         for (int from = 0; from < n; from++)
         {
-            if (!UsefulSource(pits, from))
+            int f = facts[from];
+            int count = f & 7;
+            // Complete pits stay. (Equal sources are rare; the visited set catches their equal children.)
+            if (count == 0 || (f & (1 << 10)) != 0)
                 continue;
-            bool triedEmpty = false;
-            for (int to = 0; to < n; to++)
+            int run = (f >> 7) & 7;
+            int first = head[(f >> 3) & 15];
+            for (int to = first; to >= 0; to = next[to])
             {
-                if (to == from)
+                if (to == from || SameEarlierTarget(pits, first, next, to, from))
                     continue;
-                if (pits[to] == 0)
-                {
-                    if (triedEmpty)
-                        continue;
-                    triedEmpty = true;
-                }
-                int moved = UsefulMove(pits, from, to);
-                if (moved == 0)
-                    continue;
-                int entry = Score(pits[from], pits[to], moved) << 16 | from << 8 | to;
-                int k = end++;
-                while (k > start && _moves[k - 1] < entry)
-                {
-                    _moves[k] = _moves[k - 1];
-                    k--;
-                }
-                _moves[k] = entry;
+                int targetFacts = facts[to];
+                int moved = Math.Min(run, PitCode.Capacity - (targetFacts & 7));
+                end = Insert(start, end, Score(pits[from], f, targetFacts, moved) << 16 | from << 8 | to);
             }
+            // A single-colour pit moved whole into an empty pit only swaps places; one empty pit stands for all.
+            if (firstEmpty >= 0 && run != count)
+                end = Insert(start, end, Score(pits[from], f, 0, run) << 16 | from << 8 | firstEmpty);
         }
         _generated += end - start;
         return end;
+    }
+
+    /// <summary>True when a pit before <paramref name="to"/> in its bucket holds the same people (same outcome).</summary>
+    private static bool SameEarlierTarget(ReadOnlySpan<ushort> pits, int first, ReadOnlySpan<sbyte> next, int to, int from)
+    {
+        for (int k = first; k != to; k = next[k])
+        {
+            if (k != from && pits[k] == pits[to])
+                return true;
+        }
+        return false;
+    }
+
+    private int Insert(int start, int end, int entry)
+    {
+        int k = end;
+        while (k > start && _moves[k - 1] < entry)
+        {
+            _moves[k] = _moves[k - 1];
+            k--;
+        }
+        _moves[k] = entry;
+        return end + 1;
     }
 
     /// <summary>
     /// Move ordering: whole runs onto matching pits first, especially onto single-colour pits and moves that
     /// complete a pit; moves that clear a pit or leave it single-coloured next; moves into empty pits late.
     /// </summary>
-    private static int Score(ushort source, ushort target, int moved)
+    private static int Score(ushort source, int sourceFacts, int targetFacts, int moved)
     {
         int score;
-        if (target != 0)
+        int targetCount = targetFacts & 7;
+        if (targetCount != 0)
         {
-            score = moved == PitCode.TopRun(source) ? 40 : 4;
-            if (PitCode.IsSingleColour(target))
-                score += PitCode.Count(target) + moved == PitCode.Capacity ? 50 : 20;
+            score = moved == ((sourceFacts >> 7) & 7) ? 40 : 4;
+            if ((targetFacts & (1 << 11)) != 0)
+                score += targetCount + moved == PitCode.Capacity ? 50 : 20;
         }
         else
         {
             score = 10;
         }
-        int left = PitCode.Count(source) - moved;
+        int left = (sourceFacts & 7) - moved;
         if (left == 0)
             score += 15;
-        else
-        {
-            ushort rest = (ushort)(source & ((1 << (4 * left)) - 1));
-            if (PitCode.IsSingleColour(rest))
-                score += 10;
-        }
+        else if (PitCode.IsSingleColour((ushort)(source & ((1 << (4 * left)) - 1))))
+            score += 10;
         return score;
     }
 }

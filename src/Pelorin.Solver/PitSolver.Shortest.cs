@@ -1,10 +1,10 @@
 namespace Pelorin.Solver;
 
-/// <summary>Breadth-first search over canonical states: the state store is the queue.</summary>
+/// <summary>Breadth-first search over states up to pit order: the state store is the queue.</summary>
 public sealed partial class PitSolver
 {
     private int[] _parent = new int[1024];
-    // The move that reached a state, as canonical positions in its parent: from << 8 | to.
+    // The move that reached a state, as pit positions in its parent's stored order: from << 8 | to.
     private int[] _via = new int[1024];
     private readonly ushort[] _work = new ushort[MaxPits];
 
@@ -13,43 +13,35 @@ public sealed partial class PitSolver
         int n = _pitCount;
         Span<ushort> root = stackalloc ushort[n];
         _pits.AsSpan(0, n).CopyTo(root);
-        _set.Add(Canonical(root));
+        _set.Add(root, PitHash.Of(root));
         _parent[0] = -1;
         if (NotDone(root) == 0)
             return new SolveResult(SolveStatus.Solved, [], 1, 0);
         Span<ushort> state = _work.AsSpan(0, n);
         for (int head = 0; head < _set.Count; head++)
         {
-            Unpack(_set.Get(head), state);
-            for (int from = 0; from < n; from++)
+            _set.Get(head).CopyTo(state);
+            ulong hash = PitHash.Of(state);
+            int moves = Generate(state, 0);
+            for (int m = 0; m < moves; m++)
             {
-                if (!UsefulSource(state, from))
+                int from = (_moves[m] >> 8) & 0xFF, to = _moves[m] & 0xFF;
+                ushort oldFrom = state[from], oldTo = state[to];
+                ushort newFrom = oldFrom, newTo = oldTo;
+                PitCode.Apply(ref newFrom, ref newTo, PitCode.MovableCount(oldFrom, oldTo));
+                state[from] = newFrom;
+                state[to] = newTo;
+                int index = _set.Add(state, PitHash.Replace(hash, oldFrom, oldTo, newFrom, newTo));
+                bool solved = index >= 0 && NotDone(state) == 0;
+                state[from] = oldFrom;
+                state[to] = oldTo;
+                if (index < 0)
                     continue;
-                for (int to = 0; to < n; to++)
-                {
-                    if (to == from)
-                        continue;
-                    int moved = UsefulMove(state, from, to);
-                    if (moved == 0)
-                        continue;
-                    _generated++;
-                    ushort oldFrom = state[from], oldTo = state[to];
-                    ushort newFrom = oldFrom, newTo = oldTo;
-                    PitCode.Apply(ref newFrom, ref newTo, moved);
-                    state[from] = newFrom;
-                    state[to] = newTo;
-                    int index = _set.Add(Canonical(state));
-                    bool solved = index >= 0 && NotDone(state) == 0;
-                    state[from] = oldFrom;
-                    state[to] = oldTo;
-                    if (index < 0)
-                        continue;
-                    Remember(index, head, from << 8 | to);
-                    if (solved)
-                        return new SolveResult(SolveStatus.Solved, Replay(index, root), _set.Count, _generated);
-                    if (_set.Count >= budget)
-                        return new SolveResult(SolveStatus.LimitReached, [], _set.Count, _generated);
-                }
+                Remember(index, head, from << 8 | to);
+                if (solved)
+                    return new SolveResult(SolveStatus.Solved, Replay(index, root), _set.Count, _generated);
+                if (_set.Count >= budget)
+                    return new SolveResult(SolveStatus.LimitReached, [], _set.Count, _generated);
             }
         }
         return new SolveResult(SolveStatus.Unsolvable, [], _set.Count, _generated);
@@ -66,7 +58,7 @@ public sealed partial class PitSolver
         _via[index] = via;
     }
 
-    /// <summary>Turns the chain of canonical moves into moves between the real pits of the root state.</summary>
+    /// <summary>Turns the chain of stored moves into moves between the real pits of the root state, matching pits by contents.</summary>
     private PitMove[] Replay(int goal, Span<ushort> real)
     {
         int length = 0;
@@ -80,7 +72,7 @@ public sealed partial class PitSolver
         for (int step = 0; step < length; step++)
         {
             int parent = ParentAt(goal, length - step);
-            Unpack(_set.Get(parent), canon);
+            _set.Get(parent).CopyTo(canon);
             ushort fromCode = canon[path[step].From], toCode = canon[path[step].To];
             int from = real.IndexOf(fromCode);
             int to = -1;

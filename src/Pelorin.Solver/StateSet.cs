@@ -3,35 +3,48 @@ using System.Runtime.CompilerServices;
 namespace Pelorin.Solver;
 
 /// <summary>
-/// Open-addressing set of fixed-width states (W ulongs each) kept in one flat array; a state's index is its
-/// insertion order, so a breadth-first search can use the store as its queue. No allocation per state.
+/// Open-addressing set of puzzle states, each kept as its pit codes in one flat array. Two states are equal
+/// when they hold the same pits in any order; the order-free hash (<see cref="PitHash"/>) is compared first and
+/// the pits only on a hash match. A state's index is its insertion order, so a breadth-first search can use
+/// the store as its queue. No allocation per state.
 /// </summary>
 internal sealed class StateSet
 {
-    private ulong[] _store = new ulong[1024];
+    private ushort[] _store = new ushort[4096];
+    private ulong[] _hashes = new ulong[1024];
     private int[] _slots = new int[2048]; // state index + 1, 0 = free
-    private uint[] _hashes = new uint[1024];
     private int _width;
     private int _mask;
 
     public int Count { get; private set; }
 
-    public int Width => _width;
-
     public void Reset(int width)
     {
+        // Clearing only the used slots keeps many small solves after a large one cheap.
+        if (Count * 8 < _slots.Length)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                int slot = (int)_hashes[i] & _mask;
+                while (_slots[slot] != i + 1)
+                    slot = (slot + 1) & _mask;
+                _slots[slot] = 0;
+            }
+        }
+        else
+        {
+            Array.Clear(_slots);
+        }
         _width = width;
         Count = 0;
-        Array.Clear(_slots);
         _mask = _slots.Length - 1;
     }
 
-    public ReadOnlySpan<ulong> Get(int index) => new(_store, index * _width, _width);
+    public ReadOnlySpan<ushort> Get(int index) => new(_store, index * _width, _width);
 
-    /// <summary>Adds the state; returns its index, or -1 when it was already present.</summary>
-    public int Add(ReadOnlySpan<ulong> state)
+    /// <summary>Adds the state with its <see cref="PitHash"/>; returns its index, or -1 when it was already present.</summary>
+    public int Add(ReadOnlySpan<ushort> pits, ulong hash)
     {
-        uint hash = Hash(state);
         int slot = (int)hash & _mask;
         while (true)
         {
@@ -39,17 +52,16 @@ internal sealed class StateSet
             if (entry == 0)
                 break;
             int index = entry - 1;
-            if (_hashes[index] == hash && state.SequenceEqual(new ReadOnlySpan<ulong>(_store, index * _width, _width)))
+            if (_hashes[index] == hash && SamePits(pits, new ReadOnlySpan<ushort>(_store, index * _width, _width)))
                 return -1;
             slot = (slot + 1) & _mask;
         }
         int added = Count;
         if ((added + 1) * _width > _store.Length)
-        {
             Array.Resize(ref _store, _store.Length * 2);
+        if (added == _hashes.Length)
             Array.Resize(ref _hashes, _hashes.Length * 2);
-        }
-        state.CopyTo(new Span<ulong>(_store, added * _width, _width));
+        pits.CopyTo(new Span<ushort>(_store, added * _width, _width));
         _hashes[added] = hash;
         _slots[slot] = added + 1;
         Count = added + 1;
@@ -71,16 +83,43 @@ internal sealed class StateSet
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static uint Hash(ReadOnlySpan<ulong> state)
+    /// <summary>True when both hold the same pit codes in some order.</summary>
+    private static bool SamePits(ReadOnlySpan<ushort> a, ReadOnlySpan<ushort> b)
     {
-        ulong h = 0x9E3779B97F4A7C15UL;
-        for (int i = 0; i < state.Length; i++)
-        {
-            h ^= state[i];
-            h *= 0xBF58476D1CE4E5B9UL;
-            h ^= h >> 31;
-        }
-        return (uint)(h ^ (h >> 32));
+        if (a.SequenceEqual(b))
+            return true;
+        Span<ushort> x = stackalloc ushort[a.Length];
+        Span<ushort> y = stackalloc ushort[b.Length];
+        a.CopyTo(x);
+        b.CopyTo(y);
+        x.Sort();
+        y.Sort();
+        return x.SequenceEqual(y);
     }
+}
+
+/// <summary>Order-free state hash: the sum of a mixed value per pit, updated in O(1) when two pits change.</summary>
+internal static class PitHash
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Of(ushort code)
+    {
+        ulong z = code * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public static ulong Of(ReadOnlySpan<ushort> pits)
+    {
+        ulong h = 0;
+        for (int i = 0; i < pits.Length; i++)
+            h += Of(pits[i]);
+        return h;
+    }
+
+    /// <summary>The hash after pits holding <paramref name="a"/> and <paramref name="b"/> now hold the new codes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Replace(ulong hash, ushort a, ushort b, ushort newA, ushort newB) =>
+        hash - Of(a) - Of(b) + Of(newA) + Of(newB);
 }

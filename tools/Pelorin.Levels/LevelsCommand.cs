@@ -10,7 +10,8 @@ public static class LevelsCommand
     private const string Usage =
         "usage: Pelorin.Levels verify FILE\n" +
         "       Pelorin.Levels solve DESC [--count N] [--shortest]\n" +
-        "       Pelorin.Levels generate [--seed S] [--out FILE]";
+        "       Pelorin.Levels generate [--seed S] [--out FILE]\n" +
+        "       Pelorin.Levels stress [--seed S] [--levels N] [--shortest]";
 
     /// <summary>Runs one command; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -27,6 +28,7 @@ public static class LevelsCommand
                 "verify" when args.Length == 2 => Verify(args[1], output),
                 "solve" when args.Length >= 2 => Solve(args, output, errors),
                 "generate" => Generate(args, output, errors),
+                "stress" => Stress(args, output, errors),
                 _ => Fail(errors, Usage),
             };
         }
@@ -101,6 +103,26 @@ public static class LevelsCommand
         foreach (string line in table.ProfileLines())
             log.WriteLine(line);
         log.WriteLine($"generate: seed={seed} rows={table.Rows.Count} seconds={clock.Elapsed.TotalSeconds:0.0}");
+        return 0;
+    }
+
+    private static int Stress(string[] args, TextWriter output, TextWriter errors)
+    {
+        int seed = 1, levels = 200;
+        SolveMode mode = SolveMode.Fast;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int s))
+                seed = s;
+            else if (args[i] == "--levels" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0)
+                levels = n;
+            else if (args[i] == "--shortest")
+                mode = SolveMode.Shortest;
+            else
+                return Fail(errors, Usage);
+        }
+        foreach (string line in StressRun.Run(seed, levels, mode))
+            output.WriteLine(line);
         return 0;
     }
 
