@@ -12,7 +12,9 @@ internal sealed class StateSet
 {
     private ushort[] _store = new ushort[4096];
     private ulong[] _hashes = new ulong[1024];
-    private int[] _slots = new int[2048]; // state index + 1, 0 = free
+    // Per slot: high half of the state's hash << 32 | state index + 1; 0 = free. The tag spares a trip
+    // to the hash and pit arrays for states that only share a slot.
+    private ulong[] _slots = new ulong[2048];
     private int _width;
     private int _mask;
 
@@ -26,7 +28,7 @@ internal sealed class StateSet
             for (int i = 0; i < Count; i++)
             {
                 int slot = (int)_hashes[i] & _mask;
-                while (_slots[slot] != i + 1)
+                while ((uint)_slots[slot] != i + 1)
                     slot = (slot + 1) & _mask;
                 _slots[slot] = 0;
             }
@@ -46,14 +48,18 @@ internal sealed class StateSet
     public int Add(ReadOnlySpan<ushort> pits, ulong hash)
     {
         int slot = (int)hash & _mask;
+        ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
         while (true)
         {
-            int entry = _slots[slot];
+            ulong entry = _slots[slot];
             if (entry == 0)
                 break;
-            int index = entry - 1;
-            if (_hashes[index] == hash && SamePits(pits, new ReadOnlySpan<ushort>(_store, index * _width, _width)))
-                return -1;
+            if ((entry & 0xFFFF_FFFF_0000_0000UL) == tag)
+            {
+                int index = (int)(uint)entry - 1;
+                if (_hashes[index] == hash && SamePits(pits, new ReadOnlySpan<ushort>(_store, index * _width, _width)))
+                    return -1;
+            }
             slot = (slot + 1) & _mask;
         }
         int added = Count;
@@ -63,7 +69,7 @@ internal sealed class StateSet
             Array.Resize(ref _hashes, _hashes.Length * 2);
         pits.CopyTo(new Span<ushort>(_store, added * _width, _width));
         _hashes[added] = hash;
-        _slots[slot] = added + 1;
+        _slots[slot] = tag | (uint)(added + 1);
         Count = added + 1;
         if (Count * 2 > _slots.Length)
             Grow();
@@ -72,14 +78,15 @@ internal sealed class StateSet
 
     private void Grow()
     {
-        _slots = new int[_slots.Length * 2];
+        _slots = new ulong[_slots.Length * 2];
         _mask = _slots.Length - 1;
         for (int i = 0; i < Count; i++)
         {
-            int slot = (int)_hashes[i] & _mask;
+            ulong hash = _hashes[i];
+            int slot = (int)hash & _mask;
             while (_slots[slot] != 0)
                 slot = (slot + 1) & _mask;
-            _slots[slot] = i + 1;
+            _slots[slot] = (hash & 0xFFFF_FFFF_0000_0000UL) | (uint)(i + 1);
         }
     }
 

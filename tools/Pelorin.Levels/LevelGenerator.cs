@@ -39,11 +39,11 @@ public static class LevelGenerator
     private const int Attempts = 80;
     private const int CandidateBudget = 200_000;
 
-    /// <summary>Level 1: one move of pit 0 onto pit 1 wins.</summary>
-    public static readonly LevelRow Level1 = new(1, 3, "1,1|1,1", LevelLayout.ChooseColumn(3));
+    /// <summary>Level 1: one move of pit 0 onto pit 1 wins. The tutorial's three pits stand in one row.</summary>
+    public static readonly LevelRow Level1 = new(1, 3, "1,1|1,1", 3);
 
     /// <summary>Level 2: won by pit 1 → pit 2, pit 0 → pit 1, pit 0 → pit 2.</summary>
-    public static readonly LevelRow Level2 = new(2, 3, "1,1,2,2|2,2,1,1", LevelLayout.ChooseColumn(3));
+    public static readonly LevelRow Level2 = new(2, 3, "1,1,2,2|2,2,1,1", 3);
 
     /// <summary>Generates rows 1..<paramref name="rows"/>.</summary>
     public static GeneratedTable Generate(int seed, int rows)

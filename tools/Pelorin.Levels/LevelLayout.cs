@@ -29,12 +29,13 @@ public static class LevelLayout
 
     /// <summary>
     /// The stored value (2..6) whose layout is most balanced for the level's pits and, with half the weight,
-    /// for the pits plus the extra one; ties go to a value the scene keeps as it is, then to fewer rows.
+    /// for the pits plus the extra one; ties go to a value the scene keeps as it is, then to the squarest
+    /// grid (a portrait screen shows a single long row with small pits), then to fewer rows.
     /// </summary>
     public static int ChooseColumn(int count)
     {
         int best = 0;
-        (int cost, int reflow, int rows) bestKey = (int.MaxValue, 0, 0);
+        (int cost, int reflow, int squareness, int rows) bestKey = (int.MaxValue, 0, 0, 0);
         for (int column = 2; column <= MaxPerRow; column++)
         {
             if (!Fits(count, column) || !Fits(count + 1, column))
@@ -42,7 +43,8 @@ public static class LevelLayout
             int cost = 2 * Gaps(count, column) + Gaps(count + 1, column);
             int reflow = (LayoutColumns(count, column) != column ? 1 : 0) + (LayoutColumns(count + 1, column) != column ? 1 : 0);
             int perRow = LayoutColumns(count, column);
-            var key = (cost, reflow, (count + perRow - 1) / perRow);
+            int rows = (count + perRow - 1) / perRow;
+            var key = (cost, reflow, Math.Abs(rows - perRow), rows);
             if (key.CompareTo(bestKey) < 0)
             {
                 bestKey = key;
