@@ -79,7 +79,8 @@ public static class LevelGenerator
         }
         if (found.Count == 0)
             return MakeLevel(solver, seed + 1, level);
-        found.Sort((a, b) => a.Stats.Explored.CompareTo(b.Stats.Explored));
+        // Solver effort: states explored, then solution length (most levels need no backtracking at all).
+        found.Sort((a, b) => (a.Stats.Explored, a.Stats.Moves).CompareTo((b.Stats.Explored, b.Stats.Moves)));
         return found[(int)Math.Round(plan.Pick * (found.Count - 1))];
     }
 
