@@ -10,10 +10,14 @@ public sealed partial class PitSolver
     private int[] _frameEnd = new int[256];
     private int[] _frameMove = new int[256];
     private int[] _frameUndo = new int[256];
+    // PitCode facts of every pit of the current state, kept in step with the pits: two change per move.
+    private readonly int[] _facts = new int[MaxPits];
 
     private SolveResult SolveFast(int budget)
     {
         Span<ushort> pits = _pits.AsSpan(0, _pitCount);
+        Span<int> facts = _facts.AsSpan(0, _pitCount);
+        FactsOf(pits, facts);
         ulong hash = PitHash.Of(pits);
         _set.Add(pits, hash);
         int notDone = NotDone(pits);
@@ -21,7 +25,7 @@ public sealed partial class PitSolver
             return new SolveResult(SolveStatus.Solved, [], 1, 0);
         int depth = 0;
         _frameNext[0] = 0;
-        _frameEnd[0] = Generate(pits, 0);
+        _frameEnd[0] = Generate(pits, facts, 0);
         while (true)
         {
             if (_frameNext[depth] == _frameEnd[depth])
@@ -47,6 +51,8 @@ public sealed partial class PitSolver
                 continue;
             }
             hash = childHash;
+            facts[from] = PitCode.Facts(newFrom);
+            facts[to] = PitCode.Facts(newTo);
             notDone += DoneDelta(oldFrom, newFrom) + DoneDelta(oldTo, newTo);
             depth++;
             EnsureFrames(depth);
@@ -58,7 +64,7 @@ public sealed partial class PitSolver
                 return new SolveResult(SolveStatus.LimitReached, [], _set.Count, _generated);
             int start = _frameEnd[depth - 1];
             _frameNext[depth] = start;
-            _frameEnd[depth] = Generate(pits, start);
+            _frameEnd[depth] = Generate(pits, facts, start);
         }
     }
 
@@ -71,6 +77,14 @@ public sealed partial class PitSolver
         hash = PitHash.Replace(hash, pits[from], pits[to], oldFrom, oldTo);
         pits[from] = oldFrom;
         pits[to] = oldTo;
+        _facts[from] = PitCode.Facts(oldFrom);
+        _facts[to] = PitCode.Facts(oldTo);
+    }
+
+    private static void FactsOf(ReadOnlySpan<ushort> pits, Span<int> facts)
+    {
+        for (int p = 0; p < pits.Length; p++)
+            facts[p] = PitCode.Facts(pits[p]);
     }
 
     private static int DoneDelta(ushort before, ushort after) =>
@@ -99,20 +113,18 @@ public sealed partial class PitSolver
     /// Writes the ordered candidate moves of the state at <paramref name="start"/> and returns the end. Pits
     /// with room are first bucketed by top colour, so each source only meets the pits that can take it.
     /// </summary>
-    private int Generate(ReadOnlySpan<ushort> pits, int start)
+    private int Generate(ReadOnlySpan<ushort> pits, ReadOnlySpan<int> facts, int start)
     {
         int n = pits.Length;
         if (start + n * n > _moves.Length)
             Array.Resize(ref _moves, Math.Max(_moves.Length * 2, start + n * n));
         Span<sbyte> head = stackalloc sbyte[PitCode.MaxColour + 1];
-        Span<sbyte> next = stackalloc sbyte[n];
-        Span<int> facts = stackalloc int[n];
+        Span<sbyte> next = stackalloc sbyte[MaxPits];
         head.Fill(-1);
         int firstEmpty = -1;
         for (int p = n - 1; p >= 0; p--)
         {
-            int f = PitCode.Facts(pits[p]);
-            facts[p] = f;
+            int f = facts[p];
             int count = f & 7;
             if (count == 0)
                 firstEmpty = p;

@@ -22,7 +22,9 @@ public sealed partial class PitSolver
         {
             _set.Get(head).CopyTo(state);
             ulong hash = PitHash.Of(state);
-            int moves = Generate(state, 0);
+            Span<int> facts = _facts.AsSpan(0, n);
+            FactsOf(state, facts);
+            int moves = Generate(state, facts, 0);
             for (int m = 0; m < moves; m++)
             {
                 int from = (_moves[m] >> 8) & 0xFF, to = _moves[m] & 0xFF;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Pelorin.Solver;
 
@@ -95,26 +96,54 @@ internal sealed class StateSet
     {
         if (a.SequenceEqual(b))
             return true;
-        Span<ushort> x = stackalloc ushort[a.Length];
-        Span<ushort> y = stackalloc ushort[b.Length];
-        a.CopyTo(x);
-        b.CopyTo(y);
-        x.Sort();
-        y.Sort();
+        if (a.Length > PitSolver.MaxPits)
+            return false;
+        Span<ushort> x = stackalloc ushort[PitSolver.MaxPits];
+        Span<ushort> y = stackalloc ushort[PitSolver.MaxPits];
+        x = x[..a.Length];
+        y = y[..b.Length];
+        SortInto(a, x);
+        SortInto(b, y);
         return x.SequenceEqual(y);
+    }
+
+    /// <summary>Insertion sort: a state has at most twenty pits, mostly in order already.</summary>
+    private static void SortInto(ReadOnlySpan<ushort> from, Span<ushort> to)
+    {
+        for (int i = 0; i < from.Length; i++)
+        {
+            ushort v = from[i];
+            int j = i - 1;
+            while (j >= 0 && to[j] > v)
+            {
+                to[j + 1] = to[j];
+                j--;
+            }
+            to[j + 1] = v;
+        }
     }
 }
 
 /// <summary>Order-free state hash: the sum of a mixed value per pit, updated in O(1) when two pits change.</summary>
 internal static class PitHash
 {
+    // One mixed value per pit code; a solve touches few codes, so the lines it uses stay in cache.
+    private static readonly ulong[] Mixed = BuildMixed();
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static ulong Of(ushort code)
+    public static ulong Of(ushort code) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Mixed), code);
+
+    private static ulong[] BuildMixed()
     {
-        ulong z = code * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        var mixed = new ulong[65536];
+        for (int code = 0; code < mixed.Length; code++)
+        {
+            ulong z = (ulong)code * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            mixed[code] = z ^ (z >> 31);
+        }
+        return mixed;
     }
 
     public static ulong Of(ReadOnlySpan<ushort> pits)
