@@ -43,7 +43,7 @@ public static class LevelVerifier
     public const int RequiredRows = 3000;
 
     /// <summary>State budget for one level; a designed level needs far fewer.</summary>
-    public const int StateBudget = 4_000_000;
+    public const int StateBudget = 2_000_000;
 
     /// <summary>Verifies the table file at <paramref name="path"/>.</summary>
     public static VerifyReport VerifyFile(string path, int requiredRows = RequiredRows) =>

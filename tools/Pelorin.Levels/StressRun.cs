@@ -26,7 +26,7 @@ public static class StressRun
     {
         var solver = new PitSolver();
         var random = new Random(seed);
-        long allStates = 0;
+        long allStates = 0, allMoves = 0;
         double allSeconds = 0, worstMs = 0;
         for (int colours = 9; colours <= 15; colours++)
         {
@@ -48,11 +48,13 @@ public static class StressRun
                 cut += result.Status == SolveStatus.LimitReached ? 1 : 0;
             }
             allStates += states;
+            allMoves += generated;
             allSeconds += seconds;
             worstMs = Math.Max(worstMs, worst);
             yield return $"colours={colours} solved={solved} unsolvable={unsolvable} limit={cut} states={states} " +
                 $"worst_ms={worst:0.00} avg_ms={seconds * 1000 / perColour:0.000} ns_per_state={seconds * 1e9 / Math.Max(1, states):0} moves_per_state={generated / (double)Math.Max(1, states):0.0}";
         }
-        yield return $"stress: states_per_second={allStates / allSeconds:0} ns_per_state={allSeconds * 1e9 / allStates:0} worst_ms={worstMs:0.00}";
+        yield return $"stress: states_per_second={allStates / allSeconds:0} ns_per_state={allSeconds * 1e9 / allStates:0} " +
+            $"ns_per_move={allSeconds * 1e9 / allMoves:0} worst_ms={worstMs:0.00}";
     }
 }

@@ -19,7 +19,7 @@ public class SolverBenchmarks
     private readonly PitSolver _solver = new();
     private int[][] _levels = [];
 
-    [Params(9, 11, 13, 15)]
+    [Params(9, 10, 11, 12, 13, 14, 15)]
     public int Colours { get; set; }
 
     [GlobalSetup]
