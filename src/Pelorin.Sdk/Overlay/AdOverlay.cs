@@ -120,6 +120,15 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         listener?.CardOpened(_runtime);
     }
 
+    /// <summary>Shows a card with no ad behind it (galleries and screenshots); no SDK event is raised.</summary>
+    public void ShowCardForPreview(AdCardKind kind, HouseAd art) => ShowCard(kind, art, null);
+
+    /// <summary>Takes a preview card down without the close button.</summary>
+    public void CloseCardForPreview()
+    {
+        if (_showing && _card.Listener == null) CloseCard();
+    }
+
     bool IsClosable(double elapsed) =>
         _card.SkipAllowed || _card.RewardGranted || elapsed >= _card.CloseAfter;
 
@@ -149,6 +158,8 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         bool close = input.PointerReleased && _pressOnClose && HitsClose(input.PointerPosition);
         if (!close && input.WasPressed(KeyCode.Escape) && IsClosable(elapsed)) close = true;
         if (close) CloseCard();
+        // A release that closed the card is the end of that press: the game may have the pointer again.
+        if (!_showing && !input.PointerDown) _swallowUntilRelease = false;
     }
 
     bool HitsClose(Vector2 p)

@@ -170,7 +170,9 @@ internal sealed class CardPainter : IDisposable
         g.FillRect(f.Rect(x, b.Position == Ads.AdPosition.Top ? y + h - 3 : y, w, 3), Palette.PanelBorder);
         float icon = h * 0.72f, ix = x + 18 + (b.Size.Width > 330 ? 20 : 0);
         g.FillRoundedRect(f.Rect(ix, y + (h - icon) / 2, icon, icon), f.S(icon * 0.22f), HouseArt.HeaderColour(b.Art));
-        HouseArt.Draw(g, f, b.Art, ix + icon / 2, y + h / 2 + icon * 0.04f, icon * 0.3f, t);
+        g.PushClip(f.Rect(ix, y + (h - icon) / 2, icon, icon));
+        HouseArt.Draw(g, f, b.Art, ix + icon / 2, y + h / 2 + icon * 0.06f, icon * 0.3f, t);
+        g.PopClip();
         var (title, sub) = Copy(AdCardKind.Interstitial, b.Art);
         _text.Draw(g, title, BannerTitle, f.P(ix + icon + 20, y + h * 0.38f), f.Scale);
         _text.Draw(g, sub, BannerSub, f.P(ix + icon + 20, y + h * 0.7f), f.Scale);

@@ -185,13 +185,14 @@ internal static class HouseArt
     /// <summary>Four-pointed twinkles that grow and fade in turn.</summary>
     public static void Sparkles(IGraphics g, DesignFrame f, float cx, float cy, float radius, float t)
     {
+        if (radius < 80) return;
         const int count = 7;
         for (int i = 0; i < count; i++)
         {
             float a = i * 2.4f + 0.6f;
             float life = (t * 0.8f + i * 0.37f) % 1f;
-            float s = MathF.Sin(life * MathF.PI) * 16f;
-            if (s < 1) continue;
+            float s = MathF.Sin(life * MathF.PI) * radius * 0.08f;
+            if (s < 1.5f) continue;
             float x = cx + MathF.Cos(a) * radius * (0.7f + 0.3f * ((i * 7) % 3) / 2f);
             float y = cy + MathF.Sin(a) * radius * 0.8f;
             g.FillTriangle(f.P(x - s * 0.25f, y), f.P(x + s * 0.25f, y), f.P(x, y - s), Color4.White);
