@@ -61,6 +61,8 @@ public static class AdCardShots
         {
             DesktopSdk.Shutdown();
         }
+        SideBySide(Path.Combine(outDir, "interstitial-3.4s.png"), Path.Combine(outDir, "rewarded-2.4s.png"),
+            Path.Combine(outDir, "ad-card.png"));
         Console.WriteLine("screenshots in " + outDir);
         return 0;
     }
@@ -88,6 +90,26 @@ public static class AdCardShots
     {
         host.CaptureNextFrame(path);
         host.RunFrame();
+    }
+
+    /// <summary>Two screenshots next to each other on one sheet.</summary>
+    static void SideBySide(string left, string right, string output)
+    {
+        using var a = SkiaSharp.SKBitmap.Decode(left);
+        using var b = SkiaSharp.SKBitmap.Decode(right);
+        const int gap = 24;
+        using var sheet = new SkiaSharp.SKBitmap(a.Width + b.Width + gap * 3, Math.Max(a.Height, b.Height) + gap * 2);
+        using (var canvas = new SkiaSharp.SKCanvas(sheet))
+        {
+            canvas.Clear(new SkiaSharp.SKColor(0xF6, 0xF0, 0xE4));
+            using var ia = SkiaSharp.SKImage.FromBitmap(a);
+            using var ib = SkiaSharp.SKImage.FromBitmap(b);
+            canvas.DrawImage(ia, gap, gap, new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Nearest));
+            canvas.DrawImage(ib, a.Width + gap * 2, gap, new SkiaSharp.SKSamplingOptions(SkiaSharp.SKFilterMode.Nearest));
+        }
+        using var data = sheet.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(output);
+        data.SaveTo(file);
     }
 
     /// <summary>A stand-in for the game behind the card: sky, ground and a few pits.</summary>

@@ -51,7 +51,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     public bool CloseButtonVisible => _showing && IsClosable(Now - _card.StartedAt);
 
     /// <summary>Whether the button on screen skips a rewarded format before its reward.</summary>
-    public bool CloseButtonSkips => _showing && _card.HasReward && !_card.RewardGranted;
+    public bool CloseButtonSkips => _showing && _card.SkipAllowed && _card.HasReward && !_card.RewardGranted;
 
     /// <summary>The close button in window pixels (valid while a card shows).</summary>
     public RectangleF CloseButtonRect { get; private set; }

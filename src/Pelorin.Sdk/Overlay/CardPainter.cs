@@ -17,6 +17,9 @@ internal sealed class CardPainter : IDisposable
     const float HeaderH = 520;
 
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    static readonly string[] RewardIn =
+        ["Reward in 0 s", "Reward in 1 s", "Reward in 2 s", "Reward in 3 s", "Reward in 4 s", "Reward in 5 s",
+         "Reward in 6 s", "Reward in 7 s", "Reward in 8 s", "Reward in 9 s"];
     static readonly Color4 Backdrop = new(0x1B, 0x12, 0x2A, 0xD8);
     static readonly Color4 ButtonDark = new(0x22, 0x18, 0x30, 0xC0);
     static readonly Color4 CtaGreen = new(0x4C, 0xC2, 0x3A);
@@ -28,6 +31,10 @@ internal sealed class CardPainter : IDisposable
     static readonly TextStyle Cta = new(FontSize: 40, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true,
         StrokeColor: CtaGreenDark, StrokeWidth: 2);
     static readonly TextStyle Badge = new(FontSize: 26, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle BadgeSmall = Badge with { FontSize = 26 * 0.65f };
+    static readonly TextStyle Brand = new(FontSize: 24, Color: SubText, Align: TextAlign.Center);
+    static readonly TextStyle MrecTitle = new(FontSize: 34, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle RowRank = new(FontSize: 24, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle Small = new(FontSize: 24, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle RingDigit = new(FontSize: 34, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle BannerTitle = new(FontSize: 28, Color: Palette.TextDark, Align: TextAlign.Left, Bold: true);
@@ -38,8 +45,12 @@ internal sealed class CardPainter : IDisposable
         StrokeColor: Palette.GoldDark, StrokeWidth: 3);
 
     readonly TextCache _text;
+    readonly IconCache _icons = new();
 
     public CardPainter(EngineHost host) => _text = new TextCache(host);
+
+    void DrawIcon(IGraphics g, DesignFrame f, string name, float x, float y, float size) =>
+        _icons.Draw(g, name, f.Rect(x, y, size, size));
 
     static (string Title, string Sub) Copy(AdCardKind kind, HouseAd art) => kind == AdCardKind.AppOpen
         ? ("Welcome back!", "Your pits are waiting")
@@ -70,8 +81,11 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), Palette.PanelCream);
         g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, HeaderH), f.S(48), header);
         g.FillRect(f.Rect(PanelX, PanelY + HeaderH - 50, PanelW, 50), header);
+        // The rays end short of the header's rounded corners, so the clip can stay a plain rectangle.
         g.PushClip(f.Rect(PanelX, PanelY, PanelW, HeaderH));
-        HouseArt.Rays(g, f, 360, PanelY + HeaderH * 0.52f, 520, s.Time, Color4.White.WithAlpha(0.13f));
+        HouseArt.Rays(g, f, 360, PanelY + HeaderH * 0.52f, 380, s.Time, Color4.White.WithAlpha(0.13f));
+        g.PopClip();
+        g.PushClip(f.Rect(PanelX, PanelY, PanelW, HeaderH));
         HouseArt.Draw(g, f, s.Art, 360, PanelY + HeaderH * 0.52f, 170, s.Time);
         g.PopClip();
         g.StrokeRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), f.S(6), Palette.PanelBorder);
@@ -88,7 +102,23 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(f.Rect(360 - bw / 2 + 24, by + 10, bw - 48, bh * 0.32f), f.S(bh * 0.16f), Color4.White.WithAlpha(0.25f));
         _text.Draw(g, s.Kind == AdCardKind.AppOpen ? "Continue" : "Play now", Cta, f.P(360, by + bh / 2), f.Scale);
 
-        if (s.Kind is AdCardKind.Rewarded or AdCardKind.RewardedInterstitial) DrawRewardBar(g, f, s);
+        if (s.Kind is AdCardKind.Rewarded or AdCardKind.RewardedInterstitial)
+        {
+            DrawRewardBar(g, f, s);
+            DrawRewardPill(g, f, s);
+        }
+        else _text.Draw(g, "Pelorin  ·  Free to play", Brand, f.P(360, PanelY + PanelH - 52), f.Scale);
+    }
+
+    /// <summary>"Reward in N s" at the viewport's top left, then "Reward earned!" once paid.</summary>
+    void DrawRewardPill(IGraphics g, DesignFrame f, CardState s)
+    {
+        float bob = s.RewardGranted ? MathF.Sin(s.Time * 4) * 4 : 0;
+        var rect = f.Rect(40, 58 + bob, 280, 60);
+        g.FillRoundedRect(rect, f.S(30), s.RewardGranted ? CtaGreen : ButtonDark);
+        HouseArt.Coin(g, f, 76, 88 + bob, 20);
+        int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
+        _text.Draw(g, s.RewardGranted ? "Reward earned!" : RewardIn[n], Small, f.P(196, 88 + bob), f.Scale);
     }
 
     void DrawRewardBar(IGraphics g, DesignFrame f, CardState s)
@@ -121,7 +151,6 @@ internal sealed class CardPainter : IDisposable
         float arm = r * 0.36f, th = f.S(7);
         g.DrawLine(c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), th, Color4.White);
         g.DrawLine(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), th, Color4.White);
-        if (s.RewardGranted) DrawRewardRibbon(g, f, s.Time);
     }
 
     static void DrawRing(IGraphics g, Vector2 c, float radius, float thickness, float share)
@@ -137,19 +166,12 @@ internal sealed class CardPainter : IDisposable
         }
     }
 
-    void DrawRewardRibbon(IGraphics g, DesignFrame f, float t)
-    {
-        float bob = MathF.Sin(t * 4) * 4;
-        g.FillRoundedRect(f.Rect(200, 58 + bob, 320, 60), f.S(30), CtaGreen);
-        _text.Draw(g, "Reward earned!", Small, f.P(360, 88 + bob), f.Scale);
-    }
-
     /// <summary>The yellow "Ad" mark; drawn with strokes when no font is at hand, so it is never missing.</summary>
     void DrawAdBadge(IGraphics g, DesignFrame f, float x, float y, float scale)
     {
         float w = 76 * scale, h = 44 * scale;
         g.FillRoundedRect(f.Rect(x, y, w, h), f.S(h / 2), Palette.Gold);
-        if (_text.Draw(g, "Ad", Badge with { FontSize = 26 * scale }, f.P(x + w / 2, y + h / 2), f.Scale)) return;
+        if (_text.Draw(g, "Ad", scale < 0.8f ? BadgeSmall : Badge, f.P(x + w / 2, y + h / 2), f.Scale)) return;
         float th = f.S(4 * scale), cy = y + h / 2, lh = 13 * scale;
         float ax = x + w * 0.36f, dx = x + w * 0.6f;
         g.DrawLine(f.P(ax - 8 * scale, cy + lh), f.P(ax, cy - lh), th, Palette.TextDark);
@@ -188,11 +210,11 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(f.Rect(x, y, w, h * 0.66f), f.S(24), HouseArt.HeaderColour(b.Art));
         g.FillRect(f.Rect(x, y + h * 0.66f - 24, w, 24), HouseArt.HeaderColour(b.Art));
         g.PushClip(f.Rect(x, y, w, h * 0.66f));
-        HouseArt.Rays(g, f, x + w / 2, y + h * 0.34f, w * 0.7f, t, Color4.White.WithAlpha(0.13f));
+        HouseArt.Rays(g, f, x + w / 2, y + h * 0.34f, w * 0.5f, t, Color4.White.WithAlpha(0.13f));
         HouseArt.Draw(g, f, b.Art, x + w / 2, y + h * 0.36f, h * 0.22f, t);
         g.PopClip();
         var (title, _) = Copy(AdCardKind.Interstitial, b.Art);
-        _text.Draw(g, title, Headline with { FontSize = 34 }, f.P(x + w / 2, y + h * 0.76f), f.Scale);
+        _text.Draw(g, title, MrecTitle, f.P(x + w / 2, y + h * 0.76f), f.Scale);
         float cw = 220, ch = 64;
         g.FillRoundedRect(f.Rect(x + (w - cw) / 2, y + h - ch - 22, cw, ch), f.S(ch / 2), CtaGreen);
         _text.Draw(g, "Play now", Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
@@ -222,12 +244,17 @@ internal sealed class CardPainter : IDisposable
                 _ => Palette.PanelBorder,
             };
             g.FillCircle(f.P(PanelX + 80, y + rowH / 2), f.S(24), medal);
-            _text.Draw(g, row.RankText, RowScore with { FontSize = 24 }, f.P(PanelX + 80, y + rowH / 2), f.Scale);
+            _text.Draw(g, row.RankText, RowRank, f.P(PanelX + 80, y + rowH / 2), f.Scale);
             _text.Draw(g, row.Name, RowText, f.P(PanelX + 124, y + rowH / 2), f.Scale);
             _text.Draw(g, row.ScoreText, RowScore, f.P(PanelX + PanelW - 110, y + rowH / 2), f.Scale);
         }
-        HouseArt.Sparkles(g, f, 360, PanelY - 10, 260, t);
+        DrawIcon(g, f, "trophy", PanelX + 60, PanelY - 34, 96);
+        DrawIcon(g, f, "crown", PanelX + PanelW - 156, PanelY - 34, 96);
     }
 
-    public void Dispose() => _text.Dispose();
+    public void Dispose()
+    {
+        _text.Dispose();
+        _icons.Dispose();
+    }
 }

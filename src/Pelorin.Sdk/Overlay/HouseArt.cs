@@ -99,6 +99,12 @@ internal static class HouseArt
         g.FillCircle(f.P(cx, cy - r * 0.1f), f.S(r * 0.65f), Palette.Gold.WithAlpha(glow * 0.45f));
         float w = r * 1.5f, h = r * 0.85f, top = cy;
         g.FillRoundedRect(f.Rect(cx - w / 2 - 6, top + 14, w + 12, h), f.S(22), Palette.Shadow);
+        // The open mouth of the chest between lid and body, glowing with treasure.
+        float lift = MathF.Abs(MathF.Sin(t * 2.2f)) * r * 0.18f;
+        float lidTop = top - r * 0.5f - lift;
+        float mouthTop = lidTop + r * 0.3f;
+        g.FillRoundedRect(f.Rect(cx - w / 2 + 8, mouthTop, w - 16, top - mouthTop + 16), f.S(14), new Color4(0x5A, 0x30, 0x14));
+        g.FillRoundedRect(f.Rect(cx - w / 2 + 22, top - r * 0.1f, w - 44, r * 0.2f), f.S(r * 0.1f), Palette.Gold.WithAlpha(0.85f));
         // Coins fountain out of the open chest on a loop.
         const int coins = 6;
         for (int i = 0; i < coins; i++)
@@ -115,9 +121,7 @@ internal static class HouseArt
         g.FillRect(f.Rect(cx + w * 0.26f, top, w * 0.1f, h), Palette.Gold);
         g.FillRoundedRect(f.Rect(cx - r * 0.14f, top + h * 0.2f, r * 0.28f, r * 0.34f), f.S(10), Palette.Gold);
         g.FillCircle(f.P(cx, top + h * 0.2f + r * 0.14f), f.S(r * 0.05f), WoodDark);
-        // The lid pops up and settles, tilted back.
-        float lift = MathF.Abs(MathF.Sin(t * 2.2f)) * r * 0.18f;
-        float lidTop = top - r * 0.5f - lift;
+        // The lid pops up and settles.
         g.FillRoundedRect(f.Rect(cx - w / 2 - 10, lidTop, w + 20, r * 0.52f), f.S(30), WoodDark);
         g.FillRoundedRect(f.Rect(cx - w / 2 - 2, lidTop + 8, w + 4, r * 0.36f), f.S(24), Wood);
         g.FillRect(f.Rect(cx - w * 0.36f, lidTop + 4, w * 0.1f, r * 0.46f), Palette.Gold);
@@ -192,7 +196,7 @@ internal static class HouseArt
             float a = i * 2.4f + 0.6f;
             float life = (t * 0.8f + i * 0.37f) % 1f;
             float s = MathF.Sin(life * MathF.PI) * radius * 0.08f;
-            if (s < 1.5f) continue;
+            if (s < 4f) continue;
             float x = cx + MathF.Cos(a) * radius * (0.7f + 0.3f * ((i * 7) % 3) / 2f);
             float y = cy + MathF.Sin(a) * radius * 0.8f;
             g.FillTriangle(f.P(x - s * 0.25f, y), f.P(x + s * 0.25f, y), f.P(x, y - s), Color4.White);
