@@ -1,0 +1,23 @@
+namespace Pelorin.Engine;
+
+/// <summary>A soft round shadow on the ground under its object: a transparent disc that fades at the edge.</summary>
+public sealed class BlobShadow : Component
+{
+    /// <summary>Radius on the ground in world units.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Darkness at the centre, 0 to 1.</summary>
+    public float Opacity { get; set; } = 0.35f;
+
+    /// <summary>Height of the ground the shadow lies on.</summary>
+    public float GroundY { get; set; }
+
+    /// <summary>Shrinks and fades with height above the ground (a jumping person's shadow).</summary>
+    public float FadeHeight { get; set; } = 3f;
+
+    protected internal override void Awake() => World3D.Of(Host).Shadows.Add(this);
+
+    protected internal override void OnDestroy() => World3D.Of(Host).Shadows.Remove(this);
+
+    internal bool Visible => Enabled && !Destroyed && GameObject.ActiveInHierarchy;
+}
