@@ -12,6 +12,15 @@ public sealed class BlobShadow : Component
     /// <summary>Height of the ground the shadow lies on.</summary>
     public float GroundY { get; set; }
 
+    /// <summary>Stretch of the disc along world X and Z (an oval under a long object).</summary>
+    public System.Numerics.Vector2 Stretch { get; set; } = System.Numerics.Vector2.One;
+
+    /// <summary>
+    /// Layers of colliders the shadow lies on: when non-zero, a ray straight down finds the ground (a person on
+    /// a pit casts on the pit's top); when nothing is hit, or the mask is 0, <see cref="GroundY"/> is used.
+    /// </summary>
+    public int GroundMask { get; set; }
+
     /// <summary>Shrinks and fades with height above the ground (a jumping person's shadow).</summary>
     public float FadeHeight { get; set; } = 3f;
 

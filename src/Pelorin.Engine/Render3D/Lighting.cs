@@ -15,10 +15,10 @@ public sealed class Lighting
     }
 
     public Color4 LightColor { get; set; } = new(255, 246, 230);
-    public float LightIntensity { get; set; } = 0.75f;
-    public Color4 SkyColor { get; set; } = new(196, 208, 232);
-    public Color4 GroundColor { get; set; } = new(150, 132, 122);
-    public float AmbientIntensity { get; set; } = 0.55f;
+    public float LightIntensity { get; set; } = 0.62f;
+    public Color4 SkyColor { get; set; } = new(214, 220, 240);
+    public Color4 GroundColor { get; set; } = new(170, 150, 150);
+    public float AmbientIntensity { get; set; } = 0.5f;
     public Color4 RimColor { get; set; } = new(255, 255, 255);
     public float RimStrength { get; set; } = 0.22f;
 

@@ -22,16 +22,20 @@ internal sealed unsafe partial class RaylibSceneRenderer
             var s = shadows[i];
             if (!s.Visible) continue;
             var p = s.Transform.Position;
-            float height = MathF.Max(0f, p.Y - s.GroundY);
+            float ground = s.GroundY;
+            if (s.GroundMask != 0 && Physics.Raycast(world, new Ray(p + new Vector3(0, 0.25f, 0), -Vector3.UnitY), out var hit, 50f, s.GroundMask))
+                ground = hit.Point.Y;
+            float height = MathF.Max(0f, p.Y - ground);
             float k = s.FadeHeight > 0 ? Math.Clamp(1f - height / s.FadeHeight, 0f, 1f) : 1f;
             float r = s.Radius * (0.6f + 0.4f * k);
             byte alpha = (byte)(Math.Clamp(s.Opacity * k, 0f, 1f) * 255);
-            float y = s.GroundY + 0.02f;
+            float y = ground + 0.02f;
             Rlgl.Color4ub(ShadowTint.R, ShadowTint.G, ShadowTint.B, alpha);
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+            float rx = r * s.Stretch.X, rz = r * s.Stretch.Y;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - rx, y, p.Z - rz);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - rx, y, p.Z + rz);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + rx, y, p.Z + rz);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + rx, y, p.Z - rz);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
