@@ -32,7 +32,7 @@ public sealed class Animator : Component
             _state = value?.IndexOfState(value.DefaultState) ?? -1;
             _stateTime = 0;
             _fading = false;
-            if (Started || GameObject != null) Rebind();
+            if (GameObject != null) Rebind();
         }
     }
 
@@ -106,10 +106,7 @@ public sealed class Animator : Component
         return null;
     }
 
-    protected internal override void Start()
-    {
-        if (_bones.Length == 0) Rebind();
-    }
+    protected internal override void Awake() => Rebind();
 
     protected internal override void Update() => Advance(Host.Clock.DeltaTime);
 

@@ -125,7 +125,7 @@ public sealed class NavMeshAgent : Component
         if (_corner >= corners.Length) _speedNow = 0;
         pos += SeparationPush(pos, remaining, dt);
         Transform.Position = pos;
-        Velocity = moved / dt;
+        Velocity = _corner >= corners.Length ? Vector3.Zero : moved / dt;
         if (UpdateRotation) Turn(moved, dt);
     }
 
