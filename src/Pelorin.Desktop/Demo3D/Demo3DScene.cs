@@ -25,12 +25,12 @@ public static class Demo3DScene
         var world = World3D.Of(host);
         world.Lighting.Direction = new Vector3(-0.45f, -1f, 0.35f);
 
-        DemoModels.Floor(host, 14f, 22f);
+        DemoModels.Floor(host, 8.6f, 17.5f);
         var nav = new GameObject(host, "navigation");
-        nav.AddComponent(new NavMeshSurface { Size = new Vector2(14f, 22f), CellSize = 0.2f, AgentRadius = 0.3f });
+        nav.AddComponent(new NavMeshSurface { Size = new Vector2(8.6f, 17.5f), CellSize = 0.2f, AgentRadius = 0.3f });
 
         Color4[] plates = [new(255, 150, 150), new(130, 200, 255), new(150, 225, 150), new(255, 210, 120)];
-        Vector3[] spots = [new(-3.5f, 0, 5f), new(0, 0, 5f), new(3.5f, 0, 5f), new(0, 0, -3.5f)];
+        Vector3[] spots = [new(-2.7f, 0, 4.5f), new(0, 0, 4.5f), new(2.7f, 0, 4.5f), new(-1.4f, 0, -3.2f)];
         var pits = new List<GameObject>();
         for (int i = 0; i < spots.Length; i++)
         {
@@ -60,7 +60,7 @@ public static class Demo3DScene
         firework.Transform.Position = spots[1] + new Vector3(0, 2.2f, 0);
         var burst = firework.AddComponent(new ParticleSystem
         {
-            Duration = 2.4f, Looping = true, MaxParticles = 160, Shape = ParticleShape.Sphere, ShapeRadius = 0.2f,
+            Duration = 1.6f, Looping = true, MaxParticles = 160, Shape = ParticleShape.Sphere, ShapeRadius = 0.2f,
             StartLifetime = new MinMax(0.8f, 1.4f), StartSpeed = new MinMax(2.5f, 5f), StartSize = new MinMax(0.18f, 0.32f),
             StartRotation = new MinMax(0, 360), AngularVelocity = new MinMax(-360, 360), GravityModifier = 0.35f, Drag = 1.2f,
             StartColors = [new(255, 90, 120), new(255, 200, 60), new(90, 200, 255), new(140, 230, 120), new(255, 255, 255)],
@@ -82,8 +82,8 @@ public static class Demo3DScene
         paper.Play();
 
         var camGo = new GameObject(host, "Main Camera");
-        var cam = camGo.AddComponent(new Camera { Orthographic = true, OrthographicSize = 8.5f, IsMain = true, BackgroundColor = new Color4(200, 228, 240) });
-        var focus = new Vector3(0, 0, 1.2f);
+        var cam = camGo.AddComponent(new Camera { Orthographic = true, OrthographicSize = 8f, IsMain = true, BackgroundColor = new Color4(178, 222, 236) });
+        var focus = new Vector3(0, 0, 0.2f);
         float pitch = 55f * MathF.PI / 180f;
         camGo.Transform.Position = focus + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * 30f;
         camGo.Transform.LookAt(focus);
@@ -91,7 +91,7 @@ public static class Demo3DScene
         var rtGo = new GameObject(host, "closeup camera");
         var target = new RenderTexture(host, 216, 288);
         rtGo.AddComponent(new Camera { FieldOfView = 35f, TargetTexture = target, BackgroundColor = new Color4(255, 244, 226, 255), Depth = -1 });
-        rtGo.Transform.Position = dancer.Transform.Position + new Vector3(0.6f, 2.0f, -4.0f);
+        rtGo.Transform.Position = dancer.Transform.Position + new Vector3(0.8f, 2.3f, -5.2f);
         rtGo.Transform.LookAt(dancer.Transform.Position + new Vector3(0, 0.7f, 0));
 
         var director = new GameObject(host, "director");
@@ -157,7 +157,7 @@ public static class Demo3DScene
         }
     }
 
-    /// <summary>Shows the close-up camera's texture in the top-right corner, the way the UI shows a render texture.</summary>
+    /// <summary>Shows the close-up camera's texture in the bottom-right corner, the way the UI shows a render texture.</summary>
     sealed class TextureInset(RenderTexture target) : IRenderLayer
     {
         public int Order => 100;
@@ -165,7 +165,7 @@ public static class Demo3DScene
         public void Render(IGraphics g)
         {
             float w = target.Width, h = target.Height;
-            var dest = new RectangleF(g.Width - w - 16, 16, w, h);
+            var dest = new RectangleF(g.Width - w - 16, g.Height - h - 16, w, h);
             g.FillRoundedRect(new RectangleF(dest.X - 6, dest.Y - 6, w + 12, h + 12), 14, new Color4(255, 255, 255, 230));
             // Render targets are stored bottom-up: a negative source height shows them upright.
             var source = target.FlipY ? new RectangleF(0, 0, w, -h) : new RectangleF(0, 0, w, h);

@@ -11,7 +11,7 @@ internal static class DemoModels
     public static GameObject Floor(EngineHost host, float width, float depth)
     {
         var b = new MeshBuilder();
-        b.At(new Vector3(0, -0.25f, 0), new Color4(255, 226, 196)).RoundedBox(new Vector3(width, 0.5f, depth), 0.25f, 3);
+        b.At(new Vector3(0, -0.25f, 0), new Color4(255, 226, 196)).RoundedBox(new Vector3(width, 0.5f, depth), 0.24f, 4);
         var floor = new GameObject(host, "floor");
         floor.AddComponent(new MeshRenderer { Mesh = b.ToMesh("floor"), SharedMaterial = new Material(Color4.White) });
         return floor;
@@ -47,9 +47,11 @@ internal static class DemoModels
     public static GameObject Person(EngineHost host, string name, Color4 color)
     {
         var root = new GameObject(host, name);
+        var figure = new GameObject(host, "figure", root);
+        figure.Transform.LocalScale = new Vector3(1.25f);
         var clothes = new Material(color);
         var skin = new Material(Skin);
-        var body = Part(host, root, "body", new Vector3(0, 0.42f, 0), clothes, b => b.At(new Vector3(0, 0.2f, 0), Color4.White).Capsule(0.2f, 0.52f));
+        var body = Part(host, figure, "body", new Vector3(0, 0.42f, 0), clothes, b => b.At(new Vector3(0, 0.2f, 0), Color4.White).Capsule(0.2f, 0.52f));
         Part(host, body, "head", new Vector3(0, 0.5f, 0), skin, b =>
         {
             b.At(new Vector3(0, 0.14f, 0), Color4.White).Sphere(0.17f);
