@@ -70,7 +70,15 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(300, texture.Texture.Width);
         _scene.RunFrames(1);
         Assert.Equal(2, _scene.World.CamerasRendered);
+        // A camera switched off and driven by hand renders only on the frames it is asked to.
+        offscreen.Enabled = false;
+        _scene.RunFrames(1);
+        Assert.Equal(1, _scene.World.CamerasRendered);
+        offscreen.Render();
+        _scene.RunFrames(1);
+        Assert.Equal(2, _scene.World.CamerasRendered);
         texture.Release();
+        offscreen.Render();
         _scene.RunFrames(1);
         Assert.Equal(1, _scene.World.CamerasRendered);
     }
