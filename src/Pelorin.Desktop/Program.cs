@@ -23,6 +23,7 @@ if (!options.Headless && !RaylibBackend.DisplayAvailable())
 var dataDir = DataPaths.Resolve(options.DataDir);
 Log.AttachFile(Path.Combine(dataDir, "logs"));
 RandomSource.Reseed(options.Seed);
+SystemInfo.LanguageOverride = options.Language;
 
 IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
 using var host = new EngineHost(backend, new HostOptions
