@@ -24,6 +24,9 @@ public static class GameStatics
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
+        LanguageManager.ResetStatics();
+        Localization.ResetStatics();
+        GameParams.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -25,7 +25,7 @@ sealed class LocalHttpServer : IDisposable
         BaseUrl = $"http://127.0.0.1:{Port}/";
         _listener.Prefixes.Add(BaseUrl);
         _listener.Start();
-        _ = Task.Run(Serve);
+        _ = System.Threading.Tasks.Task.Run(Serve);
     }
 
     public int Port { get; }
@@ -41,18 +41,18 @@ sealed class LocalHttpServer : IDisposable
         return port;
     }
 
-    async Task Serve()
+    async System.Threading.Tasks.Task Serve()
     {
         while (!_stop.IsCancellationRequested)
         {
             HttpListenerContext context;
             try { context = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
-            _ = Task.Run(() => Answer(context));
+            _ = System.Threading.Tasks.Task.Run(() => Answer(context));
         }
     }
 
-    async Task Answer(HttpListenerContext context)
+    async System.Threading.Tasks.Task Answer(HttpListenerContext context)
     {
         var response = context.Response;
         try
@@ -66,7 +66,7 @@ sealed class LocalHttpServer : IDisposable
                     await Send(response, Png, "image/png");
                     break;
                 case "/slow":
-                    await Task.Delay(3000, _stop.Token);
+                    await System.Threading.Tasks.Task.Delay(3000, _stop.Token);
                     await Send(response, "late"u8.ToArray(), "text/plain");
                     break;
                 case "/echo":
@@ -86,7 +86,7 @@ sealed class LocalHttpServer : IDisposable
         catch (Exception) { try { response.Abort(); } catch (Exception) { } }
     }
 
-    static async Task Send(HttpListenerResponse response, byte[] body, string type)
+    static async System.Threading.Tasks.Task Send(HttpListenerResponse response, byte[] body, string type)
     {
         response.ContentType = type;
         response.ContentLength64 = body.Length;
