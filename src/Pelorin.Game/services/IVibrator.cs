@@ -1,0 +1,26 @@
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>Where the bridge sends vibrations; the desktop has no motor, so a stand-in takes them.</summary>
+public interface IVibrator
+{
+    void Vibrate(long milliseconds, int amplitude);
+}
+
+/// <summary>The default stand-in: notes each vibration at debug level.</summary>
+public sealed class LogVibrator : IVibrator
+{
+    public void Vibrate(long milliseconds, int amplitude) => Log.Debug($"vibrate {milliseconds} ms, amplitude {amplitude}");
+}
+
+/// <summary>The app-open ad as the bridge sees it; the ads stand-in provides one, until then there is none.</summary>
+public interface IAppOpenAds
+{
+    bool IsAvailable { get; }
+    void Show();
+    void Reload();
+
+    /// <summary>Whether an app-open ad may show at launch.</summary>
+    void SetAllowed(bool allowed);
+}
