@@ -39,8 +39,9 @@ public static class DesktopDeviceInfo
         if (string.IsNullOrEmpty(locale)) return null;
         int end = locale.IndexOfAny(['.', '@']);
         var lang = end < 0 ? locale : locale[..end];
-        int sep = lang.IndexOfAny(['_', '-']);
-        if (sep < 0) return null;
+        // language[_script]_REGION: the region is the last part, after the language.
+        int sep = lang.LastIndexOfAny(['_', '-']);
+        if (sep <= 0) return null;
         var region = lang[(sep + 1)..];
         return IsCountry(region) ? region.ToUpperInvariant() : null;
     }
