@@ -37,7 +37,8 @@ public sealed class AutoBrightness : Component
             MsgBus.UmengLog("Brightness", "触发降低屏幕亮度");
             MsgBus.SendNil(MessageId.OpenStopWnd);
         }
-        if (!Host.Input.AnyActivity) return;
+        // A held button counts like a finger resting on the screen.
+        if (!Host.Input.AnyActivity && !Host.Input.PointerDown) return;
         int refresh = Host.DisplayRefreshRate;
         if (Host.TargetFrameRate != refresh) Host.TargetFrameRate = refresh;
         if (Dimmed)

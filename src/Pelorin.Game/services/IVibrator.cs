@@ -13,14 +13,3 @@ public sealed class LogVibrator : IVibrator
 {
     public void Vibrate(long milliseconds, int amplitude) => Log.Debug($"vibrate {milliseconds} ms, amplitude {amplitude}");
 }
-
-/// <summary>The app-open ad as the bridge sees it; the ads stand-in provides one, until then there is none.</summary>
-public interface IAppOpenAds
-{
-    bool IsAvailable { get; }
-    void Show();
-    void Reload();
-
-    /// <summary>Whether an app-open ad may show at launch.</summary>
-    void SetAllowed(bool allowed);
-}

@@ -51,6 +51,11 @@ public sealed class AutoBrightnessTests
         Assert.True(auto.IdleTime < 0.1f);
         s.H.AdvanceSeconds(200);
         Assert.False(auto.Dimmed);
+
+        // A button held down is a finger resting on the screen: no dimming while it stays down.
+        s.H.Backend.InjectPointer(new Vector2(5, 5), true);
+        s.H.AdvanceSeconds(300);
+        Assert.False(auto.Dimmed);
     }
 
     [Fact]
