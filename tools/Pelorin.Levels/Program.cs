@@ -1,1 +1,3 @@
-return 0;
+using Pelorin.Levels;
+
+return LevelsCommand.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,3 @@
+global using Pelorin.Levels;
+global using Pelorin.Solver;
+global using Xunit;

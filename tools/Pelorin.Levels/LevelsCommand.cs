@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pelorin.Solver;
+
+namespace Pelorin.Levels;
+
+/// <summary>The command line: verify a table, solve one description, generate the table.</summary>
+public static class LevelsCommand
+{
+    private const string Usage =
+        "usage: Pelorin.Levels verify FILE\n" +
+        "       Pelorin.Levels solve DESC [--count N] [--shortest]\n" +
+        "       Pelorin.Levels generate [--seed S] [--out FILE]\n" +
+        "       Pelorin.Levels stress [--seed S] [--levels N] [--shortest]";
+
+    /// <summary>Runs one command; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (args.Length == 0)
+        {
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            return args[0] switch
+            {
+                "verify" when args.Length == 2 => Verify(args[1], output),
+                "solve" when args.Length >= 2 => Solve(args, output, errors),
+                "generate" => Generate(args, output, errors),
+                "stress" => Stress(args, output, errors),
+                _ => Fail(errors, Usage),
+            };
+        }
+        catch (IOException e)
+        {
+            return Fail(errors, e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return Fail(errors, e.Message);
+        }
+    }
+
+    private static int Verify(string path, TextWriter output)
+    {
+        VerifyReport report = LevelVerifier.VerifyFile(path);
+        foreach (VerifyIssue issue in report.Issues)
+            output.WriteLine(issue);
+        foreach (string issue in report.TableIssues)
+            output.WriteLine(issue);
+        output.WriteLine(report.Summary);
+        return report.Passed ? 0 : 1;
+    }
+
+    private static int Solve(string[] args, TextWriter output, TextWriter errors)
+    {
+        string desc = args[1];
+        if (!LevelDesc.TryParse(desc, out int[][] pits, out string error))
+            return Fail(errors, error);
+        int count = pits.Length;
+        bool shortest = false;
+        for (int i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--shortest")
+                shortest = true;
+            else if (args[i] == "--count" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n >= pits.Length)
+                count = n;
+            else
+                return Fail(errors, Usage);
+        }
+        var clock = Stopwatch.StartNew();
+        SolveResult result = new PitSolver().Solve(LevelDesc.ToSlots(pits, count), count,
+            new SolveOptions(shortest ? SolveMode.Shortest : SolveMode.Fast, LevelVerifier.StateBudget));
+        double ms = clock.Elapsed.TotalMilliseconds;
+        output.WriteLine($"{result.Status.ToString().ToLowerInvariant()}: moves={result.Moves.Length} explored={result.ExploredStates} ms={ms:0.0}");
+        if (result.Status == SolveStatus.Solved)
+            output.WriteLine(string.Join(" ", result.Moves));
+        return result.Status == SolveStatus.Solved ? 0 : 1;
+    }
+
+    private static int Generate(string[] args, TextWriter output, TextWriter errors)
+    {
+        int seed = LevelGenerator.DefaultSeed;
+        string? path = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int s))
+                seed = s;
+            else if (args[i] == "--out" && i + 1 < args.Length)
+                path = args[++i];
+            else
+                return Fail(errors, Usage);
+        }
+        var clock = Stopwatch.StartNew();
+        GeneratedTable table = LevelGenerator.Generate(seed, LevelVerifier.RequiredRows);
+        string text = LevelTable.Format(table.Rows);
+        if (path is null)
+            output.Write(text);
+        else
+            File.WriteAllText(path, text);
+        TextWriter log = path is null ? errors : output;
+        foreach (string line in table.ProfileLines())
+            log.WriteLine(line);
+        log.WriteLine($"generate: seed={seed} rows={table.Rows.Count} seconds={clock.Elapsed.TotalSeconds:0.0}");
+        return 0;
+    }
+
+    private static int Stress(string[] args, TextWriter output, TextWriter errors)
+    {
+        int seed = 1, levels = 200;
+        SolveMode mode = SolveMode.Fast;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--seed" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int s))
+                seed = s;
+            else if (args[i] == "--levels" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n > 0)
+                levels = n;
+            else if (args[i] == "--shortest")
+                mode = SolveMode.Shortest;
+            else
+                return Fail(errors, Usage);
+        }
+        foreach (string line in StressRun.Run(seed, levels, mode))
+            output.WriteLine(line);
+        return 0;
+    }
+
+    private static int Fail(TextWriter errors, string message)
+    {
+        errors.WriteLine(message);
+        return 2;
+    }
+}
