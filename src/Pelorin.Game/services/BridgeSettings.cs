@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelorin.Engine;
 
 namespace Pelorin;
 
@@ -31,11 +32,29 @@ public sealed record BridgeSettings
     public int OsVersion { get; init; } = DefaultOsVersion;
 
     /// <summary>The defaults with the OS version taken from <see cref="OsVersionVariable"/> when it holds an integer.</summary>
-    public static BridgeSettings FromEnvironment()
+    public static BridgeSettings FromEnvironment() => WithEnvironmentOsVersion(new BridgeSettings());
+
+    /// <summary>The bridge's share of the product settings (then the OS version variable, when set).</summary>
+    public static BridgeSettings FromProduct(ProductSettings product)
+    {
+        var info = product.GetString("product.analyticsInfo", "").Split('|');
+        return WithEnvironmentOsVersion(new BridgeSettings
+        {
+            PackageName = product.GetString("product.packageName", "org.pelorin.game"),
+            StorePageUrl = product.GetString("store.makerPageUrl", ""),
+            AppDetailsUrl = product.GetString("store.detailsUrl", ""),
+            VideoChannelUrl = product.GetString("store.youtubeChannel", ""),
+            AnalyticsAppKey = info.Length > 1 ? info[1] : "",
+            AnalyticsChannel = info.Length > 2 ? info[2] : "desktop",
+            OsVersion = product.GetInt("product.osVersion", DefaultOsVersion),
+        });
+    }
+
+    static BridgeSettings WithEnvironmentOsVersion(BridgeSettings settings)
     {
         var text = Environment.GetEnvironmentVariable(OsVersionVariable);
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int version)
-            ? new BridgeSettings { OsVersion = version }
-            : new BridgeSettings();
+            ? settings with { OsVersion = version }
+            : settings;
     }
 }

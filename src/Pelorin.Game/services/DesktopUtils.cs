@@ -29,7 +29,7 @@ public sealed class DesktopUtils : ISDKUtils
         Opener = new UrlOpener(new SystemProcessLauncher(), UrlOpener.CurrentOs);
     }
 
-    public BridgeSettings Settings { get; set; } = BridgeSettings.FromEnvironment();
+    public BridgeSettings Settings { get; set; } = BridgeSettings.FromProduct(ProductSettings.Current);
 
     /// <summary>Opens addresses; tests give it a recording launcher.</summary>
     public UrlOpener Opener { get; set; }

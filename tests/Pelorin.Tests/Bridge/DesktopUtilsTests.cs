@@ -40,6 +40,7 @@ public sealed class DesktopUtilsTests
     {
         using var s = new BridgeSession();
         using var log = new LogCapture();
+        s.Utils.Settings = new BridgeSettings();
         s.Utils.JumpAppStore();
         s.Utils.JumpYoutubeURL("x");
         s.Utils.SendEmail("", "t", "c", "no mail app");
@@ -131,7 +132,7 @@ public sealed class DesktopUtilsTests
         s.Utils.SetVibrator(15, 170);
         Assert.Equal(new[] { (15L, 170) }, s.Vibrator.Calls);
 
-        Assert.Equal("org.pelorin.game", s.Utils.GetPkgName());
+        Assert.Equal("com.pelorin.game", s.Utils.GetPkgName());
         Assert.Equal(3, s.Utils.RequestSign().Split('|').Length);
         Assert.True(s.Utils.GetFreeDiskSpace() > 0);
     }
