@@ -27,6 +27,9 @@ public class GComponent : GObject
     /// <summary>How far the content is scrolled, in design units (lists move it).</summary>
     public Vector2 ScrollOffset { get; protected set; }
 
+    /// <summary>A hint kept for windows that ask for draw batching; the renderer already draws in tree order.</summary>
+    public bool BatchDrawing { get; set; } = true;
+
     /// <summary>Key events aimed at this component go on to its top visible child (the window layer sets it).</summary>
     public bool RoutesKeysToTopChild { get; set; }
 

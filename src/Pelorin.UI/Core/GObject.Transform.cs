@@ -8,11 +8,17 @@ public partial class GObject
     internal virtual Matrix3x2 LocalMatrix()
     {
         float px = _pivot.X * _width, py = _pivot.Y * _height;
-        bool plain = _scaleX == 1f && _scaleY == 1f && _rotation == 0f;
+        float sx = _scaleX;
+        if (_rotationY != 0f)
+        {
+            float c = MathF.Cos(_rotationY * MathF.PI / 180f);
+            sx *= MathF.Abs(c) < 1e-4f ? 0f : c; // edge-on: nothing to draw or touch
+        }
+        bool plain = sx == 1f && _scaleY == 1f && _rotation == 0f;
         float tx = _pivotAsAnchor ? _x - px : _x, ty = _pivotAsAnchor ? _y - py : _y;
         if (plain) return Matrix3x2.CreateTranslation(tx, ty);
         var m = Matrix3x2.CreateTranslation(-px, -py)
-                * Matrix3x2.CreateScale(_scaleX, _scaleY)
+                * Matrix3x2.CreateScale(sx, _scaleY)
                 * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f);
         m.M31 += px + tx;
         m.M32 += py + ty;
@@ -95,6 +101,7 @@ public partial class GObject
             case TweenProperty.ScaleY: ScaleY = v.X; break;
             case TweenProperty.Scale: SetScale(v.X, v.Y); break;
             case TweenProperty.Rotation: Rotation = v.X; break;
+            case TweenProperty.RotationY: RotationY = v.X; break;
             case TweenProperty.Alpha: Alpha = v.X; break;
         }
     }

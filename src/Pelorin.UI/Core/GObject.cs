@@ -12,7 +12,7 @@ public partial class GObject
     float _x, _y, _width, _height;
     Vector2 _pivot;
     bool _pivotAsAnchor;
-    float _scaleX = 1f, _scaleY = 1f, _rotation, _alpha = 1f;
+    float _scaleX = 1f, _scaleY = 1f, _rotation, _rotationY, _alpha = 1f;
     bool _visible = true, _touchable = true, _grayed;
     int _sortingOrder;
     EventListener?[]? _listeners;
@@ -47,6 +47,21 @@ public partial class GObject
 
     /// <summary>Rotation in degrees, clockwise on screen, about the pivot.</summary>
     public float Rotation { get => _rotation; set { _rotation = value; UpdateGear(GearBase.Look); } }
+
+    /// <summary>Turn about the vertical axis in degrees (a card flip): the object narrows to nothing at 90 and shows
+    /// mirrored beyond it. Drawn without perspective.</summary>
+    public float RotationY { get => _rotationY; set => _rotationY = value; }
+
+    /// <summary>Touchable and not greyed; a disabled button looks grey and ignores touches.</summary>
+    public bool Enabled
+    {
+        get => _touchable && !_grayed;
+        set
+        {
+            Grayed = !value;
+            Touchable = value;
+        }
+    }
 
     /// <summary>Pivot as a fraction of the size (0..1); scale and rotation turn about it.</summary>
     public Vector2 Pivot => _pivot;

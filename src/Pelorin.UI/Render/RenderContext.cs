@@ -38,6 +38,16 @@ public sealed class RenderContext
             Graphics.DrawTexture(texture, source, ToPixels(world, local), Vector2.Zero, 0f, tint);
             return;
         }
+        if (world.M12 == 0f && world.M21 == 0f)
+        {
+            // Mirrored (a card past half its flip): draw the box the right way round with the picture flipped.
+            var r = ToPixels(world, local);
+            if (r.Width < 0) { r.X += r.Width; r.Width = -r.Width; source.X += source.Width; source.Width = -source.Width; }
+            if (r.Height < 0) { r.Y += r.Height; r.Height = -r.Height; source.Y += source.Height; source.Height = -source.Height; }
+            if (r.Width <= 0 || r.Height <= 0) return;
+            Graphics.DrawTexture(texture, source, r, Vector2.Zero, 0f, tint);
+            return;
+        }
         var p = Vector2.Transform(new Vector2(local.X, local.Y), world);
         float sx = PixelScale(world), sy = MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22);
         float angle = MathF.Atan2(world.M12, world.M11) * 180f / MathF.PI;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pelorin.UI;
 
 /// <summary>What a tween writes to when its target is a UI object.</summary>
-public enum TweenProperty { None, X, Y, XY, Width, Height, Size, ScaleX, ScaleY, Scale, Rotation, Alpha, Progress }
+public enum TweenProperty { None, X, Y, XY, Width, Height, Size, ScaleX, ScaleY, Scale, Rotation, RotationY, Alpha, Progress }
 
 /// <summary>
 /// One running tween or delayed call, with absolute start and end times on the UI clock. Configure it fluently

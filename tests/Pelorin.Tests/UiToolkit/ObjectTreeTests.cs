@@ -35,6 +35,27 @@ public sealed class ObjectTreeTests
         Assert.Null(ui.Root.HitTestWindow(new Vector2(390, 300) * scale));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(60f, false)]
+    [InlineData(90f, false)]
+    [InlineData(180f, true)]
+    public void A_card_flip_narrows_the_card_about_its_pivot_and_mirrors_past_halfway(float angle, bool hitAtEdge)
+    {
+        using var ui = new UiHarness();
+        var card = new GButton { Name = "card" };
+        card.SetSize(200, 100);
+        card.SetPivot(0.5f, 0.5f, asAnchor: true);
+        card.SetXY(360, 640);
+        ui.Root.AddChild(card);
+        card.RotationY = angle;
+        var nearEdge = new Vector2(265, 640);
+        var centre = new Vector2(360, 640);
+        Assert.Equal(hitAtEdge, ui.Root.HitTestWindow(nearEdge) == card);
+        Assert.Equal(angle != 90f, ui.Root.HitTestWindow(centre) == card);
+        if (angle == 180f) Assert.Equal(100f, card.LocalToRoot(new Vector2(100, 0)).X - card.LocalToRoot(new Vector2(200, 0)).X, 3);
+    }
+
     [Fact]
     public void Sorting_order_keeps_a_child_on_top_whatever_is_added_later()
     {
