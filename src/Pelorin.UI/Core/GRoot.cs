@@ -16,6 +16,7 @@ public sealed partial class GRoot : GComponent, IRenderLayer
     EngineHost? _host;
     IGraphics? _graphics;
     int _screenW, _screenH;
+    bool _cacheStale;
 
     public GRoot(IFrameClock clock, IGraphics? graphics = null)
     {
@@ -79,7 +80,8 @@ public sealed partial class GRoot : GComponent, IRenderLayer
     {
         if (_host == null) return;
         ApplyScreen(_host.ScreenWidth, _host.ScreenHeight);
-        ProcessInput(_host.Input);
+        try { ProcessInput(_host.Input); }
+        catch (Exception ex) { Log.Exception("UI input", ex); }
         Advance(_host.Clock.DeltaTime);
     }
 
@@ -98,6 +100,8 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         _screenW = width;
         _screenH = height;
         UIConfig.ApplyScreenSize(width, height);
+        // Art painted for the old scale is dropped at the next draw; objects repaint at the new one.
+        if (Viewport.Scale != UIConfig.Viewport.Scale) _cacheStale = true;
         Viewport = UIConfig.Viewport;
         SetSize(Viewport.RootWidth, Viewport.RootHeight);
     }
@@ -108,6 +112,7 @@ public sealed partial class GRoot : GComponent, IRenderLayer
     {
         if (_graphics != graphics) { _graphics = graphics; Cache.Bind(graphics); }
         _rc.Graphics = graphics;
+        if (_cacheStale) { Cache.Clear(); _cacheStale = false; }
         for (int i = 0; i < _releasedTextures.Count; i++) graphics.DestroyTexture(_releasedTextures[i]);
         _releasedTextures.Clear();
         var vp = Viewport;

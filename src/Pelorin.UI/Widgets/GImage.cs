@@ -49,7 +49,7 @@ public class GImage : GObject, IColorable
         if (_resolved == null || Width <= 0 || Height <= 0) return;
         float scale = RenderContext.PixelScale(world);
         float q = RenderContext.QuantizeScale(scale);
-        if (_art == null || _artScale != q || _artGray != grayed)
+        if (_art == null || _artScale != q || _artGray != grayed || _art.Texture.Disposed)
         {
             _art = rc.Cache.Get(_resolved, scale, grayed, MathF.Max(Width, Height));
             _artScale = q;
