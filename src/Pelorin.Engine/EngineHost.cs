@@ -16,7 +16,7 @@ public sealed class HostOptions
 
 /// <summary>
 /// The engine: owns the backend, clocks, input, scenes, resources and the preference store, and runs frames.
-/// A frame: input → clocks → pending scene load → updates (components, then their children; then late
+/// A frame: clocks → input → main-thread work (web answers) → audio → pending scene load → updates (components, then their children; then late
 /// updates) → destroyed objects removed → render layers drawn in order → present.
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -37,6 +37,9 @@ public sealed class EngineHost : IDisposable
         Resources = new ResourceLoader(options.ContentRoot);
         Preferences = new KeyValueStore(Path.Combine(options.DataDir, "prefs.db"));
         backend.Open(new BackendOptions(options.Width, options.Height, options.Title));
+        Audio = AudioDevice.ForBackend(backend);
+        Resources.RegisterLoader<AudioClip>(new AudioClipLoader(Resources).Load);
+        Web = new WebRequests(MainThread, new FileCache(Path.Combine(options.DataDir, "cache")), backend.Graphics);
         Current = this;
     }
 
@@ -50,6 +53,15 @@ public sealed class EngineHost : IDisposable
     public SceneManager Scenes { get; }
     public ResourceLoader Resources { get; }
     public KeyValueStore Preferences { get; }
+
+    /// <summary>Work other threads hand to the main thread; drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The sound card, or a silent stand-in headless and where none opens.</summary>
+    public AudioDevice Audio { get; }
+
+    /// <summary>HTTP requests whose answers arrive on the main thread.</summary>
+    public WebRequests Web { get; }
 
     public int ScreenWidth => Backend.Width;
     public int ScreenHeight => Backend.Height;
@@ -114,6 +126,8 @@ public sealed class EngineHost : IDisposable
             _lastFocus = focus;
             Scenes.Broadcast(focus ? FocusGained : FocusLost);
         }
+        MainThread.Drain();
+        Audio.Update(Clock.DeltaTime);
         Scenes.ProcessPendingLoad();
         Scenes.UpdateAll();
         try { FrameUpdated?.Invoke(); }
@@ -158,7 +172,9 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Shutdown();
+        Web.Dispose();
         Preferences.Dispose();
+        Audio.Dispose();
         Backend.Dispose();
         if (Current == this) Current = null;
     }

@@ -2,12 +2,14 @@ namespace Pelorin.Engine;
 
 /// <summary>
 /// Loads resources by path from the content folder next to the binaries, and from factories registered under a
-/// path (models, materials and effects built in code). A missing resource answers null.
+/// path (models, materials and effects built in code), and through loaders registered per type (audio clips).
+/// A missing resource answers null.
 /// </summary>
 public sealed class ResourceLoader
 {
     readonly Dictionary<string, Func<object?>> _factories = new(StringComparer.Ordinal);
     readonly Dictionary<string, string?> _textCache = new(StringComparer.Ordinal);
+    readonly Dictionary<Type, Func<string, object?>> _typeLoaders = new();
 
     public ResourceLoader(string contentRoot) => ContentRoot = contentRoot;
 
@@ -21,6 +23,12 @@ public sealed class ResourceLoader
     public void Register(string path, Func<object?> factory) => _factories[path] = factory;
 
     public bool IsRegistered(string path) => _factories.ContainsKey(path);
+
+    /// <summary>Registers how files of type <typeparamref name="T"/> load by path, for paths with no factory.</summary>
+    public void RegisterLoader<T>(Func<string, T?> load) where T : class => _typeLoaders[typeof(T)] = load;
+
+    /// <summary>An audio clip by path ("sounds/click"): a registered factory, else a .wav or .ogg file; or null.</summary>
+    public AudioClip? LoadAudioClip(string path) => Load<AudioClip>(path);
 
     /// <summary>A text resource: the file path + ".txt" (or the exact file), or null.</summary>
     public string? LoadText(string path)
@@ -56,6 +64,11 @@ public sealed class ResourceLoader
             catch (Exception ex) { Log.Exception($"making resource {path}", ex); return null; }
         }
         if (typeof(T) == typeof(string)) return LoadText(path) as T;
+        if (_typeLoaders.TryGetValue(typeof(T), out var load))
+        {
+            try { return load(path) as T; }
+            catch (Exception ex) { Log.Exception($"loading resource {path}", ex); return null; }
+        }
         return null;
     }
 }

@@ -1,0 +1,210 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Pelorin.Engine;
+
+/// <summary>
+/// HTTP requests that never block the frame: each runs on the thread pool through one HttpClient, and its
+/// answer is posted to the host's main-thread queue, so the callback runs at the start of a later frame and
+/// never during the call. Only http and https addresses are used. No exception reaches a caller: failures
+/// answer a <see cref="WebResponse"/> with an error and empty content.
+/// </summary>
+public sealed class WebRequests : IDisposable
+{
+    /// <summary>Bodies larger than this are refused rather than buffered.</summary>
+    public const int MaxBodyBytes = 32 << 20;
+
+    enum Kind { Text, Bytes, Image, Texture, Download }
+
+    readonly HttpClient _http;
+    readonly MainThreadQueue _main;
+    readonly IGraphics? _graphics;
+    readonly CancellationTokenSource _life = new();
+    int _inFlight;
+
+    public WebRequests(MainThreadQueue main, FileCache cache, IGraphics? graphics = null, HttpMessageHandler? handler = null)
+    {
+        _main = main;
+        _graphics = graphics;
+        Cache = cache;
+        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan; // each request has its own time-out
+        _http.DefaultRequestHeaders.UserAgent.ParseAdd("Pelorin/1.0");
+    }
+
+    /// <summary>Time-out of requests that give none.</summary>
+    public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    public FileCache Cache { get; }
+
+    /// <summary>Requests sent whose answers have not yet been queued.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>GET; the answer's <see cref="WebResponse.Text"/> holds the body.</summary>
+    public void GetText(string url, Action<WebResponse> done, TimeSpan? timeout = null)
+        => Send(Kind.Text, url, HttpMethod.Get, null, done, timeout);
+
+    /// <summary>GET; the answer's <see cref="WebResponse.Data"/> holds the body.</summary>
+    public void GetBytes(string url, Action<WebResponse> done, TimeSpan? timeout = null)
+        => Send(Kind.Bytes, url, HttpMethod.Get, null, done, timeout);
+
+    /// <summary>GET of a picture, decoded to RGBA off the main thread.</summary>
+    public void GetImage(string url, Action<WebResponse> done, TimeSpan? timeout = null)
+        => Send(Kind.Image, url, HttpMethod.Get, null, done, timeout);
+
+    /// <summary>GET of a picture made into a texture on the main thread (needs the host's graphics).</summary>
+    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null)
+        => Send(Kind.Texture, url, HttpMethod.Get, null, done, timeout);
+
+    /// <summary>GET stored in the file cache; the answer's <see cref="WebResponse.CachedPath"/> names the file.</summary>
+    public void Download(string url, Action<WebResponse> done, TimeSpan? timeout = null)
+        => Send(Kind.Download, url, HttpMethod.Get, null, done, timeout);
+
+    /// <summary>POST of url-encoded form fields; the answer's text holds the body.</summary>
+    public void PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields, Action<WebResponse> done, TimeSpan? timeout = null)
+    {
+        var copy = new List<KeyValuePair<string, string>>(fields);
+        Send(Kind.Text, url, HttpMethod.Post, () => new FormUrlEncodedContent(copy), done, timeout);
+    }
+
+    /// <summary>POST of a JSON document; the answer's text holds the body.</summary>
+    public void PostJson(string url, string json, Action<WebResponse> done, TimeSpan? timeout = null)
+        => Send(Kind.Text, url, HttpMethod.Post, () => new StringContent(json, Encoding.UTF8, "application/json"), done, timeout);
+
+    /// <summary>The absolute form of an http or https address (unsafe characters escaped), or null.</summary>
+    public static Uri? Normalize(string? url, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))
+        {
+            error = "not an absolute address";
+            return null;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            error = $"scheme \"{uri.Scheme}\" refused: only http and https are fetched";
+            return null;
+        }
+        return uri;
+    }
+
+    void Send(Kind kind, string url, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done, TimeSpan? timeout)
+    {
+        url ??= "";
+        var uri = Normalize(url, out var error);
+        if (uri == null || _life.IsCancellationRequested)
+        {
+            var refused = new WebResponse(url) { Error = WebError.BadAddress, ErrorMessage = error ?? "web requests are closed" };
+            Log.Warning($"web request {url}: {refused.ErrorMessage}");
+            _main.Post(() => Deliver(kind, refused, done));
+            return;
+        }
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(() => RunAsync(kind, url, uri, method, body, done, timeout ?? DefaultTimeout));
+    }
+
+    async Task RunAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done, TimeSpan timeout)
+    {
+        WebResponse answer;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
+        cts.CancelAfter(timeout);
+        try { answer = await FetchAsync(kind, url, uri, method, body, cts.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) when (_life.IsCancellationRequested)
+        {
+            answer = Failed(url, WebError.Cancelled, "cancelled at shutdown");
+        }
+        catch (OperationCanceledException)
+        {
+            answer = Failed(url, WebError.Timeout, $"no answer within {timeout.TotalSeconds:0.###} s");
+        }
+        catch (HttpRequestException ex)
+        {
+            answer = Failed(url, WebError.Network, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            answer = Failed(url, WebError.Network, ex.GetType().Name + ": " + ex.Message);
+        }
+        Interlocked.Decrement(ref _inFlight);
+        if (_life.IsCancellationRequested) return; // shutting down: nobody drains the queue any more
+        if (!answer.IsSuccess) Log.Warning($"web request {answer}");
+        _main.Post(() => Deliver(kind, answer, done));
+    }
+
+    async Task<WebResponse> FetchAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, CancellationToken token)
+    {
+        using var request = new HttpRequestMessage(method, uri);
+        if (body != null) request.Content = body();
+        using var reply = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        int status = (int)reply.StatusCode;
+        if (!reply.IsSuccessStatusCode)
+            return Failed(url, WebError.HttpStatus, $"HTTP {status} {reply.ReasonPhrase}", status);
+        if (reply.Content.Headers.ContentLength > MaxBodyBytes)
+            return Failed(url, WebError.TooLarge, "body larger than " + MaxBodyBytes + " bytes", status);
+        var data = await ReadLimitedAsync(reply.Content, token).ConfigureAwait(false);
+        if (data == null) return Failed(url, WebError.TooLarge, "body larger than " + MaxBodyBytes + " bytes", status);
+        switch (kind)
+        {
+            case Kind.Text:
+                return new WebResponse(url) { StatusCode = status, Data = data, Text = DecodeText(data, reply.Content.Headers.ContentType) };
+            case Kind.Image:
+            case Kind.Texture:
+                var image = RgbaImage.Decode(data, out var imageError);
+                if (image == null) return Failed(url, WebError.Undecodable, imageError ?? "not a picture", status);
+                return new WebResponse(url) { StatusCode = status, Data = data, Image = image };
+            case Kind.Download:
+                var path = Cache.Write(url, data);
+                if (path == null) return Failed(url, WebError.Network, "could not write the cache file", status);
+                return new WebResponse(url) { StatusCode = status, Data = data, CachedPath = path };
+            default:
+                return new WebResponse(url) { StatusCode = status, Data = data };
+        }
+    }
+
+    static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    static string DecodeText(byte[] data, MediaTypeHeaderValue? type)
+    {
+        Encoding encoding = Encoding.UTF8;
+        var charset = type?.CharSet?.Trim('"');
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = Encoding.GetEncoding(charset); }
+            catch (ArgumentException) { Log.Warning($"unknown charset {charset}; reading as UTF-8"); }
+        }
+        var preamble = encoding.Preamble;
+        int skip = preamble.Length > 0 && data.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(data, skip, data.Length - skip);
+    }
+
+    static WebResponse Failed(string url, WebError error, string message, int status = 0)
+        => new(url) { Error = error, ErrorMessage = message, StatusCode = status };
+
+    /// <summary>On the main thread: make the texture if one was asked for, then call back.</summary>
+    void Deliver(Kind kind, WebResponse answer, Action<WebResponse> done)
+    {
+        if (kind == Kind.Texture && answer.Image is { } image && _graphics != null)
+            answer.Texture = _graphics.CreateTexture(image.Width, image.Height, image.Pixels);
+        done(answer);
+    }
+
+    /// <summary>Cancels requests in flight; their answers are dropped.</summary>
+    public void Dispose()
+    {
+        if (_life.IsCancellationRequested) return;
+        _life.Cancel();
+        _http.Dispose();
+    }
+}
