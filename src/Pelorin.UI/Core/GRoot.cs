@@ -113,7 +113,10 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         var vp = Viewport;
         if (vp.Pillarboxed) DrawBackdrop(graphics, vp);
         var offset = Matrix3x2.CreateTranslation(vp.OffsetX, vp.OffsetY);
+        // Nothing of the portrait game spills onto the sides.
+        graphics.PushClip(new System.Drawing.RectangleF(vp.OffsetX, vp.OffsetY, vp.PixelWidth, vp.PixelHeight));
         Draw(_rc, offset, 1f, false);
+        graphics.PopClip();
     }
 
     void DrawBackdrop(IGraphics g, UIViewport vp)

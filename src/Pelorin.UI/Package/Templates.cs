@@ -42,9 +42,10 @@ internal static class Templates
         title.SetSize(size.X - left - 12f, size.Y - 8f);
         title.SetXY(left, 2f);
         var stroke = SkinSpec.ParseColor(Str(c, "strokeColor")) ?? Darker(SkinSpec.ParseColor(color) ?? Palette.Blue);
-        title.Style = ComponentBuilder.ReadStyle(c, new TextStyle(FontName: "DOSIS-BOLD", FontSize: Float(c, "fontSize") ?? MathF.Round(size.Y * 0.4f),
-            Color: Color4.White, Align: TextAlign.Center, VAlign: VerticalAlign.Middle, Bold: true,
-            StrokeColor: stroke, StrokeWidth: 2.5f, ShadowColor: new Color4(0, 0, 0, 60), ShadowOffsetY: 2, WordWrap: false));
+        // The button's "color" names its skin; the title is white unless "titleColor" says otherwise.
+        title.Style = new TextStyle(FontName: Str(c, "font") ?? "DOSIS-BOLD", FontSize: Float(c, "fontSize") ?? MathF.Round(size.Y * 0.4f),
+            Color: SkinSpec.ParseColor(Str(c, "titleColor")) ?? Color4.White, Align: TextAlign.Center, VAlign: VerticalAlign.Middle, Bold: true,
+            StrokeColor: stroke, StrokeWidth: 2f, ShadowColor: new Color4(0, 0, 0, 60), ShadowOffsetY: 2, WordWrap: false);
         b.AddChild(title);
         Follow(b, title);
 
@@ -68,6 +69,7 @@ internal static class Templates
         var iconXY = new GearXY(icon, ctl);
         iconXY.SetValue(1, icon.Position + new Vector2(0, 3));
         icon.SetGear(GearBase.XY, iconXY);
+        b.Setup();
         return b;
     }
 

@@ -49,6 +49,9 @@ public sealed class RenderContext
     {
         float tw = texture.Width, th = texture.Height;
         float l = insetsPx.Left, t = insetsPx.Top, r = insetsPx.Right, b = insetsPx.Bottom;
+        // Keep at least one stretchable pixel in the middle (a skin whose borders meet).
+        if (l + r >= tw) { l = MathF.Max(0, tw / 2f - 0.5f); r = MathF.Max(0, tw - l - 1f); }
+        if (t + b >= th) { t = MathF.Max(0, th / 2f - 0.5f); b = MathF.Max(0, th - t - 1f); }
         float ls = l / texturePixelScale, ts = t / texturePixelScale, rs = r / texturePixelScale, bs = b / texturePixelScale;
         // Shrink the borders proportionally when the box is smaller than the two borders together.
         float fx = ls + rs > local.Width && ls + rs > 0 ? local.Width / (ls + rs) : 1f;

@@ -121,20 +121,21 @@ public sealed class GTweener
     {
         if (Killed) return true;
         double begin = _created + _delay;
-        if (now < begin && !_completeOnKill) return false;
+        // A microsecond of slack: a delay of 0.1 s is due after frames that add up to 0.1 s in floating point.
+        if (now + 1e-6 < begin && !_completeOnKill) return false;
         if (_valueSize == 0)
         {
             NormalizedTime = 1f;
             Finish();
             return true;
         }
-        double elapsed = now - begin;
+        double elapsed = Math.Max(0, now - begin);
         int pass = 0;
         float t;
         if (_duration <= 0f) t = 1f;
         else
         {
-            double passes = elapsed / _duration;
+            double passes = elapsed / _duration + 1e-6;
             if (_repeat != 0 && !_completeOnKill)
             {
                 pass = (int)Math.Floor(passes);

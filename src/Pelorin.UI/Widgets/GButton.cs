@@ -71,7 +71,11 @@ public class GButton : GComponent
     internal void Setup()
     {
         _buttonController = GetController("button");
-        if (RelatedController != null) RelatedController.Changed += RelatedChanged;
+        if (RelatedController != null)
+        {
+            RelatedController.Changed -= RelatedChanged;
+            RelatedController.Changed += RelatedChanged;
+        }
         RefreshState();
     }
 
