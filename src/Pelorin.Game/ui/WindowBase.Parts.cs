@@ -95,6 +95,8 @@ public abstract partial class WindowBase
         o.SetSize(OcclusionSize, OcclusionSize);
         o.SetXY(-OcclusionSize / 2f, -OcclusionSize / 2f);
         o.SortingOrder = OcclusionSortingOrder;
+        // Made open: asking IsInputFree must not block the window (the back-key check asks every frame).
+        o.Touchable = false;
         _root.AddChild(o);
         _occlude = o;
         return o;
