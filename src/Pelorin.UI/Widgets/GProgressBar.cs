@@ -17,6 +17,16 @@ public class GProgressBar : GComponent
     float _barFullWidth = -1;
     double _shownTitleValue = double.NaN;
 
+    // A bar animating its percentage shows one of these instead of formatting a new string each step.
+    static readonly string[] Percents = MakePercents();
+
+    static string[] MakePercents()
+    {
+        var a = new string[101];
+        for (int i = 0; i <= 100; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
+        return a;
+    }
+
     public double Min { get => _min; set { _min = value; Refresh(); } }
     public double Max { get => _max; set { _max = value; _shownTitleValue = double.NaN; Refresh(); } }
 
@@ -65,10 +75,9 @@ public class GProgressBar : GComponent
         var inv = CultureInfo.InvariantCulture;
         title.Text = _titleType switch
         {
-            ProgressTitleType.Percent => shown.ToString(inv) + "%",
+            ProgressTitleType.Percent => Percents[(int)Math.Clamp(shown, 0, 100)],
             ProgressTitleType.ValueAndMax => shown.ToString(inv) + "/" + Math.Round(_max).ToString(inv),
-            ProgressTitleType.Value => shown.ToString(inv),
-            _ => Math.Round(_max).ToString(inv),
+            _ => shown.ToString(inv),
         };
     }
 }

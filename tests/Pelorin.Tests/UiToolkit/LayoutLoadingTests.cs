@@ -80,6 +80,18 @@ public sealed class LayoutLoadingTests
         Assert.Single(wnd.GetTransition("show")!.Items);
     }
 
+    [Theory]
+    [InlineData("UI/Pelorin")]
+    [InlineData("UI/UtilsPkg")]
+    [InlineData("UI/SplashWnd")]
+    [InlineData("UI/Vashtel")]
+    public void The_shipped_packages_load(string path)
+    {
+        using var ui = new UiHarness();
+        Assert.NotNull(UIPackage.AddPackage(path));
+        Assert.Empty(ui.Errors);
+    }
+
     [Fact]
     public void The_gallery_package_builds_from_its_file_without_errors()
     {
