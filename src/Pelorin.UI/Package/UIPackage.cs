@@ -5,7 +5,8 @@ namespace Pelorin.UI;
 
 /// <summary>
 /// A UI package: one layout file under content/UI/ ("UI/Pelorin" is content/UI/Pelorin.json) holding named
-/// components and images. Objects are made from it by name or by address ("ui://Pelorin/MainWnd"). A bad file or a
+/// components and images, plus any part files in the folder of the same name (content/UI/Pelorin/*.json, one per
+/// window, each with its own "components" and "images") merged into it. Objects are made from it by name or by address ("ui://Pelorin/MainWnd"). A bad file or a
 /// missing component is logged and yields nothing.
 /// </summary>
 public sealed class UIPackage
@@ -48,13 +49,33 @@ public sealed class UIPackage
             Log.Error($"UI: package '{path}' not found (expected content/{path}.json)");
             return null;
         }
-        return AddPackageFromText(path, text);
+        var pkg = AddPackageFromText(path, text);
+        if (pkg == null) return null;
+        foreach (var part in Resources!.ListFolder(path, ".json"))
+        {
+            var partText = Resources.LoadText(part);
+            if (partText != null) pkg.AddPart(part, partText);
+        }
+        return pkg;
     }
 
-    /// <summary>Loads a package from layout text (tests, tools); replaces one of the same name.</summary>
-    public static UIPackage? AddPackageFromText(string path, string text)
+    /// <summary>Merges a part file into the package; a bad part is logged and skipped, the rest stays.</summary>
+    public bool AddPart(string path, string text)
     {
-        JsonElement root;
+        if (!TryParse(path, text, out var root)) return false;
+        foreach (var c in root.GetProperty("components").EnumerateObject())
+        {
+            if (_components.ContainsKey(c.Name)) Log.Warning($"UI: {path} redefines component {c.Name} of package {Name}");
+            AddItemId(c.Name, c.Value, isImage: false);
+        }
+        if (root.TryGetProperty("images", out var images) && images.ValueKind == JsonValueKind.Object)
+            foreach (var img in images.EnumerateObject()) AddItemId(img.Name, img.Value, isImage: true);
+        return true;
+    }
+
+    static bool TryParse(string path, string text, out JsonElement root)
+    {
+        root = default;
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -63,13 +84,21 @@ public sealed class UIPackage
         catch (JsonException ex)
         {
             Log.Error($"UI: package '{path}' is not valid layout JSON: {ex.Message}");
-            return null;
+            return false;
         }
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("components", out var comps) || comps.ValueKind != JsonValueKind.Object)
         {
             Log.Error($"UI: package '{path}' has no \"components\" object");
-            return null;
+            return false;
         }
+        return true;
+    }
+
+    /// <summary>Loads a package from layout text (tests, tools); replaces one of the same name.</summary>
+    public static UIPackage? AddPackageFromText(string path, string text)
+    {
+        if (!TryParse(path, text, out var root)) return null;
+        var comps = root.GetProperty("components");
         string name = root.TryGetProperty("package", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : LastSegment(path);
         string id = root.TryGetProperty("id", out var i) && i.ValueKind == JsonValueKind.String ? i.GetString()! : "";
         var pkg = new UIPackage(name, path, id);

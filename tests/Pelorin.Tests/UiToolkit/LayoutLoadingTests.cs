@@ -88,8 +88,37 @@ public sealed class LayoutLoadingTests
     public void The_shipped_packages_load(string path)
     {
         using var ui = new UiHarness();
-        Assert.NotNull(UIPackage.AddPackage(path));
+        var pkg = UIPackage.AddPackage(path);
+        Assert.NotNull(pkg);
+        foreach (var name in pkg.ComponentNames.ToList())
+            Assert.True(UIPackage.CreateObject(pkg.Name, name) != null, $"{pkg.Name}/{name} does not build");
         Assert.Empty(ui.Errors);
+    }
+
+    [Fact]
+    public void Part_files_in_the_package_folder_join_the_package_and_a_bad_part_is_skipped()
+    {
+        using var ui = new UiHarness();
+        var content = Path.Combine(Path.GetTempPath(), "pelorin-parts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "UI", "Parts"));
+        File.WriteAllText(Path.Combine(content, "UI", "Parts.json"), """{ "components": { "Base": { "size": [10, 10] } } }""");
+        File.WriteAllText(Path.Combine(content, "UI", "Parts", "AWnd.json"), """{ "components": { "AWnd": { "size": [20, 20] } } }""");
+        File.WriteAllText(Path.Combine(content, "UI", "Parts", "Broken.json"), """{ "components": { "BWnd": """);
+        var saved = UIPackage.Resources;
+        try
+        {
+            UIPackage.Resources = new Pelorin.Engine.ResourceLoader(content);
+            Assert.NotNull(UIPackage.AddPackage("UI/Parts"));
+            Assert.NotNull(UIPackage.CreateObject("Parts", "Base"));
+            Assert.Equal(20, UIPackage.CreateObject("Parts", "AWnd")!.Width);
+            Assert.Contains(ui.Errors, e => e.Contains("UI/Parts/Broken") && e.Contains("not valid layout JSON"));
+        }
+        finally
+        {
+            UIPackage.Resources = saved;
+            UIPackage.RemovePackage("Parts");
+            Directory.Delete(content, true);
+        }
     }
 
     [Fact]
