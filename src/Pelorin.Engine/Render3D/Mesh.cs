@@ -34,6 +34,9 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>Only positions and normals change after creation (re-posed every frame): refreshed in place on the GPU.</summary>
+    public bool Dynamic { get; set; }
+
     /// <summary>Bumped when the data changes so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }
 

@@ -32,6 +32,9 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>Brings <see cref="Mesh"/> up to date before a draw (a combined, re-posed mesh), or none.</summary>
+    internal IMeshSource? Source { get; set; }
+
     /// <summary>Layer 0–31 tested against a camera's culling mask.</summary>
     public int Layer { get; set; }
 

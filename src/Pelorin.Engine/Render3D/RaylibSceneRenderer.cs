@@ -17,6 +17,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     bool _ready;
     int _locLightDir, _locLightColor, _locSky, _locGround, _locRim, _locRimStrength, _locViewPos, _locViewDir;
     int _locOrtho, _locToon, _locToonSteps, _locUnlit, _locFlat;
+    int _lastToon = -1, _lastUnlit = -1, _lastFlat = -1;
     Texture2D _white;
     Texture2D _softDot;
 
@@ -97,6 +98,13 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             Raylib.BeginTextureMode(rt);
         }
         Clear(camera);
+        // A camera that sees no layer (one kept for ray casts) only clears.
+        if (camera.CullingMask == 0)
+        {
+            if (target != null) Raylib.EndTextureMode();
+            return;
+        }
+        _lastToon = _lastUnlit = _lastFlat = -1;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
@@ -174,15 +182,31 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     {
         var renderers = world.Renderers;
         if (transparent) Rlgl.DisableDepthMask();
+        var view = camera.WorldToCameraMatrix;
+        float halfHeight = camera.OrthographicSize, halfWidth = halfHeight * camera.Aspect;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.Visible || (camera.CullingMask & (1 << r.Layer)) == 0) continue;
             var mat = r.SharedMaterial;
             if ((mat?.Transparent ?? false) != transparent) continue;
-            DrawMesh(r.Mesh!, mat, r.Transform.LocalToWorld);
+            r.Source?.Refresh();
+            var world4 = r.Transform.LocalToWorld;
+            if (camera.Orthographic && OutsideOrthographicView(r.Mesh!, world4, view, halfWidth, halfHeight)) continue;
+            DrawMesh(r.Mesh!, mat, world4);
         }
         if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    // Bounding-sphere test against the sides of an orthographic view: pooled models parked far away cost nothing.
+    static bool OutsideOrthographicView(Mesh mesh, in Matrix4x4 world, in Matrix4x4 view, float halfWidth, float halfHeight)
+    {
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        var c = Vector3.Transform(centre, view);
+        return MathF.Abs(c.X) > halfWidth + radius || MathF.Abs(c.Y) > halfHeight + radius;
     }
 
     void DrawMesh(Mesh mesh, Material? mat, in Matrix4x4 world)
@@ -193,9 +217,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         _material.Maps[0].Color = new Color(color.R, color.G, color.B, color.A);
         var tex = mat?.MainTexture;
         _material.Maps[0].Texture = tex != null && _graphics.TryGetNative(tex, out var native) ? native : _white;
-        SetInt(_locToon, mat?.Toon == true ? 1 : 0);
-        SetInt(_locUnlit, mat?.Shader == "unlit" ? 1 : 0);
-        SetInt(_locFlat, mat?.FlatShading == true ? 1 : 0);
+        // Uniform changes make the driver revalidate: set the switches only when they change.
+        int toon = mat?.Toon == true ? 1 : 0, unlit = mat?.Shader == "unlit" ? 1 : 0, flat = mat?.FlatShading == true ? 1 : 0;
+        if (toon != _lastToon) SetInt(_locToon, _lastToon = toon);
+        if (unlit != _lastUnlit) SetInt(_locUnlit, _lastUnlit = unlit);
+        if (flat != _lastFlat) SetInt(_locFlat, _lastFlat = flat);
         Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(world));
     }
 
@@ -203,6 +229,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     {
         if (mesh.GpuHandle is GpuMesh ready && mesh.GpuVersion == mesh.Version) return ready;
         if (mesh.Vertices.Length == 0 || mesh.Indices.Length == 0) return null;
+        if (mesh.Dynamic && mesh.GpuHandle is GpuMesh same && same.Mesh.VertexCount == mesh.Vertices.Length)
+        {
+            // A re-posed mesh keeps its layout: refresh positions and normals in place.
+            fixed (Vector3* v = mesh.Vertices) Raylib.UpdateMeshBuffer(same.Mesh, 0, v, mesh.Vertices.Length * sizeof(Vector3), 0);
+            fixed (Vector3* n = mesh.Normals) Raylib.UpdateMeshBuffer(same.Mesh, 2, n, mesh.Normals.Length * sizeof(Vector3), 0);
+            mesh.GpuVersion = mesh.Version;
+            return same;
+        }
         if (mesh.GpuHandle is GpuMesh old) Raylib.UnloadMesh(old.Mesh);
         var m = new Raylib_cs.Mesh(mesh.Vertices.Length, mesh.TriangleCount);
         m.AllocVertices();

@@ -77,6 +77,10 @@ public static class PersonPrefab
         pack.SetActive(false);
         root.AddComponent(new FasionUI { _Gos = [scarf, pack] });
 
+        // The six coloured parts draw as one re-posed mesh: one draw per person instead of six.
+        var tinted = new MeshRenderer[TintedParts.Length];
+        for (int i = 0; i < tinted.Length; i++) tinted[i] = root.Find(TintedParts[i])!.GetComponent<MeshRenderer>()!;
+        root.AddComponent<CombinedMesh>().Combine(tinted);
         root.AddComponent(new Animator { Controller = PersonAnimations.CreateController(), Speed = 1.25f });
         root.AddComponent(new NavMeshAgent
         {

@@ -49,14 +49,14 @@ public static class PuzzleScene
         world.Lighting.LightIntensity = 0.55f;
 
         var floor = new GameObject(host, "floor");
-        floor.AddComponent(new MeshRenderer { Mesh = FloorMesh(), SharedMaterial = new Material(Color4.White) { Name = "floor" } });
+        floor.AddComponent(new MeshRenderer { Mesh = FloorMesh(), SharedMaterial = new Material(Color4.White) { Name = "floor", Shader = "unlit" } });
         floor.AddComponent(new BoxCollider { Layer = PitPrefab.GroundLayer, Size = new Vector3(400f, 1f, 400f), Center = new Vector3(0, -0.5f, 0) });
         floor.AddComponent(new NavMeshSurface { Size = FloorSize, CellSize = 0.25f, AgentRadius = 0.3f });
 
         float ortho = SceneLayout.BaseOrthoSize(3);
         var main = new GameObject(host, "Main Camera");
         // The main camera only casts the touch rays; the window shows the render camera's texture over the screen.
-        main.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, IsMain = true, CullingMask = 0, BackgroundColor = FloorA });
+        main.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, IsMain = true, CullingMask = 0, ClearFlags = CameraClearFlags.Nothing });
 
         var render = new GameObject(host, "RenderCamera");
         render.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, BackgroundColor = Color4.Transparent, Depth = -1 });
@@ -114,11 +114,11 @@ public static class PuzzleScene
         t.LookAt(focus);
     }
 
-    /// <summary>Soft two-tone tiles, 2 units a side, with a faint darker border round the play area.</summary>
+    /// <summary>Soft two-tone tiles, 3.5 units a side, far enough out that even the lowest view sees no edge.</summary>
     static Mesh FloorMesh()
     {
         var b = new MeshBuilder();
-        const float tile = 2f;
+        const float tile = 3.5f;
         int nx = (int)(FloorSize.X * 1.6f / tile), nz = (int)(FloorSize.Y * 2f / tile);
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)
