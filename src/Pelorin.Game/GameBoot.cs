@@ -15,6 +15,7 @@ public static class GameBoot
         ProductSettings.Current = ProductSettings.Load(host.Resources.ContentRoot, host.Options.DataDir);
         DesktopSdk.Install(host, ProductSettings.Current);
         host.ShuttingDown += DesktopSdk.Shutdown;
+        SceneSetup.Install(host);
 
         host.Scenes.Register(StartScene, static h =>
         {

@@ -28,6 +28,7 @@ public static class GameStatics
         Localization.ResetStatics();
         GameParams.ResetStatics();
         CoinShopController.ResetStatics();
+        SceneSetup.ResetStatics();
         UIConfig.Reset();
     }
 }
