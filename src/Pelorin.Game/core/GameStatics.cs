@@ -27,6 +27,8 @@ public static class GameStatics
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();
+        SceneSetup.ResetStatics();
+        ManEventListen.ResetStatics();
         UIConfig.Reset();
     }
 }
