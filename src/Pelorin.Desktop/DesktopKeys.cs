@@ -11,7 +11,10 @@ static class DesktopKeys
     };
 }
 
-/// <summary>The start level of a fresh data folder (<c>--level N</c>); a folder with a saved level keeps it.</summary>
+/// <summary>
+/// The start level of a fresh data folder (<c>--level N</c>); a folder with a saved level keeps it. The first-level
+/// tutorial would force its touches onto another level's pits, so a later start counts it as shown.
+/// </summary>
 static class StartLevel
 {
     public static void Apply(EngineHost host, int? level)
@@ -23,5 +26,6 @@ static class StartLevel
             return;
         }
         host.Preferences.SetInt(GameParams._CurLvKey, n);
+        if (n > 1) host.Preferences.SetInt(ManGuide.Key, 1);
     }
 }
