@@ -62,6 +62,24 @@ public sealed class AutoplayTests
         Assert.Equal("autoplay: level 1 cannot be won (solver: Unsolvable)", player.Message);
     }
 
+    [Fact]
+    public void An_ad_card_is_closed_with_its_close_button_once_it_shows_one_and_play_goes_on()
+    {
+        using var s = new FlowSession();
+        var player = new AutoplayPlayer(s.Game.Host, 1, null);
+        var overlay = Pelorin.Sdk.DesktopSdk.Overlay!;
+        overlay.ShowCardForPreview(Pelorin.Sdk.AdCardKind.Interstitial, Pelorin.Sdk.HouseAd.Chest);
+        double shown = s.Now;
+
+        Assert.True(s.Game.AdvanceUntil(() => !overlay.IsShowingCard, 1200));
+        Assert.True(s.Now - shown >= 3.0, "the card closes only when its close button appears");
+        Assert.Empty(s.Data._StepGroup);
+        RunUntilDone(s.Game, player);
+
+        Assert.True(player.ExitCode == 0, player.Message);
+        Assert.Equal(1, player.AdsSeen);
+    }
+
     [SkippableFact]
     public void In_a_window_two_levels_are_won_and_the_screenshot_shows_the_game()
     {
