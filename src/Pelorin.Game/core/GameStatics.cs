@@ -29,6 +29,7 @@ public static class GameStatics
         GameParams.ResetStatics();
         CoinShopController.ResetStatics();
         SceneSetup.ResetStatics();
+        ManEventListen.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -30,7 +30,7 @@ public sealed class ModuleRegistry : HandlerRegistry
         ("MainMenuController", null),
         ("CoinFlyController", static () => new CoinFlyController()),
         ("StopWindowController", null),
-        ("ManEventListen", null),
+        ("ManEventListen", static () => new ManEventListen()),
         ("AutoOpenController", null),
     ];
 
