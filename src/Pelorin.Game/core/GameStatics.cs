@@ -28,6 +28,7 @@ public static class GameStatics
         Localization.ResetStatics();
         GameParams.ResetStatics();
         SpinWnd.ResetStatics();
+        CoinShopController.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -83,9 +83,8 @@ public sealed class GameOverWindowTests
         Assert.Equal(expected == PayOut.Tool, wnd.ToolRewardWnd is { } t && t.IsOpen());
         if (expected == PayOut.Gem)
         {
-            var show = s.Bench.CoinShow;
+            Assert.Equal(GameOverWindow.GemCoinsText, RewardSession.OpenWindow<ShowCoinWnd>()?.Text);
             Assert.True(s.Until(() => RewardBench.Coins == before + GameOverWindow.GemCoins, 400), "the gem reward pays 20 coins");
-            Assert.Equal(GameOverWindow.GemCoinsText, show?.Text ?? GameOverWindow.GemCoinsText);
         }
         else
         {
@@ -188,7 +187,7 @@ public sealed class GameOverWindowTests
         Assert.Equal(0, levels);
 
         Assert.True(s.Until(() => !wnd.IsOpen(), 240));
-        Assert.Equal(before + RewardCoins.VideoCoinReward, RewardBench.Coins);
+        Assert.Equal(before + CoinShopController.VideoCoinReward(), RewardBench.Coins);
         s.Seconds(1);
         Assert.Equal(1, levels);
     }

@@ -9,31 +9,25 @@ namespace Pelorin.Tests.Rewards;
 sealed record Flight(Vector2 Start, Vector2 End, string? Url, int Num, float Scale, int Spread, bool HasImage);
 
 /// <summary>
-/// The edges the reward windows talk to, as small stand-ins bound on the bus: a coin purse (balance, income and the
-/// coin show opened the way the shop controller opens it), a coin flight that lands after <see cref="FlightSeconds"/>,
-/// and a rewarded video that answers <see cref="VideoWatched"/> at once. Each stand-in is bound only while the game
-/// has no controller of its own for that message, so the same tests run against the real ones once they exist.
-/// Every flight, sound and chest request is recorded either way.
+/// Listens on the bus beside the real controllers (coins, coin fly, sound): records every flight, sound, vibration,
+/// coin refresh and chest request, and answers rewarded videos with <see cref="VideoWatched"/> while the game runs
+/// no ads controller of its own.
 /// </summary>
 sealed class RewardBench : HandlerRegistry
 {
-    public const float FlightSeconds = 0.5f;
+    readonly bool _answersVideo = !GameRuns("AdsController");
 
-    static bool GameHas(string controller) => typeof(GameParams).Assembly.GetType("Pelorin." + controller) != null;
-
-    readonly bool _ownsCoins = !GameHas("CoinShopController");
-    readonly bool _ownsFlights = !GameHas("CoinFlyController");
-    readonly bool _ownsVideo = !GameHas("AdsController");
-    int _coins;
+    static bool GameRuns(string controller)
+    {
+        var modules = MainScript.Instance?._Root?.Registry?.GameModules;
+        if (modules == null) return false;
+        for (int i = 0; i < modules.Count; i++)
+            if (modules[i]?.GetType().Name == controller) return true;
+        return false;
+    }
 
     public RewardBench()
     {
-        if (_ownsCoins)
-        {
-            Bind(MessageId.GetCoin, _ => MsgRstInt.Create(_coins));
-            Bind(MessageId.InCome, m => { _coins += ((MsgInt)m)._Int; Incomes.Add(((MsgInt)m)._Int); return null; });
-            Bind(MessageId.OpenShowCoin, OnOpenShowCoin);
-        }
         Bind(MessageId.PlayLoopBeizer, OnFlight);
         Bind(MessageId.ShowVideo, OnVideo);
         Bind(MessageId.OpenReward3x3Wnd, _ => { ChestRequests++; return null; });
@@ -48,40 +42,23 @@ sealed class RewardBench : HandlerRegistry
     public List<Flight> Flights { get; } = new();
     public List<string> Sounds { get; } = new();
     public List<int> CoinRefreshes { get; } = new();
-
-    /// <summary>Income payments while the bench keeps the purse.</summary>
-    public List<int> Incomes { get; } = new();
-
     public int ChestRequests { get; private set; }
     public int VideoRequests { get; private set; }
     public int Vibrations { get; private set; }
 
-    /// <summary>The coin show opened for <see cref="MessageId.OpenShowCoin"/>, while the bench keeps the purse.</summary>
-    public ShowCoinWnd? CoinShow { get; private set; }
-
     public static int Coins => MsgBus.GetCoin();
-
-    IMessageResult? OnOpenShowCoin(IMessage m)
-    {
-        var msg = (MsgCallBackBoolStr)m;
-        CoinShow ??= new ShowCoinWnd();
-        CoinShow.SetUp(msg._Cb, msg._Desc);
-        CoinShow.Open();
-        return MsgRstInt.Create(1);
-    }
 
     IMessageResult? OnFlight(IMessage m)
     {
         var f = (MsgCbVec2Img)m;
         Flights.Add(new Flight(f._Vec2Start, f._Vec2End, f._URL, f._Num, f._Scale, f._RandomDir, f._Img != null));
-        if (_ownsFlights && f._Cb is { } landed) GTween.DelayedCall(FlightSeconds).OnComplete(landed);
         return null;
     }
 
     IMessageResult? OnVideo(IMessage m)
     {
         VideoRequests++;
-        if (_ownsVideo) ((MsgCallBackBool)m)._Cb?.Invoke(VideoWatched);
+        if (_answersVideo) ((MsgCallBackBool)m)._Cb?.Invoke(VideoWatched);
         return null;
     }
 }
@@ -91,10 +68,12 @@ sealed class RewardSession : IDisposable
 {
     public RewardSession(int seed = 1234, DateTime? today = null)
     {
-        Harness = new GameHarness(seed: seed);
-        var now = today ?? new DateTime(2026, 3, 14, 10, 0, 0);
+        Harness = new GameHarness(seed: seed, boot: false);
+        Now = today ?? new DateTime(2026, 3, 14, 10, 0, 0);
         TimeUtils.LocalNow = () => Now;
-        Now = now;
+        GameBoot.Install(Harness.Host);
+        Assert.True(Harness.AdvanceUntil(() => MainScript.Instance?._Root?.Registry?.GameModules != null, 600),
+            "the game modules were never created");
         Harness.Step(2);
         Bench = new RewardBench();
     }
@@ -121,6 +100,16 @@ sealed class RewardSession : IDisposable
         if (!reaches) return false;
         WindowKit.Click(target);
         return true;
+    }
+
+    /// <summary>The open window of type <typeparamref name="T"/> the window manager knows, if any.</summary>
+    public static T? OpenWindow<T>() where T : class, IWindow
+    {
+        var windows = WindowManager.Instance?.Windows;
+        if (windows == null) return null;
+        for (int i = 0; i < windows.Count; i++)
+            if (windows[i] is T w) return w;
+        return null;
     }
 
     public void Dispose() => Harness.Dispose();

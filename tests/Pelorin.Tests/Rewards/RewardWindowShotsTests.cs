@@ -32,9 +32,9 @@ public sealed class RewardWindowShotsTests
                 Width = 720, Height = 1280, FixedStepSeconds = 1.0 / 60.0, DataDir = data,
             });
             GameBoot.Install(host);
-            Run(host, 2);
+            for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
             var bench = new RewardBench();
-            Run(host, 240);
+            Run(host, 120);
             HideSplashStandIn(host);
             MsgBus.InCome(1250, null);
 
@@ -84,6 +84,8 @@ public sealed class RewardWindowShotsTests
             spin.Stop();
             Seconds(host, 1.4);
             Shot("reward-spin-stopping");
+            Seconds(host, 1.5);
+            Shot("reward-spin-prize");
             Seconds(host, 2);
             spin.Close();
             Seconds(host, 0.5);

@@ -14,7 +14,7 @@ public sealed class ShowCoinWndTests
         var calls = new List<(bool Flag, double At)>();
         double opened = s.Harness.Host.Clock.Time;
         MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, ok => calls.Add((ok, s.Harness.Host.Clock.Time - opened)), "x20");
-        var wnd = s.Bench.CoinShow ?? FindOpen();
+        var wnd = RewardSession.OpenWindow<ShowCoinWnd>()!;
         Assert.True(wnd.IsOpen());
         Assert.Equal("x20", (wnd.Root!.GetChild("title") as GTextField)!.Text);
         Assert.Contains(ShowCoinWnd.OpenSound, s.Bench.Sounds);
@@ -74,12 +74,4 @@ public sealed class ShowCoinWndTests
         s.Seconds(3);
         Assert.Equal(before + GameOverWindow.GemCoins, RewardBench.Coins);
     }
-
-    static ShowCoinWnd FindOpen()
-    {
-        foreach (var w in WindowManagerWindows()) if (w is ShowCoinWnd c) return c;
-        throw new InvalidOperationException("no coin show is open");
-    }
-
-    static IEnumerable<IWindow> WindowManagerWindows() => WindowManager.Instance?.Windows ?? [];
 }

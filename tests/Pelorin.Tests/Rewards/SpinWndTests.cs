@@ -86,7 +86,7 @@ public sealed class SpinWndTests
         Assert.False(wnd.IsInputFree());
         Assert.Equal((coins, undos, adds), (RewardBench.Coins, GameParams._FreeBackNum, GameParams._FreeAddNum));
 
-        Assert.True(s.Until(wnd.IsInputFree, 120));
+        Assert.True(s.Until(wnd.IsInputFree, 600));
         var paid = (RewardBench.Coins - coins, GameParams._FreeBackNum - undos, GameParams._FreeAddNum - adds);
         Assert.Equal(segment switch { 1 or 5 => (0, value, 0), 3 => (0, 0, 1), _ => (value, 0, 0) }, paid);
     }
@@ -107,7 +107,7 @@ public sealed class SpinWndTests
         Assert.Equal("1/2", desc.Text);
         Assert.Contains("stop:" + SpinWnd.LoopSound, s.Bench.Sounds);
         RunStop(wnd);
-        Assert.True(s.Until(wnd.IsInputFree, 120));
+        Assert.True(s.Until(wnd.IsInputFree, 600));
 
         // The second spin runs by itself until the video button stops it.
         Assert.False(wnd._SpinBtn!.Visible);

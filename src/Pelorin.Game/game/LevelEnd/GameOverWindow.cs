@@ -79,7 +79,7 @@ public sealed class GameOverWindow : WindowBase
         _NextBtn = root.GetChild("_NextBtn") as GButton;
         if (_LookAdsBtn != null)
         {
-            _LookAdsBtn.Title = "+" + RewardCoins.VideoCoinReward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _LookAdsBtn.Title = "+" + CoinShopController.VideoCoinReward().ToString(System.Globalization.CultureInfo.InvariantCulture);
             _LookAdsBtn.OnClick.Add(OnLookAds);
         }
         if (_NextBtn != null)
@@ -172,7 +172,7 @@ public sealed class GameOverWindow : WindowBase
 
     void OnVideoCoins()
     {
-        MsgBus.SendInt(MessageId.InCome, RewardCoins.VideoCoinReward);
+        MsgBus.SendInt(MessageId.InCome, CoinShopController.VideoCoinReward());
         Close();
     }
 

@@ -8,7 +8,7 @@ namespace Pelorin;
 /// sound, a buzz and a pulse of the icon; when the third lands the opener's callback runs (it pays the coins),
 /// exactly once per opening. The window closes itself when its "show" transition ends.
 /// </summary>
-public sealed class ShowCoinWnd : WindowBase
+public sealed class ShowCoinWnd : WindowBase, ICoinShowWindow
 {
     public const string OpenSound = "2048-宝石获得背景";
     public const string CoinSound = "通用-金币";
