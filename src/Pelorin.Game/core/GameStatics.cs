@@ -27,6 +27,7 @@ public static class GameStatics
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();
+        SpinWnd.ResetStatics();
         CoinShopController.ResetStatics();
         SceneSetup.ResetStatics();
         ManEventListen.ResetStatics();

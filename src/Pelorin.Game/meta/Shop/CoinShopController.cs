@@ -45,7 +45,9 @@ public sealed class CoinShopController : HandlerRegistry
     public static Func<WindowBase>? SignWindowFactory { get; set; }
     public static Func<int, WindowBase>? OnlineWindowFactory { get; set; }
     public static Func<int, int, WindowBase>? OfflineWindowFactory { get; set; }
-    public static Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; }
+    public static Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; } = NewCoinShow;
+
+    static ICoinShowWindow NewCoinShow() => new ShowCoinWnd();
 
     static bool s_adFree;
 
@@ -174,6 +176,7 @@ public sealed class CoinShopController : HandlerRegistry
         FirstLoginHour = 0;
         DaysSinceLastLogin = 0;
         s_adFree = false;
+        CoinShowWindowFactory = NewCoinShow;
     }
 }
 
