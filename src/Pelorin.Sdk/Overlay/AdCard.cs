@@ -1,0 +1,43 @@
+namespace Pelorin.Sdk;
+
+/// <summary>What a full-screen card is, which decides when it can close and whether it pays a reward.</summary>
+public enum AdCardKind { Interstitial, Rewarded, RewardedInterstitial, AppOpen, Leaderboard }
+
+/// <summary>The game's own features a house advertisement shows.</summary>
+public enum HouseAd { LuckyWheel, Chest, Skins }
+
+/// <summary>Told by the overlay, on the main thread, what happens to the card it showed.</summary>
+internal interface IAdCardListener
+{
+    void CardOpened(SdkRuntime runtime);
+    void CardRewarded(SdkRuntime runtime);
+    void CardClicked(SdkRuntime runtime);
+    void CardClosed(SdkRuntime runtime);
+}
+
+/// <summary>A banner the overlay draws: a view of either ad SDK.</summary>
+internal interface IBannerSource
+{
+    bool IsVisible { get; }
+    Ads.AdSize Size { get; }
+    Ads.AdPosition Position { get; }
+    HouseAd Art { get; }
+}
+
+/// <summary>The card on screen: its kind, timings and progress, all on the host's real-time clock.</summary>
+internal sealed class AdCard
+{
+    public AdCardKind Kind;
+    public HouseAd Art;
+    public IAdCardListener? Listener;
+    public double StartedAt;
+    /// <summary>Seconds after which the close button appears (0: at once).</summary>
+    public double CloseAfter;
+    /// <summary>Seconds of watching that earn the reward, or 0 for a format without one.</summary>
+    public double RewardAfter;
+    public bool SkipAllowed;
+    public bool RewardGranted;
+    public Games.LeaderboardView? Leaderboard;
+
+    public bool HasReward => RewardAfter > 0;
+}

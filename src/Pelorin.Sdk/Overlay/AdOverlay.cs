@@ -1,0 +1,226 @@
+using System.Drawing;
+using System.Numerics;
+using Pelorin.Engine;
+
+namespace Pelorin.Sdk;
+
+/// <summary>
+/// What a player sees of the SDKs: full-screen ad cards (and the leaderboard screen) drawn above every window,
+/// and banners at the top or bottom of the portrait game viewport. While a card shows the game gets no input:
+/// the game's input handling asks <see cref="IsBlockingInput"/>, and the overlay takes the press itself. A tap
+/// on the close button (or Escape, once closable) closes the card; an autoplay player finds the button at
+/// <see cref="CloseButtonRect"/> in window pixels.
+/// </summary>
+public sealed class AdOverlay : IRenderLayer, IDisposable
+{
+    /// <summary>Above every window and the UI's pop-ups.</summary>
+    public const int LayerOrder = 1000;
+
+    /// <summary>Design units (of the 720-wide UI) per density-independent unit of a banner size.</summary>
+    public const float DesignUnitsPerDp = 2f;
+
+    const float CloseRadius = 38f;
+
+    readonly SdkRuntime _runtime;
+    readonly List<IBannerSource> _banners = new();
+    readonly AdCard _card = new();
+    readonly CardPainter _painter;
+    bool _showing;
+    bool _swallowUntilRelease;
+    bool _pressOnClose;
+
+    internal AdOverlay(SdkRuntime runtime)
+    {
+        _runtime = runtime;
+        _painter = new CardPainter(runtime.Host);
+    }
+
+    public int Order => LayerOrder;
+
+    /// <summary>True while a card shows, and until the press that closed it is released.</summary>
+    public bool IsBlockingInput => _showing || _swallowUntilRelease;
+
+    public bool IsShowingCard => _showing;
+
+    /// <summary>The kind of the card on screen, or null.</summary>
+    public AdCardKind? CurrentCardKind => _showing ? _card.Kind : null;
+
+    public HouseAd? CurrentHouseAd => _showing ? _card.Art : null;
+
+    /// <summary>Whether the close (or skip) button is on screen and takes a click.</summary>
+    public bool CloseButtonVisible => _showing && IsClosable(Now - _card.StartedAt);
+
+    /// <summary>Whether the button on screen skips a rewarded format before its reward.</summary>
+    public bool CloseButtonSkips => _showing && _card.SkipAllowed && _card.HasReward && !_card.RewardGranted;
+
+    /// <summary>The close button in window pixels (valid while a card shows).</summary>
+    public RectangleF CloseButtonRect { get; private set; }
+
+    /// <summary>The card's panel in window pixels (a tap there is an ad click).</summary>
+    public RectangleF CardRect { get; private set; }
+
+    /// <summary>Seconds the current card has been on screen (host real time).</summary>
+    public double CardElapsed => _showing ? Now - _card.StartedAt : 0;
+
+    /// <summary>Watched share of a rewarded format, 0 to 1; 0 for other cards.</summary>
+    public float RewardProgress => _showing && _card.HasReward
+        ? (float)Math.Clamp((Now - _card.StartedAt) / _card.RewardAfter, 0, 1) : 0;
+
+    public bool RewardGranted => _showing && _card.RewardGranted;
+
+    /// <summary>The portrait game viewport (720 × 1280 design units fitted into the window), in window pixels.</summary>
+    public RectangleF Viewport { get; private set; }
+
+    /// <summary>Number of banners on screen now.</summary>
+    public int VisibleBannerCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _banners.Count; i++) if (_banners[i].IsVisible) n++;
+            return n;
+        }
+    }
+
+    double Now => _runtime.Now;
+
+    internal void TrackBanner(IBannerSource banner)
+    {
+        if (!_banners.Contains(banner)) _banners.Add(banner);
+    }
+
+    internal void UntrackBanner(IBannerSource banner) => _banners.Remove(banner);
+
+    internal void ShowCard(AdCardKind kind, HouseAd art, IAdCardListener? listener, Games.LeaderboardView? leaderboard = null)
+    {
+        var sim = _runtime.Simulation;
+        _card.Kind = kind;
+        _card.Art = art;
+        _card.Listener = listener;
+        _card.StartedAt = Now;
+        _card.RewardGranted = false;
+        _card.Leaderboard = leaderboard;
+        _card.SkipAllowed = kind == AdCardKind.RewardedInterstitial;
+        _card.RewardAfter = kind switch
+        {
+            AdCardKind.Rewarded => Math.Max(0.001, sim.RewardedDuration),
+            AdCardKind.RewardedInterstitial => Math.Max(0.001, sim.RewardedInterstitialDuration),
+            _ => 0,
+        };
+        _card.CloseAfter = kind switch
+        {
+            AdCardKind.Interstitial => sim.InterstitialCloseDelay,
+            AdCardKind.AppOpen => sim.AppOpenCloseDelay,
+            AdCardKind.Rewarded => _card.RewardAfter,
+            _ => 0,
+        };
+        _showing = true;
+        _pressOnClose = false;
+        Layout();
+        listener?.CardOpened(_runtime);
+    }
+
+    /// <summary>Shows a card with no ad behind it (galleries and screenshots); no SDK event is raised.</summary>
+    public void ShowCardForPreview(AdCardKind kind, HouseAd art) => ShowCard(kind, art, null);
+
+    /// <summary>Takes a preview card down without the close button.</summary>
+    public void CloseCardForPreview()
+    {
+        if (_showing && _card.Listener == null) CloseCard();
+    }
+
+    bool IsClosable(double elapsed) =>
+        _card.SkipAllowed || _card.RewardGranted || elapsed >= _card.CloseAfter;
+
+    /// <summary>Once per frame on the main thread: timers, reward, clicks.</summary>
+    internal void Update()
+    {
+        Layout();
+        var input = _runtime.Host.Input;
+        if (!_showing)
+        {
+            if (_swallowUntilRelease && !input.PointerDown) _swallowUntilRelease = false;
+            return;
+        }
+        double elapsed = Now - _card.StartedAt;
+        if (_card.HasReward && !_card.RewardGranted && elapsed >= _card.RewardAfter)
+        {
+            _card.RewardGranted = true;
+            _card.Listener?.CardRewarded(_runtime);
+        }
+        if (input.PointerPressed)
+        {
+            _swallowUntilRelease = true;
+            _pressOnClose = IsClosable(elapsed) && HitsClose(input.PointerPosition);
+            if (!_pressOnClose && CardRect.Contains(input.PointerPosition.X, input.PointerPosition.Y))
+                _card.Listener?.CardClicked(_runtime);
+        }
+        bool close = input.PointerReleased && _pressOnClose && HitsClose(input.PointerPosition);
+        if (!close && input.WasPressed(KeyCode.Escape) && IsClosable(elapsed)) close = true;
+        if (close) CloseCard();
+        // A release that closed the card is the end of that press: the game may have the pointer again.
+        if (!_showing && !input.PointerDown) _swallowUntilRelease = false;
+    }
+
+    bool HitsClose(Vector2 p)
+    {
+        var r = CloseButtonRect;
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        return Vector2.Distance(p, c) <= r.Width / 2 + 6;
+    }
+
+    /// <summary>Closes the card as its close button would.</summary>
+    void CloseCard()
+    {
+        var listener = _card.Listener;
+        _showing = false;
+        _card.Listener = null;
+        _card.Leaderboard = null;
+        _pressOnClose = false;
+        listener?.CardClosed(_runtime);
+    }
+
+    void Layout()
+    {
+        int w = _runtime.Host.ScreenWidth, h = _runtime.Host.ScreenHeight;
+        float s = MathF.Min(w / 720f, h / 1280f);
+        if (s <= 0) s = 1;
+        var vp = new RectangleF((w - 720 * s) / 2, (h - 1280 * s) / 2, 720 * s, 1280 * s);
+        Viewport = vp;
+        var frame = new DesignFrame(vp.X, vp.Y, s);
+        CloseButtonRect = frame.Rect(646 - CloseRadius, 86 - CloseRadius, CloseRadius * 2, CloseRadius * 2);
+        CardRect = frame.Rect(CardPainter.PanelX, CardPainter.PanelY, CardPainter.PanelW, CardPainter.PanelH);
+    }
+
+    public void Render(IGraphics graphics)
+    {
+        var frame = new DesignFrame(Viewport.X, Viewport.Y, Viewport.Width / 720f);
+        float t = (float)Now;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (b.IsVisible) _painter.DrawBanner(graphics, frame, b, t);
+        }
+        if (!_showing) return;
+        double elapsed = Now - _card.StartedAt;
+        double until = _card.HasReward ? _card.RewardAfter : _card.CloseAfter;
+        float ring = until <= 0 ? 1 : (float)Math.Clamp(elapsed / until, 0, 1);
+        var state = new CardState(_card.Kind, _card.Art, (float)elapsed, t, RewardProgress, _card.RewardGranted,
+            IsClosable(elapsed), CloseButtonSkips, (float)Math.Max(0, until - elapsed), ring, _card.Leaderboard);
+        _painter.DrawCard(graphics, frame, state, CloseButtonRect);
+    }
+
+    public void Dispose() => _painter.Dispose();
+}
+
+/// <summary>Maps the 720 × 1280 design units of the portrait viewport to window pixels.</summary>
+internal readonly record struct DesignFrame(float X, float Y, float Scale)
+{
+    public Vector2 P(float x, float y) => new(X + x * Scale, Y + y * Scale);
+    public RectangleF Rect(float x, float y, float w, float h) => new(X + x * Scale, Y + y * Scale, w * Scale, h * Scale);
+    public float S(float v) => v * Scale;
+}
+
+/// <summary>Everything the painter needs to draw the card of this frame.</summary>
+internal readonly record struct CardState(AdCardKind Kind, HouseAd Art, float Elapsed, float Time, float RewardProgress,
+    bool RewardGranted, bool Closable, bool Skips, float SecondsLeft, float RingShare, Games.LeaderboardView? Leaderboard);

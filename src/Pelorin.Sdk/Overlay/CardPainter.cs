@@ -1,0 +1,260 @@
+using System.Drawing;
+using System.Numerics;
+using Pelorin.Engine;
+using Pelorin.UI.Art;
+using Pelorin.UI.Text;
+
+namespace Pelorin.Sdk;
+
+/// <summary>
+/// Draws the SDK screens: the full-screen ad card (house advertisement, "Ad" badge, countdown ring, close or
+/// skip button, reward bar), banners and the leaderboard screen. Per frame it only draws; texts come from
+/// the <see cref="TextCache"/>.
+/// </summary>
+internal sealed class CardPainter : IDisposable
+{
+    public const float PanelX = 60, PanelY = 200, PanelW = 600, PanelH = 900;
+    const float HeaderH = 520;
+
+    static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    static readonly string[] RewardIn =
+        ["Reward in 0 s", "Reward in 1 s", "Reward in 2 s", "Reward in 3 s", "Reward in 4 s", "Reward in 5 s",
+         "Reward in 6 s", "Reward in 7 s", "Reward in 8 s", "Reward in 9 s"];
+    static readonly Color4 Backdrop = new(0x1B, 0x12, 0x2A, 0xD8);
+    static readonly Color4 ButtonDark = new(0x22, 0x18, 0x30, 0xC0);
+    static readonly Color4 CtaGreen = new(0x4C, 0xC2, 0x3A);
+    static readonly Color4 CtaGreenDark = new(0x2E, 0x8E, 0x24);
+    static readonly Color4 SubText = new(0x8A, 0x6E, 0x5E);
+
+    static readonly TextStyle Headline = new(FontSize: 46, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle Subline = new(FontSize: 30, Color: SubText, Align: TextAlign.Center);
+    static readonly TextStyle Cta = new(FontSize: 40, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true,
+        StrokeColor: CtaGreenDark, StrokeWidth: 2);
+    static readonly TextStyle Badge = new(FontSize: 26, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle BadgeSmall = Badge with { FontSize = 26 * 0.65f };
+    static readonly TextStyle Brand = new(FontSize: 24, Color: SubText, Align: TextAlign.Center);
+    static readonly TextStyle MrecTitle = new(FontSize: 34, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle RowRank = new(FontSize: 24, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle Small = new(FontSize: 24, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle RingDigit = new(FontSize: 34, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle BannerTitle = new(FontSize: 28, Color: Palette.TextDark, Align: TextAlign.Left, Bold: true);
+    static readonly TextStyle BannerSub = new(FontSize: 20, Color: SubText, Align: TextAlign.Left);
+    static readonly TextStyle RowText = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Left);
+    static readonly TextStyle RowScore = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle Title = new(FontSize: 48, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true,
+        StrokeColor: Palette.GoldDark, StrokeWidth: 3);
+
+    readonly TextCache _text;
+    readonly IconCache _icons = new();
+
+    public CardPainter(EngineHost host) => _text = new TextCache(host);
+
+    void DrawIcon(IGraphics g, DesignFrame f, string name, float x, float y, float size) =>
+        _icons.Draw(g, name, f.Rect(x, y, size, size));
+
+    static (string Title, string Sub) Copy(AdCardKind kind, HouseAd art) => kind == AdCardKind.AppOpen
+        ? ("Welcome back!", "Your pits are waiting")
+        : art switch
+        {
+            HouseAd.LuckyWheel => ("Spin the Lucky Wheel!", "Free coins every single day"),
+            HouseAd.Chest => ("Open the Treasure Chest!", "Collect keys, win big rewards"),
+            _ => ("Dress up your crowd!", "Unlock bright new skins"),
+        };
+
+    public void DrawCard(IGraphics g, DesignFrame f, CardState s, RectangleF closeRect)
+    {
+        g.FillRect(new RectangleF(0, 0, g.Width, g.Height), Backdrop);
+        if (s.Kind == AdCardKind.Leaderboard && s.Leaderboard != null) DrawLeaderboard(g, f, s.Leaderboard, s.Time);
+        else DrawAdPanel(g, f, s);
+        DrawCornerButton(g, f, s, closeRect);
+    }
+
+    void DrawAdPanel(IGraphics g, DesignFrame f, CardState s)
+    {
+        // The card pops in over its first quarter second.
+        float pop = Math.Clamp(s.Elapsed / 0.25f, 0, 1);
+        float grow = 0.92f + 0.08f * (1 - (1 - pop) * (1 - pop));
+        var zoomed = new DesignFrame(f.X + f.S(360) * (1 - grow), f.Y + f.S(640) * (1 - grow), f.Scale * grow);
+        f = zoomed;
+        var header = HouseArt.HeaderColour(s.Art);
+        g.FillRoundedRect(f.Rect(PanelX, PanelY + 14, PanelW, PanelH), f.S(48), Palette.Shadow);
+        g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), Palette.PanelCream);
+        g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, HeaderH), f.S(48), header);
+        g.FillRect(f.Rect(PanelX, PanelY + HeaderH - 50, PanelW, 50), header);
+        // The rays end short of the header's rounded corners, so the clip can stay a plain rectangle.
+        g.PushClip(f.Rect(PanelX, PanelY, PanelW, HeaderH));
+        HouseArt.Rays(g, f, 360, PanelY + HeaderH * 0.52f, 380, s.Time, Color4.White.WithAlpha(0.13f));
+        g.PopClip();
+        g.PushClip(f.Rect(PanelX, PanelY, PanelW, HeaderH));
+        HouseArt.Draw(g, f, s.Art, 360, PanelY + HeaderH * 0.52f, 170, s.Time);
+        g.PopClip();
+        g.StrokeRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), f.S(6), Palette.PanelBorder);
+        DrawAdBadge(g, f, PanelX + 28, PanelY + 28, 1f);
+
+        var (title, sub) = Copy(s.Kind, s.Art);
+        _text.Draw(g, title, Headline, f.P(360, PanelY + HeaderH + 78), f.Scale);
+        _text.Draw(g, sub, Subline, f.P(360, PanelY + HeaderH + 138), f.Scale);
+
+        float pulse = 1 + 0.04f * MathF.Sin(s.Time * 5);
+        float bw = 360 * pulse, bh = 104 * pulse, by = PanelY + HeaderH + 190;
+        g.FillRoundedRect(f.Rect(360 - bw / 2, by + 8, bw, bh), f.S(bh / 2), CtaGreenDark);
+        g.FillRoundedRect(f.Rect(360 - bw / 2, by, bw, bh), f.S(bh / 2), CtaGreen);
+        g.FillRoundedRect(f.Rect(360 - bw / 2 + 24, by + 10, bw - 48, bh * 0.32f), f.S(bh * 0.16f), Color4.White.WithAlpha(0.25f));
+        _text.Draw(g, s.Kind == AdCardKind.AppOpen ? "Continue" : "Play now", Cta, f.P(360, by + bh / 2), f.Scale);
+
+        if (s.Kind is AdCardKind.Rewarded or AdCardKind.RewardedInterstitial)
+        {
+            DrawRewardBar(g, f, s);
+            DrawRewardPill(g, f, s);
+        }
+        else _text.Draw(g, "Pelorin  ·  Free to play", Brand, f.P(360, PanelY + PanelH - 52), f.Scale);
+    }
+
+    /// <summary>"Reward in N s" at the viewport's top left, then "Reward earned!" once paid.</summary>
+    void DrawRewardPill(IGraphics g, DesignFrame f, CardState s)
+    {
+        float bob = s.RewardGranted ? MathF.Sin(s.Time * 4) * 4 : 0;
+        var rect = f.Rect(40, 58 + bob, 280, 60);
+        g.FillRoundedRect(rect, f.S(30), s.RewardGranted ? CtaGreen : ButtonDark);
+        HouseArt.Coin(g, f, 76, 88 + bob, 20);
+        int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
+        _text.Draw(g, s.RewardGranted ? "Reward earned!" : RewardIn[n], Small, f.P(196, 88 + bob), f.Scale);
+    }
+
+    void DrawRewardBar(IGraphics g, DesignFrame f, CardState s)
+    {
+        float x = PanelX + 60, w = PanelW - 120, y = PanelY + PanelH - 58;
+        g.FillRoundedRect(f.Rect(x, y, w, 22), f.S(11), Palette.TrackDark.WithAlpha(0.35f));
+        if (s.RewardProgress > 0)
+            g.FillRoundedRect(f.Rect(x, y, Math.Max(22, w * s.RewardProgress), 22), f.S(11), s.RewardGranted ? CtaGreen : Palette.Gold);
+        HouseArt.Coin(g, f, x + w * s.RewardProgress, y + 11, 20);
+    }
+
+    /// <summary>The countdown ring, then the close (×) or skip button, at the viewport's top right.</summary>
+    void DrawCornerButton(IGraphics g, DesignFrame f, CardState s, RectangleF rect)
+    {
+        var c = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        float r = rect.Width / 2;
+        g.FillCircle(c, r, ButtonDark);
+        bool ring = s.Kind is AdCardKind.Rewarded or AdCardKind.RewardedInterstitial ? !s.RewardGranted : !s.Closable;
+        if (ring)
+        {
+            DrawRing(g, c, r * 0.8f, f.S(7), s.RingShare);
+            if (s.Skips) _text.Draw(g, "Skip", Small, c, f.Scale);
+            else
+            {
+                int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
+                _text.Draw(g, Digits[n], RingDigit, c, f.Scale);
+            }
+            return;
+        }
+        float arm = r * 0.36f, th = f.S(7);
+        g.DrawLine(c + new Vector2(-arm, -arm), c + new Vector2(arm, arm), th, Color4.White);
+        g.DrawLine(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), th, Color4.White);
+    }
+
+    static void DrawRing(IGraphics g, Vector2 c, float radius, float thickness, float share)
+    {
+        const int segments = 48;
+        int lit = (int)(Math.Clamp(share, 0, 1) * segments);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = -MathF.PI / 2 + i * MathF.Tau / segments, a1 = a0 + MathF.Tau / segments;
+            var colour = i < lit ? Palette.Gold : Color4.White.WithAlpha(0.25f);
+            g.DrawLine(c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius,
+                thickness, colour);
+        }
+    }
+
+    /// <summary>The yellow "Ad" mark; drawn with strokes when no font is at hand, so it is never missing.</summary>
+    void DrawAdBadge(IGraphics g, DesignFrame f, float x, float y, float scale)
+    {
+        float w = 76 * scale, h = 44 * scale;
+        g.FillRoundedRect(f.Rect(x, y, w, h), f.S(h / 2), Palette.Gold);
+        if (_text.Draw(g, "Ad", scale < 0.8f ? BadgeSmall : Badge, f.P(x + w / 2, y + h / 2), f.Scale)) return;
+        float th = f.S(4 * scale), cy = y + h / 2, lh = 13 * scale;
+        float ax = x + w * 0.36f, dx = x + w * 0.6f;
+        g.DrawLine(f.P(ax - 8 * scale, cy + lh), f.P(ax, cy - lh), th, Palette.TextDark);
+        g.DrawLine(f.P(ax, cy - lh), f.P(ax + 8 * scale, cy + lh), th, Palette.TextDark);
+        g.DrawLine(f.P(ax - 4 * scale, cy + 3 * scale), f.P(ax + 4 * scale, cy + 3 * scale), th, Palette.TextDark);
+        g.DrawLine(f.P(dx + 8 * scale, cy - lh), f.P(dx + 8 * scale, cy + lh), th, Palette.TextDark);
+        g.FillCircle(f.P(dx + 2 * scale, cy + 5 * scale), f.S(8 * scale), Palette.TextDark);
+        g.FillCircle(f.P(dx + 2 * scale, cy + 5 * scale), f.S(4 * scale), Palette.Gold);
+    }
+
+    public void DrawBanner(IGraphics g, DesignFrame f, IBannerSource b, float t)
+    {
+        float w = MathF.Min(720, b.Size.Width * AdOverlay.DesignUnitsPerDp);
+        float h = MathF.Min(1280, b.Size.Height * AdOverlay.DesignUnitsPerDp);
+        float x = 360 - w / 2, y = b.Position == Ads.AdPosition.Top ? 0 : 1280 - h;
+        if (h >= 300) { DrawMediumRectangle(g, f, b, x, y, w, h, t); return; }
+        g.FillRect(f.Rect(x, y, w, h), Color4.White);
+        g.FillRect(f.Rect(x, b.Position == Ads.AdPosition.Top ? y + h - 3 : y, w, 3), Palette.PanelBorder);
+        float icon = h * 0.72f, ix = x + 18 + (b.Size.Width > 330 ? 20 : 0);
+        g.FillRoundedRect(f.Rect(ix, y + (h - icon) / 2, icon, icon), f.S(icon * 0.22f), HouseArt.HeaderColour(b.Art));
+        g.PushClip(f.Rect(ix, y + (h - icon) / 2, icon, icon));
+        HouseArt.Draw(g, f, b.Art, ix + icon / 2, y + h / 2 + icon * 0.06f, icon * 0.3f, t);
+        g.PopClip();
+        var (title, sub) = Copy(AdCardKind.Interstitial, b.Art);
+        _text.Draw(g, title, BannerTitle, f.P(ix + icon + 20, y + h * 0.38f), f.Scale);
+        _text.Draw(g, sub, BannerSub, f.P(ix + icon + 20, y + h * 0.7f), f.Scale);
+        float cw = 120, ch = h * 0.5f, cx = x + w - cw - 24;
+        g.FillRoundedRect(f.Rect(cx, y + (h - ch) / 2, cw, ch), f.S(ch / 2), CtaGreen);
+        _text.Draw(g, "Play", Small, f.P(cx + cw / 2, y + h / 2), f.Scale);
+        DrawAdBadge(g, f, x + 4, y + 4, 0.6f);
+    }
+
+    void DrawMediumRectangle(IGraphics g, DesignFrame f, IBannerSource b, float x, float y, float w, float h, float t)
+    {
+        g.FillRoundedRect(f.Rect(x, y, w, h), f.S(24), Palette.PanelCream);
+        g.FillRoundedRect(f.Rect(x, y, w, h * 0.66f), f.S(24), HouseArt.HeaderColour(b.Art));
+        g.FillRect(f.Rect(x, y + h * 0.66f - 24, w, 24), HouseArt.HeaderColour(b.Art));
+        g.PushClip(f.Rect(x, y, w, h * 0.66f));
+        HouseArt.Rays(g, f, x + w / 2, y + h * 0.34f, w * 0.5f, t, Color4.White.WithAlpha(0.13f));
+        HouseArt.Draw(g, f, b.Art, x + w / 2, y + h * 0.36f, h * 0.22f, t);
+        g.PopClip();
+        var (title, _) = Copy(AdCardKind.Interstitial, b.Art);
+        _text.Draw(g, title, MrecTitle, f.P(x + w / 2, y + h * 0.76f), f.Scale);
+        float cw = 220, ch = 64;
+        g.FillRoundedRect(f.Rect(x + (w - cw) / 2, y + h - ch - 22, cw, ch), f.S(ch / 2), CtaGreen);
+        _text.Draw(g, "Play now", Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
+        g.StrokeRoundedRect(f.Rect(x, y, w, h), f.S(24), f.S(4), Palette.PanelBorder);
+        DrawAdBadge(g, f, x + 14, y + 14, 0.7f);
+    }
+
+    void DrawLeaderboard(IGraphics g, DesignFrame f, Games.LeaderboardView view, float t)
+    {
+        g.FillRoundedRect(f.Rect(PanelX, PanelY + 14, PanelW, PanelH), f.S(48), Palette.Shadow);
+        g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), Palette.PanelCream);
+        g.FillRoundedRect(f.Rect(PanelX + 40, PanelY - 40, PanelW - 80, 110), f.S(40), Palette.Gold);
+        _text.Draw(g, view.Title, Title, f.P(360, PanelY + 15), f.Scale);
+        float rowY = PanelY + 110;
+        const float rowH = 66;
+        for (int i = 0; i < view.Rows.Count && i < 11; i++)
+        {
+            var row = view.Rows[i];
+            float y = rowY + i * (rowH + 6);
+            var fill = row.IsPlayer ? new Color4(0xD8, 0xF5, 0xC8) : (i % 2 == 0 ? Color4.White : new Color4(0xFF, 0xEB, 0xC8));
+            g.FillRoundedRect(f.Rect(PanelX + 30, y, PanelW - 60, rowH), f.S(20), fill);
+            var medal = row.Rank switch
+            {
+                1 => Palette.Gold,
+                2 => new Color4(0xC9, 0xD2, 0xDC),
+                3 => new Color4(0xE0, 0x9A, 0x5C),
+                _ => Palette.PanelBorder,
+            };
+            g.FillCircle(f.P(PanelX + 80, y + rowH / 2), f.S(24), medal);
+            _text.Draw(g, row.RankText, RowRank, f.P(PanelX + 80, y + rowH / 2), f.Scale);
+            _text.Draw(g, row.Name, RowText, f.P(PanelX + 124, y + rowH / 2), f.Scale);
+            _text.Draw(g, row.ScoreText, RowScore, f.P(PanelX + PanelW - 110, y + rowH / 2), f.Scale);
+        }
+        DrawIcon(g, f, "trophy", PanelX + 60, PanelY - 34, 96);
+        DrawIcon(g, f, "crown", PanelX + PanelW - 156, PanelY - 34, 96);
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _icons.Dispose();
+    }
+}
