@@ -39,7 +39,8 @@ using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => {
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
 
 Log.Info($"Pelorin starting ({(options.Headless ? "headless" : "window")} {options.Width}x{options.Height}, data {dataDir})");
-GameBoot.Install(host);
+if (options.Demo3D) Pelorin.Desktop.Demo3D.Demo3DScene.Install(host);
+else GameBoot.Install(host);
 host.Run(options.Frames);
 Log.Info("Pelorin exiting");
 Log.Close();

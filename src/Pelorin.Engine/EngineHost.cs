@@ -85,6 +85,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised on the main thread at the end of each frame's updates.</summary>
     public event Action? FrameUpdated;
 
+    /// <summary>Raised once when the host shuts down, after components heard OnApplicationQuit.</summary>
+    public event Action? ShuttingDown;
+
     public void AddRenderLayer(IRenderLayer layer)
     {
         _layers.Add(layer);
@@ -166,6 +169,8 @@ public sealed class EngineHost : IDisposable
         if (_shutDown) return;
         _shutDown = true;
         Scenes.Broadcast(Quit);
+        try { ShuttingDown?.Invoke(); }
+        catch (Exception ex) { Log.Exception("shutdown listener", ex); }
         Preferences.Save();
     }
 

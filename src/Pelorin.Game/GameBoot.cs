@@ -1,4 +1,5 @@
 using Pelorin.Engine;
+using Pelorin.Sdk;
 
 namespace Pelorin;
 
@@ -10,6 +11,11 @@ public static class GameBoot
 
     public static void Install(EngineHost host)
     {
+        // The product's settings and the platform SDKs come first: start-up code reads both.
+        ProductSettings.Current = ProductSettings.Load(host.Resources.ContentRoot, host.Options.DataDir);
+        DesktopSdk.Install(host, ProductSettings.Current);
+        host.ShuttingDown += DesktopSdk.Shutdown;
+
         host.Scenes.Register(StartScene, static h =>
         {
             var main = new GameObject(h, "main");

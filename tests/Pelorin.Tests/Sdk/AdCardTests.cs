@@ -24,9 +24,13 @@ public sealed class AdCardTests
         var ad = LoadAd<InterstitialAd>(h, (id, cb) => InterstitialAd.Load(id, new AdRequest(), cb));
         int closed = 0;
         ad.OnAdClosed += () => Interlocked.Increment(ref closed);
+        h.Frames(1);
+        int drawsWithoutCard = h.Backend.HeadlessGraphics.DrawCalls;
         ad.Show();
         Assert.True(h.Overlay.IsBlockingInput);
         Assert.Equal(AdCardKind.Interstitial, h.Overlay.CurrentCardKind);
+        h.Frames(1);
+        Assert.True(h.Backend.HeadlessGraphics.DrawCalls > drawsWithoutCard + 20, "the card is drawn every frame");
 
         h.Advance(2.8);
         Assert.False(h.Overlay.CloseButtonVisible);

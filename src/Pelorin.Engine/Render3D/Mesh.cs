@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Pelorin.Engine;
+
+/// <summary>
+/// Triangle mesh data kept on the CPU (ray casts and tests read it headless); the window backend uploads it to
+/// the GPU on first draw and again after <see cref="MarkChanged"/>. Front faces wind clockwise seen from outside,
+/// as in the left-handed world of the scene (+X right, +Y up, +Z forward).
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(Vector3[] vertices, Vector3[] normals, Color4[] colors, Vector2[] uvs, ushort[] indices)
+    {
+        if (normals.Length != vertices.Length || colors.Length != vertices.Length || uvs.Length != vertices.Length)
+            throw new ArgumentException("every vertex needs a normal, a colour and a uv");
+        if (indices.Length % 3 != 0) throw new ArgumentException("indices must form whole triangles");
+        Vertices = vertices;
+        Normals = normals;
+        Colors = colors;
+        Uvs = uvs;
+        Indices = indices;
+        RecalculateBounds();
+    }
+
+    public string Name { get; set; } = "mesh";
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public Color4[] Colors { get; }
+    public Vector2[] Uvs { get; }
+    public ushort[] Indices { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Local-space bounds, used to skip ray tests early.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    /// <summary>Bumped when the data changes so the GPU copy is refreshed.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Backend-owned GPU copy (raylib mesh), or null before first draw and headless.</summary>
+    internal object? GpuHandle { get; set; }
+    internal int GpuVersion { get; set; } = -1;
+
+    public void MarkChanged()
+    {
+        Version++;
+        RecalculateBounds();
+    }
+
+    void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { BoundsMin = BoundsMax = Vector3.Zero; return; }
+        var min = Vertices[0];
+        var max = Vertices[0];
+        for (int i = 1; i < Vertices.Length; i++)
+        {
+            min = Vector3.Min(min, Vertices[i]);
+            max = Vector3.Max(max, Vertices[i]);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+}

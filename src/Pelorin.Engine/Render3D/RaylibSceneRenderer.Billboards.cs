@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pelorin.Engine;
+
+/// <summary>Blob shadows and particles: textured quads and star fans in the rlgl batch.</summary>
+internal sealed unsafe partial class RaylibSceneRenderer
+{
+    static readonly Color4 ShadowTint = new(46, 38, 62);
+
+    void DrawShadows(World3D world)
+    {
+        var shadows = world.Shadows;
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_softDot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            if (!s.Visible) continue;
+            var p = s.Transform.Position;
+            float ground = s.GroundY;
+            if (s.GroundMask != 0 && Physics.Raycast(world, new Ray(p + new Vector3(0, 0.25f, 0), -Vector3.UnitY), out var hit, 50f, s.GroundMask))
+                ground = hit.Point.Y;
+            float height = MathF.Max(0f, p.Y - ground);
+            float k = s.FadeHeight > 0 ? Math.Clamp(1f - height / s.FadeHeight, 0f, 1f) : 1f;
+            float r = s.Radius * (0.6f + 0.4f * k);
+            byte alpha = (byte)(Math.Clamp(s.Opacity * k, 0f, 1f) * 255);
+            float y = ground + 0.02f;
+            Rlgl.Color4ub(ShadowTint.R, ShadowTint.G, ShadowTint.B, alpha);
+            float rx = r * s.Stretch.X, rz = r * s.Stretch.Y;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - rx, y, p.Z - rz);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - rx, y, p.Z + rz);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + rx, y, p.Z + rz);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + rx, y, p.Z - rz);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawParticles(World3D world, Camera camera)
+    {
+        var systems = world.ParticleSystems;
+        var rot = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.Visible) continue;
+            var look = ps.Look;
+            bool textured = look == ParticleLook.Dot;
+            Rlgl.SetTexture(textured ? _softDot.Id : _white.Id);
+            Rlgl.Begin(look == ParticleLook.Star ? (int)DrawMode.Triangles : (int)DrawMode.Quads);
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var c = ps.ColorOf(p);
+                float size = ps.SizeOf(p) * 0.5f;
+                float a = p.Rotation * MathF.PI / 180f;
+                float cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var rx = (right * cos + up * sin) * size;
+                var uy = (up * cos - right * sin) * size;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                switch (look)
+                {
+                    case ParticleLook.Star: Star(p.Position, rx, uy); break;
+                    case ParticleLook.Confetti:
+                        // Paper turning over: the short side swings between full and edge-on.
+                        float flip = MathF.Cos(p.Age * 9f + p.Seed * MathF.Tau);
+                        Quad(p.Position, rx, uy * (0.5f * (0.25f + 0.75f * MathF.Abs(flip))));
+                        break;
+                    default: Quad(p.Position, rx, uy); break;
+                }
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Quad(Vector3 c, Vector3 rx, Vector3 uy)
+    {
+        V(0, 0, c - rx + uy);
+        V(0, 1, c - rx - uy);
+        V(1, 1, c + rx - uy);
+        V(1, 0, c + rx + uy);
+    }
+
+    static void Star(Vector3 c, Vector3 rx, Vector3 uy)
+    {
+        const float inner = 0.45f;
+        for (int k = 0; k < 10; k++)
+        {
+            float a0 = MathF.PI / 2 + k * MathF.PI / 5, a1 = a0 + MathF.PI / 5;
+            float r0 = (k & 1) == 0 ? 1f : inner, r1 = (k & 1) == 0 ? inner : 1f;
+            V(0.5f, 0.5f, c);
+            V(0.5f, 0.5f, c + rx * (MathF.Cos(a0) * r0) + uy * (MathF.Sin(a0) * r0));
+            V(0.5f, 0.5f, c + rx * (MathF.Cos(a1) * r1) + uy * (MathF.Sin(a1) * r1));
+        }
+    }
+
+    static void V(float u, float v, Vector3 p)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,45 @@
+namespace Pelorin.Engine;
+
+/// <summary>
+/// An off-screen colour target with a depth buffer (32-bit RGBA colour, bilinear, no mipmaps). On the window
+/// backend it is a GPU framebuffer whose colour the UI can draw through <see cref="Texture"/>; headless it only
+/// has a size. GPU render targets are stored bottom-up: when <see cref="FlipY"/> is true a drawer uses a negative
+/// source height to show it upright.
+/// </summary>
+public sealed class RenderTexture
+{
+    readonly ISceneRenderer _renderer;
+
+    public RenderTexture(EngineHost host, int width, int height, int depthBits = 24)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render texture needs a positive size");
+        Width = width;
+        Height = height;
+        DepthBits = depthBits;
+        _renderer = World3D.Of(host).Renderer;
+        Native = _renderer.CreateTarget(width, height, out var texture, out var flip);
+        Texture = texture;
+        FlipY = flip;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int DepthBits { get; }
+
+    /// <summary>The colour buffer as a texture the UI can draw.</summary>
+    public Texture Texture { get; }
+
+    /// <summary>The colour rows are stored bottom-up (draw with a negative source height).</summary>
+    public bool FlipY { get; }
+
+    public bool IsCreated => !Texture.Disposed;
+
+    internal object? Native { get; }
+
+    /// <summary>Frees the GPU target; cameras that still point at it skip drawing.</summary>
+    public void Release()
+    {
+        if (Texture.Disposed) return;
+        _renderer.ReleaseTarget(this);
+    }
+}
