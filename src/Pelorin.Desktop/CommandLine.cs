@@ -15,6 +15,10 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     public bool Help { get; set; }
     public bool Demo3D { get; set; }
+    public string? Language { get; set; }
+
+    /// <summary>Open the UI toolkit gallery instead of the game.</summary>
+    public bool UiGallery { get; set; }
 }
 
 /// <summary>Reads the options; an unknown or malformed option is an error with a message for the user.</summary>
@@ -31,7 +35,9 @@ public static class CommandLine
         new("--size", "WxH", "window size in pixels (default 540x960)", static (o, v) => ParseSize(v, o)),
         new("--seed", "S", "seed all randomness for a reproducible run", static (o, v) => ParseLong(v, int.MinValue, out var s, "--seed") ?? Set(() => o.Seed = (int)s)),
         new("--screenshot", "FILE", "save the last frame as a PNG (window only)", static (o, v) => { o.ScreenshotPath = v; return null; }),
+        new("--lang", "NAME", "play in this language for the run (English, Japanese, ChineseSimplified...)", static (o, v) => { o.Language = v; return null; }),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),
+        new("--ui-gallery", null, "show the UI toolkit gallery instead of the game", static (o, _) => { o.UiGallery = true; return null; }),
         new("--help", null, "show this help", static (o, _) => { o.Help = true; return null; }),
     ];
 

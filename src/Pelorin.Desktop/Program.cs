@@ -23,6 +23,7 @@ if (!options.Headless && !RaylibBackend.DisplayAvailable())
 var dataDir = DataPaths.Resolve(options.DataDir);
 Log.AttachFile(Path.Combine(dataDir, "logs"));
 RandomSource.Reseed(options.Seed);
+SystemInfo.LanguageOverride = options.Language;
 
 IPlatformBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
 using var host = new EngineHost(backend, new HostOptions
@@ -40,6 +41,7 @@ using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { c
 
 Log.Info($"Pelorin starting ({(options.Headless ? "headless" : "window")} {options.Width}x{options.Height}, data {dataDir})");
 if (options.Demo3D) Pelorin.Desktop.Demo3D.Demo3DScene.Install(host);
+else if (options.UiGallery) Pelorin.Desktop.Gallery.UiGallery.Install(host);
 else GameBoot.Install(host);
 host.Run(options.Frames);
 Log.Info("Pelorin exiting");

@@ -4,6 +4,17 @@ namespace Pelorin.UI;
 public enum ScreenMatchMode { MatchWidthOrHeight, MatchWidth, MatchHeight }
 
 /// <summary>
+/// Where the UI sits in the window: pixels per design unit, the pillarbox offset, and the root's size in design
+/// units (720 wide; taller than 1280 on screens taller than 9:16).
+/// </summary>
+public readonly record struct UIViewport(float Scale, float OffsetX, float OffsetY, float RootWidth, float RootHeight)
+{
+    public float PixelWidth => RootWidth * Scale;
+    public float PixelHeight => RootHeight * Scale;
+    public bool Pillarboxed => OffsetX > 0.5f;
+}
+
+/// <summary>
 /// Toolkit-wide settings: the design resolution, the content scale factor derived from the screen, and the
 /// default font. The content scale factor converts design units to screen pixels.
 /// </summary>
@@ -25,17 +36,34 @@ public static class UIConfig
         MatchMode = mode;
     }
 
-    /// <summary>Recomputes the scale factor for a screen of the given pixel size.</summary>
+    /// <summary>The viewport of the last <see cref="ApplyScreenSize"/>.</summary>
+    public static UIViewport Viewport { get; private set; } = new(1f, 0, 0, 720, 1280);
+
+    /// <summary>Recomputes the scale factor and viewport for a screen of the given pixel size.</summary>
     public static void ApplyScreenSize(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
-        float sx = screenWidth / (float)DesignWidth, sy = screenHeight / (float)DesignHeight;
-        ContentScaleFactor = MatchMode switch
+        Viewport = ComputeViewport(screenWidth, screenHeight, DesignWidth, DesignHeight, MatchMode);
+        ContentScaleFactor = Viewport.Scale;
+    }
+
+    /// <summary>
+    /// Fits the design into a screen. The game stays portrait: a screen wider than the design's aspect gets the
+    /// design's width centred (pillarbox); a taller one keeps the width and gives the layout more height.
+    /// </summary>
+    public static UIViewport ComputeViewport(int screenWidth, int screenHeight, int designWidth, int designHeight, ScreenMatchMode mode)
+    {
+        float sx = screenWidth / (float)designWidth, sy = screenHeight / (float)designHeight;
+        float scale = mode switch
         {
             ScreenMatchMode.MatchWidth => sx,
             ScreenMatchMode.MatchHeight => sy,
             _ => MathF.Min(sx, sy),
         };
+        float rootWidth = MathF.Min(designWidth, screenWidth / scale);
+        float rootHeight = screenHeight / scale;
+        float offsetX = MathF.Max(0f, (screenWidth - rootWidth * scale) / 2f);
+        return new UIViewport(scale, MathF.Round(offsetX), 0f, rootWidth, rootHeight);
     }
 
     /// <summary>Back to the defaults (tests that boot the game more than once per process).</summary>
@@ -45,6 +73,7 @@ public static class UIConfig
         DesignHeight = 1280;
         MatchMode = ScreenMatchMode.MatchWidthOrHeight;
         ContentScaleFactor = 1f;
+        Viewport = new UIViewport(1f, 0, 0, 720, 1280);
         DefaultFont = "";
     }
 }

@@ -45,6 +45,22 @@ public sealed class ResourceLoader
         return text;
     }
 
+    /// <summary>
+    /// Resource paths of the files with extension <paramref name="extension"/> directly inside content folder
+    /// <paramref name="folder"/> ("UI/Pelorin" gives "UI/Pelorin/MainWnd"), in ordinal order; empty when there is none.
+    /// </summary>
+    public IReadOnlyList<string> ListFolder(string folder, string extension)
+    {
+        if (folder.Length == 0 || folder.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(folder)) return [];
+        var dir = Path.Combine(ContentRoot, folder.Replace('/', Path.DirectorySeparatorChar));
+        if (!Directory.Exists(dir)) return [];
+        var names = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, "*" + extension))
+            names.Add(folder + "/" + Path.GetFileNameWithoutExtension(file));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     /// <summary>The full path of a content file for <paramref name="path"/> with one of the extensions, or null.</summary>
     public string? FindFile(string path, params string[] extensions)
     {

@@ -34,6 +34,21 @@ public sealed class InputState
 
     public bool Control => IsKeyDown(KeyCode.LeftControl) || IsKeyDown(KeyCode.RightControl);
 
+    readonly List<object> _pointerClaims = new();
+
+    /// <summary>
+    /// True while an overlay above the UI (a full-screen ad card, say) owns the pointer: the UI then ignores it.
+    /// </summary>
+    public bool PointerClaimed => _pointerClaims.Count > 0;
+
+    /// <summary>Claims (or gives back) the pointer for <paramref name="owner"/>; claims by several owners nest.</summary>
+    public void SetPointerClaim(object owner, bool claimed)
+    {
+        int at = _pointerClaims.IndexOf(owner);
+        if (claimed && at < 0) _pointerClaims.Add(owner);
+        else if (!claimed && at >= 0) _pointerClaims.RemoveAt(at);
+    }
+
     /// <summary>True when anything moved or was pressed this frame (idle timers reset on it).</summary>
     public bool AnyActivity { get; private set; }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pelorin;
 
 /// <summary>A bus payload: carries its <see cref="MessageId"/> and lives in a pool between sends.</summary>
@@ -21,22 +23,18 @@ public interface IMessageResult : IPoolable
 public delegate void CallBackIntFloat(int value, float extra);
 
 /// <summary>Common part of every payload: the identifier and the pool flag.</summary>
-public abstract class MsgBase : IMessage
+public abstract class MsgBase : PooledObject, IMessage
 {
     public MessageId _Id { get; set; }
-    public bool _Reseted { get; set; }
-    public Type _PoolType => GetType();
 
     public MessageId GetId() => _Id;
     public void SetId(MessageId id) => _Id = id;
 
     /// <summary>Clears the identifier; payloads clear their own fields too.</summary>
-    public virtual void Reset() => _Id = default;
-
-    /// <summary>Payloads hold nothing to free.</summary>
-    public void Dispose() { }
+    public override void Reset() => _Id = default;
 
     /// <summary>Takes a payload of class <typeparamref name="T"/> from its pool and stamps the identifier.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static T Take<T>(MessageId id) where T : MsgBase
     {
         var m = PoolManager.Get<T>();

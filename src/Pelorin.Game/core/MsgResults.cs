@@ -3,21 +3,13 @@ using System.Globalization;
 namespace Pelorin;
 
 /// <summary>Common part of every result: the pool flag and the conversions a class does not support.</summary>
-public abstract class MsgRstBase : IMessageResult
+public abstract class MsgRstBase : PooledObject, IMessageResult
 {
-    public bool _Reseted { get; set; }
-    public Type _PoolType => GetType();
-
     public virtual int AsInt() => throw Unsupported(nameof(AsInt));
     public virtual bool AsBool() => throw Unsupported(nameof(AsBool));
     public virtual string? AsString() => throw Unsupported(nameof(AsString));
     public virtual long AsLong() => throw Unsupported(nameof(AsLong));
     public virtual float AsFloat() => throw Unsupported(nameof(AsFloat));
-
-    public abstract void Reset();
-
-    /// <summary>Results hold nothing to free.</summary>
-    public void Dispose() { }
 
     NotImplementedException Unsupported(string conversion) =>
         new($"{GetType().Name} does not convert with {conversion}");

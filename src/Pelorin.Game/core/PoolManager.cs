@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pelorin.Engine;
 
 namespace Pelorin;
@@ -6,30 +7,57 @@ namespace Pelorin;
 public sealed class PoolManager
 {
     static PoolManager? _instance;
+    static int _generation = 1;
 
-    readonly Dictionary<Type, TypePool> _pools = new();
+    // Classes are compared by identity: a pool look-up happens on every send, twice.
+    readonly Dictionary<Type, TypePool> _pools = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The typed fast path: each class remembers its pool, checked against the current manager.</summary>
+    static class Slot<T>
+    {
+        public static TypePool? Pool;
+        public static int Generation;
+    }
 
     public static PoolManager Instance => _instance ??= new PoolManager();
 
     /// <summary>A free or new object of <paramref name="type"/>, marked in use.</summary>
-    public static IPoolable Get(Type type)
+    public static IPoolable Get(Type type) => PoolFor(type).Take();
+
+    /// <summary>Typed form of <see cref="Get(Type)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Get<T>() where T : class, IPoolable
+    {
+        var pool = Slot<T>.Pool;
+        if (pool == null || Slot<T>.Generation != _generation)
+        {
+            pool = PoolFor(typeof(T));
+            Slot<T>.Pool = pool;
+            Slot<T>.Generation = _generation;
+        }
+        return (T)pool.Take();
+    }
+
+    static TypePool PoolFor(Type type)
     {
         var pools = Instance._pools;
         if (!pools.TryGetValue(type, out var pool))
         {
-            pool = new DefaultTypePool(type);
+            pool = new DefaultTypePool(type) { Manager = Instance };
             pools.Add(type, pool);
         }
-        return pool.Take();
+        return pool;
     }
-
-    /// <summary>Typed form of <see cref="Get(Type)"/>.</summary>
-    public static T Get<T>() where T : class, IPoolable => (T)Get(typeof(T));
 
     /// <summary>Gives an object back to the pool of its class; null is ignored.</summary>
     public static void Release(IPoolable? item)
     {
         if (item == null) return;
+        if (item is PooledObject { OwnerPool: { } owner } && owner.Manager == _instance)
+        {
+            owner.Put(item);
+            return;
+        }
         var type = item._PoolType;
         if (!Instance._pools.TryGetValue(type, out var pool))
         {
@@ -43,5 +71,9 @@ public sealed class PoolManager
     public static TypePool? PoolOf(Type type) => Instance._pools.TryGetValue(type, out var pool) ? pool : null;
 
     /// <summary>Drops every pool (a fresh process state for tests that boot the game again).</summary>
-    internal static void ResetStatics() => _instance = null;
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _generation++;
+    }
 }

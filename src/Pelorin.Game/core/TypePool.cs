@@ -12,6 +12,9 @@ public abstract class TypePool
 
     public Type PoolType { get; }
 
+    /// <summary>The manager that keeps this pool; objects of an older manager are looked up again.</summary>
+    internal PoolManager? Manager { get; set; }
+
     public int FreeCount => _free.Count;
 
     /// <summary>Makes a new object of the pool's class when no free one is left.</summary>
@@ -19,7 +22,12 @@ public abstract class TypePool
 
     public IPoolable Take()
     {
-        var item = _free.Count == 0 ? Create() : _free.Dequeue();
+        if (_free.TryDequeue(out var item))
+        {
+            item._Reseted = false;
+            return item;
+        }
+        item = Create();
         item._Reseted = false;
         return item;
     }
@@ -48,5 +56,10 @@ public sealed class DefaultTypePool : TypePool
             throw new ArgumentException($"{poolType.FullName} is not poolable", nameof(poolType));
     }
 
-    protected override IPoolable Create() => (IPoolable)Activator.CreateInstance(PoolType, nonPublic: true)!;
+    protected override IPoolable Create()
+    {
+        var item = (IPoolable)Activator.CreateInstance(PoolType, nonPublic: true)!;
+        if (item is PooledObject pooled) pooled.OwnerPool = this;
+        return item;
+    }
 }

@@ -3,48 +3,47 @@ using Pelorin.Engine;
 namespace Pelorin;
 
 /// <summary>
-/// The native bridge on "main". The desktop has no display cut-out, so 0.1 s after creation it delivers the screen
-/// geometry with an inset of 0, exactly once, as the by-name message "GameMain".
+/// The native-bridge component on "main": creates the desktop implementation, starts the screen-fit handshake
+/// (the fit answer, or an inset of 0 after 0.1 s) and asks for the OS version on its first frame. It also
+/// receives the platform's by-name answers on "main" and hands them to the implementation.
 /// </summary>
 public sealed class SDKUtils : Component
 {
-    const double InsetTimeoutSeconds = 0.1;
+    const double FitTimeoutSeconds = 0.1;
 
     /// <summary>Launches counted for app-open ads.</summary>
     public const string OpenScreenNumKey = "OpenScreenNum";
 
-    bool _delivered;
+    /// <summary>The one bridge implementation, set when the component is created.</summary>
+    public static ISDKUtils? inst { get; private set; }
 
     /// <summary>The app-open launch count as last read or stored by <see cref="SetAbOpen"/>.</summary>
-    public static int OpenScreenNum { get; private set; }
+    public static int OpenScreenNum => (inst as DesktopUtils)?.OpenAdLaunchCount ?? 0;
 
     /// <summary>Counts a launch when the splash opens (<paramref name="opening"/> true); app-open ads are allowed past 3.</summary>
-    public static void SetAbOpen(bool opening)
-    {
-        int count = PreferenceStore.GetInt(OpenScreenNumKey, 0);
-        if (opening)
-        {
-            count++;
-            PreferenceStore.SetInt(OpenScreenNumKey, count);
-        }
-        OpenScreenNum = count;
-    }
+    public static void SetAbOpen(bool opening) => inst?.SetAbOpen(opening);
 
     protected override void Awake()
     {
+        var utils = new DesktopUtils(GameObject);
+        inst = utils;
+        utils.Init();
+        utils.Fit();
         var scheduler = GameObject.GetComponent<Scheduler>();
-        if (scheduler != null) scheduler.Delay(InsetTimeoutSeconds, static s => ((SDKUtils)s!).DeliverGameMain(0), this);
-        else DeliverGameMain(0);
+        if (scheduler != null) scheduler.Delay(FitTimeoutSeconds, static s => ((ISDKUtils)s!).InitScreen(0), utils);
+        else utils.InitScreen(0);
     }
 
-    /// <summary>Sends the screen geometry to "main" unless it was sent already.</summary>
-    public void DeliverGameMain(int topInset)
-    {
-        if (_delivered) return;
-        _delivered = true;
-        var main = Host.Scenes.Find("main") ?? GameObject;
-        main.SendMessage("GameMain", new[] { Host.ScreenWidth, Host.ScreenHeight, topInset });
-    }
+    protected override void Start() => inst?.GetOSVersion();
 
-    internal static void ResetStatics() => OpenScreenNum = 0;
+    /// <summary>By-name answer to <see cref="ISDKUtils.Fit"/>.</summary>
+    public void GetFitHeight(string text) => inst?.GetFitHeight(text);
+
+    /// <summary>By-name answer to <see cref="ISDKUtils.GetOSVersion"/>.</summary>
+    public void ResultOsVersion(string text) => inst?.ResultOsVersion(text);
+
+    /// <summary>Delivers the screen geometry with <paramref name="topInset"/> now, unless it was delivered already.</summary>
+    public void DeliverGameMain(int topInset) => inst?.InitScreen(topInset);
+
+    internal static void ResetStatics() => inst = null;
 }

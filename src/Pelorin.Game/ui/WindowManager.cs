@@ -1,17 +1,158 @@
+using Pelorin.UI;
+
 namespace Pelorin;
 
-/// <summary>Owns the open windows; updated on every tick. Coin and language refreshes reach windows through it.</summary>
+/// <summary>
+/// Owns the layer under which every window lives and the list of open windows. Every touch and click on a window
+/// bubbles up to the layer, where the click feedback plays, idle time is measured and the ads hub learns the
+/// player is active. Each tick it updates the open windows and, about ten times a second, tells the ads service
+/// which banners the top window wants.
+/// </summary>
 public sealed class WindowManager : HandlerRegistry, IUpdatable
 {
+    /// <summary>Banner placement is refreshed once this many milliseconds have passed (strictly more).</summary>
+    public const int BannerPeriodMs = 100;
+
+    /// <summary>Milliseconds without a touch before the idle message; it then repeats every <see cref="IdleRepeatMs"/>.</summary>
+    public const int IdleLimitMs = 30000;
+    public const int IdleRepeatMs = 2200;
+
+    public const string ClickSound = "通用-点击（界面）";
+    public const int ClickVibrateKind = 3;
+    public const int ClickVibrateMs = 140;
+
+    readonly List<IWindow> _windows = new();
+    readonly List<IWindow> _updateBuffer = new();
+    readonly EventCallback _onLayerClick;
+    readonly Action _onActivity;
+
+    public WindowManager()
+    {
+        _onLayerClick = OnLayerClick;
+        _onActivity = OnActivity;
+    }
+
+    public static WindowManager? Instance { get; private set; }
+
+    /// <summary>
+    /// Told on every click that the player is active (the ads hub's touched flag); the ads service plugs in here.
+    /// </summary>
+    public static Action? PlayerTouched { get; set; }
+
+    public GComponent? Layer { get; private set; }
+
+    /// <summary>The open windows in the order their components were created.</summary>
+    public IReadOnlyList<IWindow> Windows => _windows;
+
+    public int IdleTime { get; private set; }
+    public bool IdleFlag { get; private set; }
+    public int BannerTime { get; private set; }
+
     public override void InitMgr()
     {
+        Instance = this;
+        var root = UiRootHost.Ensure();
+        var layer = new GComponent { Name = "WindowLayer", RoutesKeysToTopChild = true };
+        layer.OnTouchBegin.Add(_onActivity);
+        layer.OnTouchMove.Add(_onActivity);
+        layer.OnTouchEnd.Add(_onActivity);
+        layer.OnClick.Add(_onLayerClick);
+        Layer = layer;
+        if (root != null)
+        {
+            root.AddChild(layer);
+            layer.MakeFullScreen();
+        }
         Bind(MessageId.RefashCoin, OnRefashCoin);
         Bind(MessageId.ChangeLge, OnChangeLge);
     }
 
-    IMessageResult? OnRefashCoin(IMessage message) => null;
+    /// <summary>Puts the window's component on top of the layer and the window at the end of the list.</summary>
+    public void AddWindow(IWindow window)
+    {
+        var root = window.GetRoot();
+        if (root != null && Layer != null) Layer.AddChild(root);
+        if (!_windows.Contains(window)) _windows.Add(window);
+    }
 
-    IMessageResult? OnChangeLge(IMessage message) => null;
+    /// <summary>Disposes the window's component and drops the window from the list.</summary>
+    public void RemoveWindow(IWindow window)
+    {
+        window.GetRoot()?.Dispose();
+        _windows.Remove(window);
+    }
 
-    public bool OnUpdate(int tick) => true;
+    /// <summary>
+    /// The window that decides the banners: from the top of the list down, the first that does not defer (255)
+    /// to the one below; the two lowest windows always decide.
+    /// </summary>
+    public IWindow? TopWindow()
+    {
+        for (int i = _windows.Count - 1; i >= 0; i--)
+        {
+            var w = _windows[i];
+            if (i <= 1 || (w as IAdsStatus)?._CanShowAdsBanner != BannerBits.Inherit) return w;
+        }
+        return null;
+    }
+
+    public bool OnUpdate(int tick)
+    {
+        // A window may close (and leave the list) during its own update: walk a copy.
+        _updateBuffer.Clear();
+        _updateBuffer.AddRange(_windows);
+        for (int i = 0; i < _updateBuffer.Count; i++) _updateBuffer[i].OnUpdate(tick);
+        _updateBuffer.Clear();
+
+        BannerTime += tick;
+        if (BannerTime > BannerPeriodMs)
+        {
+            BannerTime = 0;
+            if (TopWindow() is IAdsStatus top) MsgBus.SendInt(MessageId.AdsPos, top._CanShowAdsBanner);
+        }
+
+        IdleTime += tick;
+        if (IdleTime > IdleLimitMs)
+        {
+            IdleTime -= IdleRepeatMs;
+            MsgBus.SendNil(MessageId.NoClicksForLongTime);
+            IdleFlag = true;
+        }
+        return true;
+    }
+
+    /// <summary>Any touch on a window: the idle count starts again; the first touch after idling hides the guide finger.</summary>
+    void OnActivity()
+    {
+        IdleTime = 0;
+        if (!IdleFlag) return;
+        IdleFlag = false;
+        GuideFinger.Hide();
+    }
+
+    void OnLayerClick(EventContext context)
+    {
+        // The layer itself is on the chain; anything more means the click landed on something that reacts.
+        if (context.PropagationChain.Count > 1)
+        {
+            MsgBus.PlayClipSound(ClickSound);
+            MsgBus.SendInt2(MessageId.SetVibrator, ClickVibrateKind, ClickVibrateMs);
+        }
+        var p = context.Position / UIConfig.ContentScaleFactor;
+        FaSan.Spawn(p.X, p.Y, 0);
+        PlayerTouched?.Invoke();
+    }
+
+    IMessageResult? OnRefashCoin(IMessage message)
+    {
+        int count = (message as MsgInt)?._Int ?? 0;
+        for (int i = 0; i < _windows.Count; i++) _windows[i].OnCoinChanged(count);
+        return MsgRstInt.One();
+    }
+
+    IMessageResult? OnChangeLge(IMessage message)
+    {
+        for (int i = 0; i < _windows.Count; i++) _windows[i].RefreshText();
+        return MsgRstInt.One();
+    }
 }

@@ -135,6 +135,13 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     /// <summary>Once per frame on the main thread: timers, reward, clicks.</summary>
     internal void Update()
     {
+        UpdateInput();
+        // The UI reads the claim from the next frame on, which is when a press that reached the card ends.
+        _runtime.Host.Input.SetPointerClaim(this, IsBlockingInput);
+    }
+
+    void UpdateInput()
+    {
         Layout();
         var input = _runtime.Host.Input;
         if (!_showing)

@@ -103,12 +103,16 @@ public sealed class StartupTests
     [Fact]
     public void The_game_boots_again_in_the_same_process_from_fresh_state()
     {
+        var registries = new int[2];
         for (int run = 0; run < 2; run++)
         {
             using var h = new GameHarness();
             h.AdvanceSeconds(0.5);
-            Assert.Equal(5, MessageQueue.Instance!.RegistryCount);
+            // The five core registries plus whichever game modules exist, the same on every boot.
+            registries[run] = MessageQueue.Instance!.RegistryCount;
+            Assert.True(registries[run] >= 5);
             Assert.Equal(1, SDKUtils.OpenScreenNum);
         }
+        Assert.Equal(registries[0], registries[1]);
     }
 }

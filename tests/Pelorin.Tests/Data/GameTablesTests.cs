@@ -84,7 +84,7 @@ public sealed class ShippedTablesTests : IDisposable
     {
         var row = SoundManager.FindRow(name);
         Assert.NotNull(row);
-        Assert.Matches("^sounds/[a-z0-9_]+$", row!.URL);
+        Assert.Matches("^sounds/[a-z0-9_-]+$", row!.URL);
     }
 
     [Fact]

@@ -5,6 +5,8 @@ using System.Text;
 
 namespace Pelorin.Tests.EngineWeb;
 
+using Task = System.Threading.Tasks.Task;
+
 /// <summary>
 /// A real HTTP server on 127.0.0.1 for the web tests: /text, /png, /slow (answers after 3 s), /echo (method,
 /// content type and body), anything else 404.

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>
+/// The three person looks: a little round person with a sphere head, stubby arms and legs named for the animator's
+/// bones under "bp_root/Bip001/body", a hat slot "emblem" on the head, two outfits held by <see cref="FasionUI"/>,
+/// an animator, a navigation agent, a tap collider and a soft shadow. With identity rotation it faces the camera.
+/// </summary>
+public static class PersonPrefab
+{
+    /// <summary>World size of the 1-unit person the motions are made for.</summary>
+    public const float Scale = 1.9f;
+
+    /// <summary>Collider layer of the people (the ground shadows skip it).</summary>
+    public const int PeopleLayer = 1;
+
+    public const float WalkSpeed = 7f;
+
+    /// <summary>Paths of the parts painted with the person's colour.</summary>
+    public static readonly string[] TintedParts =
+    [
+        "bp_root/Bip001/body", "bp_root/Bip001/body/head", "bp_root/Bip001/body/arm_l", "bp_root/Bip001/body/arm_r",
+        "bp_root/Bip001/body/leg_l", "bp_root/Bip001/body/leg_r",
+    ];
+
+    public const string EmblemPath = "bp_root/Bip001/body/head/emblem";
+
+    /// <summary>Body shape of a look: 0 round, 1 tall, 2 boxy.</summary>
+    public static GameObject Create(EngineHost host, string name, int style, Material placeholder, Material[] outfitMaterials)
+    {
+        var root = new GameObject(host, name);
+        var bpRoot = new GameObject(host, "bp_root", root);
+        bpRoot.Transform.LocalScale = new Vector3(Scale);
+        // The motions face +Z; the camera looks along +Z, so the model turns round to face it at rest.
+        bpRoot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var bip = new GameObject(host, "Bip001", bpRoot);
+        float hips = style == 1 ? 0.4f : 0.34f;
+        var body = Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, b =>
+        {
+            if (style == 2) b.At(new Vector3(0, 0.2f, 0), Color4.White).RoundedBox(new Vector3(0.42f, 0.46f, 0.34f), 0.12f, 3);
+            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 18, 5);
+            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, 20, 6);
+            // A lighter belly patch keeps the shape readable without changing the colour.
+            b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, 20);
+        });
+        float neck = style == 1 ? 0.52f : 0.44f;
+        var head = Part(host, body, "head", new Vector3(0, neck, 0), placeholder, b =>
+        {
+            float r = style == 1 ? 0.19f : 0.21f;
+            if (style == 2) b.At(new Vector3(0, 0.15f, 0), Color4.White).RoundedBox(new Vector3(0.4f, 0.38f, 0.36f), 0.13f, 4);
+            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, 22, 14);
+            var eye = new Color4(28, 26, 36);
+            float front = style == 2 ? 0.18f : r * 0.9f;
+            b.At(new Vector3(-0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 10, 6);
+            b.At(new Vector3(0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 10, 6);
+            b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, 12);
+        });
+        var emblem = new GameObject(host, "emblem", head);
+        emblem.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color4.White) { Toon = true } });
+        float shoulder = style == 1 ? 0.4f : 0.33f;
+        float side = style == 2 ? 0.25f : style == 1 ? 0.2f : 0.24f;
+        Part(host, body, "arm_l", new Vector3(-side, shoulder, 0), placeholder, Limb);
+        Part(host, body, "arm_r", new Vector3(side, shoulder, 0), placeholder, Limb);
+        Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), placeholder, Leg);
+        Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), placeholder, Leg);
+
+        var scarf = Part(host, body, "outfit_scarf", new Vector3(0, neck - 0.02f, 0), outfitMaterials[0],
+            b => b.At(Vector3.Zero, Color4.White).Torus(0.17f, 0.055f, 24, 8));
+        var pack = Part(host, body, "outfit_backpack", new Vector3(0, 0.22f, -0.22f), outfitMaterials[1], b =>
+        {
+            b.At(Vector3.Zero, Color4.White).RoundedBox(new Vector3(0.3f, 0.32f, 0.14f), 0.06f, 3);
+            b.At(new Vector3(0, -0.05f, -0.07f), new Color4(220, 220, 220)).RoundedBox(new Vector3(0.2f, 0.12f, 0.05f), 0.02f, 2);
+        });
+        scarf.SetActive(false);
+        pack.SetActive(false);
+        root.AddComponent(new FasionUI { _Gos = [scarf, pack] });
+
+        root.AddComponent(new Animator { Controller = PersonAnimations.CreateController(), Speed = 1.25f });
+        root.AddComponent(new NavMeshAgent
+        {
+            Speed = WalkSpeed, Acceleration = 24f, AngularSpeed = 720f, Radius = 0.42f, UpdateRotation = false, Separation = 0.8f,
+        });
+        root.AddComponent(new BlobShadow { Radius = 0.55f, Opacity = 0.32f, GroundMask = 1 << PitPrefab.GroundLayer });
+        root.AddComponent(new CapsuleCollider { Layer = PeopleLayer, Radius = 0.45f, Height = 2.1f, Center = new Vector3(0, 1.05f, 0) });
+        return root;
+    }
+
+    static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, 12, 4);
+
+    static void Leg(MeshBuilder b)
+    {
+        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 12, 4);
+        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 12, 6);
+    }
+
+    static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder> build)
+    {
+        var b = new MeshBuilder();
+        build(b);
+        var go = new GameObject(host, name, parent);
+        go.Transform.LocalPosition = at;
+        go.AddComponent(new MeshRenderer { Mesh = b.ToMesh(name), SharedMaterial = material });
+        return go;
+    }
+}

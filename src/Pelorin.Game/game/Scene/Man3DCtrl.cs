@@ -1,0 +1,127 @@
+using System.Numerics;
+using Pelorin.Engine;
+using RZCommon;
+
+namespace Pelorin;
+
+/// <summary>
+/// The puzzle scene: the pits in pit order, built from a <see cref="BottleGroup"/> and laid out in rows; finds the
+/// pit nearest to a touched point, knows whether anybody walks (and starts and stops the walking sound), and
+/// updates pits and people every frame. One per game window.
+/// </summary>
+public sealed class Man3DCtrl
+{
+    public const string WalkSound = "water-倒水";
+
+    public readonly List<PitUI> _PitUIs = new(24);
+    public bool _OldMoveAction;
+
+    /// <summary>The orthographic size last given to the cameras.</summary>
+    public float OrthographicSize { get; private set; }
+
+    public int Count => _PitUIs.Count;
+
+    public PitUI this[int index] => _PitUIs[index];
+
+    /// <summary>Whether anybody is on the way to a pit.</summary>
+    public bool _MoveAction
+    {
+        get
+        {
+            for (int i = 0; i < _PitUIs.Count; i++)
+                if (_PitUIs[i]._NeedCheckFill) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Sizes the cameras and the layout for the group, and builds one pit per bottle when the scene has none.</summary>
+    public void Sync2UI(BottleGroup group)
+    {
+        var host = EngineHost.Current;
+        float k = host == null ? 1f : SceneLayout.AspectFactor(host.ScreenWidth, host.ScreenHeight);
+        int c = group.LayoutColumns();
+        OrthographicSize = k * SceneLayout.BaseOrthoSize(c);
+        if (Camera.main is { } main) main.OrthographicSize = OrthographicSize;
+        RunManRenderTexture._inst?.SetOrthographicSize(OrthographicSize);
+        GameParams._PosCenter = CenterPos(c, group.Count);
+        if (_PitUIs.Count > 0) return;
+        for (int i = 0; i < group.Count; i++)
+        {
+            var pit = PitUI.Get(i, c, group[i]);
+            pit.SetCollar(group[i]);
+            _PitUIs.Add(pit);
+        }
+    }
+
+    public Vector2 CenterPos(int _Column, int _MaxNum) => SceneLayout.CenterPos(_Column, _MaxNum);
+
+    /// <summary>Returns every pit (and its people) to the pools.</summary>
+    public void ClearCylinder()
+    {
+        for (int i = 0; i < _PitUIs.Count; i++) PoolManager.Release(_PitUIs[i]);
+        _PitUIs.Clear();
+    }
+
+    /// <summary>The pit whose middle (its position 5 nearer the camera) is closest to a world point; ties keep the first.</summary>
+    public PitUI? MinPosCylinder(Vector3 _WorldPos)
+    {
+        PitUI? best = null;
+        float bound = SceneLayout.PickBound;
+        for (int i = 0; i < _PitUIs.Count; i++)
+        {
+            var p = _PitUIs[i]._Pos;
+            float d = Vector3.Distance(_WorldPos, new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
+            if (d < bound)
+            {
+                bound = d;
+                best = _PitUIs[i];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Moves people from <paramref name="source"/> to <paramref name="target"/> one at a time while the target
+    /// takes them; returns how many set off.</summary>
+    public int MoveAll(PitUI source, PitUI target)
+    {
+        if (ReferenceEquals(source, target)) return 0;
+        int moved = 0;
+        while (target.CanPush(source) && source._HavePit)
+        {
+            source.SwitchToCollar(target);
+            moved++;
+        }
+        return moved;
+    }
+
+    public void OnUpdate(int tick)
+    {
+        for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].OnUpdate(tick);
+        bool moving = _MoveAction;
+        if (moving == _OldMoveAction) return;
+        MsgBus.SendString(moving ? MessageId.PlayLoopSound : MessageId.StopLoopSound, WalkSound);
+        _OldMoveAction = moving;
+    }
+
+    /// <summary>Every person dances the same one of the three victory dances, picked at random.</summary>
+    public void SetVictory()
+    {
+        int r = RandomSource.Range(1, 4);
+        for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].SetVictory(r);
+    }
+
+    public void RefashPitModel()
+    {
+        for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].RefashPitModel();
+    }
+
+    public void RefashManModel()
+    {
+        for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].RefashManModel();
+    }
+
+    public void RefashFasion()
+    {
+        for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].RefashFasion();
+    }
+}

@@ -1,0 +1,78 @@
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>Where the game window shows the scene: its graph "_Root" (size in UI units) taking a texture.</summary>
+public interface IRenderImageHolder
+{
+    float Width { get; }
+    float Height { get; }
+
+    /// <summary>Shows the texture filling the holder; GPU targets are stored bottom-up, so <paramref name="flipY"/> says to flip.</summary>
+    void SetNativeTexture(Texture? texture, bool flipY);
+}
+
+/// <summary>
+/// On the puzzle scene's render camera: renders the scene every frame into a texture the size of the game
+/// window's graph, cleared to transparent, so the window shows the 3D scene inside its UI.
+/// </summary>
+public sealed class RunManRenderTexture : Component
+{
+    public static RunManRenderTexture? _inst;
+
+    public Camera? _camera;
+    public int _width;
+    public int _height;
+    public RenderTexture? _renderTexture;
+    public IRenderImageHolder? _image;
+
+    protected override void Awake()
+    {
+        _inst = this;
+        _camera = GetComponent<Camera>();
+        if (_camera != null) _camera.Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inst == this) _inst = null;
+        _renderTexture?.Release();
+    }
+
+    /// <summary>Makes a texture the size of the holder and shows it there.</summary>
+    public void SetRenderImage(IRenderImageHolder holder)
+    {
+        _image = holder;
+        var texture = SetRenderSize((int)holder.Width, (int)holder.Height);
+        holder.SetNativeTexture(texture?.Texture, texture?.FlipY ?? false);
+    }
+
+    /// <summary>Makes (or keeps, when the size is unchanged) the texture the camera draws into.</summary>
+    public RenderTexture? SetRenderSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return null;
+        if (_renderTexture != null && _width == width && _height == height && _renderTexture.IsCreated) return _renderTexture;
+        _renderTexture?.Release();
+        _width = width;
+        _height = height;
+        _renderTexture = new RenderTexture(Host, width, height, 24);
+        return _renderTexture;
+    }
+
+    public void SetOrthographicSize(float size)
+    {
+        if (_camera != null) _camera.OrthographicSize = size;
+    }
+
+    /// <summary>Renders once per frame into the texture; the world's render pass draws it before the screen.</summary>
+    protected override void LateUpdate()
+    {
+        if (_camera == null || _renderTexture == null || !_renderTexture.IsCreated) return;
+        _camera.TargetTexture = _renderTexture;
+        _camera.ClearFlags = CameraClearFlags.SolidColor;
+        _camera.BackgroundColor = Color4.Transparent;
+        _camera.Render();
+    }
+
+    internal static void ResetStatics() => _inst = null;
+}

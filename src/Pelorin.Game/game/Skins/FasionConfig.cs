@@ -1,0 +1,82 @@
+using Pelorin;
+
+namespace RZCommon;
+
+/// <summary>
+/// Which look of the puzzle scene is in use: one of four pit models, one of three person models and at most one of
+/// two outfits. The choice is read from the preference store at start-up; a state of 1 marks the variant in use.
+/// </summary>
+public static class FasionConfig
+{
+    /// <summary>Preference key of the colour emblems switch (1 on, 0 off); on unless stored otherwise.</summary>
+    public const string EmblemKey = "Pelorin.Emblems";
+
+    public static string[] _PitModels = ["PitUI", "PitUI1", "PitUI2", "PitUI3"];
+    public static string[] _ManModels = ["ManModel", "ManModel1", "ManModel2"];
+    public static int[] _PitStates = [1, 200, 200, 200];
+    public static int[] _ManStates = [1, 200, 200];
+    public static int[] _FasionStates = [200, 200];
+    public static string _FasionStateKey = "Pelorin.Fasion1";
+    public static string _PitStateKey = "Pelorin.Fasion2";
+    public static string _ManStateKey = "Pelorin.Fasion3";
+
+    /// <summary>Every person wears the hat of its colour, so colours read apart without hue.</summary>
+    public static bool _EmblemsOn = true;
+
+    /// <summary>Reads the stored arrays (outfit, pit, person); an absent or empty value keeps the array in use.</summary>
+    public static void Init()
+    {
+        _FasionStates = Read(_FasionStateKey, _FasionStates);
+        _PitStates = Read(_PitStateKey, _PitStates);
+        _ManStates = Read(_ManStateKey, _ManStates);
+        _EmblemsOn = PreferenceStore.GetInt(EmblemKey, 1) != 0;
+    }
+
+    static int[] Read(string key, int[] current)
+    {
+        var text = PreferenceStore.GetString(key);
+        if (string.IsNullOrEmpty(text)) return current;
+        int[]? parsed;
+        try { parsed = JsonUtil.fromJson<int[]>(text); }
+        catch (Exception ex)
+        {
+            // A broken stored value must not stop the game: keep the look in use.
+            Pelorin.Engine.Log.Error($"skin states {key} unreadable: {ex.Message}");
+            return current;
+        }
+        return parsed ?? current;
+    }
+
+    /// <summary>The pit model in use; "PitUI" when none is marked.</summary>
+    public static string GetPitModel() => Pick(_PitModels, _PitStates);
+
+    /// <summary>The person model in use; "ManModel" when none is marked.</summary>
+    public static string GetManModel() => Pick(_ManModels, _ManStates);
+
+    /// <summary>The outfit worn, or −1 for none.</summary>
+    public static int GetFasionIndex() => FirstInUse(_FasionStates, _FasionStates.Length);
+
+    // A stored array longer than the model list is a data error: a mark beyond the list is ignored.
+    static string Pick(string[] models, int[] states)
+    {
+        int i = FirstInUse(states, models.Length);
+        return i < 0 ? models[0] : models[i];
+    }
+
+    static int FirstInUse(int[] states, int limit)
+    {
+        int n = Math.Min(states.Length, limit);
+        for (int i = 0; i < n; i++)
+            if (states[i] == 1) return i;
+        return -1;
+    }
+
+    /// <summary>Back to the choice at process start (the host's reset between boots).</summary>
+    public static void ResetStatics()
+    {
+        _PitStates = [1, 200, 200, 200];
+        _ManStates = [1, 200, 200];
+        _FasionStates = [200, 200];
+        _EmblemsOn = true;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+public abstract partial class WindowBase
+{
+    /// <summary>Side of the occlusion layer in UI units: far larger than any screen.</summary>
+    public const float OcclusionSize = 10000f;
+
+    /// <summary>Keeps the occlusion above whatever the window adds later.</summary>
+    const int OcclusionSortingOrder = 100000;
+
+    static readonly Action<object?> PulseBack = static s =>
+    {
+        if (s is GObject { IsDisposed: false } icon) icon.TweenScale(Vector2.One, 0.1f).SetEase(EaseType.Linear);
+    };
+
+    /// <summary>Sets the bottom panel's title to the localized text of <paramref name="key"/>, if the title exists.</summary>
+    public void SetTitle(string key) => _title?.SetLocalizedText(key);
+
+    /// <summary>Makes the occlusion layer touchable: the window takes no input.</summary>
+    public void BlockInput()
+    {
+        if (EnsureOcclusion() is { } o) o.Touchable = true;
+    }
+
+    public void UnblockInput()
+    {
+        if (EnsureOcclusion() is { } o) o.Touchable = false;
+    }
+
+    /// <summary>True when the occlusion layer lets input through.</summary>
+    public bool IsInputFree()
+    {
+        var o = EnsureOcclusion();
+        return o == null || !o.Touchable;
+    }
+
+    /// <summary>Moves the window to the top of the window layer.</summary>
+    public void BringToFront()
+    {
+        if (_root is { IsDisposed: false, Parent: { } parent }) parent.BringToFront(_root);
+    }
+
+    /// <summary>Creates the component and wires its standard parts; false when the layout yields nothing.</summary>
+    bool Build()
+    {
+        Animator = new WindowAnimator();
+        UIPackage.AddPackage("UI/" + _PkgName);
+        if (UIPackage.CreateObject(_PkgName, _WndName) is not GComponent root) return false;
+        _root = root;
+        WindowManager.Instance?.AddWindow(this);
+        root.MakeFullScreen();
+        Batching = UseBatching();
+        PlaceAtCenter(root);
+        SetupCoinButton();
+        if (root.GetChild("_BtmPanel") is GComponent panel)
+        {
+            _BtmPanel = panel;
+            _title = panel.GetChild("title") as GTextField;
+            BindBottomPanel();
+        }
+        CollectShowTransitions();
+        CollectHideTransitions();
+        if (root.GetChild("_BgIcon") is GLoader bg)
+        {
+            _BgIcon = bg;
+            OnBgIconReady();
+        }
+        OnOpen();
+        return true;
+    }
+
+    /// <summary>Whether the root asked for draw-call batching (the toolkit batches on its own; kept for windows that read it).</summary>
+    public bool Batching { get; private set; }
+
+    static void PlaceAtCenter(GComponent root)
+    {
+        var center = ScreenMetrics.UiCenter;
+        var ui = GRoot.Instance;
+        // Before the screen metrics arrive the centre is unknown; the UI root's centre stands in.
+        if (center == Vector2.Zero && ui != null) center = new Vector2(ui.Width / 2f, ui.Height / 2f);
+        root.SetPivot(0.5f, 0.5f, asAnchor: true);
+        root.SetXY(center.X, center.Y);
+    }
+
+    GObject? EnsureOcclusion()
+    {
+        if (_occlude is { IsDisposed: false }) return _occlude;
+        if (_root == null || _root.IsDisposed) return null;
+        var o = UIPackage.CreateObject(UtilsPackageLoader.PackageName, "_Occlude");
+        if (o == null) return null;
+        o.Name = "_Occlude";
+        o.SetSize(OcclusionSize, OcclusionSize);
+        o.SetXY(-OcclusionSize / 2f, -OcclusionSize / 2f);
+        o.SortingOrder = OcclusionSortingOrder;
+        // Made open: asking IsInputFree must not block the window (the back-key check asks every frame).
+        o.Touchable = false;
+        _root.AddChild(o);
+        _occlude = o;
+        return o;
+    }
+
+    void ScheduleClose()
+    {
+        if (_closePending) return;
+        EnsureOcclusion();
+        _closePending = true;
+        _pendingClose = GTween.DelayedCall(CloseDelay).OnComplete(_delayedClose).Handle;
+    }
+
+    void RunDelayedClose()
+    {
+        _closePending = false;
+        _pendingClose = default;
+        Close();
+    }
+
+    void RunOnShown() => OnShown();
+
+    void RunOnClose() => OnClose();
+
+    void SendOpenShop() => MsgBus.SendNil(MessageId.OpenShop);
+
+    static void StopShowTransitions(WindowAnimator animator)
+    {
+        for (int i = 0; i < WindowAnimator.ShowNames.Length; i++)
+        {
+            var t = animator.GetShow(i);
+            if (t is { Playing: true }) t.Stop(setToEnd: true);
+        }
+    }
+
+    void PulseCoinIcon()
+    {
+        var icon = CoinIcon;
+        if (icon == null || icon.IsDisposed) return;
+        GTween.Kill(icon, TweenProperty.Scale);
+        icon.TweenScale(new Vector2(1.8f), 0.1f).SetEase(EaseType.Linear).OnComplete(PulseBack, icon);
+    }
+
+    void ForgetRoot()
+    {
+        _root = null;
+        _title = null;
+        _occlude = null;
+        _CoinBtn = null;
+        CoinIcon = null;
+        _CloseBtn = null;
+        _BtmPanel = null;
+        _BgIcon = null;
+    }
+}
+

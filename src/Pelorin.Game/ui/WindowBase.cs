@@ -1,0 +1,177 @@
+using System.Numerics;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// Every screen of the game: names a UI package (<see cref="_PkgName"/>) and a component in it (<see cref="_WndName"/>).
+/// <see cref="Open"/> builds the component full-screen at the usable screen's centre, registers it with the window
+/// manager, wires the standard parts a layout may hold (<c>_CoinBtn</c>, <c>_BtmPanel</c> with "title",
+/// <c>_CloseBtn</c> and <c>_Blank</c>, <c>_BgIcon</c>) and plays a show transition; <see cref="Close"/> plays the
+/// paired hide transition, then disposes the component. The window object is kept and reused by its controller.
+/// </summary>
+public abstract partial class WindowBase : IWindow, IAdsStatus
+{
+    /// <summary>How long a close or blank click waits before the window closes, in seconds.</summary>
+    public const float CloseDelay = 0.2f;
+
+    GComponent? _root;
+    GTextField? _title;
+    GObject? _occlude;
+    TweenHandle _pendingClose;
+    bool _closePending;
+    readonly Action _onShown;
+    readonly Action _onHidden;
+    readonly Action _delayedClose;
+
+    protected WindowBase()
+    {
+        _onShown = RunOnShown;
+        _onHidden = RunOnClose;
+        _delayedClose = RunDelayedClose;
+    }
+
+    /// <summary>The show/hide pair, made anew each time the component is created.</summary>
+    public WindowAnimator? Animator { get; private set; }
+
+    /// <summary>The window's component; none while closed.</summary>
+    public GComponent? Root => _root;
+
+    public GComponent? GetRoot() => _root;
+
+    public GButton? _CoinBtn { get; private set; }
+    public GObject? CoinIcon { get; private set; }
+
+    /// <summary>Where the coin icon sits in the UI root's units (the target of flying coins).</summary>
+    public Vector2 CoinIconPos { get; private set; }
+
+    /// <summary>The coin count the coin button shows.</summary>
+    public int ShownCoins { get; private set; }
+
+    public GButton? _CloseBtn { get; private set; }
+    public GComponent? _BtmPanel { get; private set; }
+    public GLoader? _BgIcon { get; private set; }
+
+    /// <summary>The occlusion layer, once made (it swallows every touch on the window while touchable).</summary>
+    public GObject? Occlusion => _occlude;
+
+    public bool IsClosePending => _closePending;
+
+    // 1.
+    public virtual bool UseBatching() => true;
+
+    // 2.
+    public virtual bool IsOpen() => _root != null && !_root.IsDisposed;
+
+    // 3.
+    public abstract string _PkgName { get; }
+
+    // 4.
+    public abstract string _WndName { get; }
+
+    // 5.
+    public virtual bool CloseOnBlank() => true;
+
+    // 6.
+    public virtual int _CanShowAdsBanner => BannerBits.Bottom;
+
+    // 7.
+    public virtual void Close()
+    {
+        if (!IsOpen()) return;
+        EnsureOcclusion();
+        var animator = Animator;
+        if (animator == null) { RunOnClose(); return; }
+        StopShowTransitions(animator);
+        animator.PlayHide(_onHidden);
+    }
+
+    // 8.
+    public virtual bool OnClose()
+    {
+        if (_root != null)
+        {
+            WindowManager.Instance?.RemoveWindow(this);
+            _root.Dispose();
+        }
+        ForgetRoot();
+        return true;
+    }
+
+    // 9.
+    public virtual bool OnUpdate(int tick) => false;
+
+    // 10.
+    public virtual void OnCoinChanged(int count)
+    {
+        if (_CoinBtn == null || _CoinBtn.IsDisposed) return;
+        _CoinBtn.Title = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int gain = count - ShownCoins;
+        // Small changes pulse the icon; a gain of ten or more is shown by the flying coins instead.
+        if (gain < 0 || (gain > 0 && gain <= 9)) PulseCoinIcon();
+        ShownCoins = count;
+    }
+
+    // 11.
+    public void Open()
+    {
+        if (!IsOpen() && !Build()) return;
+        var root = _root!;
+        Animator!.PlayShow(_onShown);
+        root.Visible = true;
+        root.Parent?.BringToFront(root);
+        OnFront();
+    }
+
+    // 12.
+    public virtual void OnShown() { }
+
+    // 13.
+    protected virtual void CollectShowTransitions() => Animator?.CollectShow(_root!);
+
+    // 14.
+    protected virtual void CollectHideTransitions() => Animator?.CollectHide(_root!);
+
+    // 15.
+    protected virtual void BindBottomPanel()
+    {
+        if (_BtmPanel == null) return;
+        _CloseBtn = _BtmPanel.GetChild("_CloseBtn") as GButton;
+        _CloseBtn?.OnClick.Add(OnCloseClick);
+        if (CloseOnBlank() && _BtmPanel.GetChild("_Blank") is { } blank) blank.OnClick.Add(OnBlankClick);
+    }
+
+    // 16.
+    protected virtual void OnBlankClick() => ScheduleClose();
+
+    // 17.
+    protected virtual void OnCloseClick(EventContext context) => ScheduleClose();
+
+    // 18.
+    protected virtual void SetupCoinButton()
+    {
+        _CoinBtn = _root!.GetChild("_CoinBtn") as GButton;
+        if (_CoinBtn == null) return;
+        _CoinBtn.OnClick.Add(SendOpenShop);
+        ShownCoins = MsgBus.GetCoin();
+        _CoinBtn.Title = ShownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        CoinIcon = _CoinBtn.GetChild("icon");
+        if (CoinIcon != null)
+        {
+            if (CoinIcon.Pivot == Vector2.Zero && !CoinIcon.PivotAsAnchor) CoinIcon.SetPivot(0.5f, 0.5f);
+            CoinIconPos = CoinIcon.LocalToRoot(new Vector2(CoinIcon.Width / 2f, CoinIcon.Height / 2f));
+        }
+    }
+
+    // 19.
+    public virtual bool OnFront() => true;
+
+    // 20.
+    protected virtual void OnOpen() => RefreshText();
+
+    // 21.
+    protected virtual void OnBgIconReady() { }
+
+    // 22.
+    public virtual void RefreshText() { }
+}

@@ -1,0 +1,168 @@
+using System.Drawing;
+using System.Numerics;
+using Pelorin.Engine;
+using Pelorin.UI.Text;
+
+namespace Pelorin.UI;
+
+/// <summary>How a label's box follows its text.</summary>
+public enum AutoSizeType { None, Both, Height, Shrink }
+
+/// <summary>
+/// A label. Setting text or style measures at once (for autosize); the text is rasterised into a texture at the
+/// pixel scale it is drawn at, and only again when the text, style, box or pixel scale changes.
+/// </summary>
+public class GTextField : GObject, IColorable
+{
+    string _text = "";
+    TextStyle _style = new();
+    AutoSizeType _autoSize = AutoSizeType.Both;
+    TextRaster? _raster;
+    Texture? _texture;
+    bool _rasterDirty = true;
+    float _rasterScale;
+    float _shrink = 1f;
+
+    /// <summary>Whether the text carries colour tags ("[color=#RRGGBB]…[/color]").</summary>
+    public virtual bool IsRich => false;
+
+    public override string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            TextChanged();
+            UpdateGear(GearBase.TextKind);
+        }
+    }
+
+    public TextStyle Style
+    {
+        get => _style;
+        set
+        {
+            if (value == _style) return;
+            _style = value;
+            TextChanged();
+        }
+    }
+
+    public Color4 Color
+    {
+        get => _style.EffectiveColor;
+        set
+        {
+            if (value == _style.Color) return;
+            Style = _style with { Color = value };
+            UpdateGear(GearBase.ColorKind);
+        }
+    }
+
+    public float FontSize { get => _style.FontSize; set => Style = _style with { FontSize = value }; }
+    public TextAlign Align { get => _style.Align; set => Style = _style with { Align = value }; }
+
+    public AutoSizeType AutoSize
+    {
+        get => _autoSize;
+        set { _autoSize = value; TextChanged(); }
+    }
+
+    /// <summary>Size of the laid-out text in design units (after the last change).</summary>
+    public Vector2 TextSize { get; private set; }
+
+    /// <summary>How many times the text has been rasterised (tests check a steady label does not repaint).</summary>
+    public int RenderCount { get; private set; }
+
+    /// <summary>Sets the text to the translation of <paramref name="key"/> (see <see cref="UILocalization"/>).</summary>
+    public void SetLocalizedText(string key) => Text = UILocalization.Lookup(key);
+
+    /// <summary>Sets the text to the translation of <paramref name="key"/> with {0}, {1}... filled from <paramref name="args"/>.</summary>
+    public void SetLocalizedFormat(string key, params object?[] args) => Text = UILocalization.Format(key, args);
+
+    void TextChanged()
+    {
+        _rasterDirty = true;
+        Relayout();
+    }
+
+    protected override void HandleSizeChanged() => _rasterDirty = true;
+
+    void Relayout()
+    {
+        var engine = TextEngine.Shared;
+        bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
+        float maxWidth = wrap ? Width : 0f;
+        var style = _style;
+        var (w, h) = engine != null ? engine.Measure(_text, style, maxWidth, IsRich) : Fallback(_text, style);
+        _shrink = 1f;
+        if (_autoSize == AutoSizeType.Shrink && w > Width && Width > 0) _shrink = Width / w;
+        TextSize = new Vector2(w, h);
+        switch (_autoSize)
+        {
+            case AutoSizeType.Both: SetSize(MathF.Ceiling(w), MathF.Ceiling(h)); break;
+            case AutoSizeType.Height: SetSize(Width, MathF.Ceiling(h)); break;
+        }
+    }
+
+    static (float, float) Fallback(string text, TextStyle style) => (text.Length * style.FontSize * 0.55f, style.FontSize * style.LineSpacing);
+
+    internal override void DrawSelf(RenderContext rc, in Matrix3x2 world, float alpha, bool grayed)
+    {
+        if (_text.Length == 0 || Width <= 0 || Height <= 0 || !rc.RasterizeText) return;
+        var engine = TextEngine.Shared;
+        if (engine == null) return;
+        float scale = TextPixelScale(world);
+        if (_rasterDirty || MathF.Abs(scale - _rasterScale) > 0.001f)
+        {
+            var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
+            bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
+            _raster = engine.Render(_text, style, wrap ? Width : 0f, Width, Height, scale, IsRich, _raster);
+            Upload(rc.Graphics, _raster);
+            _rasterDirty = false;
+            _rasterScale = scale;
+            RenderCount++;
+        }
+        if (_texture == null || _raster == null) return;
+        var tint = grayed ? new Color4(170, 170, 170) : Color4.White;
+        rc.DrawTexture(_texture, new RectangleF(0, 0, _raster.PixelWidth, _raster.PixelHeight),
+            new RectangleF(0, 0, _raster.Width, _raster.Height), world, RenderContext.Multiply(tint, alpha));
+    }
+
+    /// <summary>The exact pixel scale when the label is drawn unscaled (crisp), else a stepped one so scale tweens
+    /// do not repaint every frame.</summary>
+    static float TextPixelScale(in Matrix3x2 world)
+    {
+        float s = RenderContext.PixelScale(world);
+        float content = UIConfig.ContentScaleFactor;
+        if (MathF.Abs(s - content) < 0.002f * content) return content;
+        float steps = MathF.Ceiling(MathF.Log2(s / content) * 8f - 0.001f);
+        return content * MathF.Pow(2f, steps / 8f);
+    }
+
+    void Upload(IGraphics g, TextRaster r)
+    {
+        if (_texture != null && !_texture.Disposed && _texture.Width == r.PixelWidth && _texture.Height == r.PixelHeight)
+        {
+            g.UpdateTexture(_texture, r.Pixels);
+            return;
+        }
+        if (_texture != null) g.DestroyTexture(_texture);
+        _texture = g.CreateTexture(r.PixelWidth, r.PixelHeight, r.Pixels);
+    }
+
+    protected override void ReleaseResources()
+    {
+        if (_texture != null) GRoot.Instance?.ReleaseTexture(_texture);
+        _texture = null;
+        _raster = null;
+    }
+}
+
+/// <summary>A label whose text carries colour tags ("[color=#RRGGBB]…[/color]") and line breaks.</summary>
+public class GRichTextField : GTextField
+{
+    public override bool IsRich => true;
+}
