@@ -24,6 +24,8 @@ public static class GameStatics
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
+        RZUtilsAds.ResetStatics();
+        AdsController.RewardedViews = 0;
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();

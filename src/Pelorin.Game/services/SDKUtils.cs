@@ -25,7 +25,11 @@ public sealed class SDKUtils : Component
 
     protected override void Awake()
     {
-        var utils = new DesktopUtils(GameObject);
+        var utils = new DesktopUtils(GameObject)
+        {
+            AppOpenAds = new DesktopAppOpenAds(),
+            AdFree = static () => RZUtilsAds._RemoveAds,
+        };
         inst = utils;
         utils.Init();
         utils.Fit();
