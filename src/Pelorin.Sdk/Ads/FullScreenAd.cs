@@ -57,6 +57,12 @@ public abstract class FullScreenAd : IAdCardListener
             runtime.Raise(() => OnAdFailedToShow?.Invoke(e));
             return;
         }
+        if (runtime.Simulation.NextShowSilent())
+        {
+            // The card shows, but neither its events nor its reward ever reach the game.
+            runtime.Overlay.ShowCard(CardKind, Art, null);
+            return;
+        }
         _rewardCallback = rewardCallback;
         runtime.Overlay.ShowCard(CardKind, Art, this);
     }

@@ -9,13 +9,18 @@ namespace Pelorin;
 /// </summary>
 public abstract class AdUnitAdapter
 {
+    static int _created;
     int _state;
 
     protected AdUnitAdapter(IReadOnlyList<string> ids, AdClock clock)
     {
         Ids = ids;
         Clock = clock;
+        CreationIndex = Interlocked.Increment(ref _created);
     }
+
+    /// <summary>Adapters made so far in this process when this one was made (the hub's creation order shows in it).</summary>
+    public int CreationIndex { get; }
 
     /// <summary>Ad-unit ids, tried in order.</summary>
     public IReadOnlyList<string> Ids { get; }

@@ -23,6 +23,9 @@ public sealed class InterstitialAdapter : FullScreenAdapter
 
     public override string Name => "Interstitial";
 
+    /// <summary>The loaded ad, if any.</summary>
+    public InterstitialAd? Ad => Volatile.Read(ref _ad);
+
     /// <summary>The close watchdog (2000 at a show, −1 once an event came).</summary>
     public int Watchdog => Volatile.Read(ref _watchdog);
 

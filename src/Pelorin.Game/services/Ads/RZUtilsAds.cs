@@ -74,6 +74,9 @@ public sealed class RZUtilsAds : Component
     /// <summary>Real time 30 s after the last app-open ad shown on a short return.</summary>
     public float other_t { get; private set; }
 
+    /// <summary>Consent requests made so far.</summary>
+    public int ConsentRequests { get; private set; }
+
     /// <summary>The native side; tests may replace it before the first frame.</summary>
     public AdsNative Native { get; set; } = new();
 
@@ -116,6 +119,7 @@ public sealed class RZUtilsAds : Component
         time -= dt;
         if (time >= 0) return;
         time = ConsentRetrySeconds;
+        ConsentRequests++;
         PrimaryAds.PauseAppAudioOnBackground = true;
         PrimaryAds.Initialize(PrimaryInitialized);
         // The native side's "RequestConsentInfoUpdate" (publisher id, activity, true, privacy address); the answer
