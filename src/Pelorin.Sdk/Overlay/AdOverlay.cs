@@ -82,6 +82,21 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Design units (of the 720 × 1280 viewport) that visible banners take at the top or bottom edge: a window
+    /// keeps its buttons out of this band, so no banner ever covers them.
+    /// </summary>
+    public float BannerBand(Ads.AdPosition edge)
+    {
+        float band = 0;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (b.IsVisible && b.Position == edge) band = MathF.Max(band, MathF.Min(1280, b.Size.Height * DesignUnitsPerDp));
+        }
+        return band;
+    }
+
     double Now => _runtime.Now;
 
     internal void TrackBanner(IBannerSource banner)
@@ -127,6 +142,17 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     public void CloseCardForPreview()
     {
         if (_showing && _card.Listener == null) CloseCard();
+    }
+
+    /// <summary>
+    /// Closes the card when its close button shows, exactly as a click on the button would (screenshot tools);
+    /// a player, and the autoplay player, click <see cref="CloseButtonRect"/> instead.
+    /// </summary>
+    public bool TryClose()
+    {
+        if (!CloseButtonVisible) return false;
+        CloseCard();
+        return true;
     }
 
     bool IsClosable(double elapsed) =>

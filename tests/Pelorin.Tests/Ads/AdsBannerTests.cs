@@ -32,9 +32,13 @@ public sealed class AdsBannerTests
         Assert.Equal(AdPosition.Bottom, big.Primary.View!.Position);
         Assert.Equal(BannerBits.LargeBottom, Controller().AppliedBannerFlags);
 
+        Assert.Equal(500, RZUtilsAds.BannerBand(AdPosition.Bottom));
         MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
         Assert.False(Visible(big));
         Assert.True(game.Until(() => Visible(hub._BtmAds!)));
+        // The strip: 360 dp wide, 54 dp (108 design units) high, at the bottom of the viewport.
+        Assert.Equal(108, RZUtilsAds.BannerBand(AdPosition.Bottom));
+        Assert.Equal(0, RZUtilsAds.BannerBand(AdPosition.Top));
     }
 
     [Fact]

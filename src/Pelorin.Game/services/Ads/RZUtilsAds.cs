@@ -208,6 +208,12 @@ public sealed class RZUtilsAds : Component
         return hub._InterVideoAds?.IsReady ?? false;
     }
 
+    /// <summary>
+    /// Design units the visible banners take at the bottom (or top) of the viewport; windows lift their bottom
+    /// buttons (and lower their top ones) by it, so a banner never covers them.
+    /// </summary>
+    public static float BannerBand(AdPosition edge) => Sdk.DesktopSdk.Overlay?.BannerBand(edge) ?? 0;
+
     public static bool InterAdsIsLoaded() => inst?._InterAds?.IsLoaded() ?? false;
 
     /// <summary>Shows the rewarded video that became ready first; false at once when none is ready.</summary>
