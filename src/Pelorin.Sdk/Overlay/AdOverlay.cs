@@ -28,6 +28,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     bool _showing;
     bool _swallowUntilRelease;
     bool _pressOnClose;
+    QueuedCard? _queued;
 
     internal AdOverlay(SdkRuntime runtime)
     {
@@ -106,8 +107,19 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     internal void UntrackBanner(IBannerSource banner) => _banners.Remove(banner);
 
+    /// <summary>
+    /// Whether a full-screen ad may be shown now: nothing shows, or an app-open ad of the native side does (on a
+    /// phone the ad's screen opens on top of it; here it waits and shows once the app-open ad is closed).
+    /// </summary>
+    internal bool AcceptsFullScreenAd => !_showing || (_card.Kind == AdCardKind.AppOpen && _queued == null);
+
     internal void ShowCard(AdCardKind kind, HouseAd art, IAdCardListener? listener, Games.LeaderboardView? leaderboard = null)
     {
+        if (_showing && _card.Kind == AdCardKind.AppOpen && kind != AdCardKind.AppOpen && leaderboard == null && _queued == null)
+        {
+            _queued = new QueuedCard(kind, art, listener);
+            return;
+        }
         var sim = _runtime.Simulation;
         _card.Kind = kind;
         _card.Art = art;
@@ -211,6 +223,11 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         _card.Leaderboard = null;
         _pressOnClose = false;
         listener?.CardClosed(_runtime);
+        if (_queued is { } next)
+        {
+            _queued = null;
+            ShowCard(next.Kind, next.Art, next.Listener);
+        }
     }
 
     void Layout()
@@ -245,6 +262,9 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     public void Dispose() => _painter.Dispose();
 }
+
+/// <summary>A full-screen ad waiting for the app-open ad above it to close.</summary>
+internal sealed record QueuedCard(AdCardKind Kind, HouseAd Art, IAdCardListener? Listener);
 
 /// <summary>Maps the 720 × 1280 design units of the portrait viewport to window pixels.</summary>
 internal readonly record struct DesignFrame(float X, float Y, float Scale)

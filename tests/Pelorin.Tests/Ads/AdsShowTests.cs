@@ -71,9 +71,12 @@ public sealed class AdsShowTests
         using var game = new AdsGame(("ads.fillRate", 0));
         game.Linked();
         game.Step(10);
+        var native = new ToastRecorder();
+        game.Hub!.Native = native;
         var answers = new List<bool>();
         MsgBus.ShowVideo(answers.Add);
         Assert.Equal([false], answers);
+        Assert.Equal(["广告没有准备好,请保证网络通畅"], native.Toasts);
         Assert.Empty(game.Probe.Tasks);
     }
 
@@ -195,4 +198,71 @@ public sealed class AdsShowTests
         Assert.NotEqual(mainThread, DesktopSdk.EventThreadId);
         Assert.Equal(mainThread, callbackThread);
     }
+
+    [Fact]
+    public void Past_the_play_time_threshold_a_rewarded_video_brings_a_bonus_app_open_ad_first_and_still_pays()
+    {
+        using var game = new AdsGame();
+        game.Ready();
+        game.AllowOpenAds();
+        // 15000 s less 10 s per launch: with 1500 launches the threshold is 0.
+        AdsNative.LaunchCountSource = static () => 1500;
+        var answers = new List<bool>();
+        MsgBus.ShowVideo(answers.Add);
+        Assert.Contains("AddOpenAd_Video/LogIn:1500_1", game.Probe.Logs);
+        game.Step(2);
+        Assert.Equal(AdCardKind.AppOpen, game.Overlay.CurrentCardKind);
+        Assert.Empty(answers);
+        Assert.True(game.Until(() => game.Overlay.CloseButtonVisible));
+        game.ClickClose();
+        // The video waited behind the app-open ad and now plays.
+        Assert.True(game.Until(() => answers.Count > 0, 10));
+        Assert.Equal(AdCardKind.Rewarded, game.Overlay.CurrentCardKind);
+        Assert.Equal([true], answers);
+        Assert.Equal(1, Controller().OpenAdBonusCount);
+    }
+
+    [Fact]
+    public void Below_the_threshold_no_bonus_app_open_ad_comes_and_without_an_interstitial_the_app_open_ad_stands_in()
+    {
+        using var game = new AdsGame(("ads.primary.interstitial", Array.Empty<string>()), ("ads.mediation.appKey", ""));
+        game.Linked();
+        game.AllowOpenAds();
+        game.Skip(11);
+        var answers = new List<bool>();
+        MsgBus.ShowInterstitial(answers.Add);
+        Assert.Equal([false], answers);
+        Assert.Contains("SwitchInterAds/OpenAds", game.Probe.Logs);
+        game.Step(2);
+        Assert.Equal(AdCardKind.AppOpen, game.Overlay.CurrentCardKind);
+        Assert.Equal(0, Controller().OpenAdBonusCount);
+    }
+
+    [Fact]
+    public void The_app_open_ad_is_reloaded_about_every_minute_while_none_is_loaded()
+    {
+        using var game = new AdsGame();
+        game.Linked();
+        game.AllowOpenAds();
+        SDKUtils.inst!.ShowOpenAd();
+        game.Step(2);
+        Assert.True(game.Until(() => game.Overlay.CloseButtonVisible));
+        game.ClickClose();
+        Assert.False(SDKUtils.inst.IsOpenAdAvailable());
+        game.Advance(30);
+        Assert.False(SDKUtils.inst.IsOpenAdAvailable());
+        Assert.True(game.Until(() => SDKUtils.inst.IsOpenAdAvailable(), 60 * 40));
+        Assert.InRange(Controller().OpenAdReloadAccumulator, 0, 3000);
+    }
+
+    static AdsController Controller() =>
+        MainScript.Instance!._Root!.Registry!.GameModules!.OfType<AdsController>().Single();
+}
+
+/// <summary>The desktop native side, recording the toasts instead of showing them.</summary>
+sealed class ToastRecorder : AdsNative
+{
+    public List<string> Toasts { get; } = new();
+
+    public override void Toast(string key) => Toasts.Add(key);
 }
