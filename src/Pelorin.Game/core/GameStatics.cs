@@ -25,7 +25,7 @@ public static class GameStatics
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
         RZUtilsAds.ResetStatics();
-        AdsController.RewardedViews = 0;
+        AdsController.ResetStatics();
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();

@@ -45,7 +45,7 @@ public sealed class AdsController : HandlerRegistry, IUpdatable
 
     static readonly AdsNative FallbackNative = new();
 
-    static double RealTime => EngineHost.Current?.Clock.RealTimeSinceStartup ?? 0;
+    double RealTime => Hub?.Clock.RealTime ?? EngineHost.Current?.Clock.RealTimeSinceStartup ?? 0;
 
     public override void InitMgr()
     {
@@ -140,6 +140,8 @@ public sealed class AdsController : HandlerRegistry, IUpdatable
         MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.LJ_LookAds, 1, true);
         RewardedViews++;
     };
+
+    internal static void ResetStatics() => RewardedViews = 0;
 
     public bool OnUpdate(int tick)
     {
