@@ -65,7 +65,8 @@ public abstract class AdUnitAdapter
         {
             RetryCountdown = RetryDelay;
             Load(true);
-            State = AdLoadState.LOAD;
+            // Only from idle: an event that arrived meanwhile on the SDK's thread (a reward, say) must not be lost.
+            ChangeState(AdLoadState.NONE, AdLoadState.LOAD);
         }
         RetryCountdown -= deltaSeconds;
         return result;
