@@ -43,11 +43,14 @@ public sealed class AdsFocusTests
         Assert.Equal(longReturn ? 0 : 1, OpenAdBridge.ShownCount);
     }
 
-    [Fact]
-    public void A_long_return_with_no_interstitial_loaded_shows_the_app_open_ad_and_logs_it()
+    [Theory]
+    [InlineData("")]
+    [InlineData("desktop-mediation-key")] // a ready mediation interstitial does not count on a return
+    public void A_long_return_with_no_primary_interstitial_loaded_shows_the_app_open_ad_and_logs_it(string mediationKey)
     {
-        using var game = new AdsGame(("ads.primary.interstitial", Array.Empty<string>()), ("ads.mediation.appKey", ""));
-        game.Linked();
+        using var game = new AdsGame(("ads.primary.interstitial", Array.Empty<string>()), ("ads.mediation.appKey", mediationKey));
+        var hub = game.Linked();
+        if (mediationKey.Length > 0) Assert.True(game.Until(() => hub._InterAds!.Mediation is { IsReady: true }));
         game.AllowOpenAds();
         LeaveAndReturn(game, touched: true, playSeconds: 90, awaySeconds: 25);
         game.Step(2);

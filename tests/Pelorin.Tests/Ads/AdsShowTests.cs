@@ -255,6 +255,21 @@ public sealed class AdsShowTests
         Assert.InRange(Controller().OpenAdReloadAccumulator, 0, 3000);
     }
 
+    [Fact]
+    public void Without_primary_rewarded_ads_the_mediation_video_of_slot_1_stands_in_and_pays_when_watched()
+    {
+        using var game = new AdsGame(("ads.primary.rewarded1", new[] { "" }), ("ads.primary.rewarded2", new[] { "" }));
+        var hub = game.Linked();
+        Assert.True(game.Until(() => RZUtilsAds.CanLookVideo()));
+        Assert.Equal(-1, hub._VideoAds1!.Primary.ReadyStamp);
+        Assert.Equal(hub._VideoAds1.Mediation!.ReadyStamp, hub._VideoAds1.ReadyStamp);
+        var answers = new List<bool>();
+        MsgBus.ShowVideo(answers.Add);
+        Assert.True(game.Until(() => answers.Count > 0, 600));
+        Assert.Equal([true], answers);
+        Assert.True(game.Overlay.RewardGranted);
+    }
+
     static AdsController Controller() =>
         MainScript.Instance!._Root!.Registry!.GameModules!.OfType<AdsController>().Single();
 }

@@ -181,6 +181,15 @@ public sealed class RZUtilsAds : Component
         return (int)(safeWidth / deviceScale);
     }
 
+    /// <summary>The primary SDK's interstitial, after its expiry check (the mediation one does not count here).</summary>
+    bool PrimaryInterstitialLoaded()
+    {
+        var primary = _InterAds?.Primary;
+        if (primary == null) return false;
+        primary.CheckExpiry();
+        return primary.State == AdLoadState.DONE;
+    }
+
     void AddMediationFallbacks()
     {
         _BtmAds?.AddMediation(new MediationBannerAdapter(AdsData.MediationBannerIDs, Clock, AdSize.Banner,
@@ -341,7 +350,7 @@ public sealed class RZUtilsAds : Component
         if (now - t > LongAbsenceSeconds && now - other_t > LongAbsenceSeconds && Clock.GameTime > MinPlaySeconds)
         {
             AdsController.RewardedViews = 0;
-            if (InterAdsIsLoaded() || !openAd) OnShowInterstitial(null);
+            if (PrimaryInterstitialLoaded() || !openAd) OnShowInterstitial(null);
             else
             {
                 Native.ShowOpenAd();
