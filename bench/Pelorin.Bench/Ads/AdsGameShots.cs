@@ -6,7 +6,8 @@ namespace Pelorin.Bench.Ads;
 
 /// <summary>
 /// Boots the real game in a window (run it under xvfb-run -a) and saves what a player sees of the ads service:
-/// the game with its banner, an interstitial and a rewarded video asked for through the bus. Output folder: the
+/// the game with its banner, an interstitial and a rewarded video asked for through the bus, and the toast
+/// when no video is ready. Output folder: the
 /// PELORIN_SHOTS environment variable, else ./ad-shots.
 /// </summary>
 public static class AdsGameShots
@@ -47,6 +48,12 @@ public static class AdsGameShots
             Frames(host, 3);
             Capture(host, Path.Combine(outDir, "game-rewarded-done.png"));
             CloseCard(host);
+
+            // With every rewarded video dropped, a request shows the "not ready" toast.
+            RZUtilsAds.CleanVideo();
+            MsgBus.ShowVideo(null);
+            Frames(host, 0.3);
+            Capture(host, Path.Combine(outDir, "game-video-not-ready.png"));
             Console.WriteLine("screenshots in " + outDir);
             return 0;
         }
