@@ -24,6 +24,8 @@ public static class GameStatics
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
+        RZUtilsAds.ResetStatics();
+        AdsController.ResetStatics();
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();

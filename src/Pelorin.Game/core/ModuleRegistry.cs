@@ -14,7 +14,7 @@ public sealed class ModuleRegistry : HandlerRegistry
     [
         ("CrossPromoController", null),
         ("TaskController", null),
-        ("AdsController", null),
+        ("AdsController", static () => new AdsController()),
         ("PauseController", null),
         ("ButtonFlash", null),
         ("LeaderboardController", null),
