@@ -17,6 +17,7 @@ public static class GameBoot
         host.ShuttingDown += DesktopSdk.Shutdown;
         SceneSetup.Install(host);
 
+        SceneSetup.Install(host);
         host.Scenes.Register(StartScene, static h =>
         {
             var main = new GameObject(h, "main");

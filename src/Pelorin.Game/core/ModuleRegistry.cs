@@ -14,11 +14,11 @@ public sealed class ModuleRegistry : HandlerRegistry
     [
         ("CrossPromoController", null),
         ("TaskController", null),
-        ("AdsController", null),
+        ("AdsController", static () => new AdsController()),
         ("PauseController", null),
         ("ButtonFlash", null),
         ("LeaderboardController", null),
-        ("CoinShopController", null),
+        ("CoinShopController", static () => new CoinShopController()),
         ("SoundController", static () => new SoundController()),
         ("VibrationController", static () => new VibrationController()),
         ("SettingsController", null),
@@ -28,9 +28,9 @@ public sealed class ModuleRegistry : HandlerRegistry
         ("GamesServicesHost", null),
         ("ThemeController", null),
         ("MainMenuController", null),
-        ("CoinFlyController", null),
+        ("CoinFlyController", static () => new CoinFlyController()),
         ("StopWindowController", null),
-        ("ManEventListen", null),
+        ("ManEventListen", static () => new ManEventListen()),
         ("AutoOpenController", null),
     ];
 
