@@ -44,8 +44,9 @@ public static class SceneDemo
             host.AddRenderLayer(this);
         }
 
-        public float Width => _host.ScreenWidth;
-        public float Height => _host.ScreenHeight;
+        // UI units, as the game window's graph measures.
+        public float Width => _host.ScreenWidth / UIConfig.ContentScaleFactor;
+        public float Height => _host.ScreenHeight / UIConfig.ContentScaleFactor;
         public int Order => 50;
 
         public void SetNativeTexture(Texture? texture, bool flipY)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.Tests.Harness;
+using Pelorin.UI;
 using RZCommon;
 
 namespace Pelorin.Tests.Scene;
@@ -124,5 +125,26 @@ public sealed class SceneLayoutTests
             Assert.InRange(mark.X, left.X, right.X);
             Assert.InRange(mark.Y, (backEdge.Y + frontEdge.Y) * 0.5f, frontEdge.Y);
         }
+    }
+
+    [Fact]
+    public void The_render_texture_covers_the_graph_in_screen_pixels_and_is_kept_while_the_size_holds()
+    {
+        using var f = new SceneFixture();
+        UIConfig.SetContentScaleFactor(720, 1280, ScreenMatchMode.MatchWidthOrHeight);
+        UIConfig.ApplyScreenSize(540, 960);
+        var graph = new GGraph();
+        graph.SetSize(720, 1280);
+        var rt = RunManRenderTexture._inst!;
+
+        rt.SetRenderImage(graph);
+        var texture = rt._renderTexture!;
+        Assert.Equal((540, 960), (rt._width, rt._height));
+        Assert.Same(texture.Texture, graph.NativeTexture);
+
+        rt.SetRenderImage(graph);
+        Assert.Same(texture, rt._renderTexture);
+        f.Frame();
+        Assert.Same(texture, f.Host.Scenes.Find("RenderCamera")!.GetComponent<Camera>()!.TargetTexture);
     }
 }

@@ -22,7 +22,7 @@ public static class PuzzleScene
     public const float MaxPitch = 56f, MinPitch = 22f;
 
     /// <summary>Parts of the view height the pits keep clear of: the title above, the tool buttons below.</summary>
-    public const float TopBand = 0.075f, BottomBand = 0.155f;
+    public const float TopBand = 0.105f, BottomBand = 0.155f;
 
     /// <summary>Height above the floor of a standing person's hat top.</summary>
     public const float PersonTop = 2.9f;

@@ -40,17 +40,19 @@ public sealed class RunManRenderTexture : Component
         _renderTexture?.Release();
     }
 
-    /// <summary>
-    /// Shows the scene in the game window's graph. The texture is made in screen pixels (the graph's size times the
-    /// UI scale), so it is drawn one texel per pixel: sharp, and no larger than the screen needs.
-    /// </summary>
+    /// <summary>Shows the scene in the game window's graph.</summary>
     public void SetRenderImage(GGraph holder) => SetRenderImage(new GraphImage(holder));
 
-    /// <summary>Makes a texture the size of the holder and shows it there.</summary>
+    /// <summary>
+    /// Makes a texture for the holder and shows it there. The holder measures in UI units; the texture is made in
+    /// the screen pixels they cover (times the UI scale), so it is drawn one texel per pixel: sharp, and no larger
+    /// than the screen needs.
+    /// </summary>
     public void SetRenderImage(IRenderImageHolder holder)
     {
         _image = holder;
-        var texture = SetRenderSize((int)holder.Width, (int)holder.Height);
+        float scale = UIConfig.ContentScaleFactor > 0 ? UIConfig.ContentScaleFactor : 1f;
+        var texture = SetRenderSize((int)(holder.Width * scale), (int)(holder.Height * scale));
         holder.SetNativeTexture(texture?.Texture, texture?.FlipY ?? false);
     }
 
@@ -85,10 +87,8 @@ public sealed class RunManRenderTexture : Component
 
     sealed class GraphImage(GGraph graph) : IRenderImageHolder
     {
-        static float Scale => UIConfig.ContentScaleFactor > 0 ? UIConfig.ContentScaleFactor : 1f;
-
-        public float Width => graph.Width * Scale;
-        public float Height => graph.Height * Scale;
+        public float Width => graph.Width;
+        public float Height => graph.Height;
 
         public void SetNativeTexture(Texture? texture, bool flipY) => graph.SetNativeTexture(texture, flipY);
     }
