@@ -11,7 +11,7 @@ namespace Pelorin;
 public static class EmblemShapes
 {
     /// <summary>Top of the head in head space.</summary>
-    const float Top = 0.36f;
+    public const float Top = 0.36f;
 
     static readonly string[] Names =
     [
@@ -66,7 +66,7 @@ public static class EmblemShapes
                 break;
             case 10: b.At(new Vector3(0, Top + 0.12f, 0), w).Sphere(0.17f, 12, 6); break;
             case 11: b.At(new Vector3(0, Top + 0.18f, 0), w, new Vector3(0, 45, 45)).Box(new Vector3(0.22f, 0.22f, 0.22f)); break;
-            case 12: b.At(new Vector3(0, Top + 0.02f, 0), w, new Vector3(-6, 0, 8)).Frustum(0.34f, 0.22f, 0.09f, 16); break;
+            case 12: b.At(new Vector3(0, Top + 0.02f, 0), w, new Vector3(-6, 0, 8)).Frustum(0.27f, 0.18f, 0.09f, 16); break;
             case 13: b.At(new Vector3(0, Top + 0.12f, -0.05f), w, new Vector3(-28, 0, 0)).Cone(0.07f, 0.4f, 9); break;
             case 14:
                 b.At(new Vector3(-0.12f, Top + 0.06f, 0), w, new Vector3(0, 0, 90)).Cone(0.1f, 0.22f, 9);

@@ -19,13 +19,13 @@ public static class PuzzleScene
     public const int BuildIndex = 1;
 
     /// <summary>Degrees below the horizon the view never leaves.</summary>
-    public const float MaxPitch = 56f, MinPitch = 22f;
+    public const float MaxPitch = 56f, MinPitch = 20f;
 
     /// <summary>Parts of the view height the pits keep clear of: the title above, the tool buttons below.</summary>
     public const float TopBand = 0.105f, BottomBand = 0.155f;
 
     /// <summary>Height above the floor of a standing person's hat top.</summary>
-    public const float PersonTop = 2.9f;
+    public const float PersonTop = 3.2f;
 
     public const float CameraDistance = 80f;
 
