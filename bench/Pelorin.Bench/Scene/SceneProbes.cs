@@ -135,3 +135,35 @@ internal static class SceneProbes
         return bytes == 0 && loadsAfter == loads ? 0 : 1;
     }
 }
+
+/// <summary>The largest level's scene drawn in a window (540x960) while it is played through: frames per second.</summary>
+internal static class SceneRenderProbe
+{
+    [FrameProbe("scene-render")]
+    static int Run()
+    {
+        if (!RaylibBackend.DisplayAvailable())
+        {
+            Console.WriteLine("scene-render: no display (run under xvfb-run -a)");
+            return 0;
+        }
+        GameStatics.ResetAll();
+        Log.EchoToConsole = false;
+        var dir = Directory.CreateTempSubdirectory("pelorin-scene-render-").FullName;
+        using (var host = new EngineHost(new RaylibBackend(), new HostOptions { Width = 540, Height = 960, DataDir = dir }))
+        {
+            Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, 949);
+            for (int i = 0; i < 120; i++) host.RunFrame();
+            const int frames = 600;
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            watch.Stop();
+            Console.WriteLine($"scene-render: level 949 at 540x960, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
+                              $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame (LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})");
+            host.Shutdown();
+        }
+        GameStatics.ResetAll();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return 0;
+    }
+}
