@@ -27,8 +27,15 @@ public static class PersonPrefab
 
     public const string EmblemPath = "bp_root/Bip001/body/head/emblem";
 
-    /// <summary>How much larger than the head's own size the hats are drawn.</summary>
-    public const float EmblemScale = 1.5f;
+    /// <summary>
+    /// Grows a hat from the top of the head by <paramref name="scale"/>: far views draw the hats larger, so they
+    /// read on the smallest people on screen.
+    /// </summary>
+    public static void SizeEmblem(Transform emblem, float scale)
+    {
+        emblem.LocalPosition = new Vector3(0, EmblemShapes.Top * (1f - scale), 0);
+        emblem.LocalScale = new Vector3(scale);
+    }
 
     /// <summary>Body shape of a look: 0 round, 1 tall, 2 boxy.</summary>
     public static GameObject Create(EngineHost host, string name, int style, Material placeholder, Material[] outfitMaterials)
@@ -61,9 +68,7 @@ public static class PersonPrefab
             b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, 8);
         });
         var emblem = new GameObject(host, "emblem", head);
-        // Hats are drawn large, growing up from the top of the head, so they read on the smallest people on screen.
-        emblem.Transform.LocalPosition = new Vector3(0, EmblemShapes.Top * (1f - EmblemScale), 0);
-        emblem.Transform.LocalScale = new Vector3(EmblemScale);
+        SizeEmblem(emblem.Transform, 1f);
         emblem.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color4.White) { Toon = true } });
         float shoulder = style == 1 ? 0.4f : 0.33f;
         float side = style == 2 ? 0.25f : style == 1 ? 0.2f : 0.24f;

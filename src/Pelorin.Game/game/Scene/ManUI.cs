@@ -112,6 +112,7 @@ public sealed class ManUI : IPoolable
         _emblem.Enabled = show;
         if (!show) return;
         _emblem.Mesh = prefabs!.Emblem(_Color);
+        PersonPrefab.SizeEmblem(_emblem.Transform, PuzzleScene.EmblemScale);
         _emblem.SharedMaterial = prefabs.EmblemMaterial(_Color);
     }
 

@@ -39,6 +39,9 @@ public static class PuzzleScene
     public static float Pitch { get; private set; } = 30f;
     public static Vector3 Focus { get; private set; }
 
+    /// <summary>How large the hats are drawn for the last view: 1 at the closest view (size 11), 1.5 at the farthest (18).</summary>
+    public static float EmblemScale { get; private set; } = 1f;
+
     public static void Register(EngineHost host) => host.Scenes.Register(BuildIndex, Build);
 
     public static void Build(EngineHost host)
@@ -88,6 +91,7 @@ public static class PuzzleScene
         float bandMiddle = orthoSize * (BottomBand - TopBand);
         float sin = MathF.Sin(pitch * MathF.PI / 180f);
         Pitch = pitch;
+        EmblemScale = Math.Clamp(1f + 0.5f * (orthoSize - SceneLayout.BaseOrthoSize(3)) / (SceneLayout.BaseOrthoSize(6) - SceneLayout.BaseOrthoSize(3)), 1f, 1.5f);
         Focus = new Vector3(0f, 0f, ((top + bottom) * 0.5f - bandMiddle) / sin);
         if (Camera.main is { } main) Place(main.Transform, Pitch, Focus);
         if (RunManRenderTexture._inst?._camera is { } render) Place(render.Transform, Pitch, Focus);
@@ -97,6 +101,7 @@ public static class PuzzleScene
     {
         Pitch = 30f;
         Focus = Vector3.Zero;
+        EmblemScale = 1f;
     }
 
     // Screen-up extent (focus at depth 0) of the floor from the back edge to the front edge and the hats on the back places.
