@@ -45,7 +45,7 @@ if (options.Demo3D) Pelorin.Desktop.Demo3D.Demo3DScene.Install(host);
 else if (options.DemoScene is int demoLevel) Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, demoLevel);
 else if (options.UiGallery) Pelorin.Desktop.Gallery.UiGallery.Install(host);
 AutoplayPlayer? autoplay = null;
-if (!options.Demo3D && !options.UiGallery)
+if (!options.Demo3D && !options.UiGallery && options.DemoScene == null)
 {
     StartLevel.Apply(host, options.Level);
     GameBoot.Install(host);
