@@ -38,7 +38,7 @@ public static class PitPrefab
         float cz = -SceneLayout.PickDepthOffset;
         var body = new MeshBuilder();
         body.At(new Vector3(0, Height * 0.5f, cz), look.Body).RoundedBox(new Vector3(Width, Height, Length), 0.14f, 2);
-        body.At(new Vector3(0, 0.04f, cz), look.Trim).RoundedBox(new Vector3(Width + 0.12f, 0.08f, Length + 0.12f), 0.04f, 1);
+        body.At(new Vector3(0, 0.04f, cz), look.Trim).Box(new Vector3(Width + 0.12f, 0.08f, Length + 0.12f));
         AddStyle(body, look, cz);
         var bodyMat = new Material(Color4.White) { Name = "pit", Toon = true };
         pit.AddComponent(new MeshRenderer { Mesh = body.ToMesh(name), SharedMaterial = bodyMat });
@@ -77,7 +77,7 @@ public static class PitPrefab
                 for (int i = 0; i < 6; i++)
                 {
                     float z = cz - Length * 0.5f + 0.55f + i * (Length - 1.1f) / 5f;
-                    b.At(new Vector3(i % 2 == 0 ? -Width * 0.5f : Width * 0.5f, 0.16f, z), look.Trim).Sphere(0.12f, 8, 4);
+                    b.At(new Vector3(i % 2 == 0 ? -Width * 0.5f : Width * 0.5f, 0.16f, z), look.Trim).Sphere(0.12f, 6, 3);
                 }
                 break;
             case 1:
@@ -93,7 +93,7 @@ public static class PitPrefab
                     float x = (i % 2 == 0 ? -1 : 1) * (Width * 0.5f - 0.05f);
                     float z = cz + (i < 2 ? -1 : 1) * (Length * 0.5f - 0.05f);
                     b.At(new Vector3(x, Height + 0.12f, z), look.Trim).Cylinder(0.1f, 0.3f, 8);
-                    b.At(new Vector3(x, Height + 0.3f, z), look.Trim).Sphere(0.11f, 8, 4);
+                    b.At(new Vector3(x, Height + 0.3f, z), look.Trim).Sphere(0.11f, 6, 3);
                 }
                 break;
         }
