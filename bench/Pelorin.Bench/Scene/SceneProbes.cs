@@ -56,55 +56,78 @@ internal static class SceneProbes
         return best;
     }
 
-    [FrameProbe("scene-walk")]
-    static int Walk()
+    /// <summary>Everybody shuttles between their own place and the same place on the pit one row further on.</summary>
+    internal sealed class Shuttle
     {
-        using var s = new Session();
-        var scene = s.Scene;
-        int people = 0;
-        for (int i = 0; i < scene.Count; i++) people += scene[i]._ManUIs.Count;
-        // Everybody shuttles between their own place and the same place on the pit one row further on.
-        var home = new Vector3[people];
-        var away = new Vector3[people];
-        var men = new ManUI[people];
-        int n = 0;
-        for (int i = 0; i < scene.Count; i++)
+        readonly ManUI[] _men;
+        readonly Vector3[] _home, _away;
+
+        public Shuttle(Man3DCtrl scene)
         {
-            var pit = scene[i];
-            var other = scene[(i + pit._Column) % scene.Count];
-            for (int k = 0; k < pit._ManUIs.Count; k++, n++)
+            var men = new List<ManUI>();
+            var home = new List<Vector3>();
+            var away = new List<Vector3>();
+            for (int i = 0; i < scene.Count; i++)
             {
-                men[n] = pit._ManUIs[k];
-                home[n] = pit._Points[k];
-                away[n] = other._Points[k];
+                var pit = scene[i];
+                var other = scene[(i + pit._Column) % scene.Count];
+                for (int k = 0; k < pit._ManUIs.Count; k++)
+                {
+                    men.Add(pit._ManUIs[k]);
+                    home.Add(pit._Points[k]);
+                    away.Add(other._Points[k]);
+                }
             }
+            _men = men.ToArray();
+            _home = home.ToArray();
+            _away = away.ToArray();
         }
-        void Frame(ref long walking)
+
+        public int People => _men.Length;
+
+        /// <summary>Sends the ones standing off again; returns how many are walking.</summary>
+        public int Step()
         {
-            s.Host.RunFrame();
-            scene.OnUpdate(17);
-            for (int i = 0; i < men.Length; i++)
+            int walking = 0;
+            for (int i = 0; i < _men.Length; i++)
             {
-                var man = men[i];
+                var man = _men[i];
                 if (man._Run) { walking++; continue; }
-                var target = Vector3.DistanceSquared(man._Root!.Position, home[i]) < 0.01f ? away[i] : home[i];
-                man.Run(target);
+                man.Run(Vector3.DistanceSquared(man._Root!.Position, _home[i]) < 0.01f ? _away[i] : _home[i]);
             }
+            return walking;
         }
-        long ignored = 0;
-        for (int i = 0; i < 900; i++) Frame(ref ignored);
+    }
+
+    /// <summary>Runs <paramref name="frame"/> after a warm-up and prints µs and bytes per frame; 0 when nothing was allocated.</summary>
+    internal static int Measure(string name, string what, int people, Func<int> frame)
+    {
+        for (int i = 0; i < 900; i++) frame();
         const int frames = 5000;
-        long walkingFrames = 0;
+        long walking = 0;
         var watch = new Stopwatch();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
-        for (int i = 0; i < frames; i++) Frame(ref walkingFrames);
+        for (int i = 0; i < frames; i++) walking += frame();
         watch.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"scene-walk: level {GameParams._CurLv}, {s.Pits} pits, {people} people ({100.0 * walkingFrames / frames / people:F0}% walking), " +
+        Console.WriteLine($"{name}: {what}, {people} people ({100.0 * walking / frames / Math.Max(1, people):F0}% walking), " +
                           $"{frames} frames, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame, {bytes / (double)frames:F2} B/frame");
         return bytes == 0 ? 0 : 1;
+    }
+
+    [FrameProbe("scene-walk")]
+    static int Walk()
+    {
+        using var s = new Session();
+        var shuttle = new Shuttle(s.Scene);
+        return Measure("scene-walk", $"level {GameParams._CurLv}, {s.Pits} pits, scene alone", shuttle.People, () =>
+        {
+            s.Host.RunFrame();
+            s.Scene.OnUpdate(17);
+            return shuttle.Step();
+        });
     }
 
     [FrameProbe("scene-rebuild")]
@@ -165,5 +188,53 @@ internal static class SceneRenderProbe
         GameStatics.ResetAll();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+}
+
+/// <summary>The whole game headless (controllers, game window, HUD, scene) on the largest level with everybody walking.</summary>
+internal static class GameWalkProbe
+{
+    [FrameProbe("game-walk")]
+    static int Run()
+    {
+        GameStatics.ResetAll();
+        Log.EchoToConsole = false;
+        var dir = Directory.CreateTempSubdirectory("pelorin-game-walk-").FullName;
+        int result;
+        using (var host = new EngineHost(new HeadlessBackend(), new HostOptions { Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = dir }))
+        {
+            host.Preferences.SetInt(GameParams._CurLvKey, 949);
+            host.Preferences.SetInt(ManGuide.Key, 1);
+            GameBoot.Install(host);
+            Man3DCtrl? scene = null;
+            for (int i = 0; i < 600 && (scene == null || scene.Count == 0); i++)
+            {
+                host.RunFrame();
+                scene = FindScene();
+            }
+            if (scene == null || scene.Count == 0)
+            {
+                Console.WriteLine("game-walk: the game window never showed the level");
+                return 1;
+            }
+            var shuttle = new SceneProbes.Shuttle(scene);
+            result = SceneProbes.Measure("game-walk", $"level {GameParams._CurLv}, {scene.Count} pits, whole game", shuttle.People, () =>
+            {
+                host.RunFrame();
+                return shuttle.Step();
+            });
+        }
+        GameStatics.ResetAll();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return result;
+    }
+
+    static Man3DCtrl? FindScene()
+    {
+        var modules = MainScript.Instance?._Root?.Registry?.GameModules;
+        if (modules == null) return null;
+        for (int i = 0; i < modules.Count; i++)
+            if (modules[i] is ManEventListen flow) return flow._ManGameWnd?._Man3DCtrl;
+        return null;
     }
 }
