@@ -7,7 +7,7 @@ namespace Pelorin.Tests.Rewards;
 /// <summary>
 /// Draws every reward window in a real window at its liveliest moment (bars filling, a card mid-turn, the wheel
 /// turning, coins in the air) and checks that each frame shows a full picture. Needs a display (xvfb-run -a);
-/// set PELORIN_SHOT_DIR to keep the pictures.
+/// set PELORIN_SHOT_DIR to keep the pictures and PELORIN_SHOT_LANG (Russian, German...) to draw another language.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class RewardWindowShotsTests
@@ -24,6 +24,7 @@ public sealed class RewardWindowShotsTests
         GameStatics.ResetAll();
         Log.EchoToConsole = false;
         RandomSource.Reseed(7);
+        SystemInfo.LanguageOverride = Environment.GetEnvironmentVariable("PELORIN_SHOT_LANG");
         var shots = new List<string>();
         try
         {
@@ -100,6 +101,7 @@ public sealed class RewardWindowShotsTests
         }
         finally
         {
+            SystemInfo.LanguageOverride = null;
             GameStatics.ResetAll();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
