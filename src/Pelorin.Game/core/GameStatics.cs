@@ -24,11 +24,15 @@ public static class GameStatics
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
+        RZUtilsAds.ResetStatics();
+        AdsController.ResetStatics();
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();
         SpinWnd.ResetStatics();
         CoinShopController.ResetStatics();
+        SceneSetup.ResetStatics();
+        ManEventListen.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -12,6 +12,7 @@ public sealed class SplashController : HandlerRegistry
     const double AutoOpenDelaySeconds = 0.1;
 
     bool _done;
+    SplashPlaceholderLayer? _placeholder;
 
     public override void InitMgr() => Bind(MessageId.OpenSplash, OnOpenSplash);
 
@@ -19,7 +20,8 @@ public sealed class SplashController : HandlerRegistry
     {
         Log.Info("splash");
         SDKUtils.SetAbOpen(true);
-        EngineHost.Current?.AddRenderLayer(new SplashPlaceholderLayer(SplashPlaceholderLayer.PaletteFromTable()));
+        _placeholder = new SplashPlaceholderLayer(SplashPlaceholderLayer.PaletteFromTable());
+        EngineHost.Current?.AddRenderLayer(_placeholder);
         TryFinish(null);
         return null;
     }
@@ -34,6 +36,8 @@ public sealed class SplashController : HandlerRegistry
             return;
         }
         _done = true;
+        // The stand-in leaves with the splash, or it would cover the game.
+        if (_placeholder != null) EngineHost.Current?.RemoveRenderLayer(_placeholder);
         MsgBus.SendNil(MessageId.InitMgrCtrl);
         MsgBus.SendNil(MessageId.OpenMain);
         MainScript.Scheduler?.Delay(AutoOpenDelaySeconds, static _ => MsgBus.SendNil(MessageId.AutoOpenWnd), null);
