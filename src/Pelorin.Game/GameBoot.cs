@@ -18,6 +18,7 @@ public static class GameBoot
         SceneSetup.Install(host);
 
         SceneSetup.Install(host);
+        LevelEndWindows.Install();
         host.Scenes.Register(StartScene, static h =>
         {
             var main = new GameObject(h, "main");
