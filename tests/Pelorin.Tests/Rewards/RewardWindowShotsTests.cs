@@ -32,6 +32,9 @@ public sealed class RewardWindowShotsTests
             {
                 Width = 720, Height = 1280, FixedStepSeconds = 1.0 / 60.0, DataDir = data,
             });
+            // A returning player on level 5: the level plays behind the windows, without the tutorial's finger.
+            host.Preferences.SetInt(GameParams._CurLvKey, 5);
+            host.Preferences.SetInt(ManGuide.Key, 1);
             GameBoot.Install(host);
             for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
             var bench = new RewardBench();
