@@ -28,6 +28,8 @@ public static class GameStatics
         Localization.ResetStatics();
         GameParams.ResetStatics();
         CoinShopController.ResetStatics();
+        AutoOpenController.ResetStatics();
+        MainWnd.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -17,7 +17,7 @@ sealed class MetaSession : IDisposable
         TimeUtils.LocalNow = () => Now;
         stored?.Invoke(H.Host.Preferences);
         GameBoot.Install(H.Host);
-        if (untilModules) Assert.True(H.AdvanceUntil(() => Registry?.GameModules != null, 600), "the game modules were never created");
+        if (untilModules) Assert.True(H.AdvanceToGame(), "the game modules were never created");
     }
 
     public GameHarness H { get; }

@@ -1,0 +1,18 @@
+namespace Pelorin;
+
+/// <summary>Opens the splash window on <see cref="MessageId.OpenSplash"/>; the window starts the game when its intro has played.</summary>
+public sealed class SplashController : HandlerRegistry
+{
+    SplashWnd? _splash;
+
+    public SplashWnd? Splash => _splash;
+
+    public override void InitMgr() => Bind(MessageId.OpenSplash, OnOpenSplash);
+
+    IMessageResult? OnOpenSplash(IMessage message)
+    {
+        _splash ??= new SplashWnd();
+        _splash.Open();
+        return MsgRstInt.Zero();
+    }
+}
