@@ -11,6 +11,8 @@ public sealed class SplashController : HandlerRegistry
 
     IMessageResult? OnOpenSplash(IMessage message)
     {
+        // The splash plays once per run; a second request after it started the game shows nothing.
+        if (_splash is { Started: true }) return MsgRstInt.Zero();
         _splash ??= new SplashWnd();
         _splash.Open();
         return MsgRstInt.Zero();
