@@ -34,6 +34,8 @@ public static class GameStatics
         CoinShopController.ResetStatics();
         SceneSetup.ResetStatics();
         ManEventListen.ResetStatics();
+        AutoOpenController.ResetStatics();
+        MainWnd.ResetStatics();
         UIConfig.Reset();
     }
 }
