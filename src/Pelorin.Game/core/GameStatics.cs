@@ -29,6 +29,12 @@ public static class GameStatics
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();
+        SpinWnd.ResetStatics();
+        CoinShopController.ResetStatics();
+        SceneSetup.ResetStatics();
+        ManEventListen.ResetStatics();
+        AutoOpenController.ResetStatics();
+        MainWnd.ResetStatics();
         UIConfig.Reset();
     }
 }
