@@ -99,7 +99,10 @@ public sealed class RZUtilsAds : Component
         WindowManager.PlayerTouched = PlayerTouched;
     }
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>The hub's frame: the consent step, then every slot's tick and the results they report.</summary>
+    public void Tick()
     {
         Clock.Publish();
         float dt = Clock.DeltaTime;
