@@ -23,6 +23,21 @@ public static class CoreIdleProbe
             GameBoot.Install(host);
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
 
+            if (Environment.GetEnvironmentVariable("PELORIN_PROBE_TRACE") == "1")
+            {
+                // PELORIN_PROBE_TRACE=1: which frames allocate and how much (the period points at the work that does it),
+                // then the allocated types by name over a long run.
+                for (int i = 0; i < MeasuredFrames; i++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    host.RunFrame();
+                    long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    if (d != 0 && i < 200) Console.WriteLine($"frame {i}: {d} B");
+                }
+                using var sampler = new AllocationSampler();
+                for (int i = 0; i < 400_000; i++) host.RunFrame();
+                lock (sampler.Types) foreach (var kv in sampler.Types) Console.WriteLine($"allocated type {kv.Key}: {kv.Value} samples");
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();

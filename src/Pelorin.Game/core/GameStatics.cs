@@ -30,9 +30,12 @@ public static class GameStatics
         Localization.ResetStatics();
         GameParams.ResetStatics();
         SpinWnd.ResetStatics();
+        LevelEndWindows.ResetStatics();
         CoinShopController.ResetStatics();
         SceneSetup.ResetStatics();
         ManEventListen.ResetStatics();
+        AutoOpenController.ResetStatics();
+        MainWnd.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -22,16 +22,16 @@ public sealed class ModuleRegistry : HandlerRegistry
         ("SoundController", static () => new SoundController()),
         ("VibrationController", static () => new VibrationController()),
         ("SettingsController", null),
-        ("RatingController", null),
+        ("RatingController", static () => new RatingController()),
         ("ShareController", null),
-        ("AchievementTipController", null),
+        ("AchievementTipController", static () => new AchievementTipController()),
         ("GamesServicesHost", null),
-        ("ThemeController", null),
-        ("MainMenuController", null),
+        ("ThemeController", static () => new ThemeController()),
+        ("MainMenuController", static () => new MainMenuController()),
         ("CoinFlyController", static () => new CoinFlyController()),
         ("StopWindowController", null),
         ("ManEventListen", static () => new ManEventListen()),
-        ("AutoOpenController", null),
+        ("AutoOpenController", static () => new AutoOpenController()),
     ];
 
     readonly IModule?[] _coreModules = new IModule?[6];

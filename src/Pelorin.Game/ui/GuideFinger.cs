@@ -37,7 +37,7 @@ public static class GuideFinger
         root.BringToFront(_finger!);
         var finger = _finger!;
         if (finger.X < 1f) finger.SetXY(x, y);
-        var run = new FingerRun(new Vector2(x, y), callback, count, style, Generation);
+        var run = FingerRun.Rent(new Vector2(x, y), callback, count, style, Generation);
         finger.TweenMove(run.start, MoveSeconds).OnComplete(MoveEnded, run);
     }
 
@@ -90,14 +90,34 @@ public static class GuideFinger
         _tapShow.Play();
     }
 
-    /// <summary>One <see cref="OnTouch"/> call: where, what to call, presses left, press style, generation at start.</summary>
-    sealed class FingerRun(Vector2 start, Action? callback, int playCount, int dianjiType, int tmpIndex)
+    /// <summary>
+    /// One <see cref="OnTouch"/> call: where, what to call, presses left, press style, generation at start. Runs are
+    /// reused: a run goes back to the pool when its press has finished (nothing else refers to it then); a cancelled
+    /// run is simply dropped, since a stopped transition or delay may still hold it.
+    /// </summary>
+    sealed class FingerRun
     {
-        public readonly Vector2 start = start;
-        public readonly Action? callback = callback;
-        public readonly int _PlayCount = playCount;
-        public readonly int _DianjiType = dianjiType;
-        public readonly int tmpIndex = tmpIndex;
+        static readonly Stack<FingerRun> Free = new();
+
+        readonly Action _onPressed;
+        public Vector2 start;
+        public Action? callback;
+        public int _PlayCount;
+        public int _DianjiType;
+        public int tmpIndex;
+
+        FingerRun() => _onPressed = OnPressed;
+
+        public static FingerRun Rent(Vector2 start, Action? callback, int playCount, int dianjiType, int tmpIndex)
+        {
+            var run = Free.Count > 0 ? Free.Pop() : new FingerRun();
+            run.start = start;
+            run.callback = callback;
+            run._PlayCount = playCount;
+            run._DianjiType = dianjiType;
+            run.tmpIndex = tmpIndex;
+            return run;
+        }
 
         bool Cancelled => tmpIndex != Generation;
 
@@ -106,7 +126,7 @@ public static class GuideFinger
             if (Cancelled) return;
             var press = _DianjiType switch { 1 => _play1, 2 => _play2, _ => _play3 };
             if (press == null) { OnPressed(); return; }
-            press.Play(OnPressed);
+            press.Play(_onPressed);
         }
 
         void OnPressed()
@@ -123,8 +143,11 @@ public static class GuideFinger
         public void Continue()
         {
             if (Cancelled) return;
-            callback?.Invoke();
-            OnTouch(start.X, start.Y, callback, _PlayCount - 1, 1);
+            var (at, then, left) = (start, callback, _PlayCount - 1);
+            callback = null;
+            Free.Push(this);
+            then?.Invoke();
+            OnTouch(at.X, at.Y, then, left, 1);
         }
     }
 }

@@ -170,7 +170,7 @@ public sealed class DesktopUtilsTests
         using var s = new BridgeSession();
         var ads = new FakeAppOpenAds();
         s.Utils.AppOpenAds = ads;
-        s.H.AdvanceSeconds(0.3); // the splash counted this launch
+        Assert.True(s.H.AdvanceToGame()); // the splash counted this launch and played its intro
         Assert.Equal(1, SDKUtils.OpenScreenNum);
         Assert.False(s.Utils.IsOpenAdAvailable());
         Assert.Equal(new[] { false, false }, ads.Allowed); // the first launch: opening, then closing the splash

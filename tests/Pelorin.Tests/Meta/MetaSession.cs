@@ -17,8 +17,13 @@ sealed class MetaSession : IDisposable
         TimeUtils.LocalNow = () => Now;
         stored?.Invoke(H.Host.Preferences);
         GameBoot.Install(H.Host);
-        if (untilModules) Assert.True(H.AdvanceUntil(() => Registry?.GameModules != null, 600), "the game modules were never created");
+        H.Step();
+        // The store page and other addresses go to a recorder, never to the desktop's browser.
+        if (SDKUtils.inst is DesktopUtils utils) utils.Opener = new UrlOpener(Launcher, DesktopOs.Linux);
+        if (untilModules) Assert.True(H.AdvanceToGame(), "the game modules were never created");
     }
+
+    public Pelorin.Tests.Bridge.RecordingLauncher Launcher { get; } = new();
 
     public GameHarness H { get; }
 

@@ -176,6 +176,9 @@ public sealed class CoinShopController : HandlerRegistry
         FirstLoginHour = 0;
         DaysSinceLastLogin = 0;
         s_adFree = false;
+        SignWindowFactory = null;
+        OnlineWindowFactory = null;
+        OfflineWindowFactory = null;
         CoinShowWindowFactory = NewCoinShow;
     }
 }
