@@ -47,10 +47,13 @@ internal static class LitShaderSource
         uniform float toonSteps;
         uniform int unlit;
         uniform int flatShade;
+        uniform int textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Sampling costs a software rasteriser dearly: untextured materials skip it.
+            vec4 base = colDiffuse * fragColor;
+            if (textured == 1) base *= texture(texture0, fragTexCoord);
             if (unlit == 1) { finalColor = base; return; }
             vec3 v = orthographic == 1 ? -viewDir : normalize(viewPos - fragPosition);
             vec3 n = normalize(fragNormal);
@@ -66,7 +69,8 @@ internal static class LitShaderSource
             }
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 color = base.rgb * (ambient + lightColor * light);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength;
             color += rimColor * rim;
             finalColor = vec4(color, base.a);
         }

@@ -17,7 +17,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     bool _ready;
     int _locLightDir, _locLightColor, _locSky, _locGround, _locRim, _locRimStrength, _locViewPos, _locViewDir;
     int _locOrtho, _locToon, _locToonSteps, _locUnlit, _locFlat;
-    int _lastToon = -1, _lastUnlit = -1, _lastFlat = -1;
+    int _lastToon = -1, _lastUnlit = -1, _lastFlat = -1, _lastTextured = -1, _locTextured;
     Texture2D _white;
     Texture2D _softDot;
 
@@ -46,6 +46,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         _locToonSteps = Raylib.GetShaderLocation(_shader, "toonSteps");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locFlat = Raylib.GetShaderLocation(_shader, "flatShade");
+        _locTextured = Raylib.GetShaderLocation(_shader, "textured");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -104,7 +105,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             if (target != null) Raylib.EndTextureMode();
             return;
         }
-        _lastToon = _lastUnlit = _lastFlat = -1;
+        _lastToon = _lastUnlit = _lastFlat = _lastTextured = -1;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
@@ -178,12 +179,21 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         SetInt(_locOrtho, camera.Orthographic ? 1 : 0);
     }
 
+    // Reused draw queue of one pass: nearest first, so the depth test rejects hidden pixels before they are shaded.
+    float[] _queueKeys = new float[256];
+    MeshRenderer[] _queue = new MeshRenderer[256];
+    Matrix4x4[] _queueWorld = new Matrix4x4[256];
+    int[] _queueOrder = new int[256];
+
     void DrawRenderers(World3D world, Camera camera, bool transparent)
     {
         var renderers = world.Renderers;
         if (transparent) Rlgl.DisableDepthMask();
         var view = camera.WorldToCameraMatrix;
         float halfHeight = camera.OrthographicSize, halfWidth = halfHeight * camera.Aspect;
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        int count = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -192,19 +202,55 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             if ((mat?.Transparent ?? false) != transparent) continue;
             r.Source?.Refresh();
             var world4 = r.Transform.LocalToWorld;
-            if (camera.Orthographic && OutsideOrthographicView(r.Mesh!, world4, view, halfWidth, halfHeight)) continue;
-            DrawMesh(r.Mesh!, mat, world4);
+            Bounds(r.Mesh!, world4, out var centre, out float radius);
+            if (camera.Orthographic && OutsideOrthographicView(centre, radius, view, halfWidth, halfHeight)) continue;
+            if (count == _queue.Length) GrowQueue();
+            // The far side of the bounds: a wide floor goes last, small models by where they stand.
+            _queueKeys[count] = Vector3.Dot(centre - eye, forward) + radius;
+            _queue[count] = r;
+            _queueWorld[count] = world4;
+            _queueOrder[count] = count;
+            count++;
+        }
+        // Transparent parts keep their order; opaque ones go nearest first (insertion sort: no comparer, no allocation).
+        if (!transparent)
+            for (int i = 1; i < count; i++)
+            {
+                int item = _queueOrder[i];
+                float key = _queueKeys[item];
+                int j = i - 1;
+                while (j >= 0 && _queueKeys[_queueOrder[j]] > key) { _queueOrder[j + 1] = _queueOrder[j]; j--; }
+                _queueOrder[j + 1] = item;
+            }
+        for (int i = 0; i < count; i++)
+        {
+            int k = _queueOrder[i];
+            DrawMesh(_queue[k].Mesh!, _queue[k].SharedMaterial, _queueWorld[k]);
+            _queue[k] = null!;
         }
         if (transparent) Rlgl.EnableDepthMask();
     }
 
-    // Bounding-sphere test against the sides of an orthographic view: pooled models parked far away cost nothing.
-    static bool OutsideOrthographicView(Mesh mesh, in Matrix4x4 world, in Matrix4x4 view, float halfWidth, float halfHeight)
+    void GrowQueue()
     {
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+        int n = _queue.Length * 2;
+        Array.Resize(ref _queueKeys, n);
+        Array.Resize(ref _queue, n);
+        Array.Resize(ref _queueWorld, n);
+        Array.Resize(ref _queueOrder, n);
+    }
+
+    static void Bounds(Mesh mesh, in Matrix4x4 world, out Vector3 centre, out float radius)
+    {
+        centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+    }
+
+    // Bounding-sphere test against the sides of an orthographic view: pooled models parked far away cost nothing.
+    static bool OutsideOrthographicView(Vector3 centre, float radius, in Matrix4x4 view, float halfWidth, float halfHeight)
+    {
         var c = Vector3.Transform(centre, view);
         return MathF.Abs(c.X) > halfWidth + radius || MathF.Abs(c.Y) > halfHeight + radius;
     }
@@ -216,7 +262,10 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         var color = mat?.Color ?? Color4.White;
         _material.Maps[0].Color = new Color(color.R, color.G, color.B, color.A);
         var tex = mat?.MainTexture;
-        _material.Maps[0].Texture = tex != null && _graphics.TryGetNative(tex, out var native) ? native : _white;
+        Texture2D native = default;
+        bool textured = tex != null && _graphics.TryGetNative(tex, out native);
+        _material.Maps[0].Texture = textured ? native : _white;
+        if ((textured ? 1 : 0) != _lastTextured) SetInt(_locTextured, _lastTextured = textured ? 1 : 0);
         // Uniform changes make the driver revalidate: set the switches only when they change.
         int toon = mat?.Toon == true ? 1 : 0, unlit = mat?.Shader == "unlit" ? 1 : 0, flat = mat?.FlatShading == true ? 1 : 0;
         if (toon != _lastToon) SetInt(_locToon, _lastToon = toon);

@@ -50,8 +50,8 @@ public static class PersonPrefab
         var body = Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, b =>
         {
             if (style == 2) b.At(new Vector3(0, 0.2f, 0), Color4.White).RoundedBox(new Vector3(0.42f, 0.46f, 0.34f), 0.12f, 2);
-            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 10, 3);
-            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, 12, 3);
+            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 10, 2);
+            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, 10, 3);
             // A lighter belly patch keeps the shape readable without changing the colour.
             b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, 12);
         });
@@ -60,11 +60,11 @@ public static class PersonPrefab
         {
             float r = style == 1 ? 0.19f : 0.21f;
             if (style == 2) b.At(new Vector3(0, 0.15f, 0), Color4.White).RoundedBox(new Vector3(0.4f, 0.38f, 0.36f), 0.13f, 2);
-            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, 14, 8);
+            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, 12, 7);
             var eye = new Color4(28, 26, 36);
             float front = style == 2 ? 0.18f : r * 0.9f;
-            b.At(new Vector3(-0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 5, 3);
-            b.At(new Vector3(0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 5, 3);
+            b.At(new Vector3(-0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 4, 2);
+            b.At(new Vector3(0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 4, 2);
             b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, 8);
         });
         var emblem = new GameObject(host, "emblem", head);
@@ -102,12 +102,12 @@ public static class PersonPrefab
         return root;
     }
 
-    static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, 6, 2);
+    static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, 5, 2);
 
     static void Leg(MeshBuilder b)
     {
-        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 6, 2);
-        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 6, 3);
+        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 5, 2);
+        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 5, 2);
     }
 
     static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder> build)

@@ -37,7 +37,7 @@ public static class PitPrefab
         var pit = new GameObject(host, name);
         float cz = -SceneLayout.PickDepthOffset;
         var body = new MeshBuilder();
-        body.At(new Vector3(0, Height * 0.5f, cz), look.Body).RoundedBox(new Vector3(Width, Height, Length), 0.14f, 2);
+        body.At(new Vector3(0, Height * 0.5f, cz), look.Body).RoundedBox(new Vector3(Width, Height, Length), 0.14f, 1);
         body.At(new Vector3(0, 0.04f, cz), look.Trim).Box(new Vector3(Width + 0.12f, 0.08f, Length + 0.12f));
         AddStyle(body, look, cz);
         var bodyMat = new Material(Color4.White) { Name = "pit", Toon = true };
@@ -45,15 +45,15 @@ public static class PitPrefab
 
         var plate = new GameObject(host, "color", pit);
         var pm = new MeshBuilder();
-        pm.At(new Vector3(0, Height + 0.015f, cz), Color4.White).RoundedBox(new Vector3(Width - 0.34f, 0.04f, Length - 0.34f), 0.02f, 2);
+        pm.At(new Vector3(0, Height + 0.015f, cz), Color4.White).Box(new Vector3(Width - 0.34f, 0.04f, Length - 0.34f));
         plate.AddComponent(new MeshRenderer { Mesh = pm.ToMesh("plate"), SharedMaterial = new Material(look.Plate) { Name = "plate", Toon = true } });
 
         var spots = new MeshBuilder();
         for (int i = 0; i < 4; i++)
         {
             float z = FirstPlaceZ - PlaceGap * i;
-            spots.At(new Vector3(0, Height + 0.04f, z), look.Spot).Disc(0.5f, 16);
-            spots.At(new Vector3(0, Height + 0.045f, z), look.Trim).Ring(0.44f, 0.52f, 16);
+            spots.At(new Vector3(0, Height + 0.04f, z), look.Spot).Disc(0.5f, 12);
+            spots.At(new Vector3(0, Height + 0.045f, z), look.Trim).Ring(0.44f, 0.52f, 12);
             var place = new GameObject(host, "p" + (i + 1), pit);
             place.Transform.LocalPosition = new Vector3(0, Height + 0.04f, z);
         }
@@ -85,14 +85,14 @@ public static class PitPrefab
                     b.At(new Vector3(0, Height + 0.002f, cz - Length * 0.5f + i * Length / 8f), look.Trim).Box(new Vector3(Width - 0.05f, 0.012f, 0.05f));
                 break;
             case 2:
-                b.At(new Vector3(0, Height * 0.5f, cz), look.Trim).RoundedBox(new Vector3(Width + 0.04f, 0.06f, Length + 0.04f), 0.03f, 2);
+                b.At(new Vector3(0, Height * 0.5f, cz), look.Trim).Box(new Vector3(Width + 0.04f, 0.06f, Length + 0.04f));
                 break;
             default:
                 for (int i = 0; i < 4; i++)
                 {
                     float x = (i % 2 == 0 ? -1 : 1) * (Width * 0.5f - 0.05f);
                     float z = cz + (i < 2 ? -1 : 1) * (Length * 0.5f - 0.05f);
-                    b.At(new Vector3(x, Height + 0.12f, z), look.Trim).Cylinder(0.1f, 0.3f, 8);
+                    b.At(new Vector3(x, Height + 0.12f, z), look.Trim).Cylinder(0.1f, 0.3f, 6);
                     b.At(new Vector3(x, Height + 0.3f, z), look.Trim).Sphere(0.11f, 6, 3);
                 }
                 break;
