@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Pelorin;
 using Pelorin.Desktop;
+using Pelorin.Desktop.Autoplay;
 using Pelorin.Engine;
 
 var (options, error) = CommandLine.Parse(args);
@@ -41,9 +42,20 @@ using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { c
 
 Log.Info($"Pelorin starting ({(options.Headless ? "headless" : "window")} {options.Width}x{options.Height}, data {dataDir})");
 if (options.Demo3D) Pelorin.Desktop.Demo3D.Demo3DScene.Install(host);
+else if (options.DemoScene is int demoLevel) Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, demoLevel);
 else if (options.UiGallery) Pelorin.Desktop.Gallery.UiGallery.Install(host);
-else GameBoot.Install(host);
+AutoplayPlayer? autoplay = null;
+if (!options.Demo3D && !options.UiGallery)
+{
+    StartLevel.Apply(host, options.Level);
+    GameBoot.Install(host);
+    DesktopKeys.Install(host);
+    if (options.Autoplay is int levels) autoplay = new AutoplayPlayer(host, levels, options.ScreenshotPath);
+}
 host.Run(options.Frames);
 Log.Info("Pelorin exiting");
 Log.Close();
-return 0;
+if (autoplay == null) return 0;
+if (autoplay.ExitCode < 0) { Console.Error.WriteLine($"autoplay: stopped after {host.Clock.FrameCount} frames with {autoplay.LevelsWon} levels won"); return 1; }
+(autoplay.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(autoplay.Message);
+return autoplay.ExitCode;

@@ -123,6 +123,7 @@ public sealed class EngineHost : IDisposable
     {
         Clock.Tick();
         Backend.PollInput(Input, Clock.RealTimeSinceStartup);
+        Input.ApplyQueuedPointer(Clock.RealTimeSinceStartup);
         bool focus = Backend.Focused;
         if (focus != _lastFocus)
         {

@@ -17,7 +17,8 @@ public interface IGraphics
     void UpdateTexture(Texture texture, ReadOnlySpan<byte> rgba);
     void DestroyTexture(Texture texture);
 
-    /// <summary>Draws <paramref name="source"/> of a texture into <paramref name="dest"/>, rotated about its origin.</summary>
+    /// <summary>Draws <paramref name="source"/> of a texture into <paramref name="dest"/>, rotated about its origin. A negative
+    /// source width or height mirrors the same area (the corner stays where it is).</summary>
     void DrawTexture(Texture texture, RectangleF source, RectangleF dest, Vector2 origin, float rotationDegrees, Color4 tint);
 
     void FillRect(RectangleF rect, Color4 color);

@@ -64,7 +64,38 @@ public sealed class InputState
         AnyActivity = false;
     }
 
+    readonly Queue<(Vector2 Position, bool Down)> _queuedPointer = new();
+
+    /// <summary>
+    /// True once a program drives the pointer (<see cref="QueuePointer"/>): from then on the device's pointer is
+    /// ignored, so a stray mouse cannot interfere with the driven run.
+    /// </summary>
+    public bool PointerDriven { get; private set; }
+
+    /// <summary>Pointer states queued and not yet applied.</summary>
+    public int QueuedPointerCount => _queuedPointer.Count;
+
+    /// <summary>Queues a pointer state (window pixels) for a coming frame; one state applies per frame, like a device's.</summary>
+    public void QueuePointer(Vector2 position, bool down)
+    {
+        PointerDriven = true;
+        _queuedPointer.Enqueue((position, down));
+    }
+
+    /// <summary>Applies the next queued pointer state, after the backend read the devices.</summary>
+    internal void ApplyQueuedPointer(double now)
+    {
+        if (_queuedPointer.Count == 0) return;
+        var (position, down) = _queuedPointer.Dequeue();
+        ApplyPointer(position, down, now);
+    }
+
     internal void SetPointer(Vector2 position, bool down, double now)
+    {
+        if (!PointerDriven) ApplyPointer(position, down, now);
+    }
+
+    void ApplyPointer(Vector2 position, bool down, double now)
     {
         if (position != PointerPosition || down != PointerDown) MarkActivity(now);
         if (down && !PointerDown) PointerPressed = true;

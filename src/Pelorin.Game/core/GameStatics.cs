@@ -24,12 +24,17 @@ public static class GameStatics
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
+        RZUtilsAds.ResetStatics();
+        AdsController.ResetStatics();
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();
+        SpinWnd.ResetStatics();
         CoinShopController.ResetStatics();
         AutoOpenController.ResetStatics();
         MainWnd.ResetStatics();
+        SceneSetup.ResetStatics();
+        ManEventListen.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -14,7 +14,7 @@ public sealed class ModuleRegistry : HandlerRegistry
     [
         ("CrossPromoController", null),
         ("TaskController", null),
-        ("AdsController", null),
+        ("AdsController", static () => new AdsController()),
         ("PauseController", null),
         ("ButtonFlash", null),
         ("LeaderboardController", null),
@@ -30,7 +30,7 @@ public sealed class ModuleRegistry : HandlerRegistry
         ("MainMenuController", static () => new MainMenuController()),
         ("CoinFlyController", static () => new CoinFlyController()),
         ("StopWindowController", null),
-        ("ManEventListen", null),
+        ("ManEventListen", static () => new ManEventListen()),
         ("AutoOpenController", static () => new AutoOpenController()),
     ];
 

@@ -19,6 +19,16 @@ public sealed partial class GRoot
     /// <summary>Listeners on the root hear every event after it bubbled up (keys included).</summary>
     public void ProcessInput(InputState input)
     {
+        if (input.PointerClaimed)
+        {
+            // An overlay above the UI (an ad card) owns the pointer and keys: a held touch ends without a click.
+            if (_pointerDown)
+            {
+                _clickCancelled = true;
+                ProcessPointer(_lastPointer, false);
+            }
+            return;
+        }
         ProcessPointer(input.PointerPosition, input.PointerDown, input.Wheel);
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) ProcessKey(keys[i]);

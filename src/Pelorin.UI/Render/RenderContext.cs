@@ -42,8 +42,8 @@ public sealed class RenderContext
         {
             // Mirrored (a card past half its flip): draw the box the right way round with the picture flipped.
             var r = ToPixels(world, local);
-            if (r.Width < 0) { r.X += r.Width; r.Width = -r.Width; source.X += source.Width; source.Width = -source.Width; }
-            if (r.Height < 0) { r.Y += r.Height; r.Height = -r.Height; source.Y += source.Height; source.Height = -source.Height; }
+            if (r.Width < 0) { r.X += r.Width; r.Width = -r.Width; source.Width = -source.Width; }
+            if (r.Height < 0) { r.Y += r.Height; r.Height = -r.Height; source.Height = -source.Height; }
             if (r.Width <= 0 || r.Height <= 0) return;
             Graphics.DrawTexture(texture, source, r, Vector2.Zero, 0f, tint);
             return;

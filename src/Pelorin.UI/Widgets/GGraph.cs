@@ -60,7 +60,7 @@ public class GGraph : GObject, IColorable
         if (_native != null)
         {
             if (_native.Disposed) { _native = null; return; }
-            var src = _flipY ? new RectangleF(0, _native.Height, _native.Width, -_native.Height) : new RectangleF(0, 0, _native.Width, _native.Height);
+            var src = _flipY ? new RectangleF(0, 0, _native.Width, -_native.Height) : new RectangleF(0, 0, _native.Width, _native.Height);
             rc.DrawTexture(_native, src, box, world, RenderContext.Multiply(Color4.White, alpha));
             return;
         }

@@ -96,6 +96,23 @@ public sealed class DesktopUtilsTests
     }
 
     [Fact]
+    public void Button_sweeps_follow_the_reported_os_version()
+    {
+        using var s = new BridgeSession(new BridgeSettings { OsVersion = 23 });
+        s.H.Step(2);
+        var holder = new Pelorin.UI.GComponent();
+        var image = new Pelorin.UI.GImage();
+        image.SetSize(100, 40);
+        holder.AddChild(image);
+        ButtonFlash.ApplyFlash(image, 30, 0.2f, 1f, 2);
+        Assert.Null(ButtonFlash.MaterialOf(image));
+
+        s.Utils.ResultOsVersion("30");
+        ButtonFlash.ApplyFlash(image, 30, 0.2f, 1f, 2);
+        Assert.NotNull(ButtonFlash.MaterialOf(image));
+    }
+
+    [Fact]
     public void The_os_version_is_unknown_until_answered_and_ignores_text_that_is_no_number()
     {
         using var s = new BridgeSession();

@@ -121,6 +121,35 @@ public sealed class EventPropagationTests
     }
 
     [Fact]
+    public void While_an_overlay_claims_the_pointer_the_ui_gets_no_click_and_a_held_press_ends_quietly()
+    {
+        using var ui = new UiHarness();
+        var (_, _, button, _) = Build(ui.Root);
+        int clicks = 0, ends = 0;
+        button.OnClick.Add(() => clicks++);
+        button.OnTouchEnd.Add(() => ends++);
+        var at = ui.Root.ScreenPositionOf(button);
+        var overlay = new object();
+
+        ui.Backend.InjectPointer(at, true);
+        ui.Frames(1);
+        Assert.True(button.IsDown);
+        ui.Host.Input.SetPointerClaim(overlay, true);
+        ui.Frames(1);
+        Assert.False(button.IsDown);
+        Assert.Equal(1, ends);
+        ui.Backend.InjectPointer(at, false);
+        ui.Backend.InjectClick(at);
+        ui.Frames(4);
+        Assert.Equal(0, clicks);
+
+        ui.Host.Input.SetPointerClaim(overlay, false);
+        ui.Backend.InjectClick(at);
+        ui.Frames(4);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Keys_go_to_the_top_window_of_a_key_routing_layer()
     {
         using var ui = new UiHarness();

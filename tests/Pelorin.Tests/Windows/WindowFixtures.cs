@@ -97,7 +97,10 @@ static class WindowKit
     /// <summary>Boots the game headless and loads the test package.</summary>
     public static GameHarness Boot(int seed = 1234)
     {
-        var h = new GameHarness(seed: seed);
+        var h = new GameHarness(seed: seed, boot: false);
+        // The first level starts at boot; with its tutorial shown already, no guide finger runs beside these tests.
+        h.Host.Preferences.SetInt(ManGuide.Key, 1);
+        GameBoot.Install(h.Host);
         h.Step(2);
         Assert.NotNull(UIPackage.AddPackageFromText("UI/" + Package, Json));
         return h;

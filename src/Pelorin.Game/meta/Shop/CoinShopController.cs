@@ -45,7 +45,9 @@ public sealed class CoinShopController : HandlerRegistry
     public static Func<WindowBase>? SignWindowFactory { get; set; }
     public static Func<int, WindowBase>? OnlineWindowFactory { get; set; }
     public static Func<int, int, WindowBase>? OfflineWindowFactory { get; set; }
-    public static Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; }
+    public static Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; } = NewCoinShow;
+
+    static ICoinShowWindow NewCoinShow() => new ShowCoinWnd();
 
     static bool s_adFree;
 
@@ -177,7 +179,7 @@ public sealed class CoinShopController : HandlerRegistry
         SignWindowFactory = null;
         OnlineWindowFactory = null;
         OfflineWindowFactory = null;
-        CoinShowWindowFactory = null;
+        CoinShowWindowFactory = NewCoinShow;
     }
 }
 

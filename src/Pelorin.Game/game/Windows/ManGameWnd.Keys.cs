@@ -1,0 +1,66 @@
+using Pelorin.Engine;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// Desktop keys while the game window is on top: 1–9 and 0 tap pits in pit order (through the same touch message as a
+/// tap), Ctrl+Z or Backspace undo, R restart, A or + add a pit, Esc pause — each as its button does.
+/// </summary>
+public sealed partial class ManGameWnd
+{
+    void ReadKeys()
+    {
+        var input = EngineHost.Current?.Input;
+        if (input == null || input.KeysPressed.Count == 0 || input.PointerClaimed) return;
+        if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true)) return;
+        var keys = input.KeysPressed;
+        for (int i = 0; i < keys.Count; i++) OnKey(keys[i], input.Control);
+    }
+
+    bool IsTopWindow()
+    {
+        var windows = WindowManager.Instance?.Windows;
+        return windows is { Count: > 0 } && ReferenceEquals(windows[^1], this);
+    }
+
+    /// <summary>One key press; false when the key means nothing here.</summary>
+    public bool OnKey(KeyCode key, bool control)
+    {
+        var panel = _OtherPanel;
+        switch (key)
+        {
+            case >= KeyCode.D1 and <= KeyCode.D9:
+                return TapPit(key - KeyCode.D1);
+            case KeyCode.D0:
+                return TapPit(9);
+            case KeyCode.Z when control:
+            case KeyCode.Backspace:
+                panel?.OnBackClick();
+                return panel != null;
+            case KeyCode.R:
+                panel?.OnRestartClick();
+                return panel != null;
+            case KeyCode.A:
+            case KeyCode.Equal:
+            case KeyCode.KeypadAdd:
+                panel?.OnAddClick();
+                return panel != null;
+            case KeyCode.Escape:
+                panel?.OnPauseClick();
+                return panel != null;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A touch on the middle of pit <paramref name="index"/>, sent as a tap there would be.</summary>
+    public bool TapPit(int index)
+    {
+        if (Pit(index) is not { } pit) return false;
+        var p = pit._Pos;
+        MsgBus.SendVec3(MessageId.ManTouch, new System.Numerics.Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
+        _OtherPanel?.SetStopTouch();
+        return true;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Pelorin.Engine;
+using Pelorin.UI;
+using RZCommon;
+
+namespace Pelorin;
+
+/// <summary>
+/// The window the puzzle is played in: shows the 3D scene in its graph "_Root", turns taps on its background into
+/// <see cref="MessageId.ManTouch"/>, holds the touch state (the selected pit), two tip lines, the HUD panel and the
+/// tutorial's finger and marks. Created by the flow controller on the first level start and kept open while levels
+/// follow one another.
+/// </summary>
+public sealed partial class ManGameWnd : WindowBase
+{
+    public const string AppearSound = "water-瓶子出现";
+
+    public readonly ManEventListen _EventListen;
+    public Man3DCtrl? _Man3DCtrl;
+    public OtherPanel? _OtherPanel;
+    public TipsLabel? _Tipslabel;
+    public TipsLabel? _Tipslabel2;
+    public PitUI? _SelectPitUI;
+    public int _PerSelectIndex;
+
+    SceneView? _view;
+    readonly EventCallback _onClickBg;
+
+    public ManGameWnd(ManEventListen eventListen)
+    {
+        _EventListen = eventListen;
+        _onClickBg = OnClickBg;
+    }
+
+    public override string _PkgName => "Pelorin";
+    public override string _WndName => "GameWnd";
+    public override bool CloseOnBlank() => false;
+
+    /// <summary>The scene's graph and its camera mapping, while open.</summary>
+    public SceneView? View => _view;
+
+    /// <summary>Whether anybody is walking.</summary>
+    public bool _MoveAction => _Man3DCtrl?._MoveAction ?? false;
+
+    protected override void OnOpen()
+    {
+        var root = Root!;
+        _Tipslabel = root.GetChild("_TipsLabel") is GComponent t1 ? new TipsLabel(t1) : null;
+        _Tipslabel2 = root.GetChild("_TipsLabel2") is GComponent t2 ? new TipsLabel(t2) : null;
+        _Man3DCtrl = new Man3DCtrl();
+        _OtherPanel = new OtherPanel(this);
+        if (root.GetChild("_Root") is GGraph graph)
+        {
+            _view = new SceneView(graph);
+            RunManRenderTexture._inst?.SetRenderImage(_view);
+        }
+        root.GetChild("bg")?.OnTouchBegin.Add(_onClickBg);
+        base.OnOpen();
+    }
+
+    public override bool OnClose()
+    {
+        // The pits would otherwise stay in the kept scene with nobody to update them.
+        _Man3DCtrl?.ClearCylinder();
+        _SelectPitUI = null;
+        ClearStatus();
+        return base.OnClose();
+    }
+
+    public override bool OnUpdate(int tick)
+    {
+        _Man3DCtrl?.OnUpdate(tick);
+        _OtherPanel?.OnUpdate(tick);
+        ReadKeys();
+        return base.OnUpdate(tick);
+    }
+
+    /// <summary>A tap on the background: the scene point under it goes to the flow controller while this window is on top.</summary>
+    void OnClickBg(EventContext context)
+    {
+        SendTouchAt(context.Position);
+        _OtherPanel?.SetStopTouch();
+    }
+
+    /// <summary>Casts into the scene through a viewport point and sends the hit as a touch; false when nothing is hit.</summary>
+    public bool SendTouchAt(Vector2 global)
+    {
+        if (_view == null || !_view.TryRay(global, out var ray)) return false;
+        if (!Physics.Raycast(ray, out var hit)) return false;
+        if (WindowManager.Instance?.TopWindow() != this) return false;
+        MsgBus.SendVec3(MessageId.ManTouch, hit.Point);
+        return true;
+    }
+
+    /// <summary>Clears the selection and the scene's pits, shows the title and the tool counts.</summary>
+    public void GameStart()
+    {
+        _SelectPitUI = null;
+        _Man3DCtrl?.ClearCylinder();
+        ShowTitle();
+        MsgBus.PlayClipSound(AppearSound);
+        RefashToolNum();
+    }
+
+    /// <summary>
+    /// A touch at a world point: select a pit, deselect it, or move the selected pit's top run onto the touched pit;
+    /// during the tutorial the first touch of each step is forced onto the pit the step names.
+    /// </summary>
+    public void OnTouch(Vector3 _WorldPos)
+    {
+        var scene = _Man3DCtrl;
+        if (scene == null) return;
+        var target = scene.MinPosCylinder(_WorldPos);
+        bool advance = false;
+        int step = _EventListen.GuideStep;
+        if (step != _PerSelectIndex)
+        {
+            _PerSelectIndex = step;
+            int forced = ManGuide.RedirectedPit(step, out advance);
+            if (forced >= 0) target = forced < scene.Count ? scene[forced] : null;
+            if (step is 2 or 8) GuideFinger.Hide();
+        }
+        if (target == null) return;
+
+        var selected = _SelectPitUI;
+        if (selected != null)
+        {
+            if (ReferenceEquals(target, selected))
+            {
+                selected.ResetBottomColor();
+                MsgBus.PlayClipSound(ManEventListen.SelectSound);
+                _EventListen.CountUnproductiveTouch();
+                _SelectPitUI = null;
+            }
+            else
+            {
+                int moved = scene.MoveAll(selected, target);
+                selected.ResetBottomColor();
+                if (moved > 0)
+                {
+                    _EventListen.Sync2Data(scene._PitUIs);
+                    _SelectPitUI = null;
+                }
+                else
+                {
+                    _EventListen.CountUnproductiveTouch();
+                    Select(target);
+                    return;
+                }
+            }
+        }
+        else if (target._HavePit)
+            Select(target);
+
+        if (advance) MsgBus.SendNil(MessageId.ManGuideNext);
+    }
+
+    void Select(PitUI pit)
+    {
+        _SelectPitUI = pit;
+        pit.SetBottomColor();
+        MsgBus.PlayClipSound(ManEventListen.SelectSound);
+    }
+
+    /// <summary>A transient tip in the first tip line.</summary>
+    public void SetTips(string v) => _Tipslabel?.SetTip(v);
+
+    public void SetTips(string v, bool isLong, params object?[]? strs) => _Tipslabel?.SetTip(v, isLong, strs);
+
+    public void SetTips2(string v, bool isLong, params object?[]? strs) => _Tipslabel2?.SetTip(v, isLong, strs);
+
+    public void SetAddTip(bool v, bool isRestart) => _OtherPanel?.SetAddTip(v, isRestart);
+
+    public void ShowTitle() => _OtherPanel?.ShowTitle();
+
+    public void RefashToolNum() => _OtherPanel?.RefashToolNum();
+
+    public void OnBack(EventContext? context) => _EventListen.OnBack();
+
+    public void AddPit() => _EventListen.AddPit();
+
+    public void Sync2UI(BottleGroup group) => _Man3DCtrl?.Sync2UI(group);
+
+    public void SetVictory() => _Man3DCtrl?.SetVictory();
+
+    public void RefashFasion() => _Man3DCtrl?.RefashFasion();
+
+    public void RefashPitModel() => _Man3DCtrl?.RefashPitModel();
+
+    public void RefashManModel() => _Man3DCtrl?.RefashManModel();
+}

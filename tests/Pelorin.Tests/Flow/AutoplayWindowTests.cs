@@ -1,0 +1,109 @@
+using Pelorin.Desktop.Autoplay;
+using Pelorin.Tests.Harness;
+using Pelorin.UI;
+
+namespace Pelorin.Tests.Flow;
+
+/// <summary>The autoplay player's answers to the windows after a win, against stand-in windows with the real names.</summary>
+[Collection(GameCollection.Name)]
+public sealed class AutoplayWindowTests
+{
+    const string Package = "AutoplayTest";
+
+    static readonly string Json = """
+        { "package": "AutoplayTest", "components": {
+          "GameOverWnd": { "size": [720, 1280], "opaque": true, "children": [
+            { "type": "button", "name": "_LookAdsBtn", "xy": [60, 900], "size": [240, 90], "color": "orange", "title": "+100" },
+            { "type": "button", "name": "_NextBtn", "xy": [420, 900], "size": [240, 90], "color": "green", "title": "Next" } ] },
+          "Reward3x3Wnd": { "size": [720, 1280], "opaque": true, "children": [
+            { "type": "button", "name": "item0", "xy": [60, 200], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item1", "xy": [270, 200], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item2", "xy": [480, 200], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item3", "xy": [60, 410], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item4", "xy": [270, 410], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item5", "xy": [480, 410], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item6", "xy": [60, 620], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item7", "xy": [270, 620], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "item8", "xy": [480, 620], "size": [180, 180], "color": "gold" },
+            { "type": "button", "name": "_LookAdsBtn", "xy": [60, 900], "size": [240, 90], "color": "orange", "title": "+3" },
+            { "type": "button", "name": "_NextBtn", "xy": [420, 900], "size": [240, 90], "color": "green", "title": "Next" } ] }
+        } }
+        """;
+
+    /// <summary>A window of the stand-in package: records every button click; a card spends a key, "_NextBtn" closes.</summary>
+    sealed class StandIn(string name, List<string> clicks) : WindowBase
+    {
+        public Action? OnClosed;
+        public override string _PkgName => Package;
+        public override string _WndName => name;
+
+        protected override void OnOpen()
+        {
+            var root = Root!;
+            for (int i = 0; i < root.NumChildren; i++)
+            {
+                var child = root.GetChildAt(i);
+                string n = child.Name;
+                child.OnClick.Add(() =>
+                {
+                    clicks.Add(n);
+                    if (n.StartsWith("item", StringComparison.Ordinal)) GameParams.SubSuo();
+                    if (n == "_NextBtn") Close();
+                });
+            }
+            base.OnOpen();
+        }
+
+        public override bool OnClose()
+        {
+            base.OnClose();
+            OnClosed?.Invoke();
+            return true;
+        }
+    }
+
+    static AutoplayPlayer Play(FlowSession s, int levels)
+    {
+        Assert.NotNull(UIPackage.AddPackageFromText("UI/" + Package, Json));
+        var player = new AutoplayPlayer(s.Game.Host, levels, null);
+        for (int i = 0; i < 20000 && player.ExitCode < 0; i++) s.Game.Step();
+        return player;
+    }
+
+    [Fact]
+    public void The_level_complete_window_is_answered_with_next_and_never_the_video()
+    {
+        using var s = new FlowSession();
+        var clicks = new List<string>();
+        var wnd = new StandIn("GameOverWnd", clicks);
+        ManEventListen.OpenGameOverWindow = next => { wnd.OnClosed = next; wnd.Open(); return true; };
+        try
+        {
+            var player = Play(s, 2);
+
+            Assert.True(player.ExitCode == 0, player.Message);
+            Assert.Equal(["_NextBtn", "_NextBtn"], clicks);
+            Assert.Equal(3, GameParams._CurLv);
+        }
+        finally { ManEventListen.OpenGameOverWindow = null; }
+    }
+
+    [Fact]
+    public void The_chest_is_answered_by_opening_cards_while_keys_last_then_next()
+    {
+        using var s = new FlowSession();
+        var clicks = new List<string>();
+        var chest = new StandIn("Reward3x3Wnd", clicks);
+        GameParams.AddSuo(3);
+        ManEventListen.OpenGameOverWindow = next => { chest.OnClosed = next; chest.Open(); return true; };
+        try
+        {
+            var player = Play(s, 1);
+
+            Assert.True(player.ExitCode == 0, player.Message);
+            Assert.Equal(["item0", "item1", "item2", "_NextBtn"], clicks);
+            Assert.Equal(0, GameParams._SuoNum);
+        }
+        finally { ManEventListen.OpenGameOverWindow = null; }
+    }
+}

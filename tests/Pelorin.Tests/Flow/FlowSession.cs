@@ -1,0 +1,135 @@
+using System.Numerics;
+using Pelorin.Tests.Harness;
+using Pelorin.UI;
+using RZCommon;
+
+namespace Pelorin.Tests.Flow;
+
+/// <summary>
+/// The real game booted headless into a level: start-up runs until the game window holds the level's pits. Helpers
+/// tap pits through the touch message, set a puzzle state, and wait for people to stop walking.
+/// </summary>
+sealed class FlowSession : IDisposable
+{
+    public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1)
+    {
+        Game = new GameHarness(boot: false);
+        // Stored before the game reads its preferences, as a returning player's data would be.
+        var prefs = Game.Host.Preferences;
+        prefs.SetInt(GameParams._CurLvKey, level);
+        if (tutorialDone) prefs.SetInt(ManGuide.Key, 1);
+        if (freeUndos >= 0) prefs.SetInt(GameParams._BackKey, freeUndos);
+        if (freeAdds >= 0) prefs.SetInt(GameParams._AddKey, freeAdds);
+        GameBoot.Install(Game.Host);
+        if (!Game.AdvanceUntil(() => Window?._Man3DCtrl is { Count: > 0 } && Flow!.isLoadDone, 600))
+            throw new InvalidOperationException("the level never became playable");
+        Probe = new ProbeRegistry();
+        Sounds = new SoundProbe(() => Game.Host.Clock.Time);
+    }
+
+    public GameHarness Game { get; }
+
+    /// <summary>Hears what a test binds, from the end of start-up on.</summary>
+    public ProbeRegistry Probe { get; }
+
+    public ManEventListen Flow => ManEventListen.Instance!;
+    public ManGameWnd? Window => ManEventListen.Instance?._ManGameWnd;
+    public Man3DCtrl Scene => Window!._Man3DCtrl!;
+    public OtherPanel Panel => Window!._OtherPanel!;
+    public ManDataCtrl Data => Flow._Ctrl!;
+    public double Now => Game.Host.Clock.Time;
+
+    public PitUI Pit(int i) => Scene[i];
+
+    public int SelectedIndex => Window!._SelectPitUI is { } p ? Scene._PitUIs.IndexOf(p) : -1;
+
+    /// <summary>A touch on pit <paramref name="i"/>'s middle, through the touch message.</summary>
+    public void Tap(int i)
+    {
+        var p = Pit(i)._Pos;
+        TapWorld(new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
+    }
+
+    public void TapWorld(Vector3 point) => MsgBus.SendVec3(MessageId.ManTouch, point);
+
+    /// <summary>Replaces the level's state with these pits (bottom first) and starts the game again from it.</summary>
+    public void SetState(int baseCount, int columns, params int[][] pits)
+    {
+        var g = Data._Group;
+        g.Clear();
+        g._Column = columns;
+        g._BaseCount = baseCount;
+        foreach (var pit in pits)
+        {
+            var b = Bottle.Create();
+            Array.Clear(b._Waters);
+            for (int i = 0; i < pit.Length; i++) b._Waters[i] = pit[i];
+            g._Bottles.Add(b);
+        }
+        Data.Reset();
+        Flow.GameStart();
+    }
+
+    /// <summary>The colours on each scene pit, bottom first, as "11|22|".</summary>
+    public string SceneState()
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < Scene.Count; i++)
+        {
+            var s = "";
+            for (int k = 0; k < Pit(i)._ManUIs.Count; k++) s += Pit(i)[k].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            parts.Add(s);
+        }
+        return string.Join("|", parts);
+    }
+
+    /// <summary>Runs frames until nobody walks; false when people still walk after the limit.</summary>
+    public bool SettleWalking(int maxFrames = 900) => Game.AdvanceUntil(() => !Window!._MoveAction, maxFrames);
+
+    public string Tip1 => Window!._Tipslabel?.Title?.Text ?? "";
+    public string Tip2 => Window!._Tipslabel2?.Title?.Text ?? "";
+
+    public static string Text(string key) => UILocalization.Lookup(key);
+
+    public static string Text(string key, params object?[] args) => UILocalization.Format(key, args);
+
+    /// <summary>Sounds played since the level became playable, with their game time.</summary>
+    public SoundProbe Sounds { get; }
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>A stand-in ads controller: answers every video and interstitial with a fixed outcome and logs them.</summary>
+sealed class AdStub : HandlerRegistry
+{
+    public bool VideoWatched = true;
+    public readonly List<(MessageId Id, double Time)> Requests = new();
+
+    public AdStub(Func<double> clock)
+    {
+        Bind(MessageId.ShowVideo, m => Answer(m, clock(), VideoWatched));
+        Bind(MessageId.ShowInterstitial, m => Answer(m, clock(), true));
+    }
+
+    IMessageResult? Answer(IMessage m, double time, bool outcome)
+    {
+        Requests.Add((m.GetId(), time));
+        (m as MsgCallBackBool)?._Cb?.Invoke(outcome);
+        return MsgRstInt.One();
+    }
+
+    public int Count(MessageId id) => Requests.Count(r => r.Id == id);
+}
+
+/// <summary>Records every sound the game asks for, with the game time.</summary>
+sealed class SoundProbe : HandlerRegistry
+{
+    public readonly List<(string Name, double Time)> Played = new();
+
+    public SoundProbe(Func<double> clock) =>
+        Bind(MessageId.PlayClipSound, m => { Played.Add(((m as MsgString)?._Str ?? "", clock())); return null; });
+
+    public int Count(string name) => Played.Count(p => p.Name == name);
+
+    public double? FirstTime(string name) => Played.FirstOrDefault(p => p.Name == name) is { Name: not null } p && p.Name == name ? p.Time : null;
+}
