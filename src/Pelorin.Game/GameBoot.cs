@@ -16,8 +16,7 @@ public static class GameBoot
         DesktopSdk.Install(host, ProductSettings.Current);
         host.ShuttingDown += DesktopSdk.Shutdown;
         SceneSetup.Install(host);
-
-        SceneSetup.Install(host);
+        LevelEndWindows.Install();
         host.Scenes.Register(StartScene, static h =>
         {
             var main = new GameObject(h, "main");

@@ -31,10 +31,10 @@ public static class GameStatics
         GameParams.ResetStatics();
         SpinWnd.ResetStatics();
         CoinShopController.ResetStatics();
-        AutoOpenController.ResetStatics();
-        MainWnd.ResetStatics();
         SceneSetup.ResetStatics();
         ManEventListen.ResetStatics();
+        AutoOpenController.ResetStatics();
+        MainWnd.ResetStatics();
         UIConfig.Reset();
     }
 }
