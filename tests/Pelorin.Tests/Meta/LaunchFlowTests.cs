@@ -52,6 +52,23 @@ public sealed class LaunchFlowTests
     }
 
     [Fact]
+    public void Tables_that_are_not_ready_keep_the_splash_up_until_they_are()
+    {
+        using var s = new MetaSession(Noon, untilModules: false);
+        bool ready = false;
+        new Heard().Listen(MessageId.GetTableStatus, _ => MsgRstBool.Create(ready));
+        Assert.True(s.H.AdvanceUntil(() => Splash?.Ready == true, 300));
+        s.H.AdvanceSeconds(1);
+        Assert.True(Splash!.IsOpen());
+        Assert.Null(s.Registry!.GameModules);
+
+        ready = true;
+        s.H.Step(2);
+        Assert.NotNull(s.Registry.GameModules);
+        Assert.False(Splash.IsOpen());
+    }
+
+    [Fact]
     public void The_level_leaderboard_from_the_settings_is_started_with_the_first_level()
     {
         using var s = new MetaSession(Noon, untilModules: false);
