@@ -33,6 +33,13 @@ public static class AdsGameShots
                 Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = dataDir,
             });
             GameBoot.Install(host);
+            // Right after consent no video has loaded yet: a request shows the "not ready" toast.
+            for (int i = 0; i < 600 && RZUtilsAds.inst is not { isLinkAdsed: true }; i++) host.RunFrame();
+            Frames(host, 0.2);
+            MsgBus.ShowVideo(null);
+            Frames(host, 0.25);
+            Capture(host, Path.Combine(outDir, "game-video-not-ready.png"));
+
             // Past the 10 s the interstitial interval asks for since start.
             Frames(host, 11);
             Capture(host, Path.Combine(outDir, "game-banner.png"));
@@ -48,12 +55,6 @@ public static class AdsGameShots
             Frames(host, 3);
             Capture(host, Path.Combine(outDir, "game-rewarded-done.png"));
             CloseCard(host);
-
-            // With every rewarded video dropped, a request shows the "not ready" toast.
-            RZUtilsAds.CleanVideo();
-            MsgBus.ShowVideo(null);
-            Frames(host, 0.3);
-            Capture(host, Path.Combine(outDir, "game-video-not-ready.png"));
             Console.WriteLine("screenshots in " + outDir);
             return 0;
         }

@@ -30,6 +30,7 @@ public static class GameStatics
         Localization.ResetStatics();
         GameParams.ResetStatics();
         SpinWnd.ResetStatics();
+        LevelEndWindows.ResetStatics();
         CoinShopController.ResetStatics();
         SceneSetup.ResetStatics();
         ManEventListen.ResetStatics();

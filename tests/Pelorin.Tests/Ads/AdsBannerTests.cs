@@ -21,19 +21,21 @@ public sealed class AdsBannerTests
         using var game = new AdsGame();
         var hub = game.Linked();
         var big = hub._BigAds!;
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.LargeTop);
+        var top = game.TopWindow(BannerBits.LargeTop);
         Assert.True(game.Until(() => Visible(big) && big.Primary.State == AdLoadState.DONE));
         Assert.Equal(AdPosition.Top, big.Primary.View!.Position);
         Assert.False(RZUtilsAds._BannerShowBtm);
 
-        Assert.Equal(1, MsgBus.SendInt(MessageId.AdsPos, BannerBits.LargeBottom)!.AsInt());
+        top._CanShowAdsBanner = BannerBits.LargeBottom;
+        game.Step(8);
         Assert.True(RZUtilsAds._BannerShowBig);
         Assert.True(Visible(big));
         Assert.Equal(AdPosition.Bottom, big.Primary.View!.Position);
         Assert.Equal(BannerBits.LargeBottom, Controller().AppliedBannerFlags);
 
         Assert.Equal(500, RZUtilsAds.BannerBand(AdPosition.Bottom));
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
+        Assert.Equal(1, MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom)!.AsInt());
+        top._CanShowAdsBanner = BannerBits.Bottom;
         Assert.False(Visible(big));
         Assert.True(game.Until(() => Visible(hub._BtmAds!)));
         // The strip: 360 dp wide, 54 dp (108 design units) high, at the bottom of the viewport.
@@ -46,12 +48,13 @@ public sealed class AdsBannerTests
     {
         using var game = new AdsGame();
         var hub = game.Linked();
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
+        game.TopWindow(BannerBits.Bottom);
         Assert.True(game.Until(() => Visible(hub._BtmAds!)));
         RZUtilsAds.BtmBannerDestory();
         Assert.False(Visible(hub._BtmAds!));
+        // The window manager keeps sending the same bits every 100 ms.
         MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
-        game.Step(5);
+        game.Step(30);
         Assert.False(Visible(hub._BtmAds!));
         Assert.False(RZUtilsAds._BannerShowBtm);
     }
@@ -62,11 +65,13 @@ public sealed class AdsBannerTests
         using var game = new AdsGame();
         var hub = game.Linked();
         var btm = hub._BtmAds!;
+        var top = game.TopWindow(BannerBits.None);
         Assert.True(game.Until(() => btm.Primary.State == AdLoadState.DONE));
         game.Step();
         Assert.False(Visible(btm));
         Assert.Equal(0, game.Overlay.VisibleBannerCount);
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
+        top._CanShowAdsBanner = BannerBits.Bottom;
+        game.Step(8);
         Assert.True(Visible(btm));
         Assert.Equal(AdPosition.Bottom, btm.Primary.View!.Position);
     }
@@ -102,23 +107,25 @@ public sealed class AdsBannerTests
         using var game = new AdsGame();
         var hub = game.Linked();
         var btm = hub._BtmAds!;
+        var top = game.TopWindow(BannerBits.None);
         Assert.True(game.Until(() => btm.Mediation is { State: AdLoadState.DONE } && btm.Primary.State == AdLoadState.DONE));
         game.Step(3);
         // Not wished: neither shows.
         Assert.False(MediationAds.IsBannerVisible);
         Assert.False(Visible(btm));
 
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
-        game.Step(3);
+        top._CanShowAdsBanner = BannerBits.Bottom;
+        game.Step(8);
         Assert.True(Visible(btm));
         Assert.False(MediationAds.IsBannerVisible);
 
         // The primary banner goes away: the next explicit show reloads it, and the mediation banner fills in
         // until the primary one is back.
         btm.Primary.GiveUp();
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.None);
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom);
-        game.Step(3);
+        top._CanShowAdsBanner = BannerBits.None;
+        game.Step(8);
+        top._CanShowAdsBanner = BannerBits.Bottom;
+        game.Step(8);
         Assert.Equal(AdLoadState.LOAD, btm.Primary.State);
         Assert.True(MediationAds.IsBannerVisible);
         Assert.True(game.Until(() => btm.Primary.State == AdLoadState.DONE));
@@ -134,7 +141,7 @@ public sealed class AdsBannerTests
         using var game = new AdsGame();
         var hub = game.Linked();
         RZUtilsAds._RemoveAds = true;
-        MsgBus.SendInt(MessageId.AdsPos, BannerBits.Bottom | BannerBits.LargeTop);
+        game.TopWindow(BannerBits.Bottom | BannerBits.LargeTop);
         game.Advance(5);
         Assert.Equal(0, game.Overlay.VisibleBannerCount);
         Assert.False(RZUtilsAds._BannerShowBtm);

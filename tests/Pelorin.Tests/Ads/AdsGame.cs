@@ -69,6 +69,18 @@ public sealed class AdsGame : IDisposable
         Assert.True(Until(() => SDKUtils.inst!.IsOpenAdAvailable()), "no app-open ad loaded");
     }
 
+    /// <summary>
+    /// Puts a window on top of the window manager's list whose banner bits the test sets; the window manager then
+    /// sends them as <c>AdsPos</c> every 100 ms, as it does for the game's windows.
+    /// </summary>
+    public BannerWindow TopWindow(int bits)
+    {
+        var window = new BannerWindow { _CanShowAdsBanner = bits };
+        WindowManager.Instance!.AddWindow(window);
+        Step(8);
+        return window;
+    }
+
     public void ClickClose()
     {
         var r = Overlay.CloseButtonRect;
@@ -98,4 +110,18 @@ public sealed class AdsProbe : HandlerRegistry
 
     public List<string> Logs { get; } = new();
     public List<string> Tasks { get; } = new();
+}
+
+/// <summary>A window without a component whose banner bits a test sets.</summary>
+public sealed class BannerWindow : IWindow, IAdsStatus
+{
+    public int _CanShowAdsBanner { get; set; }
+
+    public Pelorin.UI.GComponent? GetRoot() => null;
+
+    public void OnCoinChanged(int count) { }
+
+    public void RefreshText() { }
+
+    public bool OnUpdate(int tick) => true;
 }

@@ -127,12 +127,16 @@ public sealed class AdsShowTests
         Assert.Equal([true, false, true], answers);
     }
 
-    [Fact]
-    public void Ad_free_interstitial_requests_answer_true_at_once_without_a_card()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // the main window's switch goes through the coin shop
+    public void Ad_free_interstitial_requests_answer_true_at_once_without_a_card(bool throughCoinShop)
     {
         using var game = new AdsGame();
         game.Ready();
-        RZUtilsAds._RemoveAds = true;
+        if (throughCoinShop) CoinShopController.SetAdFree(true);
+        else RZUtilsAds._RemoveAds = true;
+        Assert.True(RZUtilsAds._RemoveAds);
         game.Skip(11);
         var answers = new List<bool>();
         MsgBus.ShowInterstitial(answers.Add);

@@ -23,6 +23,8 @@ sealed class FlowSession : IDisposable
         GameBoot.Install(Game.Host);
         if (!Game.AdvanceUntil(() => Window?._Man3DCtrl is { Count: > 0 } && Flow!.isLoadDone, 600))
             throw new InvalidOperationException("the level never became playable");
+        // These tests play on from a win without the level-complete window unless a test puts one in.
+        ManEventListen.OpenGameOverWindow = null;
         Probe = new ProbeRegistry();
         Sounds = new SoundProbe(() => Game.Host.Clock.Time);
     }

@@ -106,6 +106,15 @@ public sealed class GameOverWindowTests
             wnd.Open();
             s.Seconds(UntilPayOut);
             Assert.Equal(win == 10 ? 1 : 0, s.Bench.ChestRequests);
+            if (win == 10)
+            {
+                // The flow opens the chest over the level-complete window; it is closed with its own button.
+                var chest = LevelEndWindows.Chest;
+                Assert.True(chest is { } c && c.IsOpen(), "the tenth win opens the chest window");
+                Assert.True(s.Until(chest!.IsInputFree, 300));
+                Assert.True(RewardSession.Click(chest.Root!.GetChild("_NextBtn")));
+                Assert.True(s.Until(() => !chest.IsOpen(), 120));
+            }
             Assert.True(RewardSession.Click(wnd._NextBtn), "the next button takes the touch after the pay-out");
             Assert.True(s.Until(() => !wnd.IsOpen(), 120));
         }

@@ -160,6 +160,20 @@ public sealed class Reward3x3WindowTests
     }
 
     [Fact]
+    public void A_card_still_pays_when_the_chest_closes_during_its_turn()
+    {
+        using var s = new RewardSession();
+        var wnd = OpenChest(s);
+        int before = RewardBench.Coins;
+        Assert.True(RewardSession.Click(wnd.Card(2)));
+        s.Seconds(0.3);
+        Assert.True(RewardSession.Click(wnd.Root!.GetChild("_NextBtn")));
+        Assert.True(s.Until(() => !wnd.IsOpen(), 120));
+        Assert.True(s.Until(() => RewardBench.Coins == before + wnd.AmountOf(2), 120));
+        Assert.Equal(2, GameParams._SuoNum);
+    }
+
+    [Fact]
     public void An_unwatched_video_adds_no_keys()
     {
         using var s = new RewardSession();

@@ -9,22 +9,13 @@ namespace Pelorin.Tests.Rewards;
 sealed record Flight(Vector2 Start, Vector2 End, string? Url, int Num, float Scale, int Spread, bool HasImage);
 
 /// <summary>
-/// Listens on the bus beside the real controllers (coins, coin fly, sound): records every flight, sound, vibration,
-/// coin refresh and chest request, and answers rewarded videos with <see cref="VideoWatched"/> while the game runs
-/// no ads controller of its own.
+/// Listens on the bus beside the real controllers (coins, coin fly, sound, ads): records every flight, sound,
+/// vibration, coin refresh and chest request, and answers every rewarded video with <see cref="VideoWatched"/>.
+/// The session's ads never fill, so the real ads service only reports its video as not ready (a refusal the
+/// windows ignore) and the bench's answer is the one that counts.
 /// </summary>
 sealed class RewardBench : HandlerRegistry
 {
-    readonly bool _answersVideo = !GameRuns("AdsController");
-
-    static bool GameRuns(string controller)
-    {
-        var modules = MainScript.Instance?._Root?.Registry?.GameModules;
-        if (modules == null) return false;
-        for (int i = 0; i < modules.Count; i++)
-            if (modules[i]?.GetType().Name == controller) return true;
-        return false;
-    }
 
     public RewardBench()
     {
@@ -58,7 +49,7 @@ sealed class RewardBench : HandlerRegistry
     IMessageResult? OnVideo(IMessage m)
     {
         VideoRequests++;
-        if (_answersVideo) ((MsgCallBackBool)m)._Cb?.Invoke(VideoWatched);
+        ((MsgCallBackBool)m)._Cb?.Invoke(VideoWatched);
         return null;
     }
 }
@@ -69,6 +60,7 @@ sealed class RewardSession : IDisposable
     public RewardSession(int seed = 1234, DateTime? today = null)
     {
         Harness = new GameHarness(seed: seed, boot: false);
+        File.WriteAllText(Path.Combine(Harness.DataDir, Pelorin.Engine.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
         Now = today ?? new DateTime(2026, 3, 14, 10, 0, 0);
         TimeUtils.LocalNow = () => Now;
         GameBoot.Install(Harness.Host);

@@ -7,7 +7,7 @@ namespace Pelorin.Tests.Rewards;
 /// <summary>
 /// Draws every reward window in a real window at its liveliest moment (bars filling, a card mid-turn, the wheel
 /// turning, coins in the air) and checks that each frame shows a full picture. Needs a display (xvfb-run -a);
-/// set PELORIN_SHOT_DIR to keep the pictures.
+/// set PELORIN_SHOT_DIR to keep the pictures and PELORIN_SHOT_LANG (Russian, German...) to draw another language.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class RewardWindowShotsTests
@@ -24,6 +24,7 @@ public sealed class RewardWindowShotsTests
         GameStatics.ResetAll();
         Log.EchoToConsole = false;
         RandomSource.Reseed(7);
+        SystemInfo.LanguageOverride = Environment.GetEnvironmentVariable("PELORIN_SHOT_LANG");
         var shots = new List<string>();
         try
         {
@@ -31,6 +32,9 @@ public sealed class RewardWindowShotsTests
             {
                 Width = 720, Height = 1280, FixedStepSeconds = 1.0 / 60.0, DataDir = data,
             });
+            // A returning player on level 5: the level plays behind the windows, without the tutorial's finger.
+            host.Preferences.SetInt(GameParams._CurLvKey, 5);
+            host.Preferences.SetInt(ManGuide.Key, 1);
             GameBoot.Install(host);
             for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
             var bench = new RewardBench();
@@ -100,6 +104,7 @@ public sealed class RewardWindowShotsTests
         }
         finally
         {
+            SystemInfo.LanguageOverride = null;
             GameStatics.ResetAll();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }

@@ -26,6 +26,7 @@ public sealed class Reward3x3Window : WindowBase
     readonly GButton?[] _items = new GButton?[CardCount];
     readonly GObject?[] _Suo = new GObject?[KeyImages];
     readonly bool[] _opened = new bool[CardCount];
+    readonly bool[] _turning = new bool[CardCount];
     readonly int[] _amounts = new int[CardCount];
     readonly Action[] _cardClicks = new Action[CardCount];
     readonly Action[] _cardCoins = new Action[CardCount];
@@ -94,6 +95,7 @@ public sealed class Reward3x3Window : WindowBase
         for (int i = 0; i < CardCount; i++)
         {
             _opened[i] = false;
+            _turning[i] = false;
             _amounts[i] = RandomSource.Range(MinCoins, MaxCoins + 1);
             var card = root.GetChild("item" + i) as GButton;
             _items[i] = card;
@@ -134,6 +136,7 @@ public sealed class Reward3x3Window : WindowBase
         }
         if (_opened[index] || _items[index] is not { IsDisposed: false } card) return;
         _opened[index] = true;
+        _turning[index] = true;
         var parts = ItemShop.From(card, index);
         GTween.To(0f, 180f, FlipSeconds).SetEase(EaseType.QuadOut).SetUserData(parts).SetTarget(card)
             .OnUpdate(_onFlipStep).OnComplete(_onFlipDone);
@@ -145,7 +148,8 @@ public sealed class Reward3x3Window : WindowBase
     {
         var parts = (ItemShop)tween.UserData!;
         parts.Turn(180f);
-        if (!IsOpen()) return;
+        if (!_turning[parts.Index] || !IsOpen()) return;
+        _turning[parts.Index] = false;
         var title = parts._Title?.Text ?? "";
         // The amount is read back from the card ("x35"), the way the player saw it.
         if (!int.TryParse(title.AsSpan(Math.Min(1, title.Length)), System.Globalization.NumberStyles.Integer,
@@ -187,6 +191,13 @@ public sealed class Reward3x3Window : WindowBase
     {
         _pending.Kill();
         _pending = default;
+        // A card closed mid-turn has taken its key: it still pays, without its flight.
+        for (int i = 0; i < CardCount; i++)
+        {
+            if (!_turning[i]) continue;
+            _turning[i] = false;
+            OnCardCoins(i);
+        }
         return base.OnClose();
     }
 }

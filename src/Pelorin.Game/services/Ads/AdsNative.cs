@@ -13,7 +13,7 @@ public class AdsNative
     /// <summary>The toast shown when a rewarded video is asked for and none is ready.</summary>
     public const string NotReadyToast = "广告没有准备好,请保证网络通畅";
 
-    /// <summary>Launches counted by the auto-open pop-ups; the auto-open controller plugs in here.</summary>
+    /// <summary>Replaces the auto-open controller's launch count (tests).</summary>
     public static Func<int>? LaunchCountSource { get; set; }
 
     public virtual bool IsOpenAdAvailable() => SDKUtils.inst?.IsOpenAdAvailable() ?? false;
@@ -24,8 +24,8 @@ public class AdsNative
 
     public virtual void SetBadger(int number) => SDKUtils.inst?.SetBadger(number);
 
-    /// <summary>The auto-open controller's launch count; 0 while none counts.</summary>
-    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? 0;
+    /// <summary>The auto-open controller's launch count (0 until it counted this launch).</summary>
+    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? AutoOpenController.LaunchCount;
 
     /// <summary>The localized floating text at the usable screen's centre for half a second.</summary>
     public virtual void Toast(string key)

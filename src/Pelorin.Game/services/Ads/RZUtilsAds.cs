@@ -33,8 +33,17 @@ public sealed class RZUtilsAds : Component
     public static bool _BannerShowBtm { get; set; }
     public static bool _BannerShowBig { get; set; }
 
-    /// <summary>The ad-free flag: no banners, interstitial requests answer true at once.</summary>
-    public static bool _RemoveAds { get; set; }
+    static bool _removeAds;
+
+    /// <summary>
+    /// The ad-free flag: no banners, interstitial requests answer true at once. The main window sets it through
+    /// the coin shop's ad-free switch (<see cref="CoinShopController.SetAdFree"/>), which it follows.
+    /// </summary>
+    public static bool _RemoveAds
+    {
+        get => _removeAds || CoinShopController.GetAdFree();
+        set => _removeAds = value;
+    }
 
     /// <summary>The player touched the UI since the window last lost focus.</summary>
     public static bool isTouch { get; set; }
@@ -90,7 +99,10 @@ public sealed class RZUtilsAds : Component
         WindowManager.PlayerTouched = PlayerTouched;
     }
 
-    protected override void Update()
+    protected override void Update() => Tick();
+
+    /// <summary>The hub's frame: the consent step, then every slot's tick and the results they report.</summary>
+    public void Tick()
     {
         Clock.Publish();
         float dt = Clock.DeltaTime;
@@ -373,7 +385,7 @@ public sealed class RZUtilsAds : Component
     {
         inst = null;
         _BannerShowTop = _BannerShowBtm = _BannerShowBig = false;
-        _RemoveAds = false;
+        _removeAds = false;
         isTouch = false;
         AdsNative.LaunchCountSource = null;
         AdsData.ResetStatics();
