@@ -49,6 +49,8 @@ public sealed class CoinShopController : HandlerRegistry
 
     static ICoinShowWindow NewCoinShow() => new ShowCoinWnd();
 
+    static bool s_adFree;
+
     /// <summary>The balance held in memory (what <see cref="MessageId.GetCoin"/> answers).</summary>
     public int Coins => _coins;
 
@@ -93,10 +95,10 @@ public sealed class CoinShopController : HandlerRegistry
 
     public static int VideoCoinReward() => VideoCoins;
 
-    /// <summary>The ads hub's ad-free flag (in memory only).</summary>
-    public static bool GetAdFree() => RZUtilsAds._RemoveAds;
+    /// <summary>The ad-free switch (in memory only); the ads hub follows it.</summary>
+    public static bool GetAdFree() => s_adFree;
 
-    public static void SetAdFree(bool value) => RZUtilsAds._RemoveAds = value;
+    public static void SetAdFree(bool value) => s_adFree = value;
 
     IMessageResult? OnUseCoin(IMessage message)
     {
@@ -173,6 +175,7 @@ public sealed class CoinShopController : HandlerRegistry
         FirstLoginDay = 0;
         FirstLoginHour = 0;
         DaysSinceLastLogin = 0;
+        s_adFree = false;
         SignWindowFactory = null;
         OnlineWindowFactory = null;
         OfflineWindowFactory = null;
