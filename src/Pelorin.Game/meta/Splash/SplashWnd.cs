@@ -21,7 +21,6 @@ public sealed class SplashWnd : WindowBase
 
     public override string _PkgName => PackageName;
     public override string _WndName => "SplashWnd";
-    public override int _CanShowAdsBanner => BannerBits.None;
     public override bool CloseOnBlank() => false;
 
     /// <summary>Set when the intro has played.</summary>
