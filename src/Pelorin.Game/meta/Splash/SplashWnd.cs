@@ -17,6 +17,9 @@ public sealed class SplashWnd : WindowBase
     readonly Action _onIntroDone;
     bool _started;
 
+    /// <summary>Locale key of the line under the game's name.</summary>
+    public const string TaglineKey = "把小人按颜色分好!";
+
     public SplashWnd() => _onIntroDone = OnIntroDone;
 
     public override string _PkgName => PackageName;
@@ -33,6 +36,7 @@ public sealed class SplashWnd : WindowBase
     {
         if (_started || Root == null) return true;
         SDKUtils.SetAbOpen(true);
+        (Root.GetChild("tagline") as GTextField)?.SetLocalizedText(TaglineKey);
         var show = Root.GetTransition("show");
         if (show == null) OnIntroDone();
         else show.Play(_onIntroDone);
