@@ -37,9 +37,10 @@ public static class GuideFinger
         root.BringToFront(_finger!);
         var finger = _finger!;
         if (finger.X < 1f) finger.SetXY(x, y);
-        var run = new FingerRun(new Vector2(x, y), callback, count, style, Generation);
-        finger.TweenMove(run.start, MoveSeconds).OnComplete(MoveEnded, run);
+        Move(new FingerRun(new Vector2(x, y), callback, count, style, Generation));
     }
+
+    static void Move(FingerRun run) => _finger!.TweenMove(run.start, MoveSeconds).OnComplete(MoveEnded, run);
 
     /// <summary>Stops every run and parks the finger off screen.</summary>
     public static void Hide()
@@ -90,14 +91,18 @@ public static class GuideFinger
         _tapShow.Play();
     }
 
-    /// <summary>One <see cref="OnTouch"/> call: where, what to call, presses left, press style, generation at start.</summary>
+    /// <summary>
+    /// One <see cref="OnTouch"/> call: where, what to call, presses left, press style, generation at start. The
+    /// same run carries on press after press, so a long tapping run allocates nothing per press.
+    /// </summary>
     sealed class FingerRun(Vector2 start, Action? callback, int playCount, int dianjiType, int tmpIndex)
     {
         public readonly Vector2 start = start;
         public readonly Action? callback = callback;
-        public readonly int _PlayCount = playCount;
-        public readonly int _DianjiType = dianjiType;
-        public readonly int tmpIndex = tmpIndex;
+        public int _PlayCount = playCount;
+        public int _DianjiType = dianjiType;
+        public int tmpIndex = tmpIndex;
+        Action? _onPressed;
 
         bool Cancelled => tmpIndex != Generation;
 
@@ -106,7 +111,7 @@ public static class GuideFinger
             if (Cancelled) return;
             var press = _DianjiType switch { 1 => _play1, 2 => _play2, _ => _play3 };
             if (press == null) { OnPressed(); return; }
-            press.Play(OnPressed);
+            press.Play(_onPressed ??= OnPressed);
         }
 
         void OnPressed()
@@ -124,7 +129,16 @@ public static class GuideFinger
         {
             if (Cancelled) return;
             callback?.Invoke();
-            OnTouch(start.X, start.Y, callback, _PlayCount - 1, 1);
+            // The next press, as a fresh OnTouch with one press fewer in style 1 would make it.
+            if (_PlayCount - 1 <= 0) return;
+            var root = GRoot.Instance;
+            if (root == null || !EnsureCreated(root)) return;
+            root.BringToFront(_tapMark!);
+            root.BringToFront(_finger!);
+            _PlayCount--;
+            _DianjiType = 1;
+            tmpIndex = Generation;
+            Move(this);
         }
     }
 }
