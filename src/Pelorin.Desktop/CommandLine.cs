@@ -15,6 +15,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     public bool Help { get; set; }
     public bool Demo3D { get; set; }
+
+    /// <summary>Show the puzzle scene of this level on its own (no game window), played through by the solver.</summary>
+    public int? DemoScene { get; set; }
     public string? Language { get; set; }
 
     /// <summary>Win this many levels with the autoplay player, then exit.</summary>
@@ -45,6 +48,7 @@ public static class CommandLine
         new("--level", "N", "start at level N (a fresh data dir only; for testing)", static (o, v) => ParseLong(v, 1, out var n, "--level") ?? Set(() => o.Level = (int)Math.Min(n, int.MaxValue))),
         new("--autoplay", "N", "let the autoplay player win N levels, print a summary line and exit", static (o, v) => ParseLong(v, 1, out var n, "--autoplay") ?? Set(() => o.Autoplay = (int)Math.Min(n, 100000))),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),
+        new("--demo-scene", "LEVEL", "show the puzzle scene of LEVEL on its own, played through", static (o, v) => ParseLong(v, 1, out var n, "--demo-scene") ?? Set(() => o.DemoScene = (int)n)),
         new("--ui-gallery", null, "show the UI toolkit gallery instead of the game", static (o, _) => { o.UiGallery = true; return null; }),
         new("--help", null, "show this help", static (o, _) => { o.Help = true; return null; }),
     ];

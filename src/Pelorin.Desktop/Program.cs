@@ -42,6 +42,7 @@ using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { c
 
 Log.Info($"Pelorin starting ({(options.Headless ? "headless" : "window")} {options.Width}x{options.Height}, data {dataDir})");
 if (options.Demo3D) Pelorin.Desktop.Demo3D.Demo3DScene.Install(host);
+else if (options.DemoScene is int demoLevel) Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, demoLevel);
 else if (options.UiGallery) Pelorin.Desktop.Gallery.UiGallery.Install(host);
 AutoplayPlayer? autoplay = null;
 if (!options.Demo3D && !options.UiGallery)

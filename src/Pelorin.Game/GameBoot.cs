@@ -15,8 +15,8 @@ public static class GameBoot
         ProductSettings.Current = ProductSettings.Load(host.Resources.ContentRoot, host.Options.DataDir);
         DesktopSdk.Install(host, ProductSettings.Current);
         host.ShuttingDown += DesktopSdk.Shutdown;
-
         SceneSetup.Install(host);
+        LevelEndWindows.Install();
         host.Scenes.Register(StartScene, static h =>
         {
             var main = new GameObject(h, "main");

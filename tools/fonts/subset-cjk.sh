@@ -15,12 +15,15 @@ mkdir -p "$out"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-# Characters used by the game's own text files.
+# Characters used by the game's own text files, and the texts the game and SDK code show as they stand.
 : > "$work/text.txt"
 for dir in "$root/content/cfg" "$root/content/UI"; do
     [ -d "$dir" ] || continue
     find "$dir" -type f \( -name '*.txt' -o -name '*.json' -o -name '*.xml' -o -name '*.csv' \) -print0 |
         xargs -0 -r cat >> "$work/text.txt"
+done
+for dir in "$root/src/Pelorin.Game" "$root/src/Pelorin.Sdk" "$root/src/Pelorin.UI"; do
+    find "$dir" -type f -name '*.cs' -not -path '*/obj/*' -print0 | xargs -0 -r cat >> "$work/text.txt"
 done
 
 "$py" "$here/base-chars.py" | paste -sd, - > "$work/unicodes.txt"

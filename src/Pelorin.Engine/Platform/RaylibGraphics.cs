@@ -104,11 +104,13 @@ public sealed unsafe class RaylibGraphics : IGraphics
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
+        // Raylib-cs takes the matrix in raylib's column-vector form (translation in the fourth column) and
+        // transposes it for GL, so the row-vector 2D transform goes in transposed.
         var m = new Matrix4x4(
-            t.M11, t.M12, 0, 0,
-            t.M21, t.M22, 0, 0,
+            t.M11, t.M21, 0, t.M31,
+            t.M12, t.M22, 0, t.M32,
             0, 0, 1, 0,
-            t.M31, t.M32, 0, 1);
+            0, 0, 0, 1);
         Rlgl.MultMatrixf(m);
         _transformDepth++;
     }

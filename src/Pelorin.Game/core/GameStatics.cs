@@ -24,11 +24,17 @@ public static class GameStatics
         SoundManager.ResetStatics();
         TaskManager.ResetStatics();
         SDKUtils.ResetStatics();
+        RZUtilsAds.ResetStatics();
+        AdsController.ResetStatics();
         LanguageManager.ResetStatics();
         Localization.ResetStatics();
         GameParams.ResetStatics();
+        SpinWnd.ResetStatics();
+        CoinShopController.ResetStatics();
         SceneSetup.ResetStatics();
         ManEventListen.ResetStatics();
+        AutoOpenController.ResetStatics();
+        MainWnd.ResetStatics();
         UIConfig.Reset();
     }
 }

@@ -25,8 +25,14 @@ public sealed class SDKUtils : Component
 
     protected override void Awake()
     {
-        var utils = new DesktopUtils(GameObject);
+        var utils = new DesktopUtils(GameObject)
+        {
+            AppOpenAds = new DesktopAppOpenAds(),
+            AdFree = static () => RZUtilsAds._RemoveAds,
+        };
         inst = utils;
+        // Button sweeps follow the reported OS version; the default stands until the answer arrives.
+        ButtonFlash.SystemVersion = static () => inst is { _OSVersion: >= 0 } bridge ? bridge._OSVersion : ButtonFlash.DefaultSystemVersion;
         utils.Init();
         utils.Fit();
         var scheduler = GameObject.GetComponent<Scheduler>();

@@ -35,7 +35,7 @@ public abstract class FullScreenAd : IAdCardListener
     public event Action? OnAdClicked;
 
     /// <summary>Whether a call to show would put the card on screen now.</summary>
-    public bool CanShowAd() => !Used && DesktopSdk.Runtime is { } r && !r.Overlay.IsShowingCard;
+    public bool CanShowAd() => !Used && DesktopSdk.Runtime is { } r && r.Overlay.AcceptsFullScreenAd;
 
     /// <summary>Drops the ad; a destroyed ad fails to show.</summary>
     public void Destroy() => Used = true;
@@ -48,13 +48,19 @@ public abstract class FullScreenAd : IAdCardListener
         if (runtime == null) return;
         AdError? error = null;
         if (Used) error = new AdError(AdError.AlreadyShown, "the ad was already shown");
-        else if (runtime.Overlay.IsShowingCard) error = new AdError(AdError.AnotherAdShowing, "another ad is showing");
+        else if (!runtime.Overlay.AcceptsFullScreenAd) error = new AdError(AdError.AnotherAdShowing, "another ad is showing");
         else if (runtime.Simulation.NextShowFails()) error = new AdError(AdError.InternalError, "simulated show failure");
         Used = true;
         if (error != null)
         {
             var e = error;
             runtime.Raise(() => OnAdFailedToShow?.Invoke(e));
+            return;
+        }
+        if (runtime.Simulation.NextShowSilent())
+        {
+            // The card shows, but neither its events nor its reward ever reach the game.
+            runtime.Overlay.ShowCard(CardKind, Art, null);
             return;
         }
         _rewardCallback = rewardCallback;

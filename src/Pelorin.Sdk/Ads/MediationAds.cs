@@ -162,7 +162,7 @@ public static class MediationAds
     static AdError? ShowError(SdkRuntime runtime, bool ready)
     {
         if (!ready) return new AdError(AdError.NotReady, "no ad is ready");
-        if (runtime.Overlay.IsShowingCard) return new AdError(AdError.AnotherAdShowing, "another ad is showing");
+        if (!runtime.Overlay.AcceptsFullScreenAd) return new AdError(AdError.AnotherAdShowing, "another ad is showing");
         if (runtime.Simulation.NextShowFails()) return new AdError(AdError.InternalError, "simulated show failure");
         return null;
     }

@@ -39,8 +39,12 @@ public static class OpenAdBridge
     /// <summary>Loads an app-open ad unless one is loaded or loading.</summary>
     public static void ReLoadOpenAds()
     {
-        var runtime = _runtime;
-        if (runtime == null || _loaded || _loading) return;
+        // The load lives in its own method: its closure would otherwise be allocated even when nothing loads.
+        if (_runtime is { } runtime && !_loaded && !_loading) StartLoad(runtime);
+    }
+
+    static void StartLoad(SdkRuntime runtime)
+    {
         var ids = runtime.Settings.GetStringList("ads.primary.appOpen");
         var sim = runtime.Simulation;
         bool fills = ids.Count > 0 && ids[0].Length > 0 && sim.NextLoadFills();

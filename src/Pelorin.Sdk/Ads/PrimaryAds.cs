@@ -38,7 +38,7 @@ public static class PrimaryAds
 
     /// <summary>
     /// Asks for the consent status (the native side's "RequestConsentInfoUpdate"). On the desktop the answer is
-    /// always <see cref="NonPersonalized"/>, delivered on the main thread in the next frame; the game routes it
+    /// <see cref="NonPersonalized"/> (the setting "ads.consentAnswer" may say otherwise, or leave it unanswered), delivered on the main thread in the next frame; the game routes it
     /// to its by-name message "OkBack". The publisher id and privacy address are what a consent form would show.
     /// </summary>
     public static void RequestConsentInfoUpdate(string publisherId, bool tagForUnderAgeOfConsent, string privacyUrl,
@@ -47,7 +47,9 @@ public static class PrimaryAds
         var runtime = DesktopSdk.Require("PrimaryAds.RequestConsentInfoUpdate");
         if (runtime == null) return;
         if (string.IsNullOrEmpty(publisherId)) Log.Warning("consent request without a publisher id");
-        runtime.PostNextFrame(() => onAnswer(NonPersonalized));
+        string answer = runtime.Simulation.ConsentAnswer;
+        if (answer.Length == 0) return;
+        runtime.PostNextFrame(() => onAnswer(answer));
     }
 
     internal static void Reset()

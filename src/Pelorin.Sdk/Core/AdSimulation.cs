@@ -21,6 +21,8 @@ public sealed class AdSimulation
         RewardedDuration = Math.Max(0, settings.GetDouble("ads.rewardedDuration", 5));
         RewardedInterstitialDuration = Math.Max(0, settings.GetDouble("ads.rewardedInterstitialDuration", 5));
         AppOpenCloseDelay = Math.Max(0, settings.GetDouble("ads.appOpenCloseDelay", 1));
+        SilentShowRate = Math.Clamp(settings.GetDouble("ads.silentShowRate", 0), 0, 1);
+        ConsentAnswer = settings.GetString("ads.consentAnswer", "NON_PERSONALIZED");
         _random = seed is int s ? new Random(unchecked(s * 31 + 0x5eed)) : new Random();
     }
 
@@ -33,6 +35,12 @@ public sealed class AdSimulation
     public double RewardedInterstitialDuration { get; }
     public double AppOpenCloseDelay { get; }
 
+    /// <summary>Share of primary full-screen shows whose card raises no event at all, as a misbehaving network's might.</summary>
+    public double SilentShowRate { get; }
+
+    /// <summary>What the consent request answers; empty leaves it unanswered (a consent form never filled in).</summary>
+    public string ConsentAnswer { get; }
+
     /// <summary>Seconds of real time the next load takes.</summary>
     public double NextLoadDelay() => LoadDelayMin + _random.NextDouble() * (LoadDelayMax - LoadDelayMin);
 
@@ -41,6 +49,9 @@ public sealed class AdSimulation
 
     /// <summary>Whether the next show fails.</summary>
     public bool NextShowFails() => ShowFailureRate > 0 && _random.NextDouble() < ShowFailureRate;
+
+    /// <summary>Whether the next primary full-screen show stays silent.</summary>
+    public bool NextShowSilent() => SilentShowRate > 0 && _random.NextDouble() < SilentShowRate;
 
     /// <summary>Which house advertisement the next card shows.</summary>
     public HouseAd NextHouseAd() => (HouseAd)_random.Next(3);

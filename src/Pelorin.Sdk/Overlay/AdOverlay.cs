@@ -28,6 +28,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     bool _showing;
     bool _swallowUntilRelease;
     bool _pressOnClose;
+    QueuedCard? _queued;
 
     internal AdOverlay(SdkRuntime runtime)
     {
@@ -82,6 +83,21 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Design units (of the 720 × 1280 viewport) that visible banners take at the top or bottom edge: a window
+    /// keeps its buttons out of this band, so no banner ever covers them.
+    /// </summary>
+    public float BannerBand(Ads.AdPosition edge)
+    {
+        float band = 0;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (b.IsVisible && b.Position == edge) band = MathF.Max(band, MathF.Min(1280, b.Size.Height * DesignUnitsPerDp));
+        }
+        return band;
+    }
+
     double Now => _runtime.Now;
 
     internal void TrackBanner(IBannerSource banner)
@@ -91,8 +107,19 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     internal void UntrackBanner(IBannerSource banner) => _banners.Remove(banner);
 
+    /// <summary>
+    /// Whether a full-screen ad may be shown now: nothing shows, or an app-open ad of the native side does (on a
+    /// phone the ad's screen opens on top of it; here it waits and shows once the app-open ad is closed).
+    /// </summary>
+    internal bool AcceptsFullScreenAd => !_showing || (_card.Kind == AdCardKind.AppOpen && _queued == null);
+
     internal void ShowCard(AdCardKind kind, HouseAd art, IAdCardListener? listener, Games.LeaderboardView? leaderboard = null)
     {
+        if (_showing && _card.Kind == AdCardKind.AppOpen && kind != AdCardKind.AppOpen && leaderboard == null && _queued == null)
+        {
+            _queued = new QueuedCard(kind, art, listener);
+            return;
+        }
         var sim = _runtime.Simulation;
         _card.Kind = kind;
         _card.Art = art;
@@ -127,6 +154,17 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     public void CloseCardForPreview()
     {
         if (_showing && _card.Listener == null) CloseCard();
+    }
+
+    /// <summary>
+    /// Closes the card when its close button shows, exactly as a click on the button would (screenshot tools);
+    /// a player, and the autoplay player, click <see cref="CloseButtonRect"/> instead.
+    /// </summary>
+    public bool TryClose()
+    {
+        if (!CloseButtonVisible) return false;
+        CloseCard();
+        return true;
     }
 
     bool IsClosable(double elapsed) =>
@@ -185,6 +223,11 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         _card.Leaderboard = null;
         _pressOnClose = false;
         listener?.CardClosed(_runtime);
+        if (_queued is { } next)
+        {
+            _queued = null;
+            ShowCard(next.Kind, next.Art, next.Listener);
+        }
     }
 
     void Layout()
@@ -219,6 +262,9 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     public void Dispose() => _painter.Dispose();
 }
+
+/// <summary>A full-screen ad waiting for the app-open ad above it to close.</summary>
+internal sealed record QueuedCard(AdCardKind Kind, HouseAd Art, IAdCardListener? Listener);
 
 /// <summary>Maps the 720 × 1280 design units of the portrait viewport to window pixels.</summary>
 internal readonly record struct DesignFrame(float X, float Y, float Scale)

@@ -16,6 +16,7 @@ public static class IconPainter
         "coin", "key", "undo", "add", "restart", "pause", "settings", "trophy", "tasks", "shop", "gift", "wheel",
         "sound", "sound-off", "music", "music-off", "vibration", "language", "mail", "star", "home", "close", "tick",
         "cross", "play", "lock", "video", "chest", "hand", "arrow-left", "arrow-right", "info", "crown",
+        "wheel-face", "pointer",
     ];
 
     static readonly Color4 White = new(255, 255, 255);
@@ -70,6 +71,8 @@ public static class IconPainter
             case "arrow-right": Glyph(a, Rounded(ArrowRight(), 4)); break;
             case "info": Disc(a, Palette.Blue, Union(Circle(50, 28, 8), Round(42, 42, 58, 80, 6))); break;
             case "crown": Crown(a); break;
+            case "wheel-face": WheelFace(a); break;
+            case "pointer": Pointer(a); break;
         }
     }
 
@@ -183,6 +186,43 @@ public static class IconPainter
         a.Shine(Circle(50, 52, 34), 0.35f);
         a.Blob(Circle(50, 52, 8), Palette.Gold, 2.5f, false, 0);
         a.Blob(Rounded(Poly(40, 2, 60, 2, 50, 20), 3), Palette.Red, 3, false);
+    }
+
+    /// <summary>A prize wheel seen face-on: six slices whose edges lie at the top and every 60° from it, a gold rim
+    /// with light studs and a hub.</summary>
+    static void WheelFace(ArtCanvas a)
+    {
+        a.Shadow(Circle(50, 50, 48), 2.5f, 2);
+        a.Fill(Circle(50, 50, 48), Palette.GoldDark);
+        a.Gradient(Circle(50, 50, 46), ArtCanvas.Lighter(Palette.Gold, 0.3f), Palette.Gold, Palette.GoldDark);
+        Color4[] slices = [Palette.Red, Palette.Gold, Palette.Blue, Palette.Orange, Palette.Green, Palette.Purple];
+        for (int i = 0; i < 6; i++)
+        {
+            using var p = new SKPathBuilder();
+            p.MoveTo(50, 50);
+            p.ArcTo(new SKRect(10, 10, 90, 90), -90 - 60 * (i + 1), 60, false);
+            p.Close();
+            using var slice = p.Detach();
+            a.Gradient(slice, ArtCanvas.Lighter(slices[i], 0.25f), slices[i], ArtCanvas.Darker(slices[i], 0.15f));
+            a.Stroke(slice, new Color4(0xFF, 0xF4, 0xD6), 1.2f);
+        }
+        a.Shine(Circle(50, 50, 38), 0.25f);
+        for (int i = 0; i < 12; i++)
+        {
+            float t = (i * 30 - 90) * MathF.PI / 180f;
+            float x = 50 + 43.2f * MathF.Cos(t), y = 50 + 43.2f * MathF.Sin(t);
+            a.Fill(Circle(x, y, 1.9f), i % 2 == 0 ? White : new Color4(0xFF, 0xF0, 0x9A));
+        }
+        a.Blob(Circle(50, 50, 9), Palette.Gold, 2.5f, true, 1.5f);
+        a.Fill(Star(50, 51, 5.5f, 2.5f), new Color4(0xFF, 0xF3, 0xB0));
+    }
+
+    /// <summary>The wheel's pointer: a red pin pointing down from a round head.</summary>
+    static void Pointer(ArtCanvas a)
+    {
+        var pin = Union(Circle(50, 34, 26), Rounded(Poly(28, 46, 72, 46, 50, 96), 4));
+        a.Blob(pin, Palette.Red, 4);
+        a.Blob(Circle(50, 34, 11), Palette.Gold, 3, false, 0);
     }
 
     static void Speaker(ArtCanvas a, bool waves, bool off)

@@ -27,6 +27,13 @@ public sealed class TextEngine : IDisposable
     /// <summary>True when a font of that name (upper-case file stem, e.g. "DOSIS-SEMIBOLD") is loaded.</summary>
     public bool HasFont(string name) => _fonts.Contains(name);
 
+    /// <summary>True when some loaded font has a glyph for <paramref name="codePoint"/> (else it draws as a box).</summary>
+    public bool CanShow(int codePoint)
+    {
+        for (int i = 0; i < _fonts.Count; i++) if (_fonts[i].Has(codePoint)) return true;
+        return false;
+    }
+
     /// <summary>
     /// Size of the laid-out text in design units, stroke and shadow included; <paramref name="maxWidth"/> &lt;= 0
     /// means no wrapping.

@@ -96,6 +96,23 @@ public sealed class DesktopUtilsTests
     }
 
     [Fact]
+    public void Button_sweeps_follow_the_reported_os_version()
+    {
+        using var s = new BridgeSession(new BridgeSettings { OsVersion = 23 });
+        s.H.Step(2);
+        var holder = new Pelorin.UI.GComponent();
+        var image = new Pelorin.UI.GImage();
+        image.SetSize(100, 40);
+        holder.AddChild(image);
+        ButtonFlash.ApplyFlash(image, 30, 0.2f, 1f, 2);
+        Assert.Null(ButtonFlash.MaterialOf(image));
+
+        s.Utils.ResultOsVersion("30");
+        ButtonFlash.ApplyFlash(image, 30, 0.2f, 1f, 2);
+        Assert.NotNull(ButtonFlash.MaterialOf(image));
+    }
+
+    [Fact]
     public void The_os_version_is_unknown_until_answered_and_ignores_text_that_is_no_number()
     {
         using var s = new BridgeSession();
@@ -153,7 +170,7 @@ public sealed class DesktopUtilsTests
         using var s = new BridgeSession();
         var ads = new FakeAppOpenAds();
         s.Utils.AppOpenAds = ads;
-        s.H.AdvanceSeconds(0.3); // the splash counted this launch
+        Assert.True(s.H.AdvanceToGame()); // the splash counted this launch and played its intro
         Assert.Equal(1, SDKUtils.OpenScreenNum);
         Assert.False(s.Utils.IsOpenAdAvailable());
         Assert.Equal(new[] { false, false }, ads.Allowed); // the first launch: opening, then closing the splash

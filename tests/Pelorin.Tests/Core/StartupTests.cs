@@ -48,18 +48,22 @@ public sealed class StartupTests
         Assert.Empty(probe.Heard);
         Assert.Equal(0, ScreenMetrics.ScreenWidth);
 
-        Assert.True(h.AdvanceUntil(() => probe.Heard.Count >= 2, 5));
+        Assert.True(h.AdvanceUntil(() => probe.Heard.Count >= 1, 5));
         Assert.Equal(540, ScreenMetrics.ScreenWidth);
         Assert.Equal(960, ScreenMetrics.UsableHeight);
         Assert.Equal(new Vector2(360, 640), ScreenMetrics.UiCenter);
-        Assert.NotNull(MainScript.Instance!._Root!.Registry!.GameModules);
+        Assert.StartsWith("OpenSplash@0.1", probe.Heard[0]);
+        // The splash plays its intro before the game modules exist and the main flow opens.
+        Assert.Null(MainScript.Instance!._Root!.Registry!.GameModules);
 
-        h.AdvanceSeconds(1);
-        // The probe hears OpenMain first: the splash sends it from inside the OpenSplash dispatch.
+        Assert.True(h.AdvanceToGame());
+        h.AdvanceSeconds(0.5);
         Assert.Equal(3, probe.Heard.Count);
-        Assert.StartsWith("OpenMain@0.1", probe.Heard[0]);
-        Assert.StartsWith("OpenSplash@0.1", probe.Heard[1]);
-        Assert.StartsWith("AutoOpenWnd@0.2", probe.Heard[2]);
+        Assert.StartsWith("OpenMain@", probe.Heard[1]);
+        Assert.StartsWith("AutoOpenWnd@", probe.Heard[2]);
+        double main = double.Parse(probe.Heard[1].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+        double auto = double.Parse(probe.Heard[2].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(auto - main, 0.09, 0.12);
         Assert.Single(log.Lines, l => l.Text == "splash");
         Assert.Equal(1, h.Host.Preferences.GetInt("OpenScreenNum"));
     }

@@ -66,6 +66,10 @@ public sealed class GameHarness : IDisposable
         return condition();
     }
 
+    /// <summary>Runs frames until the splash has played its intro and the game modules exist.</summary>
+    public bool AdvanceToGame(int maxFrames = 600) =>
+        AdvanceUntil(static () => MainScript.Instance?._Root?.Registry?.GameModules != null, maxFrames);
+
     public void Dispose()
     {
         Host.Dispose();

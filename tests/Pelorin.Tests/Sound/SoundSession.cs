@@ -11,7 +11,7 @@ sealed class SoundSession : IDisposable
         H = new GameHarness(boot: false);
         stored?.Invoke(H.Host.Preferences);
         GameBoot.Install(H.Host);
-        H.AdvanceSeconds(0.2);
+        Assert.True(H.AdvanceToGame());
         var modules = MainScript.Instance!._Root!.Registry!.GameModules!;
         Sound = (SoundController)modules[7]!;
         Vibration = (VibrationController)modules[8]!;

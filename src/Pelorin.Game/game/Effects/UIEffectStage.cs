@@ -64,6 +64,12 @@ public sealed class UIEffectStage : IRenderLayer
             if (!_systems.Contains(systems[i])) _systems.Add(systems[i]);
     }
 
+    /// <summary>Stops drawing the particles of <paramref name="systems"/> (before their effect is destroyed).</summary>
+    public void Detach(ParticleSystem[] systems)
+    {
+        for (int i = 0; i < systems.Length; i++) _systems.Remove(systems[i]);
+    }
+
     public void Render(IGraphics g)
     {
         float scale = UIConfig.ContentScaleFactor <= 0 ? 1f : UIConfig.ContentScaleFactor;

@@ -27,6 +27,9 @@ public abstract class VictoryEffect : IPoolable
 
     public bool IsShowing => _go != null && _go.ActiveSelf;
 
+    /// <summary>The instance's root under the UI stage, once played.</summary>
+    public Transform? Root => _root;
+
     protected static T? Play<T>(float x, float y, int b, int c) where T : VictoryEffect
     {
         var fx = PoolManager.Get<T>();

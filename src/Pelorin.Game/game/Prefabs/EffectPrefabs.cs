@@ -22,16 +22,16 @@ public static class EffectPrefabs
         var root = new GameObject(host, "firework");
         var stars = new GameObject(host, "stars", root).AddComponent(new ParticleSystem
         {
-            Duration = 1.2f, MaxParticles = 90, Shape = ParticleShape.Sphere, ShapeRadius = 0.02f,
-            StartLifetime = new MinMax(0.7f, 1.3f), StartSpeed = new MinMax(0.35f, 0.7f), StartSize = new MinMax(0.05f, 0.09f),
+            Duration = 1.2f, MaxParticles = 110, Shape = ParticleShape.Sphere, ShapeRadius = 0.02f,
+            StartLifetime = new MinMax(0.8f, 1.4f), StartSpeed = new MinMax(0.5f, 1f), StartSize = new MinMax(0.06f, 0.11f),
             StartRotation = new MinMax(0, 360), AngularVelocity = new MinMax(-360, 360), GravityModifier = 0.05f, Drag = 1.6f,
             StartColors = Party, ColorOverLifetime = FadeOut, SizeOverLifetime = [0.4f, 1f, 0.5f], Look = ParticleLook.Star,
         });
-        stars.Bursts.Add(new ParticleBurst(0f, 60));
+        stars.Bursts.Add(new ParticleBurst(0f, 80));
         var sparks = new GameObject(host, "sparks", root).AddComponent(new ParticleSystem
         {
             Duration = 1.2f, MaxParticles = 60, Shape = ParticleShape.Circle, ShapeRadius = 0.03f,
-            StartLifetime = new MinMax(0.5f, 0.9f), StartSpeed = new MinMax(0.5f, 0.8f), StartSize = new MinMax(0.025f, 0.04f),
+            StartLifetime = new MinMax(0.5f, 0.9f), StartSpeed = new MinMax(0.7f, 1.1f), StartSize = new MinMax(0.03f, 0.05f),
             GravityModifier = 0.02f, Drag = 2f, StartColors = [new(255, 240, 180), new(255, 255, 255)], ColorOverLifetime = FadeOut,
             Look = ParticleLook.Dot,
         });

@@ -39,23 +39,23 @@ public static class PersonPrefab
         float hips = style == 1 ? 0.4f : 0.34f;
         var body = Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, b =>
         {
-            if (style == 2) b.At(new Vector3(0, 0.2f, 0), Color4.White).RoundedBox(new Vector3(0.42f, 0.46f, 0.34f), 0.12f, 3);
-            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 18, 5);
-            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, 20, 6);
+            if (style == 2) b.At(new Vector3(0, 0.2f, 0), Color4.White).RoundedBox(new Vector3(0.42f, 0.46f, 0.34f), 0.12f, 2);
+            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 14, 4);
+            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, 14, 4);
             // A lighter belly patch keeps the shape readable without changing the colour.
-            b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, 20);
+            b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, 12);
         });
         float neck = style == 1 ? 0.52f : 0.44f;
         var head = Part(host, body, "head", new Vector3(0, neck, 0), placeholder, b =>
         {
             float r = style == 1 ? 0.19f : 0.21f;
-            if (style == 2) b.At(new Vector3(0, 0.15f, 0), Color4.White).RoundedBox(new Vector3(0.4f, 0.38f, 0.36f), 0.13f, 4);
-            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, 22, 14);
+            if (style == 2) b.At(new Vector3(0, 0.15f, 0), Color4.White).RoundedBox(new Vector3(0.4f, 0.38f, 0.36f), 0.13f, 2);
+            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, 16, 10);
             var eye = new Color4(28, 26, 36);
             float front = style == 2 ? 0.18f : r * 0.9f;
-            b.At(new Vector3(-0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 10, 6);
-            b.At(new Vector3(0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 10, 6);
-            b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, 12);
+            b.At(new Vector3(-0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 6, 4);
+            b.At(new Vector3(0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 6, 4);
+            b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, 8);
         });
         var emblem = new GameObject(host, "emblem", head);
         emblem.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color4.White) { Toon = true } });
@@ -67,10 +67,10 @@ public static class PersonPrefab
         Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), placeholder, Leg);
 
         var scarf = Part(host, body, "outfit_scarf", new Vector3(0, neck - 0.02f, 0), outfitMaterials[0],
-            b => b.At(Vector3.Zero, Color4.White).Torus(0.17f, 0.055f, 24, 8));
+            b => b.At(Vector3.Zero, Color4.White).Torus(0.17f, 0.055f, 16, 6));
         var pack = Part(host, body, "outfit_backpack", new Vector3(0, 0.22f, -0.22f), outfitMaterials[1], b =>
         {
-            b.At(Vector3.Zero, Color4.White).RoundedBox(new Vector3(0.3f, 0.32f, 0.14f), 0.06f, 3);
+            b.At(Vector3.Zero, Color4.White).RoundedBox(new Vector3(0.3f, 0.32f, 0.14f), 0.06f, 2);
             b.At(new Vector3(0, -0.05f, -0.07f), new Color4(220, 220, 220)).RoundedBox(new Vector3(0.2f, 0.12f, 0.05f), 0.02f, 2);
         });
         scarf.SetActive(false);
@@ -87,12 +87,12 @@ public static class PersonPrefab
         return root;
     }
 
-    static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, 12, 4);
+    static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, 8, 3);
 
     static void Leg(MeshBuilder b)
     {
-        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 12, 4);
-        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 12, 6);
+        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 8, 3);
+        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 8, 4);
     }
 
     static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder> build)

@@ -10,13 +10,13 @@ namespace Pelorin;
 /// </summary>
 public static class PitPrefab
 {
-    public const float Width = 2.6f;
-    public const float Length = 6.4f;
+    public const float Width = 2.4f;
+    public const float Length = 9.2f;
     public const float Height = 0.3f;
 
     /// <summary>Depth of the first place behind the pit position, and the gap between places.</summary>
-    public const float FirstPlaceZ = -2.6f;
-    public const float PlaceGap = 1.6f;
+    public const float FirstPlaceZ = -2f;
+    public const float PlaceGap = 2f;
 
     /// <summary>Collider layer of the floor and the pits (what taps and the people's shadows land on).</summary>
     public const int GroundLayer = 0;
@@ -37,7 +37,7 @@ public static class PitPrefab
         var pit = new GameObject(host, name);
         float cz = -SceneLayout.PickDepthOffset;
         var body = new MeshBuilder();
-        body.At(new Vector3(0, Height * 0.5f, cz), look.Body).RoundedBox(new Vector3(Width, Height, Length), 0.14f, 3);
+        body.At(new Vector3(0, Height * 0.5f, cz), look.Body).RoundedBox(new Vector3(Width, Height, Length), 0.14f, 2);
         body.At(new Vector3(0, 0.04f, cz), look.Trim).RoundedBox(new Vector3(Width + 0.12f, 0.08f, Length + 0.12f), 0.04f, 2);
         AddStyle(body, look, cz);
         var bodyMat = new Material(Color4.White) { Name = "pit", Toon = true };
@@ -52,8 +52,8 @@ public static class PitPrefab
         for (int i = 0; i < 4; i++)
         {
             float z = FirstPlaceZ - PlaceGap * i;
-            spots.At(new Vector3(0, Height + 0.04f, z), look.Spot).Disc(0.5f, 28);
-            spots.At(new Vector3(0, Height + 0.045f, z), look.Trim).Ring(0.44f, 0.52f, 28);
+            spots.At(new Vector3(0, Height + 0.04f, z), look.Spot).Disc(0.5f, 20);
+            spots.At(new Vector3(0, Height + 0.045f, z), look.Trim).Ring(0.44f, 0.52f, 20);
             var place = new GameObject(host, "p" + (i + 1), pit);
             place.Transform.LocalPosition = new Vector3(0, Height + 0.04f, z);
         }
@@ -76,7 +76,7 @@ public static class PitPrefab
             case 0:
                 for (int i = 0; i < 6; i++)
                 {
-                    float z = cz - Length * 0.5f + 0.55f + i * 1.06f;
+                    float z = cz - Length * 0.5f + 0.55f + i * (Length - 1.1f) / 5f;
                     b.At(new Vector3(i % 2 == 0 ? -Width * 0.5f : Width * 0.5f, 0.16f, z), look.Trim).Sphere(0.12f, 10, 6);
                 }
                 break;

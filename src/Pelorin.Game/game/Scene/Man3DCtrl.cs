@@ -44,6 +44,7 @@ public sealed class Man3DCtrl
         if (Camera.main is { } main) main.OrthographicSize = OrthographicSize;
         RunManRenderTexture._inst?.SetOrthographicSize(OrthographicSize);
         GameParams._PosCenter = CenterPos(c, group.Count);
+        PuzzleScene.Aim(OrthographicSize, SceneLayout.Rows(c, group.Count), GameParams._PosCenter.Y, GameParams._PitDisZ);
         if (_PitUIs.Count > 0) return;
         for (int i = 0; i < group.Count; i++)
         {

@@ -100,6 +100,12 @@ public sealed class ManUI : IPoolable
         var mat = EngineHost.Current?.Resources.Load<Material>(ColorPaths.Of(_Color));
         for (int i = 0; i < _tinted.Length; i++)
             if (_tinted[i] is { } r && mat != null) r.SharedMaterial = mat;
+        ApplyEmblem();
+    }
+
+    /// <summary>Shows the hat of the person's colour, or none when the emblems are switched off.</summary>
+    void ApplyEmblem()
+    {
         if (_emblem == null) return;
         var prefabs = ScenePrefabs.Current;
         bool show = FasionConfig._EmblemsOn && prefabs != null;
@@ -109,7 +115,12 @@ public sealed class ManUI : IPoolable
         _emblem.SharedMaterial = prefabs.EmblemMaterial(_Color);
     }
 
-    public void RefashFasion() => _FasionUI?.Show(FasionConfig.GetFasionIndex());
+    /// <summary>Wears the outfit in use (or none) and follows the emblem switch.</summary>
+    public void RefashFasion()
+    {
+        _FasionUI?.Show(FasionConfig.GetFasionIndex());
+        ApplyEmblem();
+    }
 
     /// <summary>Walks to <paramref name="point"/> unless already there.</summary>
     public void Run(Vector3 point)

@@ -6,18 +6,26 @@ namespace Pelorin;
 /// <summary>
 /// The puzzle scene (build index 1): a tiled floor that catches every tap, the walkable area around the pits, the
 /// light, the main camera (touch rays) and the render camera with <see cref="RunManRenderTexture"/>. Both cameras
-/// look down at <see cref="Pitch"/> degrees from the same place, orthographic, so what the game window shows is
-/// what a tap hits.
+/// are orthographic and always share one pose, so what the game window shows is what a tap hits.
 /// </summary>
+/// <remarks>
+/// The orthographic size comes from the pits per row; the pose is fitted to each layout by <see cref="Aim"/>: the
+/// steepest view (up to <see cref="MaxPitch"/>) in which every row, with the people standing on its back places,
+/// fits the band between the HUD's top line and its buttons, centred in that band. Steep views show the hats
+/// from above and keep the four people of a pit apart; three rows of three need a low one.
+/// </remarks>
 public static class PuzzleScene
 {
     public const int BuildIndex = 1;
 
-    /// <summary>Degrees below the horizon: low enough that three rows fit the smallest view (size 11).</summary>
-    public const float Pitch = 28f;
+    /// <summary>Degrees below the horizon the view never leaves.</summary>
+    public const float MaxPitch = 56f, MinPitch = 22f;
 
-    /// <summary>The point on the floor at the middle of the view.</summary>
-    public static readonly Vector3 Focus = new(0f, 0f, -0.4f);
+    /// <summary>Parts of the view height the pits keep clear of: the title above, the tool buttons below.</summary>
+    public const float TopBand = 0.075f, BottomBand = 0.155f;
+
+    /// <summary>Height above the floor of a standing person's hat top.</summary>
+    public const float PersonTop = 2.9f;
 
     public const float CameraDistance = 80f;
 
@@ -26,6 +34,10 @@ public static class PuzzleScene
 
     public static readonly Color4 FloorA = new(196, 226, 210);
     public static readonly Color4 FloorB = new(186, 218, 201);
+
+    /// <summary>The pose last given to the cameras (degrees below the horizon, and the floor point at the middle).</summary>
+    public static float Pitch { get; private set; } = 30f;
+    public static Vector3 Focus { get; private set; }
 
     public static void Register(EngineHost host) => host.Scenes.Register(BuildIndex, Build);
 
@@ -45,19 +57,61 @@ public static class PuzzleScene
         var main = new GameObject(host, "Main Camera");
         // The main camera only casts the touch rays; the window shows the render camera's texture over the screen.
         main.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, IsMain = true, CullingMask = 0, BackgroundColor = FloorA });
-        Place(main.Transform);
 
         var render = new GameObject(host, "RenderCamera");
         render.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, BackgroundColor = Color4.Transparent, Depth = -1 });
         render.AddComponent<RunManRenderTexture>();
-        Place(render.Transform);
+        Place(main.Transform, Pitch, Focus);
+        Place(render.Transform, Pitch, Focus);
     }
 
-    static void Place(Transform t)
+    /// <summary>
+    /// Fits the pose to a layout of <paramref name="rows"/> rows whose first row stands at depth
+    /// <paramref name="firstRowZ"/>, <paramref name="rowDistance"/> apart, seen with half-height
+    /// <paramref name="orthoSize"/>; then turns every scene camera to it.
+    /// </summary>
+    public static void Aim(float orthoSize, int rows, float firstRowZ, float rowDistance)
     {
-        float p = Pitch * MathF.PI / 180f;
-        t.Position = Focus + new Vector3(0, MathF.Sin(p), -MathF.Cos(p)) * CameraDistance;
-        t.LookAt(Focus);
+        float backPlace = firstRowZ + PitPrefab.FirstPlaceZ;
+        float backEdge = firstRowZ - SceneLayout.PickDepthOffset + PitPrefab.Length * 0.5f;
+        float front = firstRowZ - rowDistance * Math.Max(0, rows - 1) - SceneLayout.PickDepthOffset - PitPrefab.Length * 0.5f;
+        float band = 2f * orthoSize * (1f - TopBand - BottomBand);
+        float pitch = MaxPitch, top = 0f, bottom = 0f;
+        for (; pitch >= MinPitch; pitch -= 1f)
+        {
+            Extent(pitch, backPlace, backEdge, front, out top, out bottom);
+            if (top - bottom <= band) break;
+        }
+        pitch = MathF.Max(pitch, MinPitch);
+        Extent(pitch, backPlace, backEdge, front, out top, out bottom);
+        // Screen-up of a floor point is (z − focus z)·sin(pitch): move the focus so the content sits mid-band.
+        float bandMiddle = orthoSize * (BottomBand - TopBand);
+        float sin = MathF.Sin(pitch * MathF.PI / 180f);
+        Pitch = pitch;
+        Focus = new Vector3(0f, 0f, ((top + bottom) * 0.5f - bandMiddle) / sin);
+        if (Camera.main is { } main) Place(main.Transform, Pitch, Focus);
+        if (RunManRenderTexture._inst?._camera is { } render) Place(render.Transform, Pitch, Focus);
+    }
+
+    internal static void ResetStatics()
+    {
+        Pitch = 30f;
+        Focus = Vector3.Zero;
+    }
+
+    // Screen-up extent (focus at depth 0) of the floor from the back edge to the front edge and the hats on the back places.
+    static void Extent(float pitch, float backPlace, float backEdge, float front, out float top, out float bottom)
+    {
+        float a = pitch * MathF.PI / 180f, sin = MathF.Sin(a), cos = MathF.Cos(a);
+        top = MathF.Max(backEdge * sin, backPlace * sin + PersonTop * cos);
+        bottom = front * sin;
+    }
+
+    static void Place(Transform t, float pitch, Vector3 focus)
+    {
+        float p = pitch * MathF.PI / 180f;
+        t.Position = focus + new Vector3(0, MathF.Sin(p), -MathF.Cos(p)) * CameraDistance;
+        t.LookAt(focus);
     }
 
     /// <summary>Soft two-tone tiles, 2 units a side, with a faint darker border round the play area.</summary>

@@ -1,4 +1,5 @@
 using Pelorin.Engine;
+using Pelorin.UI;
 
 namespace Pelorin;
 
@@ -39,6 +40,12 @@ public sealed class RunManRenderTexture : Component
         _renderTexture?.Release();
     }
 
+    /// <summary>
+    /// Shows the scene in the game window's graph. The texture is made in screen pixels (the graph's size times the
+    /// UI scale), so it is drawn one texel per pixel: sharp, and no larger than the screen needs.
+    /// </summary>
+    public void SetRenderImage(GGraph holder) => SetRenderImage(new GraphImage(holder));
+
     /// <summary>Makes a texture the size of the holder and shows it there.</summary>
     public void SetRenderImage(IRenderImageHolder holder)
     {
@@ -75,4 +82,14 @@ public sealed class RunManRenderTexture : Component
     }
 
     internal static void ResetStatics() => _inst = null;
+
+    sealed class GraphImage(GGraph graph) : IRenderImageHolder
+    {
+        static float Scale => UIConfig.ContentScaleFactor > 0 ? UIConfig.ContentScaleFactor : 1f;
+
+        public float Width => graph.Width * Scale;
+        public float Height => graph.Height * Scale;
+
+        public void SetNativeTexture(Texture? texture, bool flipY) => graph.SetNativeTexture(texture, flipY);
+    }
 }

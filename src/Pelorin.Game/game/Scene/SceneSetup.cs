@@ -19,6 +19,7 @@ public static class SceneSetup
         FasionConfig.ResetStatics();
         ScenePrefabs.ResetStatics();
         RunManRenderTexture.ResetStatics();
+        PuzzleScene.ResetStatics();
         UIEffectStage.ResetStatics();
         EffectClock.ResetStatics();
     }

@@ -32,6 +32,13 @@ public static class FasionConfig
         _EmblemsOn = PreferenceStore.GetInt(EmblemKey, 1) != 0;
     }
 
+    /// <summary>Stores the emblem switch; a <c>RefashFasion</c> message then shows it on every person.</summary>
+    public static void SetEmblemsOn(bool on)
+    {
+        _EmblemsOn = on;
+        PreferenceStore.SetInt(EmblemKey, on ? 1 : 0);
+    }
+
     static int[] Read(string key, int[] current)
     {
         var text = PreferenceStore.GetString(key);

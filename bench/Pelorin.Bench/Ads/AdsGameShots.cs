@@ -1,0 +1,85 @@
+using Pelorin;
+using Pelorin.Engine;
+using Pelorin.Sdk;
+
+namespace Pelorin.Bench.Ads;
+
+/// <summary>
+/// Boots the real game in a window (run it under xvfb-run -a) and saves what a player sees of the ads service:
+/// the game with its banner, an interstitial and a rewarded video asked for through the bus, and the toast
+/// when no video is ready. Output folder: the
+/// PELORIN_SHOTS environment variable, else ./ad-shots.
+/// </summary>
+public static class AdsGameShots
+{
+    [FrameProbe("ads-game-shots")]
+    public static int Run()
+    {
+        if (!RaylibBackend.DisplayAvailable())
+        {
+            Console.WriteLine("no display; run under xvfb-run -a");
+            return 1;
+        }
+        var outDir = Path.GetFullPath(Environment.GetEnvironmentVariable("PELORIN_SHOTS") ?? "ad-shots");
+        Directory.CreateDirectory(outDir);
+        GameStatics.ResetAll();
+        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-ads-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        RandomSource.Reseed(11);
+        try
+        {
+            using var host = new EngineHost(new RaylibBackend(), new HostOptions
+            {
+                Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = dataDir,
+            });
+            GameBoot.Install(host);
+            // Past the 10 s the interstitial interval asks for since start.
+            Frames(host, 11);
+            Capture(host, Path.Combine(outDir, "game-banner.png"));
+
+            MsgBus.ShowInterstitial(null);
+            Frames(host, 3.4);
+            Capture(host, Path.Combine(outDir, "game-interstitial.png"));
+            CloseCard(host);
+
+            MsgBus.ShowVideo(null);
+            Frames(host, 2.4);
+            Capture(host, Path.Combine(outDir, "game-rewarded.png"));
+            Frames(host, 3);
+            Capture(host, Path.Combine(outDir, "game-rewarded-done.png"));
+            CloseCard(host);
+
+            // With every rewarded video dropped, a request shows the "not ready" toast.
+            RZUtilsAds.CleanVideo();
+            MsgBus.ShowVideo(null);
+            Frames(host, 0.3);
+            Capture(host, Path.Combine(outDir, "game-video-not-ready.png"));
+            Console.WriteLine("screenshots in " + outDir);
+            return 0;
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Clicks the card's close button, as a player would.</summary>
+    static void CloseCard(EngineHost host)
+    {
+        DesktopSdk.Overlay?.TryClose();
+        Frames(host, 0.5);
+    }
+
+    static void Frames(EngineHost host, double seconds)
+    {
+        int n = Math.Max(1, (int)Math.Round(seconds * 60));
+        for (int i = 0; i < n; i++) host.RunFrame();
+    }
+
+    static void Capture(EngineHost host, string path)
+    {
+        host.CaptureNextFrame(path);
+        host.RunFrame();
+    }
+}

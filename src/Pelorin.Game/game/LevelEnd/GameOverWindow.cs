@@ -1,0 +1,198 @@
+using Pelorin.UI;
+using Vashtel;
+
+namespace Pelorin;
+
+/// <summary>
+/// The level-complete window. Every win advances three stored bars: the chest bar always, the gem bar during a
+/// free-tool period and the tool bar outside one. The bars show their old values, fill to the new ones, and then
+/// the first reward that is due pays out (chest, else gem coins, else the free-tool offer). A rewarded video pays
+/// 100 coins; closing runs <see cref="_Cb"/>, which starts the next level.
+/// </summary>
+public sealed class GameOverWindow : WindowBase
+{
+    public const int ChestMax = 10;
+    public const int GemMax = 5;
+    public const int ToolMax = 15;
+    public const int GemCoins = 20;
+    public const string GemCoinsText = "x20";
+    public const int FreeToolMinutes = 15;
+    public const int FreeToolSeconds = FreeToolMinutes * 60;
+    public const string OpenSound = "water-胜利2";
+
+    /// <summary>The old values stay on screen this long before the bars fill.</summary>
+    public const float FillDelay = 2.75f;
+    public const float FillDuration = 0.5f;
+
+    /// <summary>From the start of the fill to the pay-out.</summary>
+    public const float PayOutDelay = 0.55f;
+
+    public const float FlyScale = 1.6f;
+    public const int FlyCount = 8;
+    public const int FlySpread = 150;
+
+    readonly Action _fillBars;
+    readonly Action _showReward;
+    readonly Action<bool> _onVideo;
+    readonly Action _onVideoCoins;
+    readonly Action<bool> _onGemShown;
+    readonly Action<bool> _onToolReward;
+    TweenHandle _pending;
+    bool _closeCallbackDue;
+
+    public GameOverWindow()
+    {
+        _fillBars = FillBars;
+        _showReward = ShowReward;
+        _onVideo = OnVideo;
+        _onVideoCoins = OnVideoCoins;
+        _onGemShown = OnGemShown;
+        _onToolReward = OnToolReward;
+    }
+
+    public override string _PkgName => "Pelorin";
+    public override string _WndName => "GameOverWnd";
+
+    public GProgressBar? bar_bx { get; private set; }
+    public GProgressBar? bar_gem { get; private set; }
+    public GProgressBar? bar_tool { get; private set; }
+    public GButton? _LookAdsBtn { get; private set; }
+    public GButton? _NextBtn { get; private set; }
+
+    /// <summary>Page 1 when the tool bar grew this time, 0 when the gem bar grew.</summary>
+    public Controller? _Model { get; private set; }
+
+    /// <summary>Runs when the window has closed (the flow controller starts the next level here).</summary>
+    public Action? _Cb { get; set; }
+
+    /// <summary>The tool reward window of the last tool pay-out, while one was offered.</summary>
+    public OverRewardWnd? ToolRewardWnd { get; private set; }
+
+    protected override void OnOpen()
+    {
+        base.OnOpen();
+        var root = Root!;
+        bar_bx = root.GetChild("bar_bx") as GProgressBar;
+        bar_gem = root.GetChild("bar_gem") as GProgressBar;
+        bar_tool = root.GetChild("bar_tool") as GProgressBar;
+        _LookAdsBtn = root.GetChild("_LookAdsBtn") as GButton;
+        _NextBtn = root.GetChild("_NextBtn") as GButton;
+        if (_LookAdsBtn != null)
+        {
+            _LookAdsBtn.Title = "+" + CoinShopController.VideoCoinReward().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _LookAdsBtn.OnClick.Add(OnLookAds);
+        }
+        if (_NextBtn != null)
+        {
+            _NextBtn.SetLocalizedText("下一关>>");
+            _NextBtn.OnClick.Add(OnNext);
+        }
+        (root.GetChild("_TileCom") as GTextField)?.SetLocalizedText("通关成功![大]");
+        MsgBus.PlayClipSound(OpenSound);
+        _Model = root.GetController("_Model");
+        _closeCallbackDue = true;
+
+        BlockInput();
+        ShowBar(bar_bx, ChestMax, GameParams._BarBaoXiangValue);
+        ShowBar(bar_gem, GemMax, GameParams._BarGemValue);
+        ShowBar(bar_tool, ToolMax, GameParams._BarToolValue);
+
+        GameParams._BarBaoXiangValue += 1;
+        bool toolGrows = !GameParams.IsAddFree();
+        if (_Model != null) _Model.SelectedIndex = toolGrows ? 1 : 0;
+        if (toolGrows) GameParams._BarToolValue += 1;
+        else GameParams._BarGemValue += 1;
+
+        _pending.Kill();
+        _pending = GTween.DelayedCall(FillDelay).OnComplete(_fillBars).Handle;
+    }
+
+    static void ShowBar(GProgressBar? bar, int max, int value)
+    {
+        if (bar == null) return;
+        bar.Max = max;
+        bar.Value = Math.Min(value, max);
+    }
+
+    static void FillBar(GProgressBar? bar, int max, int value)
+    {
+        if (bar == null || bar.IsDisposed) return;
+        bar.TweenValue(Math.Min(value, max), FillDuration);
+    }
+
+    void FillBars()
+    {
+        if (!IsOpen()) return;
+        FillBar(bar_bx, ChestMax, GameParams._BarBaoXiangValue);
+        FillBar(bar_gem, GemMax, GameParams._BarGemValue);
+        FillBar(bar_tool, ToolMax, GameParams._BarToolValue);
+        _pending = GTween.DelayedCall(PayOutDelay).OnComplete(_showReward).Handle;
+    }
+
+    /// <summary>Pays the first reward that is due, and only that one; a bar still full pays after the next win.</summary>
+    public void ShowReward()
+    {
+        _pending = default;
+        UnblockInput();
+        if (GameParams._BarBaoXiangValue > ChestMax - 1)
+        {
+            MsgBus.SendNil(MessageId.OpenReward3x3Wnd);
+            GameParams._BarBaoXiangValue -= ChestMax;
+        }
+        else if (GameParams._BarGemValue > GemMax - 1)
+        {
+            MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _onGemShown, GemCoinsText);
+            GameParams._BarGemValue -= GemMax;
+        }
+        else if (GameParams._BarToolValue >= ToolMax)
+        {
+            ToolRewardWnd = new OverRewardWnd { _Cb = _onToolReward };
+            ToolRewardWnd.Open();
+        }
+    }
+
+    void OnGemShown(bool shown) => MsgBus.SendInt(MessageId.InCome, GemCoins);
+
+    void OnToolReward(bool claimed)
+    {
+        ToolRewardWnd = null;
+        if (!claimed) return;
+        GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + FreeToolSeconds;
+        GameParams._BarToolValue -= ToolMax;
+    }
+
+    void OnLookAds() => MsgBus.ShowVideo(_onVideo);
+
+    void OnVideo(bool watched)
+    {
+        if (!watched || !IsOpen()) return;
+        BlockInput();
+        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _onVideoCoins, CoinIcon, FlyScale, null, FlyCount, FlySpread);
+    }
+
+    void OnVideoCoins()
+    {
+        MsgBus.SendInt(MessageId.InCome, CoinShopController.VideoCoinReward());
+        Close();
+    }
+
+    void OnNext()
+    {
+        BlockInput();
+        Close();
+    }
+
+    public override bool OnClose()
+    {
+        _pending.Kill();
+        _pending = default;
+        bool result = base.OnClose();
+        // Once per opening: a second close request (a late video reward) must not start two levels.
+        if (_closeCallbackDue)
+        {
+            _closeCallbackDue = false;
+            _Cb?.Invoke();
+        }
+        return result;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// The main menu: play, shop, leaderboard, tasks (with a red dot while a task can be claimed), settings, and the
+/// more-games button, which shows how many promoted games are not installed yet.
+/// </summary>
+public sealed class MainWnd : WindowBase
+{
+    /// <summary>More promoted games than this, all installed, turn the ads off for the run.</summary>
+    public const int AdFreeGameCount = 90;
+
+    readonly Action _onPlay, _onShop, _onPhb, _onTask, _onSetting, _onMoreGame;
+    readonly Action<bool> _onWallClosed;
+    Transition? _moreGameShow;
+    Controller? _taskRed;
+    bool _titlePending = true;
+    bool _setUp;
+
+    /// <summary>
+    /// The cross-promotion counts: games in the promoted list and how many of them are installed. The cross-promotion
+    /// controller plugs its own counts in; until then there are none.
+    /// </summary>
+    public static Func<(int Listed, int Installed)> MoreGameCounts { get; set; } = static () => (0, 0);
+
+    public MainWnd()
+    {
+        _onPlay = OnPlay;
+        _onShop = static () => MsgBus.SendNil(MessageId.OpenShop);
+        _onPhb = static () => MsgBus.SendNil(MessageId.OpenSourcePhb);
+        _onTask = static () => MsgBus.SendNil(MessageId.OpenTaskWnd);
+        _onSetting = static () => MsgBus.SendNil(MessageId.OpenSettingWnd);
+        _onMoreGame = OnMoreGame;
+        _onWallClosed = OnWallClosed;
+    }
+
+    public override string _PkgName => "Pelorin";
+    public override string _WndName => "MainWnd";
+
+    public GButton? _PlayBtn { get; private set; }
+    public GButton? _ShopBtn { get; private set; }
+    public GButton? _PhbBtn { get; private set; }
+    public GButton? _TaskBtn { get; private set; }
+    public GButton? _SettinBtn { get; private set; }
+    public GButton? _MoreGameBtn { get; private set; }
+
+    protected override void OnOpen()
+    {
+        base.OnOpen();
+        _setUp = false;
+        if (Root!.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
+    }
+
+    public override void OnShown()
+    {
+        var root = Root;
+        if (root == null) return;
+        _PlayBtn = Find(root, "_PlayBtn", _onPlay);
+        _ShopBtn = Find(root, "_ShopBtn", _onShop);
+        _PhbBtn = Find(root, "_PhbBtn", _onPhb);
+        _TaskBtn = Find(root, "_TaskBtn", _onTask);
+        _SettinBtn = Find(root, "_SettinBtn", _onSetting);
+        _MoreGameBtn = Find(root, "_MoreGameBtn", _onMoreGame);
+        _moreGameShow = _MoreGameBtn?.GetTransition("show");
+        _taskRed = _TaskBtn?.GetController("red");
+        _setUp = true;
+    }
+
+    static GButton? Find(GComponent root, string name, Action onClick)
+    {
+        var button = root.FindDescendant(name) as GButton;
+        button?.OnClick.Add(onClick);
+        return button;
+    }
+
+    public override bool OnFront()
+    {
+        if (_setUp && _moreGameShow is { Playing: false }) _moreGameShow.Play(null, -1, 0);
+        return true;
+    }
+
+    public override bool OnUpdate(int tick)
+    {
+        if (!_setUp || !IsOpen()) return false;
+        int claimable = MsgBus.SendNil(MessageId.GetTaskRed)?.AsInt() ?? 0;
+        if (_taskRed != null) _taskRed.SelectedIndex = claimable > 0 ? 1 : 0;
+        RefreshMoreGameButton(false);
+        return false;
+    }
+
+    /// <summary>Shows the more-games button while promoted games are missing and the wall may open; its title is their number.</summary>
+    public void RefreshMoreGameButton(bool force)
+    {
+        var button = _MoreGameBtn;
+        if (button == null || button.IsDisposed) return;
+        bool wasVisible = button.Visible;
+        var (listed, installed) = MoreGameCounts();
+        int missing = listed - installed;
+        bool visible = missing > 0 && (MsgBus.SendNil(MessageId.MoreGameCanOpen)?.AsBool() ?? false);
+        button.Visible = visible;
+        if (visible && !wasVisible) _titlePending = true;
+        if (force || _titlePending)
+        {
+            button.Title = missing.ToString(CultureInfo.InvariantCulture);
+            _titlePending = false;
+        }
+        if (!CoinShopController.GetAdFree())
+            CoinShopController.SetAdFree(installed > AdFreeGameCount && installed >= listed);
+    }
+
+    void OnPlay()
+    {
+        MainMenuController.StartPuzzle();
+        Close();
+    }
+
+    void OnMoreGame()
+    {
+        MsgBus.SendCallBackBool(MessageId.MoreGameOpen, _onWallClosed);
+        _moreGameShow?.Stop();
+    }
+
+    void OnWallClosed(bool ignored)
+    {
+        BringToFront();
+        OnFront();
+    }
+
+    internal static void ResetStatics()
+    {
+        MoreGameCounts = static () => (0, 0);
+        MainMenuController.ExitWindowFactory = null;
+    }
+}

@@ -1,0 +1,192 @@
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// The only owner of the coin balance: answers the balance, takes payments and income (each stored, shown and
+/// reported to the tasks), keeps the launch facts of this run, and opens the windows that pay coins.
+/// </summary>
+public sealed class CoinShopController : HandlerRegistry
+{
+    public const string CoinKey = "RZCoin";
+    public const string FirstLoginKey = "FirstLoginGame";
+    public const string LoginTimeKey = "RZCommon.ShopMgr.LoginTime";
+
+    /// <summary>Coins for one rewarded video.</summary>
+    public const int VideoCoins = 100;
+
+    public const int OnlineReward = 40;
+    public const int OfflineBaseReward = 40;
+    public const int OfflineMultiplier = 1;
+
+    /// <summary>The offline gift is offered only after this many days away.</summary>
+    public const int OfflineMinDays = 3;
+
+    const float OfflineOpenDelay = 1f;
+
+    int _coins;
+    Shop2Wnd? _shopWnd;
+    WindowBase? _signWnd, _onlineWnd, _offlineWnd;
+    ICoinShowWindow? _showCoinWnd;
+    readonly Action _openOfflineDelayed;
+
+    public CoinShopController() => _openOfflineDelayed = OpenOfflineNow;
+
+    /// <summary>Day of the year of the very first launch; 0 in every run but that one.</summary>
+    public static int FirstLoginDay { get; private set; }
+
+    /// <summary>Hour of the very first launch; same rule as <see cref="FirstLoginDay"/>.</summary>
+    public static int FirstLoginHour { get; private set; }
+
+    /// <summary>Today's day of the year minus the previous launch's; 0 on the first launch, negative across a new year.</summary>
+    public static int DaysSinceLastLogin { get; private set; }
+
+    /// <summary>Makers of the pay-out windows that live with their own features; a missing maker opens nothing.</summary>
+    public static Func<WindowBase>? SignWindowFactory { get; set; }
+    public static Func<int, WindowBase>? OnlineWindowFactory { get; set; }
+    public static Func<int, int, WindowBase>? OfflineWindowFactory { get; set; }
+    public static Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; } = NewCoinShow;
+
+    static ICoinShowWindow NewCoinShow() => new ShowCoinWnd();
+
+    static bool s_adFree;
+
+    /// <summary>The balance held in memory (what <see cref="MessageId.GetCoin"/> answers).</summary>
+    public int Coins => _coins;
+
+    public Shop2Wnd? ShopWindow => _shopWnd;
+
+    public override void InitMgr()
+    {
+        int today = TimeUtils.DayOfYear();
+        FirstLoginDay = 0;
+        FirstLoginHour = 0;
+        DaysSinceLastLogin = 0;
+        if (DirectPrefs.GetInt(FirstLoginKey, -1) == -1)
+        {
+            FirstLoginDay = today;
+            FirstLoginHour = TimeUtils.LocalNow().Hour;
+            DirectPrefs.SetInt(FirstLoginKey, FirstLoginDay);
+        }
+        int lastLogin = DirectPrefs.GetInt(LoginTimeKey, -1);
+        if (lastLogin != -1) DaysSinceLastLogin = today - lastLogin;
+        DirectPrefs.SetInt(LoginTimeKey, today);
+        _coins = PreferenceStore.GetInt(CoinKey, 0);
+
+        Bind(MessageId.GetCoin, _ => MsgRstInt.Create(_coins));
+        Bind(MessageId.UseCoin, OnUseCoin);
+        Bind(MessageId.InCome, OnInCome);
+        Bind(MessageId.OpenShop, OnOpenShop);
+        Bind(MessageId.OpendShop, static _ => MsgRstBool.Create(false));
+        Bind(MessageId.OpenFreeCoins, static _ => MsgRstInt.One());
+        Bind(MessageId.OpenSignWnd, OnOpenSignWnd);
+        Bind(MessageId.GetFirstLoginDay, static _ => MsgRstInt.Create(FirstLoginDay));
+        Bind(MessageId.OpenOnlineRewardWnd, OnOpenOnlineRewardWnd);
+        Bind(MessageId.OpenOfflineWnd, OnOpenOfflineWnd);
+        Bind(MessageId.OpenShowCoin, OnOpenShowCoin);
+    }
+
+    /// <summary>True once this run is no longer the first session: another day, or more than two hours from its start.</summary>
+    public static bool IsOutsideFirstSession()
+    {
+        var now = TimeUtils.LocalNow();
+        return now.DayOfYear != FirstLoginDay || Math.Abs(now.Hour - FirstLoginHour) > 2;
+    }
+
+    public static int VideoCoinReward() => VideoCoins;
+
+    /// <summary>The ads' ad-free flag (in memory only).</summary>
+    public static bool GetAdFree() => s_adFree;
+
+    public static void SetAdFree(bool value) => s_adFree = value;
+
+    IMessageResult? OnUseCoin(IMessage message)
+    {
+        int amount = ((MsgInt)message)._Int;
+        if (_coins < amount) return MsgRstInt.Zero();
+        _coins -= amount;
+        StoreAndShow();
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.LJ_UseCoin, amount, true);
+        return MsgRstInt.One();
+    }
+
+    IMessageResult? OnInCome(IMessage message)
+    {
+        int amount = ((MsgInt)message)._Int;
+        // No upper bound by design; a sum past the int range stays at the largest balance instead of turning negative.
+        _coins = (int)Math.Min(int.MaxValue, (long)_coins + amount);
+        StoreAndShow();
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Daily_GetCoin, amount, true);
+        return MsgRstInt.One();
+    }
+
+    void StoreAndShow()
+    {
+        PreferenceStore.SetInt(CoinKey, _coins);
+        MsgBus.SendInt(MessageId.RefashCoin, _coins);
+    }
+
+    IMessageResult? OnOpenShop(IMessage message)
+    {
+        _shopWnd ??= new Shop2Wnd();
+        _shopWnd.Open();
+        return MsgRstInt.One();
+    }
+
+    IMessageResult? OnOpenSignWnd(IMessage message)
+    {
+        _signWnd ??= SignWindowFactory?.Invoke();
+        _signWnd?.Open();
+        return MsgRstInt.One();
+    }
+
+    IMessageResult? OnOpenOnlineRewardWnd(IMessage message)
+    {
+        _onlineWnd ??= OnlineWindowFactory?.Invoke(OnlineReward);
+        _onlineWnd?.Open();
+        return null;
+    }
+
+    IMessageResult? OnOpenOfflineWnd(IMessage message)
+    {
+        if (DaysSinceLastLogin < OfflineMinDays) return MsgRstInt.Zero();
+        GTween.DelayedCall(OfflineOpenDelay).OnComplete(_openOfflineDelayed);
+        return MsgRstInt.One();
+    }
+
+    void OpenOfflineNow()
+    {
+        _offlineWnd ??= OfflineWindowFactory?.Invoke(OfflineBaseReward, OfflineMultiplier);
+        _offlineWnd?.Open();
+    }
+
+    IMessageResult? OnOpenShowCoin(IMessage message)
+    {
+        var m = (MsgCallBackBoolStr)message;
+        _showCoinWnd ??= CoinShowWindowFactory?.Invoke();
+        if (_showCoinWnd == null) return MsgRstInt.One();
+        _showCoinWnd.SetUp(m._Cb, m._Desc);
+        _showCoinWnd.Open();
+        return MsgRstInt.One();
+    }
+
+    internal static void ResetStatics()
+    {
+        FirstLoginDay = 0;
+        FirstLoginHour = 0;
+        DaysSinceLastLogin = 0;
+        s_adFree = false;
+        SignWindowFactory = null;
+        OnlineWindowFactory = null;
+        OfflineWindowFactory = null;
+        CoinShowWindowFactory = NewCoinShow;
+    }
+}
+
+/// <summary>The coin-show window as the coin controller opens it: a callback and a caption, then open.</summary>
+public interface ICoinShowWindow
+{
+    void SetUp(Action<bool>? callback, string? text);
+
+    void Open();
+}

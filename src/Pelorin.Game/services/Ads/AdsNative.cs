@@ -1,0 +1,42 @@
+using Pelorin.Engine;
+using Pelorin.Sdk;
+
+namespace Pelorin;
+
+/// <summary>
+/// What the ads service asks of the world outside it: the app-open ad and badge calls of the native bridge
+/// (<see cref="SDKUtils.inst"/>), the launch count of the auto-open pop-ups, the "not ready" toast and network
+/// reachability. A test may hand the hub another one.
+/// </summary>
+public class AdsNative
+{
+    /// <summary>The toast shown when a rewarded video is asked for and none is ready.</summary>
+    public const string NotReadyToast = "广告没有准备好,请保证网络通畅";
+
+    /// <summary>Launches counted by the auto-open pop-ups; the auto-open controller plugs in here.</summary>
+    public static Func<int>? LaunchCountSource { get; set; }
+
+    public virtual bool IsOpenAdAvailable() => SDKUtils.inst?.IsOpenAdAvailable() ?? false;
+
+    public virtual void ShowOpenAd() => SDKUtils.inst?.ShowOpenAd();
+
+    public virtual void ReLoadOpenAds() => SDKUtils.inst?.ReLoadOpenAds();
+
+    public virtual void SetBadger(int number) => SDKUtils.inst?.SetBadger(number);
+
+    /// <summary>The auto-open controller's launch count; 0 while none counts.</summary>
+    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? 0;
+
+    /// <summary>The localized floating text at the usable screen's centre for half a second.</summary>
+    public virtual void Toast(string key)
+    {
+        if (PopTxt.Toast(key) == null) Log.Info("toast (no UI): " + key);
+    }
+
+    /// <summary>
+    /// The desktop is online while the SDK stand-in is installed, unless the setting
+    /// <see cref="AdsData.NetworkReachableKey"/> takes it off the network.
+    /// </summary>
+    public virtual bool NetworkReachable() =>
+        DesktopSdk.IsInstalled && ProductSettings.Current.GetBool(AdsData.NetworkReachableKey, true);
+}
