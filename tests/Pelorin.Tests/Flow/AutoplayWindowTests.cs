@@ -96,7 +96,7 @@ public sealed class AutoplayWindowTests
             Assert.True(player.ExitCode == 0, player.Message);
             Assert.Equal(expected, string.Join(",", clicks));
         }
-        finally { ManEventListen.OpenGameOverWindow = null; }
+        finally { LevelEndWindows.Install(); }
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public sealed class AutoplayWindowTests
             Assert.Equal(["_NextBtn", "_NextBtn"], clicks);
             Assert.Equal(3, GameParams._CurLv);
         }
-        finally { ManEventListen.OpenGameOverWindow = null; }
+        finally { LevelEndWindows.Install(); }
     }
 
     [Fact]
@@ -146,6 +146,6 @@ public sealed class AutoplayWindowTests
             Assert.Equal(["item0", "item1", "item2", "_NextBtn"], clicks);
             Assert.Equal(0, GameParams._SuoNum);
         }
-        finally { ManEventListen.OpenGameOverWindow = null; }
+        finally { LevelEndWindows.Install(); }
     }
 }
