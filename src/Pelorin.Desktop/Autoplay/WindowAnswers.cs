@@ -37,6 +37,8 @@ static class WindowAnswers
         ["SpinWnd"] = StopOnceThenClose,
         // Rate us: no.
         ["GoodWnd"] = (w, s, p) => ClickChild(w, "_CloseBtn", p),
+        // Main menu of a returning player: play the next level.
+        ["MainWnd"] = (w, s, p) => ClickChild(w, "_PlayBtn", p),
     };
 
     /// <summary>A window without an entry: close it when it has a close button, else wait for it.</summary>

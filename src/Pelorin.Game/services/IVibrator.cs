@@ -11,5 +11,9 @@ public interface IVibrator
 /// <summary>The default stand-in: notes each vibration at debug level.</summary>
 public sealed class LogVibrator : IVibrator
 {
-    public void Vibrate(long milliseconds, int amplitude) => Log.Debug($"vibrate {milliseconds} ms, amplitude {amplitude}");
+    public void Vibrate(long milliseconds, int amplitude)
+    {
+        // Every coin landing vibrates: build the line only when debug lines are kept.
+        if (Log.MinimumLevel <= LogLevel.Debug) Log.Debug($"vibrate {milliseconds} ms, amplitude {amplitude}");
+    }
 }

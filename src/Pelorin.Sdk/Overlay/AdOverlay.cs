@@ -230,6 +230,8 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         }
     }
 
+    DesignFrame _topBanners = new(0, 0, 1), _bottomBanners = new(0, 0, 1);
+
     void Layout()
     {
         int w = _runtime.Host.ScreenWidth, h = _runtime.Host.ScreenHeight;
@@ -237,6 +239,11 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         if (s <= 0) s = 1;
         var vp = new RectangleF((w - 720 * s) / 2, (h - 1280 * s) / 2, 720 * s, 1280 * s);
         Viewport = vp;
+        // Banners sit on the window's real edges, where the UI anchors its top and bottom rows: a window taller than
+        // 9:16 gives the UI more height, not bands above and below.
+        var ui = Pelorin.UI.UIConfig.ComputeViewport(w, h, 720, 1280, Pelorin.UI.ScreenMatchMode.MatchWidthOrHeight);
+        _topBanners = new DesignFrame(ui.OffsetX, ui.OffsetY, ui.Scale);
+        _bottomBanners = new DesignFrame(ui.OffsetX, ui.OffsetY + (ui.RootHeight - 1280) * ui.Scale, ui.Scale);
         var frame = new DesignFrame(vp.X, vp.Y, s);
         CloseButtonRect = frame.Rect(646 - CloseRadius, 86 - CloseRadius, CloseRadius * 2, CloseRadius * 2);
         CardRect = frame.Rect(CardPainter.PanelX, CardPainter.PanelY, CardPainter.PanelW, CardPainter.PanelH);
@@ -249,7 +256,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         for (int i = 0; i < _banners.Count; i++)
         {
             var b = _banners[i];
-            if (b.IsVisible) _painter.DrawBanner(graphics, frame, b, t);
+            if (b.IsVisible) _painter.DrawBanner(graphics, b.Position == Ads.AdPosition.Top ? _topBanners : _bottomBanners, b, t);
         }
         if (!_showing) return;
         double elapsed = Now - _card.StartedAt;

@@ -26,7 +26,16 @@ public sealed class AutoplayWindowTests
             { "type": "button", "name": "item7", "xy": [270, 620], "size": [180, 180], "color": "gold" },
             { "type": "button", "name": "item8", "xy": [480, 620], "size": [180, 180], "color": "gold" },
             { "type": "button", "name": "_LookAdsBtn", "xy": [60, 900], "size": [240, 90], "color": "orange", "title": "+3" },
-            { "type": "button", "name": "_NextBtn", "xy": [420, 900], "size": [240, 90], "color": "green", "title": "Next" } ] }
+            { "type": "button", "name": "_NextBtn", "xy": [420, 900], "size": [240, 90], "color": "green", "title": "Next" } ] },
+          "OverRewardWindow": { "size": [720, 1280], "opaque": true, "children": [
+            { "type": "button", "name": "_ReceiveBtn", "xy": [240, 800], "size": [240, 90], "color": "green", "title": "Claim" } ] },
+          "SpinWnd": { "size": [720, 1280], "opaque": true, "children": [
+            { "type": "button", "name": "_SpinBtn", "xy": [240, 900], "size": [240, 90], "color": "red", "title": "Stop" },
+            { "type": "button", "name": "_SpinAdsBtn", "xy": [240, 1000], "size": [240, 90], "color": "orange", "title": "Stop" },
+            { "type": "button", "name": "_CloseBtn", "xy": [600, 80], "size": [80, 80], "color": "red", "icon": "ui://Icons/close" } ] },
+          "GoodWnd": { "size": [720, 1280], "opaque": true, "children": [
+            { "type": "button", "name": "_OkBtn", "xy": [240, 800], "size": [240, 90], "color": "green", "title": "Rate" },
+            { "type": "button", "name": "_CloseBtn", "xy": [600, 80], "size": [80, 80], "color": "red", "icon": "ui://Icons/close" } ] }
         } }
         """;
 
@@ -48,7 +57,7 @@ public sealed class AutoplayWindowTests
                 {
                     clicks.Add(n);
                     if (n.StartsWith("item", StringComparison.Ordinal)) GameParams.SubSuo();
-                    if (n == "_NextBtn") Close();
+                    if (n is "_NextBtn" or "_ReceiveBtn" or "_CloseBtn") Close();
                 });
             }
             base.OnOpen();
@@ -70,6 +79,39 @@ public sealed class AutoplayWindowTests
         return player;
     }
 
+    [Theory]
+    [InlineData("OverRewardWindow", "_ReceiveBtn")]
+    [InlineData("SpinWnd", "_SpinBtn,_CloseBtn")]
+    [InlineData("GoodWnd", "_CloseBtn")]
+    public void The_other_windows_after_a_win_get_the_thrifty_answer(string window, string expected)
+    {
+        using var s = new FlowSession();
+        var clicks = new List<string>();
+        var wnd = new StandIn(window, clicks);
+        ManEventListen.OpenGameOverWindow = next => { wnd.OnClosed = next; wnd.Open(); return true; };
+        try
+        {
+            var player = Play(s, 1);
+
+            Assert.True(player.ExitCode == 0, player.Message);
+            Assert.Equal(expected, string.Join(",", clicks));
+        }
+        finally { LevelEndWindows.Install(); }
+    }
+
+    [Fact]
+    public void A_window_on_top_of_the_game_window_keeps_background_taps_from_the_scene()
+    {
+        using var s = new FlowSession();
+        Assert.NotNull(UIPackage.AddPackageFromText("UI/" + Package, Json));
+        var centre = s.Window!.Root!.LocalToGlobal(new System.Numerics.Vector2(360, 640));
+        Assert.True(s.Window.SendTouchAt(centre));
+
+        new StandIn("GoodWnd", new List<string>()).Open();
+
+        Assert.False(s.Window.SendTouchAt(centre));
+    }
+
     [Fact]
     public void The_level_complete_window_is_answered_with_next_and_never_the_video()
     {
@@ -85,7 +127,7 @@ public sealed class AutoplayWindowTests
             Assert.Equal(["_NextBtn", "_NextBtn"], clicks);
             Assert.Equal(3, GameParams._CurLv);
         }
-        finally { ManEventListen.OpenGameOverWindow = null; }
+        finally { LevelEndWindows.Install(); }
     }
 
     [Fact]
@@ -104,6 +146,6 @@ public sealed class AutoplayWindowTests
             Assert.Equal(["item0", "item1", "item2", "_NextBtn"], clicks);
             Assert.Equal(0, GameParams._SuoNum);
         }
-        finally { ManEventListen.OpenGameOverWindow = null; }
+        finally { LevelEndWindows.Install(); }
     }
 }

@@ -11,7 +11,7 @@ namespace Pelorin.Tests.Flow;
 /// </summary>
 sealed class FlowSession : IDisposable
 {
-    public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1)
+    public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1, bool levelEndWindows = true)
     {
         Game = new GameHarness(boot: false);
         // Stored before the game reads its preferences, as a returning player's data would be.
@@ -23,8 +23,12 @@ sealed class FlowSession : IDisposable
         GameBoot.Install(Game.Host);
         if (!Game.AdvanceUntil(() => Window?._Man3DCtrl is { Count: > 0 } && Flow!.isLoadDone, 600))
             throw new InvalidOperationException("the level never became playable");
-        // These tests play on from a win without the level-complete window unless a test puts one in.
-        ManEventListen.OpenGameOverWindow = null;
+        if (!levelEndWindows)
+        {
+            // The next level then starts as soon as the win sequence ends (the next boot installs the windows again).
+            ManEventListen.OpenGameOverWindow = null;
+            ManEventListen.OpenChestWindow = null;
+        }
         Probe = new ProbeRegistry();
         Sounds = new SoundProbe(() => Game.Host.Clock.Time);
     }

@@ -135,13 +135,11 @@ public sealed class ToolTests
         Assert.Contains(nameof(MessageId.CompleteTask), s.Probe.Heard);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Restart_rebuilds_the_level_from_its_description_after_the_interstitial(bool adsController)
+    [Fact]
+    public void Restart_rebuilds_the_level_from_its_description_once_the_interstitial_is_over()
     {
         using var s = new FlowSession();
-        var ads = adsController ? new AdStub(() => s.Now) : null;
+        s.Probe.Record(MessageId.ShowInterstitial, () => MsgRstInt.Zero());
         string start = s.SceneState();
         s.Tap(0);
         s.Tap(2);
@@ -154,7 +152,7 @@ public sealed class ToolTests
         Assert.Empty(s.Data._StepGroup);
         Assert.Equal(1, GameParams._RefashNum);
         Assert.Equal(1, s.Sounds.Count(OtherPanel.RestartSound));
-        Assert.Equal(adsController ? 1 : 0, ads?.Count(MessageId.ShowInterstitial) ?? 0);
+        Assert.Single(s.Probe.Heard, nameof(MessageId.ShowInterstitial));
     }
 
     [Fact]

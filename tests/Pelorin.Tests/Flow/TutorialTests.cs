@@ -45,7 +45,7 @@ public sealed class TutorialTests
     [Fact]
     public void The_second_level_plays_the_six_scripted_touches_wherever_they_land_then_the_tools_come_back()
     {
-        using var s = new FlowSession(tutorialDone: false);
+        using var s = new FlowSession(tutorialDone: false, levelEndWindows: false);
         s.Tap(0);
         s.Tap(0);
         Assert.True(s.SettleWalking());
@@ -91,7 +91,7 @@ public sealed class TutorialTests
     [Fact]
     public void Marks_land_under_the_pits_they_name_and_go_back_to_their_pools()
     {
-        using var s = new FlowSession(tutorialDone: false);
+        using var s = new FlowSession(tutorialDone: false, levelEndWindows: false);
         s.Tap(0);
         s.Tap(0);
         Assert.True(s.SettleWalking());

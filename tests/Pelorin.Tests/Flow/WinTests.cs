@@ -45,13 +45,13 @@ public sealed class WinTests
             Assert.Equal("Lv.2", s.Panel.title!.Text);
             Assert.Equal("1122|2211|", s.SceneState());
         }
-        finally { ManEventListen.OpenGameOverWindow = null; }
+        finally { LevelEndWindows.Install(); }
     }
 
     [Fact]
     public void At_the_dance_every_person_plays_the_same_victory_and_without_a_level_complete_window_the_next_level_starts()
     {
-        using var s = new FlowSession();
+        using var s = new FlowSession(levelEndWindows: false);
         s.Tap(0);
         s.Tap(1);
         Assert.True(s.SettleWalking());

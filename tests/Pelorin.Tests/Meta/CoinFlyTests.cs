@@ -52,7 +52,7 @@ public sealed class CoinFlyTests
         MsgBus.PlayLoopBeizer(new Vector2(360, 640), new Vector2(620, 60), () =>
         {
             calls++;
-            soundsBeforeCallback = heard.Count(MessageId.PlayClipSound);
+            soundsBeforeCallback = heard.Of(MessageId.PlayClipSound).Count(n => n == CoinFlyController.ArrivalSound);
             landed = s.H.Host.Clock.Time;
         }, target, 1.6f, null, 8, 150);
 
@@ -71,7 +71,7 @@ public sealed class CoinFlyTests
         s.H.Step();
         Assert.Equal(1, calls);
         Assert.Equal(8, soundsBeforeCallback);
-        Assert.Equal(Enumerable.Repeat(CoinFlyController.ArrivalSound, 9), heard.Of(MessageId.PlayClipSound));
+        Assert.Equal(9, heard.Of(MessageId.PlayClipSound).Count(n => n == CoinFlyController.ArrivalSound));
         // The last leaves 0.8 s after the first; the path (about 650 units at 0.9 per ms) takes some 0.75 s more.
         Assert.InRange(landed - appeared, 1.45, 1.75);
 

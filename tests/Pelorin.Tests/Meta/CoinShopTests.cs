@@ -119,7 +119,7 @@ public sealed class CoinShopTests
     [Fact]
     public void The_shops_free_coins_fly_in_after_the_video_and_pay_when_the_last_coin_lands()
     {
-        using var s = new MetaSession(Noon);
+        using var s = MetaSession.Returning(Noon);
         var videos = new List<Action<bool>?>();
         var heard = new Heard().Listen(MessageId.ShowVideo, m => { videos.Add(((MsgCallBackBool)m)._Cb); return null; });
         Assert.Equal(1, MsgBus.SendNil(MessageId.OpenShop)!.AsInt());

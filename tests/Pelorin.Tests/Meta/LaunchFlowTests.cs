@@ -21,8 +21,6 @@ public sealed class LaunchFlowTests
             .Record(MessageId.BeginRealTimePhb, null, clock)
             .Record(MessageId.OpenPelorin, null, clock)
             .Record(MessageId.AutoOpenWnd, null, clock);
-        AutoOpenController.SpinAvailable = static () => true;
-        AutoOpenController.SpinWindowFactory = static () => new GoodWnd();
 
         Assert.True(s.H.AdvanceUntil(() => Splash?.IsOpen() == true, 30));
         Assert.Equal("SplashWnd", Splash!.Root!.PackageName);
@@ -51,6 +49,23 @@ public sealed class LaunchFlowTests
         Assert.False(Splash.IsOpen());
         Assert.Same(modules, s.Registry.GameModules);
         Assert.Single(probe.Heard, h => h.StartsWith("OpenMain"));
+    }
+
+    [Fact]
+    public void Tables_that_are_not_ready_keep_the_splash_up_until_they_are()
+    {
+        using var s = new MetaSession(Noon, untilModules: false);
+        bool ready = false;
+        new Heard().Listen(MessageId.GetTableStatus, _ => MsgRstBool.Create(ready));
+        Assert.True(s.H.AdvanceUntil(() => Splash?.Ready == true, 300));
+        s.H.AdvanceSeconds(1);
+        Assert.True(Splash!.IsOpen());
+        Assert.Null(s.Registry!.GameModules);
+
+        ready = true;
+        s.H.Step(2);
+        Assert.NotNull(s.Registry.GameModules);
+        Assert.False(Splash.IsOpen());
     }
 
     [Fact]
@@ -103,17 +118,16 @@ public sealed class LaunchFlowTests
             st.SetInt(MainMenuController.FirstLoginKey, launches > 0 ? 1 : 0);
             st.SetInt(AutoOpenController.LaunchKey, launches);
             st.SetInt(RatingController.OpenedStoreKey, rated ? 1 : 0);
+            // The wheel was last stopped yesterday (available) or today (used).
+            st.SetInt(SpinWnd.SpinKey, wheel ? Noon.DayOfYear - 1 : Noon.DayOfYear);
         }, untilModules: false);
-        AutoOpenController.SpinAvailable = () => wheel;
-        int wheelsMade = 0;
-        AutoOpenController.SpinWindowFactory = () => { wheelsMade++; return new SpinStandIn(); };
         var heard = new Heard().Listen(MessageId.OpenGoodWnd);
         Assert.True(s.H.AdvanceToGame());
         s.H.AdvanceSeconds(0.5);
 
         Assert.Equal(launches, AutoOpenController.LaunchCount);
         Assert.Equal(launches + 1, PreferenceStore.GetInt(AutoOpenController.LaunchKey, 0));
-        Assert.Equal(expected == "wheel" ? 1 : 0, wheelsMade);
+        Assert.Equal(expected == "wheel", s.Module<AutoOpenController>().SpinWindow != null);
         Assert.Empty(heard.Lines);
         s.H.AdvanceSeconds(0.7);
         Assert.Equal(expected == "rating" ? new[] { "1" } : [], heard.Of(MessageId.OpenGoodWnd));
@@ -146,12 +160,5 @@ public sealed class LaunchFlowTests
         s.H.AdvanceSeconds(0.3);
         Assert.Equal(1, AutoOpenController.LaunchCount);
         Assert.True(AutoOpenController.AllowPromotion());
-    }
-
-    /// <summary>Stands for the lucky wheel, which lives with its own feature.</summary>
-    sealed class SpinStandIn : WindowBase
-    {
-        public override string _PkgName => "Pelorin";
-        public override string _WndName => "GoodWnd";
     }
 }

@@ -25,6 +25,14 @@ sealed class MetaSession : IDisposable
 
     public Pelorin.Tests.Bridge.RecordingLauncher Launcher { get; } = new();
 
+    /// <summary>A returning player: the menu opens instead of the first level, so no level window covers the test's windows.</summary>
+    public static MetaSession Returning(DateTime now, Action<KeyValueStore>? stored = null) =>
+        new(now, st =>
+        {
+            st.SetInt(MainMenuController.FirstLoginKey, 1);
+            stored?.Invoke(st);
+        });
+
     public GameHarness H { get; }
 
     /// <summary>The device's local clock as the game reads it.</summary>

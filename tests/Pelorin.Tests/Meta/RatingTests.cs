@@ -11,7 +11,7 @@ public sealed class RatingTests
     [Fact]
     public void An_unforced_request_opens_the_prompt_only_after_six_minutes_of_play()
     {
-        using var s = new MetaSession(Noon);
+        using var s = MetaSession.Returning(Noon);
         var rating = s.Module<RatingController>();
         MsgBus.SendInt(MessageId.OpenGoodWnd, 0);
         Assert.Null(rating.Window);
@@ -25,7 +25,7 @@ public sealed class RatingTests
     [Fact]
     public void Rating_sends_the_player_to_the_store_once_and_for_good()
     {
-        using var s = new MetaSession(Noon);
+        using var s = MetaSession.Returning(Noon);
         var rating = s.Module<RatingController>();
         Assert.False(MsgBus.SendNil(MessageId.CanReview)!.AsBool());
         MsgBus.SendInt(MessageId.OpenGoodWnd, 1);
@@ -66,7 +66,7 @@ public sealed class RatingTests
     [Fact]
     public void Closing_the_prompt_rates_nothing()
     {
-        using var s = new MetaSession(Noon);
+        using var s = MetaSession.Returning(Noon);
         MsgBus.SendInt(MessageId.OpenGoodWnd, 1);
         s.H.AdvanceSeconds(0.6);
         Assert.True(s.Click("GoodWnd/_CloseBtn"));

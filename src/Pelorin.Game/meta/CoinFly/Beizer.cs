@@ -129,6 +129,7 @@ public sealed class Beizer : IPoolable
             root.AddChild(_go!);
             root.BringToFront(_go!);
             _go!.SetXY(_position.X, _position.Y);
+            _go.Visible = true;
         }
         SetScale(PictureScale);
     }
@@ -168,7 +169,12 @@ public sealed class Beizer : IPoolable
         PictureScale = 1f;
         SetScale(1f);
         _position = ParkedAt;
-        if (_go is { IsDisposed: false }) _go.SetXY(ParkedAt.X, ParkedAt.Y);
+        if (_go is { IsDisposed: false })
+        {
+            _go.SetXY(ParkedAt.X, ParkedAt.Y);
+            // Parked pictures stay with their pooled object; hidden, they cost no drawing.
+            _go.Visible = false;
+        }
     }
 
     public void Dispose()

@@ -48,9 +48,14 @@ public sealed class MainWnd : WindowBase
 
     protected override void OnOpen()
     {
-        base.OnOpen();
         _setUp = false;
-        if (Root!.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
+        base.OnOpen();
+    }
+
+    /// <summary>The play button names the level it starts.</summary>
+    public override void RefreshText()
+    {
+        if (Root?.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
     }
 
     public override void OnShown()

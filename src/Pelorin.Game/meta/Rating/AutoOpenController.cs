@@ -14,18 +14,12 @@ public sealed class AutoOpenController : HandlerRegistry
 
     static readonly Action SendOpenGood = static () => MsgBus.SendInt(MessageId.OpenGoodWnd, 1);
 
-    WindowBase? _spinWnd;
+    SpinWnd? _spinWnd;
 
     /// <summary>Launches before this one that reached the main flow; 0 until <see cref="MessageId.AutoOpenWnd"/> is handled.</summary>
     public static int LaunchCount { get; private set; }
 
-    /// <summary>Whether the lucky wheel may be offered today; the wheel plugs its own rule in.</summary>
-    public static Func<bool> SpinAvailable { get; set; } = static () => false;
-
-    /// <summary>Makes the lucky-wheel window; without it the wheel is never offered.</summary>
-    public static Func<WindowBase>? SpinWindowFactory { get; set; }
-
-    public WindowBase? SpinWindow => _spinWnd;
+    public SpinWnd? SpinWindow => _spinWnd;
 
     public override void InitMgr() => Bind(MessageId.AutoOpenWnd, OnAutoOpenWnd);
 
@@ -39,9 +33,9 @@ public sealed class AutoOpenController : HandlerRegistry
         PreferenceStore.SetInt(LaunchKey, n + 1);
         if (n == 0) return MsgRstInt.One();
         bool rated = MsgBus.SendNil(MessageId.CanReview)?.AsBool() ?? false;
-        if (SpinWindowFactory != null && SpinAvailable())
+        if (SpinWnd.IsSpinAvailable())
         {
-            _spinWnd ??= SpinWindowFactory();
+            _spinWnd ??= new SpinWnd();
             _spinWnd.Open();
             return MsgRstInt.One();
         }
@@ -49,10 +43,5 @@ public sealed class AutoOpenController : HandlerRegistry
         return MsgRstInt.One();
     }
 
-    internal static void ResetStatics()
-    {
-        LaunchCount = 0;
-        SpinAvailable = static () => false;
-        SpinWindowFactory = null;
-    }
+    internal static void ResetStatics() => LaunchCount = 0;
 }

@@ -95,7 +95,7 @@ public sealed class CoinShopController : HandlerRegistry
 
     public static int VideoCoinReward() => VideoCoins;
 
-    /// <summary>The ads' ad-free flag (in memory only).</summary>
+    /// <summary>The ad-free switch (in memory only); the ads hub follows it.</summary>
     public static bool GetAdFree() => s_adFree;
 
     public static void SetAdFree(bool value) => s_adFree = value;

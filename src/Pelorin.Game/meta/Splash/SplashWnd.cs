@@ -17,11 +17,13 @@ public sealed class SplashWnd : WindowBase
     readonly Action _onIntroDone;
     bool _started;
 
+    /// <summary>Locale key of the line under the game's name.</summary>
+    public const string TaglineKey = "把小人按颜色分好!";
+
     public SplashWnd() => _onIntroDone = OnIntroDone;
 
     public override string _PkgName => PackageName;
     public override string _WndName => "SplashWnd";
-    public override int _CanShowAdsBanner => BannerBits.None;
     public override bool CloseOnBlank() => false;
 
     /// <summary>Set when the intro has played.</summary>
@@ -34,6 +36,7 @@ public sealed class SplashWnd : WindowBase
     {
         if (_started || Root == null) return true;
         SDKUtils.SetAbOpen(true);
+        (Root.GetChild("tagline") as GTextField)?.SetLocalizedText(TaglineKey);
         var show = Root.GetTransition("show");
         if (show == null) OnIntroDone();
         else show.Play(_onIntroDone);

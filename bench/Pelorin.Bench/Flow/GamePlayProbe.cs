@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelorin;
+using Pelorin.Engine;
+
+namespace Pelorin.Bench.Flow;
+
+/// <summary>
+/// A level in play, headless: the game window, its HUD and the scene update every frame while a touch selects and
+/// lets go of a pit every 30th frame (the selection sound, the plate's blend, the unproductive-touch count). With
+/// <c>tutorial</c> the first level's tutorial finger keeps tapping beside it. Reports µs and bytes per frame.
+/// </summary>
+public static class GamePlayProbe
+{
+    // Past the 15 s after which the add button's attention pulse starts, so its first passes are warm-up too.
+    const int WarmupFrames = 1800;
+    const int MeasuredFrames = 10_000;
+
+    [FrameProbe("game-play")]
+    public static int Play() => Run("game-play", level: 16, tutorial: false);
+
+    [FrameProbe("game-tutorial")]
+    public static int Tutorial() => Run("game-tutorial", level: 1, tutorial: true);
+
+    static int Run(string name, int level, bool tutorial)
+    {
+        GameStatics.ResetAll();
+        Log.EchoToConsole = false;
+        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
+            host.Preferences.SetInt(GameParams._CurLvKey, level);
+            if (!tutorial) host.Preferences.SetInt(ManGuide.Key, 1);
+            GameBoot.Install(host);
+            Vector3 touch = default;
+            host.FrameUpdated += () =>
+            {
+                var scene = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl;
+                if (tutorial || scene == null || scene.Count == 0 || host.Clock.FrameCount % 30 != 0) return;
+                var p = scene[0]._Pos;
+                touch = new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset);
+                MsgBus.SendVec3(MessageId.ManTouch, touch);
+            };
+            for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            int pits = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl?.Count ?? 0;
+            Console.WriteLine($"{name}: level {level}, {pits} pits, {MeasuredFrames} frames, {bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.#} µs/frame");
+            return bytes == 0 ? 0 : 1;
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+}
