@@ -19,10 +19,10 @@ public static class PuzzleScene
     public const int BuildIndex = 1;
 
     /// <summary>Degrees below the horizon the view never leaves.</summary>
-    public const float MaxPitch = 56f, MinPitch = 20f;
+    public const float MaxPitch = 56f, MinPitch = 16f;
 
     /// <summary>Parts of the view height the pits keep clear of: the title above, the tool buttons below.</summary>
-    public const float TopBand = 0.105f, BottomBand = 0.155f;
+    public const float TopBand = 0.095f, BottomBand = 0.23f;
 
     /// <summary>Height above the floor of a standing person's hat top.</summary>
     public const float PersonTop = 3.2f;
