@@ -104,6 +104,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     {
         if (!_open) return;
         _open = false;
+        _graphics.ForgetAll();
         Raylib.CloseWindow();
     }
 }

@@ -52,6 +52,12 @@ public sealed unsafe class RaylibGraphics : IGraphics
         if (_textures.Remove(texture.Id, out var tex)) Raylib.UnloadTexture(tex);
     }
 
+    /// <summary>
+    /// The window is closing and its GL context with it, taking every texture along: handles still held (a UI
+    /// cache, say) read as disposed, so nothing is unloaded later without a context.
+    /// </summary>
+    internal void ForgetAll() => _textures.Clear();
+
     /// <summary>The raylib texture behind a handle (for backends that draw it themselves).</summary>
     public bool TryGetNative(Texture texture, out Texture2D native) => _textures.TryGetValue(texture.Id, out native);
 

@@ -26,7 +26,9 @@ public abstract class HandlerRegistry : IModule
     {
         int slot = (int)id;
         if (slot >= _handlers.Length) Array.Resize(ref _handlers, slot + 1);
-        _handlers[slot] ??= handler;
+        if (_handlers[slot] != null) return;
+        _handlers[slot] = handler;
+        MessageQueue.HandlersChanged();
     }
 
     public Func<IMessage, IMessageResult?>? TryGetHandler(MessageId id)

@@ -53,9 +53,9 @@ public sealed class PoolManager
     public static void Release(IPoolable? item)
     {
         if (item == null) return;
-        if (item is PooledObject { OwnerPool: { } owner } && owner.Manager == _instance)
+        if (item is PooledObject { OwnerPool: { } owner } pooled && owner.Manager == _instance)
         {
-            owner.Put(item);
+            owner.Put(pooled);
             return;
         }
         var type = item._PoolType;

@@ -22,28 +22,37 @@ public abstract class TypePool
 
     public IPoolable Take()
     {
-        if (_free.TryDequeue(out var item))
-        {
-            item._Reseted = false;
-            return item;
-        }
-        item = Create();
-        item._Reseted = false;
+        if (!_free.TryDequeue(out var item)) item = Create();
+        // Payloads and results are pooled objects: their flag is set without an interface call.
+        if (item is PooledObject pooled) pooled._Reseted = false;
+        else item._Reseted = false;
         return item;
+    }
+
+    /// <summary>Gives back an object made by this pool (the bus's hot path: class calls, no interface calls).</summary>
+    internal void Put(PooledObject item)
+    {
+        item.Reset();
+        if (item._Reseted || DisposedWhenFull(item)) return;
+        item._Reseted = true;
+        _free.Enqueue(item);
     }
 
     public void Put(IPoolable item)
     {
+        if (item is PooledObject pooled) { Put(pooled); return; }
         item.Reset();
         // A second release of a free object is harmless: it is cleared again but queued once.
-        if (item._Reseted) return;
-        if (_free.Count >= Capacity)
-        {
-            item.Dispose();
-            return;
-        }
+        if (item._Reseted || DisposedWhenFull(item)) return;
         item._Reseted = true;
         _free.Enqueue(item);
+    }
+
+    bool DisposedWhenFull(IPoolable item)
+    {
+        if (_free.Count < Capacity) return false;
+        item.Dispose();
+        return true;
     }
 }
 

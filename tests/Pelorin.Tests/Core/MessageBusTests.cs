@@ -93,6 +93,22 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_bound_after_earlier_sends_takes_its_place_in_registration_order()
+    {
+        var first = new ProbeRegistry();
+        var second = new ProbeRegistry().Record(MessageId.GetCoin, () => MsgRstInt.Create(2));
+        Assert.Equal(2, MsgBus.SendNil(MessageId.GetCoin)!.AsInt());
+
+        first.Record(MessageId.GetCoin, () => MsgRstInt.Create(1));
+        var third = new ProbeRegistry().Record(MessageId.GetCoin, () => MsgRstInt.Create(3));
+
+        Assert.Equal(3, MsgBus.SendNil(MessageId.GetCoin)!.AsInt());
+        Assert.Equal(new[] { "GetCoin" }, first.Heard);
+        Assert.Equal(new[] { "GetCoin", "GetCoin" }, second.Heard);
+        Assert.Equal(new[] { "GetCoin" }, third.Heard);
+    }
+
+    [Fact]
     public void A_registry_created_during_a_dispatch_is_consulted_by_that_dispatch()
     {
         var late = new List<ProbeRegistry>();
