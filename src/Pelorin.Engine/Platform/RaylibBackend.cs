@@ -37,7 +37,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     public void Open(BackendOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: the 3D scene is drawn into a render texture it never reached, and the UI's pictures are
+        // antialiased when they are painted; on a software rasteriser it only cost fill rate.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(270, 480);
         // Escape is the game's back key, not a way to close the window.

@@ -3,37 +3,8 @@ namespace Pelorin.Engine;
 /// <summary>GLSL 330 of the lit material: soft wrapped directional light, sky/ground ambient, rim, optional toon bands.</summary>
 internal static class LitShaderSource
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    /// <summary>The light's uniforms and its two terms, shared by both programs.</summary>
+    const string Lighting = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -45,34 +16,114 @@ internal static class LitShaderSource
         uniform int orthographic;
         uniform int toon;
         uniform float toonSteps;
-        uniform int unlit;
-        uniform int flatShade;
-        uniform int textured;
-        out vec4 finalColor;
-        void main()
+        vec3 toViewer(vec3 position) { return orthographic == 1 ? -viewDir : normalize(viewPos - position); }
+        // Wrapped light: the shadow side keeps some light, so forms read soft rather than harsh.
+        vec3 shade(vec3 n)
         {
-            // Sampling costs a software rasteriser dearly: untextured materials skip it.
-            vec4 base = colDiffuse * fragColor;
-            if (textured == 1) base *= texture(texture0, fragTexCoord);
-            if (unlit == 1) { finalColor = base; return; }
-            vec3 v = orthographic == 1 ? -viewDir : normalize(viewPos - fragPosition);
-            vec3 n = normalize(fragNormal);
-            if (flatShade == 1) n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
-            if (dot(n, v) < 0.0 && flatShade == 1) n = -n;
-            // Wrapped light: the shadow side keeps some light, so forms read soft rather than harsh.
             float light = clamp(dot(n, -lightDir) * 0.6 + 0.4, 0.0, 1.0);
             if (toon == 1)
             {
                 float s = max(toonSteps, 1.0);
-                float band = floor(light * s);
-                light = (band + smoothstep(0.42, 0.58, fract(light * s))) / s;
+                light = (floor(light * s) + smoothstep(0.42, 0.58, fract(light * s))) / s;
             }
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 color = base.rgb * (ambient + lightColor * light);
+            return mix(groundColor, skyColor, n.y * 0.5 + 0.5) + lightColor * light;
+        }
+        vec3 rimLight(vec3 n, vec3 v)
+        {
             float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
-            float rim = edge * edge * edge * rimStrength;
-            color += rimColor * rim;
-            finalColor = vec4(color, base.a);
+            return rimColor * (edge * edge * edge * rimStrength);
+        }
+
+        """;
+
+    // The light is worked out per vertex: the people and pits are low-poly and softly shaded, and a software
+    // rasteriser spends most of a frame in per-pixel lighting otherwise. Flat-shaded materials use the second
+    // program below, lit per pixel, since their faces take the normal from screen-space derivatives.
+    public const string Vertex = "#version 330\n" + Lighting + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        out vec3 fragShade;
+        out vec3 fragRim;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            fragShade = shade(n);
+            fragRim = rimLight(n, toViewer(position));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The surface colour both programs start from; untextured materials skip the sample.</summary>
+    const string Surface = """
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        uniform int textured;
+        out vec4 finalColor;
+        // Sampling costs a software rasteriser dearly.
+        vec4 surface(vec4 vertexColour, vec2 uv)
+        {
+            vec4 base = colDiffuse * vertexColour;
+            if (textured == 1) base *= texture(texture0, uv);
+            return base;
+        }
+
+        """;
+
+    public const string Fragment = "#version 330\n" + Surface + """
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        in vec3 fragShade;
+        in vec3 fragRim;
+        void main()
+        {
+            vec4 base = surface(fragColor, fragTexCoord);
+            finalColor = unlit == 1 ? base : vec4(base.rgb * fragShade + fragRim, base.a);
+        }
+        """;
+
+    /// <summary>Flat-shaded materials: each face lit with its own normal, per pixel.</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = "#version 330\n" + Lighting + Surface + """
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        void main()
+        {
+            vec4 base = surface(fragColor, fragTexCoord);
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 v = toViewer(fragPosition);
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+            if (dot(n, v) < 0.0) n = -n;
+            finalColor = vec4(base.rgb * shade(n) + rimLight(n, v), base.a);
         }
         """;
 }

@@ -12,12 +12,12 @@ namespace Pelorin.Engine;
 internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
 {
     readonly RaylibGraphics _graphics;
-    Shader _shader;
+    // Two programs of the lit material: light per vertex (every ordinary material), and per pixel with face normals
+    // for flat-shaded ones. One program per look, not a switch inside one: a software rasteriser pays for both
+    // branches of a shader whatever the uniform says.
+    LitProgram _smooth = null!, _flat = null!, _current = null!;
     Raylib_cs.Material _material;
     bool _ready;
-    int _locLightDir, _locLightColor, _locSky, _locGround, _locRim, _locRimStrength, _locViewPos, _locViewDir;
-    int _locOrtho, _locToon, _locToonSteps, _locUnlit, _locFlat;
-    int _lastToon = -1, _lastUnlit = -1, _lastFlat = -1, _lastTextured = -1, _locTextured;
     Texture2D _white;
     Texture2D _softDot;
 
@@ -32,23 +32,11 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     {
         if (_ready) return;
         _ready = true;
-        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locSky = Raylib.GetShaderLocation(_shader, "skyColor");
-        _locGround = Raylib.GetShaderLocation(_shader, "groundColor");
-        _locRim = Raylib.GetShaderLocation(_shader, "rimColor");
-        _locRimStrength = Raylib.GetShaderLocation(_shader, "rimStrength");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locViewDir = Raylib.GetShaderLocation(_shader, "viewDir");
-        _locOrtho = Raylib.GetShaderLocation(_shader, "orthographic");
-        _locToon = Raylib.GetShaderLocation(_shader, "toon");
-        _locToonSteps = Raylib.GetShaderLocation(_shader, "toonSteps");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locFlat = Raylib.GetShaderLocation(_shader, "flatShade");
-        _locTextured = Raylib.GetShaderLocation(_shader, "textured");
+        _smooth = new LitProgram(Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment));
+        _flat = new LitProgram(Raylib.LoadShaderFromMemory(LitShaderSource.FlatVertex, LitShaderSource.FlatFragment));
+        _current = _smooth;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _smooth.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _softDot = MakeSoftDot(64);
     }
@@ -105,7 +93,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             if (target != null) Raylib.EndTextureMode();
             return;
         }
-        _lastToon = _lastUnlit = _lastFlat = _lastTextured = -1;
+        _smooth.ForgetSwitches();
+        _flat.ForgetSwitches();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
@@ -166,17 +155,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
 
     void SetFrameUniforms(World3D world, Camera camera)
     {
-        var l = world.Lighting;
-        SetVec3(_locLightDir, l.Direction);
-        SetVec3(_locLightColor, Rgb(l.LightColor) * l.LightIntensity);
-        SetVec3(_locSky, Rgb(l.SkyColor) * l.AmbientIntensity);
-        SetVec3(_locGround, Rgb(l.GroundColor) * l.AmbientIntensity);
-        SetVec3(_locRim, Rgb(l.RimColor));
-        SetFloat(_locRimStrength, l.RimStrength);
-        SetFloat(_locToonSteps, l.ToonSteps);
-        SetVec3(_locViewPos, camera.Transform.Position);
-        SetVec3(_locViewDir, camera.Transform.Forward);
-        SetInt(_locOrtho, camera.Orthographic ? 1 : 0);
+        _smooth.SetFrame(world.Lighting, camera);
+        _flat.SetFrame(world.Lighting, camera);
     }
 
     // Reused draw queue of one pass: nearest first, so the depth test rejects hidden pixels before they are shaded.
@@ -265,12 +245,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         Texture2D native = default;
         bool textured = tex != null && _graphics.TryGetNative(tex, out native);
         _material.Maps[0].Texture = textured ? native : _white;
-        if ((textured ? 1 : 0) != _lastTextured) SetInt(_locTextured, _lastTextured = textured ? 1 : 0);
-        // Uniform changes make the driver revalidate: set the switches only when they change.
-        int toon = mat?.Toon == true ? 1 : 0, unlit = mat?.Shader == "unlit" ? 1 : 0, flat = mat?.FlatShading == true ? 1 : 0;
-        if (toon != _lastToon) SetInt(_locToon, _lastToon = toon);
-        if (unlit != _lastUnlit) SetInt(_locUnlit, _lastUnlit = unlit);
-        if (flat != _lastFlat) SetInt(_locFlat, _lastFlat = flat);
+        var program = mat?.FlatShading == true ? _flat : _smooth;
+        if (program != _current) { _current = program; _material.Shader = program.Shader; }
+        program.SetSwitches(textured, mat?.Toon == true, mat?.Shader == "unlit");
         Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(world));
     }
 
@@ -307,7 +284,4 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
 
     static Vector3 Rgb(Color4 c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-    void SetFloat(int loc, float v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Float);
-    void SetInt(int loc, int v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Int);
 }
