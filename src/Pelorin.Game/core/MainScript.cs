@@ -38,13 +38,24 @@ public sealed class MainScript : Component
     /// </summary>
     public void GameMain(int[] values)
     {
-        float scale = UIConfig.ContentScaleFactor;
-        ScreenMetrics.ScreenWidth = values[0];
-        ScreenMetrics.UsableHeight = values[1] - values[2];
-        ScreenMetrics.UiCenter = new System.Numerics.Vector2(
-            ScreenMetrics.UiWidth() * 0.5f,
-            ScreenMetrics.UiHeight() * 0.5f + values[2] / scale);
+        ScreenMetrics.Apply(values[0], values[1], values[2]);
+        _metricsWidth = Host.ScreenWidth;
+        _metricsHeight = Host.ScreenHeight;
         MsgBus.SendNil(MessageId.OpenSplash);
+    }
+
+    int _metricsWidth, _metricsHeight;
+
+    /// <summary>A desktop window can be resized at any time: the screen metrics follow it, the inset stays.</summary>
+    protected override void Update()
+    {
+        if (_metricsWidth == 0) return;
+        int w = Host.ScreenWidth, h = Host.ScreenHeight;
+        if (w == _metricsWidth && h == _metricsHeight) return;
+        _metricsWidth = w;
+        _metricsHeight = h;
+        UIConfig.ApplyScreenSize(w, h);
+        ScreenMetrics.Apply(w, h, ScreenMetrics.TopInset);
     }
 
     protected override void OnApplicationFocus(bool focused)

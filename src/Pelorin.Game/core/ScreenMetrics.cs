@@ -18,14 +18,31 @@ public static class ScreenMetrics
     /// <summary>The privacy-policy page; set from the product's settings.</summary>
     public static string PrivacyUrl { get; set; } = "";
 
-    public static int UiWidth() => (int)(ScreenWidth / UIConfig.ContentScaleFactor);
+    /// <summary>The top inset (notch) in pixels, as the native side reported it.</summary>
+    public static int TopInset { get; private set; }
 
-    public static int UiHeight() => (int)(UsableHeight / UIConfig.ContentScaleFactor);
+    /// <summary>
+    /// Usable width in UI units. A desktop window wider than the portrait game shows the game pillarboxed: the UI
+    /// is then as wide as its root, not as the window.
+    /// </summary>
+    public static int UiWidth() => (int)MathF.Min(ScreenWidth / UIConfig.ContentScaleFactor, UIConfig.Viewport.RootWidth);
+
+    public static int UiHeight() => (int)MathF.Min(UsableHeight / UIConfig.ContentScaleFactor, UIConfig.Viewport.RootHeight);
+
+    /// <summary>Takes a screen of <paramref name="width"/> × <paramref name="height"/> pixels with a top inset.</summary>
+    public static void Apply(int width, int height, int topInset)
+    {
+        ScreenWidth = width;
+        UsableHeight = height - topInset;
+        TopInset = topInset;
+        UiCenter = new Vector2(UiWidth() * 0.5f, UiHeight() * 0.5f + topInset / UIConfig.ContentScaleFactor);
+    }
 
     internal static void ResetStatics()
     {
         ScreenWidth = 0;
         UsableHeight = 0;
+        TopInset = 0;
         UiCenter = Vector2.Zero;
         PrivacyUrl = "";
     }

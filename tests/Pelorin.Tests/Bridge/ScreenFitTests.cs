@@ -43,4 +43,23 @@ public sealed class ScreenFitTests
         Assert.Equal(960 - inset, ScreenMetrics.UsableHeight);
         Assert.Contains(log.Lines, l => l.Text == "高度适配:" + answer);
     }
+
+    [Theory]
+    [InlineData(540, 960, 360, 640)]
+    [InlineData(1280, 720, 360, 640)]
+    [InlineData(720, 720, 360, 640)]
+    public void Windows_centre_on_the_game_viewport_whatever_the_window_shape_and_follow_a_resize(int w, int h, float cx, float cy)
+    {
+        using var game = new GameHarness(w, h);
+        Assert.True(game.AdvanceUntil(() => ScreenMetrics.UsableHeight > 0, 60));
+        Assert.Equal(new System.Numerics.Vector2(cx, cy), ScreenMetrics.UiCenter);
+        Assert.True(ScreenMetrics.UiWidth() <= Pelorin.UI.GRoot.Instance!.Width);
+
+        game.Backend.Resize(720, 1280);
+        game.Step(2);
+        Assert.Equal(new System.Numerics.Vector2(360, 640), ScreenMetrics.UiCenter);
+        game.Backend.Resize(540, 1170);
+        game.Step(2);
+        Assert.Equal(new System.Numerics.Vector2(360, 780), ScreenMetrics.UiCenter);
+    }
 }
