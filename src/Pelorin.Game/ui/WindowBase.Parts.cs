@@ -83,6 +83,12 @@ public abstract partial class WindowBase
         if (center == Vector2.Zero && ui != null) center = new Vector2(ui.Width / 2f, ui.Height / 2f);
         root.SetPivot(0.5f, 0.5f, asAnchor: true);
         root.SetXY(center.X, center.Y);
+        // A desktop window can be resized while this one is open: it keeps its place relative to the root's centre.
+        if (ui != null)
+        {
+            root.AddRelation(ui, RelationType.CenterCenter);
+            root.AddRelation(ui, RelationType.MiddleMiddle);
+        }
     }
 
     GObject? EnsureOcclusion()

@@ -34,6 +34,21 @@ public sealed class WindowBaseTests
     }
 
     [Fact]
+    public void An_open_window_stays_centred_and_full_size_when_the_desktop_window_is_resized()
+    {
+        using var h = Boot();
+        var w = new TestWindow("Plain");
+        w.Open();
+        h.Backend.Resize(540, 1170);
+        h.Step(2);
+        Assert.Equal(new Vector2(Root.Width, Root.Height), w.Root!.Size);
+        Assert.Equal(new Vector2(Root.Width / 2f, Root.Height / 2f), w.Root.Position);
+        h.Backend.Resize(1280, 720);
+        h.Step(2);
+        Assert.Equal(new Vector2(360, 640), w.Root.Position);
+    }
+
+    [Fact]
     public void Each_close_plays_the_hide_transition_paired_with_the_show_that_played()
     {
         using var h = Boot(seed: 7);
