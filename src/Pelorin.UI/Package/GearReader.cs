@@ -22,7 +22,7 @@ internal static class Gears
                 "xy" => Values(new GearXY(obj, ctl), ctl, g, v => AsVec2(v) ?? obj.Position),
                 "size" => Values(new GearSize(obj, ctl), ctl, g, v => AsVec4(v) is { } s ? new System.Numerics.Vector4(s.X, s.Y, s.Z == 0 ? 1 : s.Z, s.W == 0 ? 1 : s.W) : default),
                 "look" => Values(new GearLook(obj, ctl), ctl, g, v => new LookValue(Float(v, "alpha") ?? 1, Float(v, "rotation") ?? 0, Bool(v, "grayed") ?? false, Bool(v, "touchable") ?? true)),
-                "color" => Values(new GearColor(obj, ctl), ctl, g, v => SkinSpec.ParseColor(v.GetString()) ?? Color4.White),
+                "color" => Values(new GearColor(obj, ctl), ctl, g, v => SkinAddress.ParseColor(v.GetString()) ?? Color4.White),
                 "text" => Values(new GearText(obj, ctl), ctl, g, v => v.GetString() ?? ""),
                 "icon" => Values(new GearIcon(obj, ctl), ctl, g, v => v.GetString()),
                 _ => null,

@@ -33,7 +33,7 @@ internal static class LayoutValues
     public static Vector4? AsVec4(JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.Number) return new Vector4(v.GetSingle(), 0, 0, 0);
-        if (v.ValueKind == JsonValueKind.String && SkinSpec.ParseColor(v.GetString()) is { } c) return c.ToVector();
+        if (v.ValueKind == JsonValueKind.String && SkinAddress.ParseColor(v.GetString()) is { } c) return c.ToVector();
         if (v.ValueKind != JsonValueKind.Array) return null;
         Vector4 r = default;
         int n = Math.Min(4, v.GetArrayLength());
@@ -41,5 +41,5 @@ internal static class LayoutValues
         return r;
     }
 
-    public static Color4? Color(JsonElement e, string name) => SkinSpec.ParseColor(Str(e, name));
+    public static Color4? Color(JsonElement e, string name) => SkinAddress.ParseColor(Str(e, name));
 }

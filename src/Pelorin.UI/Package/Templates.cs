@@ -23,7 +23,7 @@ internal static class Templates
         bool hasPressed = skin.StartsWith("button", StringComparison.Ordinal);
         var ctl = b.AddController(new Controller("button", GButton.Up, GButton.Down, GButton.Over, GButton.SelectedOver));
 
-        var bg = new GImage { Name = "bg", Icon = SkinSpec.Prefix + skin };
+        var bg = new GImage { Name = "bg", Icon = SkinAddress.Prefix + skin };
         bg.SetSize(size.X, size.Y);
         Follow(b, bg);
 
@@ -41,10 +41,10 @@ internal static class Templates
         float left = hasIcon && hasTitle ? pad + iconSize + 4f : 12f;
         title.SetSize(size.X - left - 12f, size.Y - 8f);
         title.SetXY(left, 2f);
-        var stroke = SkinSpec.ParseColor(Str(c, "strokeColor")) ?? Darker(SkinSpec.ParseColor(color) ?? Palette.Blue);
+        var stroke = SkinAddress.ParseColor(Str(c, "strokeColor")) ?? Darker(SkinAddress.ParseColor(color) ?? Palette.Blue);
         // The button's "color" names its skin; the title is white unless "titleColor" says otherwise.
         title.Style = new TextStyle(FontName: Str(c, "font") ?? "DOSIS-BOLD", FontSize: Float(c, "fontSize") ?? MathF.Round(size.Y * 0.4f),
-            Color: SkinSpec.ParseColor(Str(c, "titleColor")) ?? Color4.White, Align: TextAlign.Center, VAlign: VerticalAlign.Middle, Bold: true,
+            Color: SkinAddress.ParseColor(Str(c, "titleColor")) ?? Color4.White, Align: TextAlign.Center, VAlign: VerticalAlign.Middle, Bold: true,
             StrokeColor: stroke, StrokeWidth: 2f, ShadowColor: new Color4(0, 0, 0, 60), ShadowOffsetY: 2, WordWrap: false);
         b.AddChild(title);
         Follow(b, title);
@@ -53,8 +53,8 @@ internal static class Templates
         var gearSkin = new GearIcon(bg, ctl);
         if (hasPressed)
         {
-            gearSkin.SetValue(1, SkinSpec.Prefix + skin + ":pressed");
-            gearSkin.SetValue(3, SkinSpec.Prefix + skin + ":pressed");
+            gearSkin.SetValue(1, SkinAddress.Prefix + skin + ":pressed");
+            gearSkin.SetValue(3, SkinAddress.Prefix + skin + ":pressed");
             bg.SetGear(GearBase.IconKind, gearSkin);
         }
         else
@@ -78,11 +78,11 @@ internal static class Templates
         var size = Vec2(c, "size") ?? new Vector2(400, 40);
         var p = new GProgressBar();
         p.SetSizeDirect(size.X, size.Y);
-        var track = new GImage { Name = "track", Icon = SkinSpec.Prefix + "track" };
+        var track = new GImage { Name = "track", Icon = SkinAddress.Prefix + "track" };
         track.SetSize(size.X, size.Y);
         Follow(p, track);
         float inset = MathF.Max(3f, MathF.Round(size.Y * 0.12f));
-        var bar = new GImage { Name = "bar", Icon = SkinSpec.Prefix + "fill:" + (Str(c, "color") ?? "green"), FillMethod = FillMethod.Horizontal };
+        var bar = new GImage { Name = "bar", Icon = SkinAddress.Prefix + "fill:" + (Str(c, "color") ?? "green"), FillMethod = FillMethod.Horizontal };
         bar.SetSize(size.X - inset * 2, size.Y - inset * 2);
         bar.SetXY(inset, inset);
         Follow(p, bar);

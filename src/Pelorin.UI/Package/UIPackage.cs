@@ -212,7 +212,7 @@ public sealed class UIPackage
     public static string? ResolveArtAddress(string? address)
     {
         if (string.IsNullOrEmpty(address)) return null;
-        if (address.StartsWith(IconPrefix, StringComparison.Ordinal) || address.StartsWith(SkinSpec.Prefix, StringComparison.Ordinal)
+        if (address.StartsWith(IconPrefix, StringComparison.Ordinal) || address.StartsWith(SkinAddress.Prefix, StringComparison.Ordinal)
             || address.StartsWith("file://", StringComparison.Ordinal)) return address;
         if (TryParseUrl(address, out var pkg, out var item) && pkg!._images.TryGetValue(item!, out var src))
             return src == address ? null : ResolveArtAddress(src);

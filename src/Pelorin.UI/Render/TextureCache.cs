@@ -54,9 +54,9 @@ public sealed class TextureCache
                 var (w, h, rgba) = IconPainter.Render(address[UIPackage.IconPrefix.Length..], iconPixels);
                 return Upload(w, h, rgba, default, iconPixels / 64f, false, gray);
             }
-            if (address.StartsWith(SkinSpec.Prefix, StringComparison.Ordinal))
+            if (address.StartsWith(SkinAddress.Prefix, StringComparison.Ordinal))
             {
-                var skin = SkinSpec.Paint(address[SkinSpec.Prefix.Length..], scale);
+                var skin = SkinAddress.Paint(address[SkinAddress.Prefix.Length..], scale);
                 return skin == null ? null : Upload(skin.Width, skin.Height, skin.Rgba, skin.Insets, scale, true, gray);
             }
             if (address.StartsWith("file://", StringComparison.Ordinal))

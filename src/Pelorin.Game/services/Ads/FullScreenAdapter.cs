@@ -63,9 +63,22 @@ public abstract class FullScreenAdapter : AdUnitAdapter
         int stamp = ReadyStamp;
         if (!forced && (stamp <= 0 || Clock.RealTime - stamp <= ExpirySeconds)) return;
         DropAd();
+        MarkGone();
+        MsgBus.UmengLog("CleanAds", Name);
+    }
+
+    /// <summary>An ad arrived (SDK thread): stamped now and ready.</summary>
+    protected void MarkLoaded()
+    {
+        ReadyStamp = Stamp(Clock.RealSeconds);
+        State = AdLoadState.DONE;
+    }
+
+    /// <summary>The held ad is used up or dropped: nothing ready.</summary>
+    protected void MarkGone()
+    {
         State = AdLoadState.NONE;
         ReadyStamp = -1;
-        MsgBus.UmengLog("CleanAds", Name);
     }
 
     /// <summary>The expiry check of the primary formats.</summary>

@@ -61,8 +61,7 @@ public sealed class InterstitialAdapter : FullScreenAdapter
         ad.OnAdClosed += _onFinished;
         ad.OnAdFailedToShow += _onShowFailed;
         Volatile.Write(ref _ad, ad);
-        ReadyStamp = Stamp(Clock.RealSeconds);
-        State = AdLoadState.DONE;
+        MarkLoaded();
     }
 
     // SDK thread.

@@ -55,16 +55,11 @@ public sealed class InterstitialVideoAds : FullScreenAdapter
         ad.OnAdClosed += _onClosed;
         ad.OnAdFailedToShow += _onShowFailed;
         Volatile.Write(ref _ad, ad);
-        ReadyStamp = Stamp(Clock.RealSeconds);
-        State = AdLoadState.DONE;
+        MarkLoaded();
     }
 
     // SDK thread.
-    void OnOpenedOrFailed()
-    {
-        State = AdLoadState.NONE;
-        ReadyStamp = -1;
-    }
+    void OnOpenedOrFailed() => MarkGone();
 
     public override void Show() => Volatile.Read(ref _ad)?.Show(_onReward);
 

@@ -49,16 +49,11 @@ public sealed class VideoAds : FullScreenAdapter
         ad.OnAdFailedToShow += _onShowFailed;
         ad.OnAdImpressionRecorded += _onImpression;
         Volatile.Write(ref _ad, ad);
-        ReadyStamp = Stamp(Clock.RealSeconds);
-        State = AdLoadState.DONE;
+        MarkLoaded();
     }
 
     // SDK thread.
-    void OnOpenedOrFailed()
-    {
-        State = AdLoadState.NONE;
-        ReadyStamp = -1;
-    }
+    void OnOpenedOrFailed() => MarkGone();
 
     public override void Show() => Volatile.Read(ref _ad)?.Show(_onReward);
 

@@ -7,13 +7,13 @@ namespace Pelorin.UI;
 /// Skin addresses: "skin://" + kind[:colour][:pressed]. Kinds: panel (cream, white, dark), button, pill, track,
 /// fill, badge, ribbon. Colours are palette names (blue, green, orange, red, purple, pink, gold, grey) or #RRGGBB.
 /// </summary>
-public static class SkinSpec
+public static class SkinAddress
 {
     public const string Prefix = "skin://";
 
-    public static SkinImage? Paint(string spec, float scale)
+    public static SkinImage? Paint(string address, float scale)
     {
-        var parts = spec.Split(':');
+        var parts = address.Split(':');
         string kind = parts[0];
         string? colorName = parts.Length > 1 ? parts[1] : null;
         bool pressed = parts.Length > 2 && parts[2] == "pressed";
@@ -27,13 +27,13 @@ public static class SkinSpec
             "fill" => SkinPainter.ProgressFill(ParseColor(colorName) ?? Palette.Green, scale),
             "badge" => SkinPainter.Badge(scale),
             "ribbon" => SkinPainter.Ribbon(ParseColor(colorName) ?? Palette.Red, scale),
-            _ => Unknown(spec),
+            _ => Unknown(address),
         };
     }
 
-    static SkinImage? Unknown(string spec)
+    static SkinImage? Unknown(string address)
     {
-        Log.Error($"UI: unknown skin '{spec}'");
+        Log.Error($"UI: unknown skin '{address}'");
         return null;
     }
 
