@@ -20,13 +20,18 @@ public static class FrameProbes
                 if (m.GetCustomAttribute<FrameProbeAttribute>() is { } a) probes.Add((a.Name, m));
         probes.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         int failures = 0, ran = 0;
+        var failed = new List<string>();
         foreach (var (probeName, method) in probes)
         {
             if (name != null && name != probeName) continue;
             ran++;
             Console.WriteLine($"== {probeName}");
-            failures += (int)method.Invoke(null, null)!;
+            int result = (int)method.Invoke(null, null)!;
+            failures += result;
+            if (result != 0) failed.Add(probeName);
         }
+        // The figures round small totals away (0.00 B/frame): say plainly which probes failed.
+        if (failed.Count > 0) Console.WriteLine("failed probes: " + string.Join(", ", failed));
         if (ran == 0)
         {
             Console.WriteLine("frame probes: " + string.Join(", ", probes.ConvertAll(p => p.Name)));

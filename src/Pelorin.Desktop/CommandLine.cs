@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     public double? FixedStepMs { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+
+    /// <summary>True when --size was given: the size asked for wins over the size remembered from the last run.</summary>
+    public bool SizeGiven { get; set; }
     public int? Seed { get; set; }
     public string? ScreenshotPath { get; set; }
     public bool Help { get; set; }
@@ -23,11 +26,23 @@ public sealed class DesktopOptions
     /// <summary>Win this many levels with the autoplay player, then exit.</summary>
     public int? Autoplay { get; set; }
 
+    /// <summary>The autoplay player follows the game's hints instead of its own solver.</summary>
+    public bool AutoplayHints { get; set; }
+
     /// <summary>The level a fresh data folder starts at.</summary>
     public int? Level { get; set; }
 
+    /// <summary>The companion server for leaderboards and analytics (wins over the product setting).</summary>
+    public string? Server { get; set; }
+
     /// <summary>Open the UI toolkit gallery instead of the game.</summary>
     public bool UiGallery { get; set; }
+
+    /// <summary>Print the time from process start to the first drawn splash frame, then exit.</summary>
+    public bool StartProbe { get; set; }
+
+    /// <summary>Open this window over the main menu once the game runs (tasks, sign, offline, online).</summary>
+    public string? OpenWindow { get; set; }
 }
 
 /// <summary>Reads the options; an unknown or malformed option is an error with a message for the user.</summary>
@@ -44,16 +59,29 @@ public static class CommandLine
         new("--size", "WxH", "window size in pixels (default 540x960)", static (o, v) => ParseSize(v, o)),
         new("--seed", "S", "seed all randomness for a reproducible run", static (o, v) => ParseLong(v, int.MinValue, out var s, "--seed") ?? Set(() => o.Seed = (int)s)),
         new("--screenshot", "FILE", "save the last frame as a PNG (window only)", static (o, v) => { o.ScreenshotPath = v; return null; }),
-        new("--lang", "NAME", "play in this language for the run (English, Japanese, ChineseSimplified...)", static (o, v) => { o.Language = v; return null; }),
-        new("--level", "N", "start at level N (a fresh data dir only; for testing)", static (o, v) => ParseLong(v, 1, out var n, "--level") ?? Set(() => o.Level = (int)Math.Min(n, int.MaxValue))),
+        new("--lang", "NAME", "play in this language for the run (English, Japanese, ChineseSimplified...)", static (o, v) => ParseLanguage(v, o)),
+        new("--level", "N", $"start at level N, 1 to {GameParams.LastDesignedLevel} (a fresh data dir only; for testing)", static (o, v) => ParseRange(v, 1, GameParams.LastDesignedLevel, out var n, "--level") ?? Set(() => o.Level = (int)n)),
         new("--autoplay", "N", "let the autoplay player win N levels, print a summary line and exit", static (o, v) => ParseLong(v, 1, out var n, "--autoplay") ?? Set(() => o.Autoplay = (int)Math.Min(n, 100000))),
+        new("--server", "URL", "use the companion server at URL for leaderboards and analytics", static (o, v) => ParseServer(v, o)),
+        new("--autoplay-hints", null, "the autoplay player wins with the game's hint button alone (with --autoplay N)", static (o, _) => { o.AutoplayHints = true; return null; }),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),
         new("--demo-scene", "LEVEL", "show the puzzle scene of LEVEL on its own, played through", static (o, v) => ParseLong(v, 1, out var n, "--demo-scene") ?? Set(() => o.DemoScene = (int)n)),
         new("--ui-gallery", null, "show the UI toolkit gallery instead of the game", static (o, _) => { o.UiGallery = true; return null; }),
+        new("--open-window", "NAME", "open a window over the menu: tasks, sign, offline or online (gifts the game's flow never offers)",
+            static (o, v) => Array.IndexOf(Gallery.GiftWindowsDemo.Names, v) < 0 ? $"--open-window needs tasks, sign, offline or online, not '{v}'" : Set(() => o.OpenWindow = v)),
+        new("--start-probe", null, "print the time from process start to the first drawn splash frame, then exit", static (o, _) => { o.StartProbe = true; return null; }),
         new("--help", null, "show this help", static (o, _) => { o.Help = true; return null; }),
     ];
 
     static string? Set(Action a) { a(); return null; }
+
+    static string? ParseServer(string? value, DesktopOptions o)
+    {
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return "--server needs an http or https address, e.g. http://localhost:5080";
+        o.Server = uri.AbsoluteUri;
+        return null;
+    }
 
     /// <summary>Parses <paramref name="args"/>; returns the options or an error text.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(string[] args)
@@ -78,7 +106,30 @@ public static class CommandLine
             var error = option.Apply(result, value);
             if (error != null) return (null, error);
         }
+        // Headless there is no display to pace the frames: autoplay steps a fixed 16 ms unless told otherwise.
+        if (result.Headless && result.Autoplay != null && result.FixedStepMs == null) result.FixedStepMs = DefaultHeadlessStepMs;
         return (result, null);
+    }
+
+    /// <summary>The fixed step of a headless autoplay run without --fixed-step.</summary>
+    public const double DefaultHeadlessStepMs = 16;
+
+    static string? ParseLanguage(string? v, DesktopOptions o)
+    {
+        foreach (var name in LanguageManager.Names)
+        {
+            if (!string.Equals(name, v, StringComparison.OrdinalIgnoreCase)) continue;
+            o.Language = name;
+            return null;
+        }
+        return $"--lang needs one of {string.Join(", ", LanguageManager.Names)}; not '{v}'";
+    }
+
+    static string? ParseRange(string? v, long min, long max, out long value, string name)
+    {
+        if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+            return $"{name} needs a whole number from {min} to {max}, not '{v}'";
+        return null;
     }
 
     public static string HelpText()
@@ -113,6 +164,7 @@ public static class CommandLine
         {
             o.Width = w;
             o.Height = h;
+            o.SizeGiven = true;
             return null;
         }
         return $"--size needs WIDTHxHEIGHT in pixels (100 to 8192), not '{v}'";

@@ -1,14 +1,50 @@
 using Pelorin.Engine;
+using Pelorin.UI;
 
 namespace Pelorin.Desktop;
 
-/// <summary>Keys of the desktop program itself, whatever screen is showing: F11 toggles full screen.</summary>
-static class DesktopKeys
+/// <summary>
+/// Keys of the desktop program itself: F11 toggles full screen; Esc is the phone's back key for the top window
+/// (it closes a pop-up, and on the bare main menu asks whether to quit); Enter presses the top window's main
+/// button. A key acts on the window that was on top when the frame began, so the game window's own Esc (pause)
+/// is never followed by closing the pause window it just opened.
+/// </summary>
+public sealed class DesktopKeys
 {
-    public static void Install(EngineHost host) => host.FrameUpdated += () =>
+    readonly EngineHost _host;
+    WindowBase? _seen;
+
+    DesktopKeys(EngineHost host) => _host = host;
+
+    public static DesktopKeys Install(EngineHost host)
     {
-        if (host.Input.WasPressed(KeyCode.F11)) host.Backend.ToggleFullscreen();
-    };
+        var keys = new DesktopKeys(host);
+        host.FrameUpdated += keys.OnFrame;
+        return keys;
+    }
+
+    void OnFrame()
+    {
+        var input = _host.Input;
+        if (input.WasPressed(KeyCode.F11)) _host.Backend.ToggleFullscreen();
+        var top = TopWindow();
+        var seen = _seen;
+        _seen = top;
+        if (input.KeysPressed.Count == 0 || seen == null || !ReferenceEquals(seen, top)) return;
+        // An ad card owns the keys while it shows; a window that blocks its input is mid-animation.
+        if (input.PointerClaimed || !seen.IsOpen() || !seen.IsInputFree() || !(GRoot.Instance?.Touchable ?? false)) return;
+        if (input.WasPressed(KeyCode.Escape)) seen.OnBackKey();
+        else if (input.WasPressed(KeyCode.Enter) || input.WasPressed(KeyCode.KeypadEnter))
+        {
+            if (seen.MainButton() is { IsDisposed: false } button) GRoot.Instance?.Click(button);
+        }
+    }
+
+    static WindowBase? TopWindow()
+    {
+        var windows = WindowManager.Instance?.Windows;
+        return windows is { Count: > 0 } ? windows[^1] as WindowBase : null;
+    }
 }
 
 /// <summary>

@@ -8,7 +8,7 @@ var (options, error) = CommandLine.Parse(args);
 if (options == null)
 {
     Console.Error.WriteLine("Pelorin: " + error);
-    return 2;
+    return ExitCodes.BadOptions;
 }
 if (options.Help)
 {
@@ -18,10 +18,27 @@ if (options.Help)
 if (!options.Headless && !RaylibBackend.DisplayAvailable())
 {
     Console.Error.WriteLine("Pelorin needs a display (an X11 or Wayland session); for tests use xvfb-run -a");
-    return 3;
+    return ExitCodes.NoDisplay;
 }
 
-var dataDir = DataPaths.Resolve(options.DataDir);
+var dataDir = DataPaths.TryResolve(options.DataDir, out var dataError);
+if (dataDir == null)
+{
+    Console.Error.WriteLine("Pelorin: " + dataError);
+    return ExitCodes.BadOptions;
+}
+var contentProblem = RequiredContent.FindProblem(ResourceLoader.DefaultContentRoot());
+if (contentProblem != null)
+{
+    Console.Error.WriteLine("Pelorin: " + contentProblem + "; reinstall the game");
+    return ExitCodes.MissingContent;
+}
+using var instanceLock = DataFolderLock.TryAcquire(dataDir);
+if (instanceLock == null)
+{
+    Console.Error.WriteLine($"Pelorin: another Pelorin is already running with the data folder {dataDir}; close it first");
+    return ExitCodes.AlreadyRunning;
+}
 Log.AttachFile(Path.Combine(dataDir, "logs"));
 RandomSource.Reseed(options.Seed);
 SystemInfo.LanguageOverride = options.Language;
@@ -36,6 +53,10 @@ using var host = new EngineHost(backend, new HostOptions
     ScreenshotPath = options.ScreenshotPath,
 });
 
+var (iconW, iconH, iconRgba) = Pelorin.UI.Art.AppIconPainter.Render(64);
+host.Backend.SetIcon(iconW, iconH, iconRgba);
+if (options.StartProbe) host.StageListener = new StartProbe(host, DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime);
+
 // A terminal's Ctrl+C or a service manager's SIGTERM end the run through the normal exit path, which saves.
 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
@@ -48,14 +69,20 @@ AutoplayPlayer? autoplay = null;
 if (!options.Demo3D && !options.UiGallery && options.DemoScene == null)
 {
     StartLevel.Apply(host, options.Level);
-    GameBoot.Install(host);
+    if (options.OpenWindow != null) Pelorin.Desktop.Gallery.GiftWindowsDemo.Install(host, options.OpenWindow);
+    GameBoot.Install(host, new GameBootOptions
+    {
+        Settings = options.Server == null ? null : new Dictionary<string, string> { [GamesServicesHost.ServerSetting] = options.Server },
+    });
     DesktopKeys.Install(host);
-    if (options.Autoplay is int levels) autoplay = new AutoplayPlayer(host, levels, options.ScreenshotPath);
+    // Runs that make pictures or play by themselves keep the size they were given.
+    if (!options.Headless) WindowPlacement.Install(host, options.SizeGiven || options.Autoplay != null || options.ScreenshotPath != null);
+    if (options.Autoplay is int levels) autoplay = new AutoplayPlayer(host, levels, options.ScreenshotPath, options.AutoplayHints);
 }
 host.Run(options.Frames);
 Log.Info("Pelorin exiting");
 Log.Close();
 if (autoplay == null) return 0;
-if (autoplay.ExitCode < 0) { Console.Error.WriteLine($"autoplay: stopped after {host.Clock.FrameCount} frames with {autoplay.LevelsWon} levels won"); return 1; }
+if (autoplay.ExitCode < 0) { Console.Error.WriteLine($"autoplay: stopped after {host.Clock.FrameCount} frames with {autoplay.LevelsWon} levels won"); return ExitCodes.AutoplayFailed; }
 (autoplay.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(autoplay.Message);
 return autoplay.ExitCode;

@@ -12,6 +12,9 @@ public sealed class HostOptions
     public string ContentRoot { get; init; } = ResourceLoader.DefaultContentRoot();
     public string? ScreenshotPath { get; init; }
     public Color4 ClearColor { get; init; } = new(246, 240, 228);
+
+    /// <summary>The HTTP handler behind <see cref="EngineHost.Web"/>; null for the platform's own (tests inject faults here).</summary>
+    public HttpMessageHandler? WebHandler { get; init; }
 }
 
 /// <summary>
@@ -35,11 +38,18 @@ public sealed class EngineHost : IDisposable
         Clock = new FrameClock(options.FixedStepSeconds);
         Scenes = new SceneManager(this);
         Resources = new ResourceLoader(options.ContentRoot);
-        Preferences = new KeyValueStore(Path.Combine(options.DataDir, "prefs.db"));
+        // Opening the preference database (loading SQLite, reading the file) and opening the window each take a
+        // good part of the start; they share nothing, so the database opens on a worker while the window comes up.
+        var preferences = Task.Run(() => new KeyValueStore(Path.Combine(options.DataDir, "prefs.db")));
         backend.Open(new BackendOptions(options.Width, options.Height, options.Title));
+        Preferences = preferences.GetAwaiter().GetResult();
         Audio = AudioDevice.ForBackend(backend);
         Resources.RegisterLoader<AudioClip>(new AudioClipLoader(Resources).Load);
-        Web = new WebRequests(MainThread, new FileCache(Path.Combine(options.DataDir, "cache")), backend.Graphics);
+        Web = new WebRequests(MainThread, new FileCache(Path.Combine(options.DataDir, "cache")), backend.Graphics, options.WebHandler)
+        {
+            // Local pictures may be read through the web layer, but only the game's own files.
+            LocalFileRoot = string.IsNullOrEmpty(options.DataDir) ? null : options.DataDir,
+        };
         Current = this;
     }
 
@@ -84,6 +94,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Raised on the main thread at the end of each frame's updates.</summary>
     public event Action? FrameUpdated;
+
+    /// <summary>Told at each stage of a frame (probes only; null in the game).</summary>
+    public IFrameStageListener? StageListener { get; set; }
 
     /// <summary>Raised once when the host shuts down, after components heard OnApplicationQuit.</summary>
     public event Action? ShuttingDown;
@@ -131,12 +144,14 @@ public sealed class EngineHost : IDisposable
             Scenes.Broadcast(focus ? FocusGained : FocusLost);
         }
         MainThread.Drain();
+        StageListener?.OnStage(FrameStage.Input, null);
         Audio.Update(Clock.DeltaTime);
         Scenes.ProcessPendingLoad();
         Scenes.UpdateAll();
         try { FrameUpdated?.Invoke(); }
         catch (Exception ex) { Log.Exception("frame listener", ex); }
         Scenes.FlushDestroyed();
+        StageListener?.OnStage(FrameStage.Update, null);
         Render();
         for (int i = 0; i < _frameEndActions.Count; i++)
         {
@@ -158,10 +173,12 @@ public sealed class EngineHost : IDisposable
         {
             try { _layers[i].Render(g); }
             catch (Exception ex) { Log.Exception($"render layer {_layers[i].GetType().Name}", ex); }
+            StageListener?.OnStage(FrameStage.Layer, _layers[i]);
         }
         var shot = _screenshotThisFrame;
         _screenshotThisFrame = null;
         Backend.EndFrame(shot);
+        StageListener?.OnStage(FrameStage.Present, null);
     }
 
     /// <summary>Tells every component the application ends, then saves preferences. Idempotent.</summary>

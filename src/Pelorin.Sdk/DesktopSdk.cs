@@ -20,10 +20,12 @@ public static class DesktopSdk
     /// <summary>Managed id of the thread SDK events are raised on (tests check events arrive there).</summary>
     public static int EventThreadId => Runtime?.Worker.ManagedThreadId ?? -1;
 
-    public static void Install(EngineHost host, ProductSettings settings)
+    /// <summary>Installs the stand-ins; <paramref name="network"/> replaces the HTTP handler of the games services and
+    /// analytics (tests put faults there).</summary>
+    public static void Install(EngineHost host, ProductSettings settings, HttpMessageHandler? network = null)
     {
         Shutdown();
-        Runtime = new SdkRuntime(host, settings);
+        Runtime = new SdkRuntime(host, settings, network);
         Ads.OpenAdBridge.Start(Runtime);
         Analytics.AnalyticsSdk.Attach(Runtime, host.Options.DataDir);
         Games.GamesPlatform.Attach(Runtime, host.Options.DataDir);

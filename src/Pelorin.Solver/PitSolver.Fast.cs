@@ -60,7 +60,7 @@ public sealed partial class PitSolver
             _frameUndo[depth] = oldFrom << 16 | oldTo;
             if (notDone == 0)
                 return new SolveResult(SolveStatus.Solved, PathOf(depth), _set.Count, _generated);
-            if (_set.Count >= budget)
+            if (_set.Count >= budget || ((_set.Count & 255) == 0 && PastDeadline()))
                 return new SolveResult(SolveStatus.LimitReached, [], _set.Count, _generated);
             int start = _frameEnd[depth - 1];
             _frameNext[depth] = start;

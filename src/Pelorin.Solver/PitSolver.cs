@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Pelorin.Solver;
 
 /// <summary>
@@ -18,6 +20,8 @@ public sealed partial class PitSolver
     private readonly int[] _colourCount = new int[MaxSlotValue + 1];
     private int _pitCount;
     private long _generated;
+    // Stopwatch timestamp after which a search gives up; long.MaxValue without a time cap.
+    private long _deadline;
 
     /// <summary>
     /// Solves the state given as <paramref name="pitCount"/> pits of four slots each (slot 0 the bottom place,
@@ -32,7 +36,15 @@ public sealed partial class PitSolver
         if (!countsFit)
             return new SolveResult(SolveStatus.Unsolvable, [], 0, 0);
         int budget = Math.Max(1, options.MaxStates);
-        return options.Mode == SolveMode.Shortest ? SolveShortest(budget) : SolveFast(budget);
+        _deadline = options.MaxMilliseconds > 0
+            ? Stopwatch.GetTimestamp() + options.MaxMilliseconds * Stopwatch.Frequency / 1000
+            : long.MaxValue;
+        return options.Mode switch
+        {
+            SolveMode.Shortest => SolveShortest(budget),
+            SolveMode.Optimal => SolveOptimal(budget),
+            _ => SolveFast(budget),
+        };
     }
 
     /// <summary>Solves with the default options.</summary>
@@ -75,6 +87,9 @@ public sealed partial class PitSolver
         }
         return true;
     }
+
+    /// <summary>True when the time cap has passed; searches ask every few hundred states, not every state.</summary>
+    private bool PastDeadline() => _deadline != long.MaxValue && Stopwatch.GetTimestamp() > _deadline;
 
     private static int NotDone(ReadOnlySpan<ushort> pits)
     {

@@ -20,6 +20,11 @@ public enum SolveMode
     Fast,
     /// <summary>Breadth-first over canonical states: fewest moves, bounded by the state budget.</summary>
     Shortest,
+    /// <summary>
+    /// Best-first (A*) with a lower bound on the moves still needed: fewest moves like <see cref="Shortest"/>,
+    /// visiting far fewer states. The hints and the par of a level use it.
+    /// </summary>
+    Optimal,
 }
 
 /// <summary>One move: people walk from pit <see cref="From"/> to pit <see cref="To"/>.</summary>
@@ -29,8 +34,11 @@ public readonly record struct PitMove(int From, int To)
     public override string ToString() => $"{From}->{To}";
 }
 
-/// <summary>Settings of one solve.</summary>
-public readonly record struct SolveOptions(SolveMode Mode = SolveMode.Fast, int MaxStates = 4_000_000)
+/// <summary>
+/// Settings of one solve. <see cref="MaxStates"/> caps the distinct states stored; <see cref="MaxMilliseconds"/>
+/// (0 = none) caps the wall time. Either cap ends the search with <see cref="SolveStatus.LimitReached"/>.
+/// </summary>
+public readonly record struct SolveOptions(SolveMode Mode = SolveMode.Fast, int MaxStates = 4_000_000, int MaxMilliseconds = 0)
 {
     /// <summary>Depth-first search with a four-million-state budget.</summary>
     public static SolveOptions Default => new(SolveMode.Fast, 4_000_000);

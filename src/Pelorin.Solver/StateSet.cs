@@ -46,8 +46,17 @@ internal sealed class StateSet
     public ReadOnlySpan<ushort> Get(int index) => new(_store, index * _width, _width);
 
     /// <summary>Adds the state with its <see cref="PitHash"/>; returns its index, or -1 when it was already present.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Add(ReadOnlySpan<ushort> pits, ulong hash)
     {
+        int index = AddOrFind(pits, hash, out bool added);
+        return added ? index : -1;
+    }
+
+    /// <summary>Adds the state unless present; returns its index either way, <paramref name="added"/> telling which.</summary>
+    public int AddOrFind(ReadOnlySpan<ushort> pits, ulong hash, out bool added)
+    {
+        added = false;
         int slot = (int)hash & _mask;
         ulong tag = hash & 0xFFFF_FFFF_0000_0000UL;
         while (true)
@@ -59,22 +68,23 @@ internal sealed class StateSet
             {
                 int index = (int)(uint)entry - 1;
                 if (_hashes[index] == hash && SamePits(pits, new ReadOnlySpan<ushort>(_store, index * _width, _width)))
-                    return -1;
+                    return index;
             }
             slot = (slot + 1) & _mask;
         }
-        int added = Count;
-        if ((added + 1) * _width > _store.Length)
+        int at = Count;
+        if ((at + 1) * _width > _store.Length)
             Array.Resize(ref _store, _store.Length * 2);
-        if (added == _hashes.Length)
+        if (at == _hashes.Length)
             Array.Resize(ref _hashes, _hashes.Length * 2);
-        pits.CopyTo(new Span<ushort>(_store, added * _width, _width));
-        _hashes[added] = hash;
-        _slots[slot] = tag | (uint)(added + 1);
-        Count = added + 1;
+        pits.CopyTo(new Span<ushort>(_store, at * _width, _width));
+        _hashes[at] = hash;
+        _slots[slot] = tag | (uint)(at + 1);
+        Count = at + 1;
         if (Count * 2 > _slots.Length)
             Grow();
-        return added;
+        added = true;
+        return Count - 1;
     }
 
     private void Grow()

@@ -1,3 +1,4 @@
+using Pelorin.Solver.Generation;
 namespace Pelorin.Solver.Tests;
 
 public class LevelVerifierTests

@@ -1,3 +1,4 @@
+using Pelorin.Solver.Generation;
 namespace Pelorin.Solver.Tests;
 
 /// <summary>Test helpers: build slot arrays from level descriptions and replay moves under the move rule.</summary>

@@ -1,8 +1,13 @@
+using Pelorin.Solver.Generation;
 using System.Globalization;
 
 namespace Pelorin.Levels;
 
-/// <summary>The level table file: line 1 display names, line 2 member names, then one tab-separated row per level.</summary>
+/// <summary>
+/// The level table file: line 1 display names, line 2 member names, then one tab-separated row per level. The
+/// fifth column, Par, is optional: the game's table loader binds columns by member name, so a table with or
+/// without it loads the same way.
+/// </summary>
 public static class LevelTable
 {
     /// <summary>Display names (line 1; the game does not read them).</summary>
@@ -10,6 +15,12 @@ public static class LevelTable
 
     /// <summary>Member names (line 2), binding the columns.</summary>
     public const string MemberHeader = "ID\tCount\tDesc\tColumn";
+
+    /// <summary>Display names of a table with the par column.</summary>
+    public const string DisplayHeaderWithPar = DisplayHeader + "\t最少步数";
+
+    /// <summary>Member names of a table with the par column.</summary>
+    public const string MemberHeaderWithPar = MemberHeader + "\tPar";
 
     /// <summary>A data line that could not be read as a row.</summary>
     public sealed record BadLine(int LineNumber, string Text, string Error);
@@ -19,7 +30,8 @@ public static class LevelTable
     {
         var rows = new List<LevelRow>();
         string[] lines = text.Split(['\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-        if (lines.Length < 2 || lines[1] != MemberHeader)
+        bool withPar = lines.Length >= 2 && lines[1] == MemberHeaderWithPar;
+        if (lines.Length < 2 || (lines[1] != MemberHeader && !withPar))
         {
             bad.Add(new BadLine(2, lines.Length > 1 ? lines[1] : "", $"member names must be \"{MemberHeader}\""));
             return rows;
@@ -27,9 +39,10 @@ public static class LevelTable
         for (int i = 2; i < lines.Length; i++)
         {
             string[] cells = lines[i].Split('\t');
-            if (cells.Length != 4)
+            int want = withPar ? 5 : 4;
+            if (cells.Length != want)
             {
-                bad.Add(new BadLine(i + 1, lines[i], $"has {cells.Length} cells, want 4"));
+                bad.Add(new BadLine(i + 1, lines[i], $"has {cells.Length} cells, want {want}"));
                 continue;
             }
             if (!TryInt(cells[0], out int id) || !TryInt(cells[1], out int count) || !TryInt(cells[3], out int column))
@@ -37,18 +50,28 @@ public static class LevelTable
                 bad.Add(new BadLine(i + 1, lines[i], "ID, Count and Column must be integers"));
                 continue;
             }
-            rows.Add(new LevelRow(id, count, cells[2], column));
+            int par = 0;
+            if (withPar && !TryInt(cells[4], out par))
+            {
+                bad.Add(new BadLine(i + 1, lines[i], "Par must be an integer"));
+                continue;
+            }
+            rows.Add(new LevelRow(id, count, cells[2], column, par));
         }
         return rows;
     }
 
-    /// <summary>The whole table text for <paramref name="rows"/>, lines ending in a line feed.</summary>
-    public static string Format(IEnumerable<LevelRow> rows)
+    /// <summary>
+    /// The whole table text for <paramref name="rows"/>, lines ending in a line feed; with the par column when
+    /// <paramref name="withPar"/>.
+    /// </summary>
+    public static string Format(IEnumerable<LevelRow> rows, bool withPar = false)
     {
         var text = new System.Text.StringBuilder();
-        text.Append(DisplayHeader).Append('\n').Append(MemberHeader).Append('\n');
+        text.Append(withPar ? DisplayHeaderWithPar : DisplayHeader).Append('\n')
+            .Append(withPar ? MemberHeaderWithPar : MemberHeader).Append('\n');
         foreach (LevelRow row in rows)
-            text.Append(row.ToLine()).Append('\n');
+            text.Append(row.ToLine(withPar)).Append('\n');
         return text.ToString();
     }
 

@@ -1,3 +1,4 @@
+using Pelorin.Solver.Generation;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Pelorin.Solver;

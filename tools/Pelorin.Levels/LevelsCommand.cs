@@ -1,3 +1,4 @@
+using Pelorin.Solver.Generation;
 using System.Diagnostics;
 using System.Globalization;
 using Pelorin.Solver;
@@ -9,8 +10,9 @@ public static class LevelsCommand
 {
     private const string Usage =
         "usage: Pelorin.Levels verify FILE\n" +
-        "       Pelorin.Levels solve DESC [--count N] [--shortest]\n" +
+        "       Pelorin.Levels solve DESC [--count N] [--shortest | --optimal]\n" +
         "       Pelorin.Levels generate [--seed S] [--out FILE]\n" +
+        "       Pelorin.Levels par FILE\n" +
         "       Pelorin.Levels stress [--seed S] [--levels N] [--shortest]";
 
     /// <summary>Runs one command; returns the process exit code.</summary>
@@ -29,6 +31,7 @@ public static class LevelsCommand
                 "solve" when args.Length >= 2 => Solve(args, output, errors),
                 "generate" => Generate(args, output, errors),
                 "stress" => Stress(args, output, errors),
+                "par" when args.Length == 2 => Par(args[1], output, errors),
                 _ => Fail(errors, Usage),
             };
         }
@@ -59,11 +62,13 @@ public static class LevelsCommand
         if (!LevelDesc.TryParse(desc, out int[][] pits, out string error))
             return Fail(errors, error);
         int count = pits.Length;
-        bool shortest = false;
+        SolveMode mode = SolveMode.Fast;
         for (int i = 2; i < args.Length; i++)
         {
             if (args[i] == "--shortest")
-                shortest = true;
+                mode = SolveMode.Shortest;
+            else if (args[i] == "--optimal")
+                mode = SolveMode.Optimal;
             else if (args[i] == "--count" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int n) && n >= pits.Length)
                 count = n;
             else
@@ -71,7 +76,7 @@ public static class LevelsCommand
         }
         var clock = Stopwatch.StartNew();
         SolveResult result = new PitSolver().Solve(LevelDesc.ToSlots(pits, count), count,
-            new SolveOptions(shortest ? SolveMode.Shortest : SolveMode.Fast, LevelVerifier.StateBudget));
+            new SolveOptions(mode, LevelVerifier.StateBudget));
         double ms = clock.Elapsed.TotalMilliseconds;
         output.WriteLine($"{result.Status.ToString().ToLowerInvariant()}: moves={result.Moves.Length} explored={result.ExploredStates} ms={ms:0.0}");
         if (result.Status == SolveStatus.Solved)
@@ -103,6 +108,23 @@ public static class LevelsCommand
         foreach (string line in table.ProfileLines())
             log.WriteLine(line);
         log.WriteLine($"generate: seed={seed} rows={table.Rows.Count} seconds={clock.Elapsed.TotalSeconds:0.0}");
+        return 0;
+    }
+
+    /// <summary>Writes the par column into the table file in place; fails without writing when a row stays undecided.</summary>
+    private static int Par(string path, TextWriter output, TextWriter errors)
+    {
+        var bad = new List<LevelTable.BadLine>();
+        List<LevelRow> rows = LevelTable.Parse(File.ReadAllText(path), bad);
+        if (bad.Count > 0)
+            return Fail(errors, $"{path}: line {bad[0].LineNumber} {bad[0].Error}");
+        ParReport report = LevelPar.Compute(rows);
+        foreach (int id in report.Undecided)
+            output.WriteLine($"level {id}: par undecided");
+        output.WriteLine(report.Summary);
+        if (report.Undecided.Count > 0)
+            return 1;
+        File.WriteAllText(path, LevelTable.Format(report.Rows, withPar: true));
         return 0;
     }
 

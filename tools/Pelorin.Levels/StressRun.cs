@@ -1,3 +1,4 @@
+using Pelorin.Solver.Generation;
 using System.Diagnostics;
 using Pelorin.Solver;
 

@@ -17,7 +17,7 @@ public static class AdsFrameProbe
     [FrameProbe("ads-ticking")]
     public static int Run()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-ads-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -54,7 +54,7 @@ public static class AdsFrameProbe
         }
         finally
         {
-            GameStatics.ResetAll();
+            GameSession.Start();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -15,54 +15,36 @@ public static class AdsGameShots
     [FrameProbe("ads-game-shots")]
     public static int Run()
     {
-        if (!RaylibBackend.DisplayAvailable())
-        {
-            Console.WriteLine("no display; run under xvfb-run -a");
-            return 1;
-        }
-        var outDir = Path.GetFullPath(Environment.GetEnvironmentVariable("PELORIN_SHOTS") ?? "ad-shots");
-        Directory.CreateDirectory(outDir);
-        GameStatics.ResetAll();
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-ads-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        RandomSource.Reseed(11);
-        try
-        {
-            using var host = new EngineHost(new RaylibBackend(), new HostOptions
-            {
-                Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = dataDir,
-            });
-            GameBoot.Install(host);
-            // Right after consent no video has loaded yet: a request shows the "not ready" toast.
-            for (int i = 0; i < 600 && RZUtilsAds.inst is not { isLinkAdsed: true }; i++) host.RunFrame();
-            Frames(host, 0.2);
-            MsgBus.ShowVideo(null);
-            Frames(host, 0.25);
-            Capture(host, Path.Combine(outDir, "game-video-not-ready.png"));
+        using var run = GameShotRun.Open("ad-shots", "ads-shots", 11);
+        if (run == null) return 1;
+        var outDir = run.OutDir;
+        using var host = run.NewHost();
+        GameBoot.Install(host);
+        // Right after consent no video has loaded yet: a request shows the "not ready" toast.
+        for (int i = 0; i < 600 && RZUtilsAds.inst is not { isLinkAdsed: true }; i++) host.RunFrame();
+        Frames(host, 0.2);
+        MsgBus.ShowVideo(null);
+        Frames(host, 0.25);
+        Capture(host, Path.Combine(outDir, "game-video-not-ready.png"));
 
-            // Past the 10 s the interstitial interval asks for since start.
-            Frames(host, 11);
-            Capture(host, Path.Combine(outDir, "game-banner.png"));
+        // Past the 10 s the interstitial interval asks for since start.
+        Frames(host, 11);
+        Capture(host, Path.Combine(outDir, "game-banner.png"));
 
-            MsgBus.ShowInterstitial(null);
-            Frames(host, 3.4);
-            Capture(host, Path.Combine(outDir, "game-interstitial.png"));
-            CloseCard(host);
+        MsgBus.ShowInterstitial(null);
+        Frames(host, 3.4);
+        Capture(host, Path.Combine(outDir, "game-interstitial.png"));
+        CloseCard(host);
 
-            MsgBus.ShowVideo(null);
-            Frames(host, 2.4);
-            Capture(host, Path.Combine(outDir, "game-rewarded.png"));
-            Frames(host, 3);
-            Capture(host, Path.Combine(outDir, "game-rewarded-done.png"));
-            CloseCard(host);
-            Console.WriteLine("screenshots in " + outDir);
-            return 0;
-        }
-        finally
-        {
-            GameStatics.ResetAll();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        MsgBus.ShowVideo(null);
+        Frames(host, 2.4);
+        Capture(host, Path.Combine(outDir, "game-rewarded.png"));
+        Frames(host, 3);
+        Capture(host, Path.Combine(outDir, "game-rewarded-done.png"));
+        CloseCard(host);
+        Console.WriteLine("screenshots in " + outDir);
+        return 0;
+        
     }
 
     /// <summary>Clicks the card's close button, as a player would.</summary>

@@ -7,15 +7,6 @@ namespace Pelorin.Bench.Core;
 [MemoryDiagnoser]
 public class CoreBenchmarks
 {
-    sealed class Bound : HandlerRegistry
-    {
-        public void BindCoin() => Bind(MessageId.GetCoin, static m => MsgRstInt.Create(((MsgInt)m)._Int + 1));
-    }
-
-    sealed class Idle : HandlerRegistry
-    {
-    }
-
     MessageQueue _queue = null!;
 
     /// <summary>Registries ahead of the handler: 5 before the game modules exist, 25 after.</summary>
@@ -25,20 +16,14 @@ public class CoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
-        _queue = new MessageQueue();
-        for (int i = 0; i < Registries - 1; i++) _ = new Idle();
-        new Bound().BindCoin();
+        _queue = BusSetup.Start(Registries);
         PreferenceStore.Attach(null);
         PreferenceStore.SetInt("RZCoin", 120);
-        // Warm the pools so the measured sends only reuse.
-        MsgBus.SendInt(MessageId.GetCoin, 1);
-        _queue.OnUpdate(16);
         PoolManager.Release(PoolManager.Get<MsgInt>());
     }
 
     [GlobalCleanup]
-    public void Cleanup() => GameStatics.ResetAll();
+    public void Cleanup() => GameSession.Start();
 
     /// <summary>Send, read the answer, and the next tick's recycling of the result.</summary>
     [Benchmark]

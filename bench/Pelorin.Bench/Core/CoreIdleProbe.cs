@@ -9,11 +9,13 @@ public static class CoreIdleProbe
 {
     const int WarmupFrames = 600;
     const int MeasuredFrames = 10_000;
+    // The trace watches ten minutes of frames one by one: timers that fire once after minutes show up too.
+    const int TraceFrames = 36_000;
 
     [FrameProbe("core-idle")]
     public static int Run()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -27,15 +29,16 @@ public static class CoreIdleProbe
             {
                 // PELORIN_PROBE_TRACE=1: which frames allocate and how much (the period points at the work that does it),
                 // then the allocated types by name over a long run.
-                for (int i = 0; i < MeasuredFrames; i++)
+                int printed = 0;
+                for (int i = 0; i < TraceFrames; i++)
                 {
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     host.RunFrame();
                     long d = GC.GetAllocatedBytesForCurrentThread() - b0;
-                    if (d != 0 && i < 200) Console.WriteLine($"frame {i}: {d} B");
+                    if (d != 0 && printed++ < 200) Console.WriteLine($"frame {i} ({(WarmupFrames + i) / 60.0:0.0} s after boot): {d} B");
                 }
                 using var sampler = new AllocationSampler();
-                for (int i = 0; i < 400_000; i++) host.RunFrame();
+                for (int i = 0; i < 400_000 - TraceFrames; i++) host.RunFrame();
                 lock (sampler.Types) foreach (var kv in sampler.Types) Console.WriteLine($"allocated type {kv.Key}: {kv.Value} samples");
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -50,7 +53,7 @@ public static class CoreIdleProbe
         }
         finally
         {
-            GameStatics.ResetAll();
+            GameSession.Start();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -22,9 +22,14 @@ public static class GamePlayProbe
     [FrameProbe("game-tutorial")]
     public static int Tutorial() => Run("game-tutorial", level: 1, tutorial: true);
 
-    static int Run(string name, int level, bool tutorial)
+    /// <summary>A level in play with the hint's finger pointed again every 45th frame, often mid-press (as a hint
+    /// shown again does): cancelled runs must be reused.</summary>
+    [FrameProbe("game-finger")]
+    public static int Finger() => Run("game-finger", level: 16, tutorial: false, finger: true);
+
+    static int Run(string name, int level, bool tutorial, bool finger = false)
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -37,6 +42,16 @@ public static class GamePlayProbe
             Vector3 touch = default;
             host.FrameUpdated += () =>
             {
+                if (finger)
+                {
+                    long n = host.Clock.FrameCount;
+                    if (n % 45 == 0)
+                    {
+                        GuideFinger.Hide();
+                        GuideFinger.OnTouch(n % 90 == 0 ? 300f : 500f, 600f, null, ManGameWnd.FingerTaps, 1);
+                    }
+                    return;
+                }
                 var scene = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl;
                 if (tutorial || scene == null || scene.Count == 0 || host.Clock.FrameCount % 30 != 0) return;
                 var p = scene[0]._Pos;
@@ -58,7 +73,7 @@ public static class GamePlayProbe
         }
         finally
         {
-            GameStatics.ResetAll();
+            GameSession.Start();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -18,7 +18,7 @@ public static class MetaMenuProbe
     [FrameProbe("meta-menu")]
     public static int Run()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-meta-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -51,7 +51,7 @@ public static class MetaMenuProbe
         }
         finally
         {
-            GameStatics.ResetAll();
+            GameSession.Start();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -29,7 +29,7 @@ public class BottleModelBench
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         _group = Build(Pits);
         // Stuck: no empty pit, and no whole top run fits onto a matching pit, so every pair is examined.
         _stuck = Build([[1, 2, 3, 4], [4, 3, 2, 1], [5, 6, 7, 8], [8, 7, 6, 5], [9, 10, 11, 12],

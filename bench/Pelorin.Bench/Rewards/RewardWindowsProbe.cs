@@ -17,7 +17,7 @@ public static class RewardWindowsProbe
     [FrameProbe("reward-windows")]
     public static int Run()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -46,7 +46,7 @@ public static class RewardWindowsProbe
         }
         finally
         {
-            GameStatics.ResetAll();
+            GameSession.Start();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

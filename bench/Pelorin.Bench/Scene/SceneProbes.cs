@@ -17,7 +17,7 @@ internal static class SceneProbes
 
         public Session()
         {
-            GameStatics.ResetAll();
+            GameSession.Start();
             Log.EchoToConsole = false;
             Host = new EngineHost(new HeadlessBackend(), new HostOptions { Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = _dir });
             _ = new MessageQueue();
@@ -41,7 +41,7 @@ internal static class SceneProbes
         {
             Scene.ClearCylinder();
             Host.Dispose();
-            GameStatics.ResetAll();
+            GameSession.Start();
             try { Directory.Delete(_dir, true); } catch (IOException) { }
         }
     }
@@ -170,7 +170,7 @@ internal static class SceneRenderProbe
             Console.WriteLine("scene-render: no display (run under xvfb-run -a)");
             return 0;
         }
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dir = Directory.CreateTempSubdirectory("pelorin-scene-render-").FullName;
         using (var host = new EngineHost(new RaylibBackend(), new HostOptions { Width = 540, Height = 960, DataDir = dir }))
@@ -178,16 +178,40 @@ internal static class SceneRenderProbe
             Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, 949);
             for (int i = 0; i < 120; i++) host.RunFrame();
             const int frames = 600;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) host.RunFrame();
             watch.Stop();
+            // Processor time of all threads (the rasteriser's too): the frame's cost even when other work shares the machine.
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
             Console.WriteLine($"scene-render: level 949 at 540x960, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
-                              $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame (LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"})");
+                              $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame, {cpuMs:F2} ms processor time/frame " +
+                              $"(LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, load {LoadAverage()})");
+            // Where a frame goes: the same frames again with every stage waiting for the rasteriser.
+            var stages = new StageTimer(finish: true);
+            host.StageListener = stages;
+            stages.Begin();
+            for (int i = 0; i < 200; i++) host.RunFrame();
+            host.StageListener = null;
+            Console.WriteLine("scene-render: per stage, each waiting for the GPU (200 frames):");
+            stages.Print("scene-render");
+            if (Environment.GetEnvironmentVariable("PELORIN_PROBE_SHOT") is { Length: > 0 } shot)
+            {
+                host.CaptureNextFrame(shot);
+                host.RunFrame();
+            }
             host.Shutdown();
         }
-        GameStatics.ResetAll();
+        GameSession.Start();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return 0;
+    }
+
+    // The one-minute load average: a frame rate measured on a busy machine says little alone.
+    static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
     }
 }
 
@@ -197,7 +221,7 @@ internal static class GameWalkProbe
     [FrameProbe("game-walk")]
     static int Run()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         var dir = Directory.CreateTempSubdirectory("pelorin-game-walk-").FullName;
         int result;
@@ -224,7 +248,7 @@ internal static class GameWalkProbe
                 return shuttle.Step();
             });
         }
-        GameStatics.ResetAll();
+        GameSession.Start();
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return result;
     }

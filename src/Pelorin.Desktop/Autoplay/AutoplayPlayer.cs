@@ -16,29 +16,41 @@ public sealed class AutoplayPlayer
     /// <summary>Frames one level may take before the run gives up.</summary>
     public const int FramesPerLevel = 12000;
 
+    /// <summary>Levels between two memory lines in the log.</summary>
+    const int MemoryReportEvery = 100;
+
+    /// <summary>With hints alone most hints of a long level are paid by a video: a level may take this many frames.</summary>
+    public const int FramesPerHintLevel = 60000;
+
     /// <summary>Frames between a click on a pit and the next decision.</summary>
     const int AfterPitClick = 8;
 
     /// <summary>After the last win, frames to wait for the next level before ending anyway.</summary>
     const int EndGrace = 900;
 
+    /// <summary>The task list is looked at after every this many wins.</summary>
+    public const int WinsPerTaskVisit = 5;
+
     readonly EngineHost _host;
     readonly int _levelsWanted;
     readonly string? _screenshot;
     readonly PointerDriver _pointer;
     readonly PitPlanner _planner = new();
+    readonly HintPlanner? _hints;
     readonly AnswerState _answerState = new();
 
     int _wait;
     int _levelFrames;
     int _winsSeen;
     int _endFrames = -1;
+    int _nextTaskVisit = WinsPerTaskVisit;
     bool _cardSeen;
     bool _finished;
 
-    public AutoplayPlayer(EngineHost host, int levels, string? screenshot)
+    public AutoplayPlayer(EngineHost host, int levels, string? screenshot, bool useHints = false)
     {
         _host = host;
+        _hints = useHints ? new HintPlanner() : null;
         _levelsWanted = levels;
         _screenshot = screenshot;
         _pointer = new PointerDriver(host);
@@ -47,6 +59,17 @@ public sealed class AutoplayPlayer
 
     public int LevelsWon { get; private set; }
     public int AdsSeen { get; private set; }
+
+    /// <summary>Tasks whose coins were paid in the task window this run.</summary>
+    public static int TasksClaimed =>
+        MainScript.Instance?._Root?.Registry?.GameModules is { } modules && FindTasks(modules) is { Window: { } wnd } ? wnd.ClaimsPaid : 0;
+
+    static TaskController? FindTasks(IReadOnlyList<IModule?> modules)
+    {
+        for (int i = 0; i < modules.Count; i++)
+            if (modules[i] is TaskController t) return t;
+        return null;
+    }
 
     /// <summary>0 after the wanted wins, 1 after a failure; -1 while running.</summary>
     public int ExitCode { get; private set; } = -1;
@@ -65,9 +88,10 @@ public sealed class AutoplayPlayer
     {
         var flow = ManEventListen.Instance;
         CountWins(flow);
-        if (++_levelFrames > FramesPerLevel)
+        int limit = _hints != null ? FramesPerHintLevel : FramesPerLevel;
+        if (++_levelFrames > limit)
         {
-            Fail($"autoplay: level {GameParams._CurLv} not won within {FramesPerLevel} frames");
+            Fail($"autoplay: level {GameParams._CurLv} not won within {limit} frames ({DescribeState(flow)})");
             return;
         }
         if (LevelsWon >= _levelsWanted && WaitForEnd(flow)) return;
@@ -77,6 +101,7 @@ public sealed class AutoplayPlayer
         var top = TopWindow();
         if (top == null) return;
         if (top is not ManGameWnd game) { AnswerWindow(top); return; }
+        if (VisitTasks(flow)) return;
         _wait = PlayMove(flow, game);
     }
 
@@ -84,17 +109,35 @@ public sealed class AutoplayPlayer
     {
         int wins = flow?.WinSequences ?? 0;
         if (wins == _winsSeen) return;
+        int before = LevelsWon;
         LevelsWon += wins - _winsSeen;
         _winsSeen = wins;
+        // A soak run reads memory from these lines (tools/reliability/soak.sh); the heap is measured after a full
+        // collection, once per hundred levels, so the figure is what stays alive.
+        if (LevelsWon / MemoryReportEvery != before / MemoryReportEvery)
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "autoplay: {0} levels won, managed heap {1} KiB, working set {2} KiB",
+                LevelsWon, GC.GetTotalMemory(forceFullCollection: true) / 1024, Environment.WorkingSet / 1024));
         _levelFrames = 0;
         _planner.Forget();
+        _hints?.Forget();
+    }
+
+    /// <summary>After every fifth win, once the next level is up: open the task list (as the menu's task button does).</summary>
+    bool VisitTasks(ManEventListen? flow)
+    {
+        if (LevelsWon < _nextTaskVisit || flow is not { isLoadDone: true }) return false;
+        _nextTaskVisit += WinsPerTaskVisit;
+        MsgBus.SendNil(MessageId.OpenTaskWnd);
+        _wait = WindowAnswers.AfterClick;
+        return true;
     }
 
     /// <summary>After the last win: let the windows finish and the next level appear, then end (with a screenshot).</summary>
     bool WaitForEnd(ManEventListen? flow)
     {
         if (_endFrames < 0) _endFrames = 0;
-        bool ready = flow is { isLoadDone: true } && TopWindow() is ManGameWnd { _MoveAction: false } && !AdShowing();
+        bool ready = flow is { isLoadDone: true } && TopWindow() is ManGameWnd { _MoveAction: false } && !AdShowing()
+            && LevelsWon < _nextTaskVisit;
         if (!ready && ++_endFrames < EndGrace) return false;
         if (!ready && AdShowing() && _endFrames < EndGrace * 2) return false;
         Finish();
@@ -107,8 +150,10 @@ public sealed class AutoplayPlayer
     {
         _finished = true;
         ExitCode = 0;
-        Message = string.Format(CultureInfo.InvariantCulture, "autoplay: levels_won={0} level={1} coins={2} frames={3} ads_seen={4}",
-            LevelsWon, GameParams._CurLv, MsgBus.GetCoin(), _host.Clock.FrameCount, AdsSeen);
+        Message = string.Format(CultureInfo.InvariantCulture, "autoplay: levels_won={0} level={1} coins={2} frames={3} ads_seen={4} tasks_claimed={5}",
+            LevelsWon, GameParams._CurLv, MsgBus.GetCoin(), _host.Clock.FrameCount, AdsSeen, TasksClaimed);
+        if (_hints != null)
+            Message += string.Format(CultureInfo.InvariantCulture, " hints={0}", _hints.HintsFollowed);
         if (_screenshot != null) _host.CaptureNextFrame(_screenshot);
         _host.RequestQuit();
     }
@@ -145,6 +190,18 @@ public sealed class AutoplayPlayer
         return true;
     }
 
+    /// <summary>What the player would see now, for a failure message: the top window, an ad, or no game yet.</summary>
+    string DescribeState(ManEventListen? flow)
+    {
+        var simulated = _host.Clock.Time.ToString("0.0", CultureInfo.InvariantCulture) + " s of game time";
+        if (AdShowing()) return "an ad card is showing; " + simulated;
+        if (flow == null) return "the game has not started: still on the splash; " + simulated;
+        var top = TopWindow();
+        if (top == null) return "no window is open; " + simulated;
+        if (top is ManGameWnd game) return (game._MoveAction ? "people are walking" : "the puzzle waits for a move") + "; " + simulated;
+        return "window " + top._WndName + " is on top; " + simulated;
+    }
+
     static WindowBase? TopWindow()
     {
         var windows = WindowManager.Instance?.Windows;
@@ -165,42 +222,31 @@ public sealed class AutoplayPlayer
         if (flow is not { isLoadDone: true } || !(GRoot.Instance?.Touchable ?? false)) return WindowAnswers.Poll;
         var scene = game._Man3DCtrl;
         if (scene == null || scene.Count == 0) return WindowAnswers.Poll;
-        var click = _planner.Next(scene, game._SelectPitUI, flow.AddBottleed(), flow.GuideStep, game._PerSelectIndex, out string? error);
+        var click = _hints != null
+            ? _hints.Next(flow, game, scene, out string? error)
+            : _planner.Next(scene, game._SelectPitUI, flow.AddBottleed(), flow.GuideStep, game._PerSelectIndex, out error);
         if (error != null)
         {
             Fail($"autoplay: level {GameParams._CurLv} cannot be won ({error})");
             return 0;
         }
+        if (click == HintPlanner.AskHint)
+        {
+            if (!_pointer.Click(game.Root?.GetChild("_HintBtn"))) return WindowAnswers.Poll;
+            _hints!.Asked();
+            return AfterPitClick;
+        }
         if (click == PitPlanner.AddPit)
             return _pointer.Click(game.Root?.GetChild("_AddBtn")) ? 40 : WindowAnswers.Poll;
         if (click < 0) return WindowAnswers.Poll;
-        return ClickPit(game, scene, click) ? AfterPitClick : WindowAnswers.Poll;
+        return ClickPit(game, click) ? AfterPitClick : WindowAnswers.Poll;
     }
 
     /// <summary>Clicks a point of the pit's floor that reaches the scene (not a button) and picks that very pit.</summary>
-    bool ClickPit(ManGameWnd game, Man3DCtrl scene, int index)
+    bool ClickPit(ManGameWnd game, int index)
     {
-        var root = GRoot.Instance;
-        var view = game.View;
-        if (root == null || view == null) return false;
-        var p = scene[index]._Pos;
-        ReadOnlySpan<float> offsets = [0f, 1.5f, -1.5f, 3f];
-        for (int i = 0; i < offsets.Length; i++)
-        {
-            var world = new Vector3(p.X, 0f, p.Z + offsets[i]);
-            var window = root.GlobalToWindow(root.LocalToGlobal(view.WorldToRoot(world)));
-            if (!PicksPit(root, game, scene, window, index)) continue;
-            _pointer.Click(window);
-            return true;
-        }
-        return false;
-    }
-
-    static bool PicksPit(GRoot root, ManGameWnd game, Man3DCtrl scene, Vector2 window, int index)
-    {
-        var hit = root.HitTestWindow(window);
-        if (hit == null || hit.Name != "bg" || !PointerDriver.IsSelfOrAncestor(game.Root!, hit)) return false;
-        if (!game.View!.TryRay(root.WindowToGlobal(window), out var ray) || !Physics.Raycast(ray, out var rh)) return false;
-        return ReferenceEquals(scene.MinPosCylinder(rh.Point), scene[index]);
+        if (!game.TryTapPoint(index, out var window)) return false;
+        _pointer.Click(window);
+        return true;
     }
 }

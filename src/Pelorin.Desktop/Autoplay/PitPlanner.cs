@@ -67,7 +67,7 @@ sealed class PitPlanner
         int sel = selected == null ? -1 : scene._PitUIs.IndexOf(selected);
         if (sel < 0) return move.From;
         if (sel != move.From) return sel; // a touch on the selected pit lets it go
-        Apply(_expected, move.From, move.To);
+        SlotMoves.Apply(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_expected), move.From, move.To);
         _step++;
         return move.To;
     }
@@ -91,27 +91,5 @@ sealed class PitPlanner
         if (a.Count != b.Count) return false;
         for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
         return true;
-    }
-
-    /// <summary>The game's move: the source's top people go over one by one while the target takes them.</summary>
-    static void Apply(List<int> state, int from, int to)
-    {
-        const int cap = Bottle.Capacity;
-        while (true)
-        {
-            int s = Count(state, from), t = Count(state, to);
-            if (s == 0 || t == cap) return;
-            int colour = state[from * cap + s - 1];
-            if (t > 0 && state[to * cap + t - 1] != colour) return;
-            state[to * cap + t] = colour;
-            state[from * cap + s - 1] = 0;
-        }
-    }
-
-    static int Count(List<int> state, int pit)
-    {
-        int n = 0;
-        while (n < Bottle.Capacity && state[pit * Bottle.Capacity + n] != 0) n++;
-        return n;
     }
 }

@@ -17,14 +17,21 @@ static class WindowAnswers
     /// <summary>Frames between two looks while waiting for something to become clickable.</summary>
     public const int Poll = 5;
 
+    /// <summary>Looks at the main menu before playing on (about two seconds).</summary>
+    public const int MenuLooks = 24;
+
     /// <summary>A card flips in 1 s and its coins fly; the next card waits for that.</summary>
     public const int AfterCard = 80;
 
     /// <summary>The wheel needs a while to slow down and pay before the window may be closed.</summary>
     public const int AfterSpinStop = 360;
 
-    public static readonly IReadOnlyDictionary<string, Answer> Table = new Dictionary<string, Answer>
+    public static readonly IReadOnlyDictionary<string, Answer> Table = Build();
+
+    static Dictionary<string, Answer> Build()
     {
+        var table = new Dictionary<string, Answer>
+        {
         // Level complete: straight on to the next level.
         ["GameOverWnd"] = (w, s, p) => ClickChild(w, "_NextBtn", p),
         // Chest: open cards while keys last, then move on.
@@ -37,9 +44,12 @@ static class WindowAnswers
         ["SpinWnd"] = StopOnceThenClose,
         // Rate us: no.
         ["GoodWnd"] = (w, s, p) => ClickChild(w, "_CloseBtn", p),
-        // Main menu of a returning player: play the next level.
-        ["MainWnd"] = (w, s, p) => ClickChild(w, "_PlayBtn", p),
-    };
+        // Main menu of a returning player: a look at the menu (a gift may pop up over it), then the next level.
+        ["MainWnd"] = (w, s, p) => s.Looks < MenuLooks ? Poll : ClickChild(w, "_PlayBtn", p),
+        };
+        GiftAnswers.AddTo(table);
+        return table;
+    }
 
     /// <summary>A window without an entry: close it when it has a close button, else wait for it.</summary>
     public static int Unknown(WindowBase window, AnswerState state, PointerDriver pointer) =>

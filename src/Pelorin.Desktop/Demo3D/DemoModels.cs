@@ -51,18 +51,18 @@ internal static class DemoModels
         figure.Transform.LocalScale = new Vector3(1.25f);
         var clothes = new Material(color);
         var skin = new Material(Skin);
-        var body = Part(host, figure, "body", new Vector3(0, 0.42f, 0), clothes, b => b.At(new Vector3(0, 0.2f, 0), Color4.White).Capsule(0.2f, 0.52f));
-        Part(host, body, "head", new Vector3(0, 0.5f, 0), skin, b =>
+        var body = MeshBuilder.Part(host, figure, "body", new Vector3(0, 0.42f, 0), clothes, b => b.At(new Vector3(0, 0.2f, 0), Color4.White).Capsule(0.2f, 0.52f));
+        MeshBuilder.Part(host, body, "head", new Vector3(0, 0.5f, 0), skin, b =>
         {
             b.At(new Vector3(0, 0.14f, 0), Color4.White).Sphere(0.17f);
             b.At(new Vector3(-0.06f, 0.17f, 0.15f), new Color4(60, 50, 70)).Sphere(0.025f, 10, 6);
             b.At(new Vector3(0.06f, 0.17f, 0.15f), new Color4(60, 50, 70)).Sphere(0.025f, 10, 6);
             b.At(new Vector3(0, 0.26f, -0.01f), new Color4(120, 84, 64)).Sphere(0.15f, 16, 8);
         });
-        Part(host, body, "arm_l", new Vector3(-0.22f, 0.36f, 0), clothes, Limb);
-        Part(host, body, "arm_r", new Vector3(0.22f, 0.36f, 0), clothes, Limb);
-        Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), clothes, Leg);
-        Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), clothes, Leg);
+        MeshBuilder.Part(host, body, "arm_l", new Vector3(-0.22f, 0.36f, 0), clothes, Limb);
+        MeshBuilder.Part(host, body, "arm_r", new Vector3(0.22f, 0.36f, 0), clothes, Limb);
+        MeshBuilder.Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), clothes, Leg);
+        MeshBuilder.Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), clothes, Leg);
         root.AddComponent(new Animator { Controller = PersonAnimations.CreateController() });
         root.AddComponent(new NavMeshAgent { Speed = 3.2f, Acceleration = 12f, AngularSpeed = 540f, Radius = 0.28f });
         root.AddComponent(new BlobShadow { Radius = 0.32f, Opacity = 0.35f, GroundY = 0 });
@@ -73,14 +73,4 @@ internal static class DemoModels
     static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.15f, 0), Color4.White).Capsule(0.065f, 0.34f, 12, 4);
 
     static void Leg(MeshBuilder b) => b.At(new Vector3(0, -0.2f, 0), new Color4(230, 230, 240)).Capsule(0.075f, 0.42f, 12, 4);
-
-    static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder> build)
-    {
-        var b = new MeshBuilder();
-        build(b);
-        var go = new GameObject(host, name, parent);
-        go.Transform.LocalPosition = at;
-        go.AddComponent(new MeshRenderer { Mesh = b.ToMesh(name), SharedMaterial = material });
-        return go;
-    }
 }

@@ -46,7 +46,11 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     {
         try
         {
+            AlsaErrorSilencer.Install();
+            // raylib's own "failed to initialize playback device" warning would repeat the line logged below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib.IsAudioDeviceReady()) return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

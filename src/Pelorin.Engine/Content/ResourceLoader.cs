@@ -39,7 +39,10 @@ public sealed class ResourceLoader
         if (file != null)
         {
             try { text = File.ReadAllText(file); }
-            catch (IOException ex) { Log.Error($"resource {path} unreadable: {ex.Message}"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"resource {path} unreadable: {ex.Message}");
+            }
         }
         _textCache[path] = text;
         return text;

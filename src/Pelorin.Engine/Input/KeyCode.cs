@@ -22,6 +22,7 @@ public enum KeyCode
     F12 = 301,
     KeypadSubtract = 333,
     KeypadAdd = 334,
+    KeypadEnter = 335,
     LeftShift = 340,
     LeftControl = 341,
     RightShift = 344,

@@ -42,7 +42,18 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
     public void SetTitle(string title) => Title = title;
+    public void SetIcon(int width, int height, ReadOnlySpan<byte> rgba) => IconSize = (width, height);
+
+    /// <summary>The size of the last icon set, (0, 0) before any.</summary>
+    public (int Width, int Height) IconSize { get; private set; }
     public void ToggleFullscreen() => Fullscreen = !Fullscreen;
+    public bool IsFullscreen => Fullscreen;
+    public (int Width, int Height) WindowSize => (Width, Height);
+
+    /// <summary>The pretend screen; tests set a small one to see sizes clamped.</summary>
+    public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
+
+    public void SetWindowSize(int width, int height) => Resize(width, height);
     public string GetClipboard() => _clipboard;
     public void SetClipboard(string text) => _clipboard = text ?? "";
 

@@ -23,7 +23,21 @@ public interface IPlatformBackend : IDisposable
 
     void SetTargetFrameRate(int framesPerSecond);
     void SetTitle(string title);
+
+    /// <summary>The window's icon from straight-alpha RGBA pixels (the task bar and window switcher show it).</summary>
+    void SetIcon(int width, int height, ReadOnlySpan<byte> rgba);
     void ToggleFullscreen();
+
+    /// <summary>True while the window fills its screen (F11).</summary>
+    bool IsFullscreen { get; }
+
+    /// <summary>The window's size in screen units (what <see cref="SetWindowSize"/> takes; equal to the drawable size unless the display scales).</summary>
+    (int Width, int Height) WindowSize { get; }
+
+    /// <summary>The size of the screen the window is on, in screen units; (0, 0) when unknown.</summary>
+    (int Width, int Height) MonitorSize { get; }
+
+    void SetWindowSize(int width, int height);
 
     string GetClipboard();
     void SetClipboard(string text);

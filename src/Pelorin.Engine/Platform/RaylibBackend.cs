@@ -49,7 +49,31 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
 
     public void SetTargetFrameRate(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
     public void SetTitle(string title) => Raylib.SetWindowTitle(title);
+
+    public void SetIcon(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < width * height * 4) return;
+        // raylib copies the pixels into the window system's icon at once, so they can stay managed and pinned here.
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    public (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
     public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
     public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
 

@@ -66,6 +66,20 @@ public sealed partial class MeshBuilder
     }
 
     /// <summary>The mesh made so far; the builder can go on or be cleared.</summary>
+    /// <summary>
+    /// A child object of <paramref name="parent"/> at <paramref name="at"/> showing the mesh <paramref name="build"/>
+    /// makes, drawn with <paramref name="material"/> (the parts of a model made in code).
+    /// </summary>
+    public static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder> build)
+    {
+        var b = new MeshBuilder();
+        build(b);
+        var go = new GameObject(host, name, parent);
+        go.Transform.LocalPosition = at;
+        go.AddComponent(new MeshRenderer { Mesh = b.ToMesh(name), SharedMaterial = material });
+        return go;
+    }
+
     public Mesh ToMesh(string name = "mesh") =>
         new(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _uvs.ToArray(), _indices.ToArray()) { Name = name };
 

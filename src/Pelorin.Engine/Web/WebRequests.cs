@@ -6,7 +6,8 @@ namespace Pelorin.Engine;
 /// <summary>
 /// HTTP requests that never block the frame: each runs on the thread pool through one HttpClient, and its
 /// answer is posted to the host's main-thread queue, so the callback runs at the start of a later frame and
-/// never during the call. Only http and https addresses are used. No exception reaches a caller: failures
+/// never during the call. Only http and https addresses are fetched; picture requests may also read "file://"
+/// addresses inside <see cref="LocalFileRoot"/>. No exception reaches a caller: failures
 /// answer a <see cref="WebResponse"/> with an error and empty content.
 /// </summary>
 public sealed class WebRequests : IDisposable
@@ -37,24 +38,33 @@ public sealed class WebRequests : IDisposable
 
     public FileCache Cache { get; }
 
+    /// <summary>
+    /// The one folder whose files picture requests may read through "file://" addresses; null refuses every local
+    /// address. Anything outside it (after resolving "..") is refused and logged.
+    /// </summary>
+    public string? LocalFileRoot { get; init; }
+
     /// <summary>Requests sent whose answers have not yet been queued.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
-    /// <summary>GET; the answer's <see cref="WebResponse.Text"/> holds the body.</summary>
-    public void GetText(string url, Action<WebResponse> done, TimeSpan? timeout = null)
-        => Send(Kind.Text, url, HttpMethod.Get, null, done, timeout);
+    /// <summary>GET; the answer's <see cref="WebResponse.Text"/> holds the body (at most <paramref name="maxBytes"/>).</summary>
+    public void GetText(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes)
+        => Send(Kind.Text, url, HttpMethod.Get, null, done, timeout, maxBytes);
 
     /// <summary>GET; the answer's <see cref="WebResponse.Data"/> holds the body.</summary>
-    public void GetBytes(string url, Action<WebResponse> done, TimeSpan? timeout = null)
-        => Send(Kind.Bytes, url, HttpMethod.Get, null, done, timeout);
+    public void GetBytes(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes)
+        => Send(Kind.Bytes, url, HttpMethod.Get, null, done, timeout, maxBytes);
 
-    /// <summary>GET of a picture, decoded to RGBA off the main thread.</summary>
-    public void GetImage(string url, Action<WebResponse> done, TimeSpan? timeout = null)
-        => Send(Kind.Image, url, HttpMethod.Get, null, done, timeout);
+    /// <summary>
+    /// GET of a picture, decoded to RGBA off the main thread. A "file://" address is read from disk instead, when it
+    /// lies inside <see cref="LocalFileRoot"/>.
+    /// </summary>
+    public void GetImage(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes)
+        => Send(Kind.Image, url, HttpMethod.Get, null, done, timeout, maxBytes);
 
-    /// <summary>GET of a picture made into a texture on the main thread (needs the host's graphics).</summary>
-    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null)
-        => Send(Kind.Texture, url, HttpMethod.Get, null, done, timeout);
+    /// <summary>As <see cref="GetImage"/>, then made into a texture on the main thread (needs the host's graphics).</summary>
+    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes)
+        => Send(Kind.Texture, url, HttpMethod.Get, null, done, timeout, maxBytes);
 
     /// <summary>GET stored in the file cache; the answer's <see cref="WebResponse.CachedPath"/> names the file.</summary>
     public void Download(string url, Action<WebResponse> done, TimeSpan? timeout = null)
@@ -88,27 +98,105 @@ public sealed class WebRequests : IDisposable
         return uri;
     }
 
-    void Send(Kind kind, string url, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done, TimeSpan? timeout)
+    void Send(Kind kind, string url, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done, TimeSpan? timeout,
+        int maxBytes = MaxBodyBytes)
     {
         url ??= "";
+        maxBytes = Math.Clamp(maxBytes, 1, MaxBodyBytes);
+        if (kind is Kind.Image or Kind.Texture && url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
+        {
+            SendLocal(kind, url, done, maxBytes);
+            return;
+        }
         var uri = Normalize(url, out var error);
         if (uri == null || _life.IsCancellationRequested)
         {
-            var refused = new WebResponse(url) { Error = WebError.BadAddress, ErrorMessage = error ?? "web requests are closed" };
-            Log.Warning($"web request {url}: {refused.ErrorMessage}");
-            _main.Post(() => Deliver(kind, refused, done));
+            Refuse(kind, url, error ?? "web requests are closed", done);
             return;
         }
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => RunAsync(kind, url, uri, method, body, done, timeout ?? DefaultTimeout));
+        _ = Task.Run(() => RunAsync(kind, url, uri, method, body, done, timeout ?? DefaultTimeout, maxBytes));
     }
 
-    async Task RunAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done, TimeSpan timeout)
+    void Refuse(Kind kind, string url, string why, Action<WebResponse> done)
+    {
+        var refused = new WebResponse(url) { Error = WebError.BadAddress, ErrorMessage = why };
+        Log.Warning($"web request {url}: {why}");
+        _main.Post(() => Deliver(kind, refused, done));
+    }
+
+    /// <summary>The full path a "file://" address names, when it lies inside <see cref="LocalFileRoot"/>; else null.</summary>
+    public string? LocalPathFor(string url, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrEmpty(LocalFileRoot)) { error = "local files are not readable here"; return null; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile || !string.IsNullOrEmpty(uri.Host))
+        {
+            error = "not a local file address";
+            return null;
+        }
+        string path, root;
+        try
+        {
+            path = Path.GetFullPath(uri.LocalPath);
+            root = Path.GetFullPath(LocalFileRoot);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = "bad local path: " + ex.Message;
+            return null;
+        }
+        if (!Path.EndsInDirectorySeparator(root)) root += Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (!path.StartsWith(root, comparison)) { error = "outside the data folder"; return null; }
+        return path;
+    }
+
+    void SendLocal(Kind kind, string url, Action<WebResponse> done, int maxBytes)
+    {
+        var path = LocalPathFor(url, out var error);
+        if (path == null || _life.IsCancellationRequested)
+        {
+            Refuse(kind, url, error ?? "web requests are closed", done);
+            return;
+        }
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(() =>
+        {
+            var answer = ReadLocal(url, path, maxBytes);
+            Interlocked.Decrement(ref _inFlight);
+            if (_life.IsCancellationRequested) return;
+            if (!answer.IsSuccess) Log.Warning($"web request {answer}");
+            _main.Post(() => Deliver(kind, answer, done));
+        });
+    }
+
+    static WebResponse ReadLocal(string url, string path, int maxBytes)
+    {
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return Failed(url, WebError.HttpStatus, "no such file", 404);
+            if (info.Length > maxBytes) return Failed(url, WebError.TooLarge, "file larger than " + maxBytes + " bytes");
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Failed(url, WebError.Network, "file unreadable: " + ex.Message);
+        }
+        var image = RgbaImage.Decode(data, out var imageError);
+        if (image == null) return Failed(url, WebError.Undecodable, imageError ?? "not a picture");
+        return new WebResponse(url) { StatusCode = 200, Data = data, Image = image };
+    }
+
+    async Task RunAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done,
+        TimeSpan timeout, int maxBytes)
     {
         WebResponse answer;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
         cts.CancelAfter(timeout);
-        try { answer = await FetchAsync(kind, url, uri, method, body, cts.Token).ConfigureAwait(false); }
+        try { answer = await FetchAsync(kind, url, uri, method, body, maxBytes, cts.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) when (_life.IsCancellationRequested)
         {
             answer = Failed(url, WebError.Cancelled, "cancelled at shutdown");
@@ -131,7 +219,8 @@ public sealed class WebRequests : IDisposable
         _main.Post(() => Deliver(kind, answer, done));
     }
 
-    async Task<WebResponse> FetchAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, CancellationToken token)
+    async Task<WebResponse> FetchAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, int maxBytes,
+        CancellationToken token)
     {
         using var request = new HttpRequestMessage(method, uri);
         if (body != null) request.Content = body();
@@ -139,10 +228,10 @@ public sealed class WebRequests : IDisposable
         int status = (int)reply.StatusCode;
         if (!reply.IsSuccessStatusCode)
             return Failed(url, WebError.HttpStatus, $"HTTP {status} {reply.ReasonPhrase}", status);
-        if (reply.Content.Headers.ContentLength > MaxBodyBytes)
-            return Failed(url, WebError.TooLarge, "body larger than " + MaxBodyBytes + " bytes", status);
-        var data = await ReadLimitedAsync(reply.Content, token).ConfigureAwait(false);
-        if (data == null) return Failed(url, WebError.TooLarge, "body larger than " + MaxBodyBytes + " bytes", status);
+        if (reply.Content.Headers.ContentLength > maxBytes)
+            return Failed(url, WebError.TooLarge, "body larger than " + maxBytes + " bytes", status);
+        var data = await ReadLimitedAsync(reply.Content, maxBytes, token).ConfigureAwait(false);
+        if (data == null) return Failed(url, WebError.TooLarge, "body larger than " + maxBytes + " bytes", status);
         switch (kind)
         {
             case Kind.Text:
@@ -161,7 +250,7 @@ public sealed class WebRequests : IDisposable
         }
     }
 
-    static async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    static async Task<byte[]?> ReadLimitedAsync(HttpContent content, int maxBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -169,7 +258,7 @@ public sealed class WebRequests : IDisposable
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + read > MaxBodyBytes) return null;
+            if (buffer.Length + read > maxBytes) return null;
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();

@@ -9,19 +9,17 @@ public sealed class MainScript : Component
     /// <summary>The engine's value for a screen that never sleeps.</summary>
     public const int NeverSleep = -1;
 
-    static MainScript? _instance;
-
-    public static MainScript? Instance => _instance;
+    public static MainScript? Instance => GameSession.Current.Main;
 
     public GameRoot? _Root { get; private set; }
 
     /// <summary>The scheduler of timed routines on "main", once the root has added it.</summary>
-    public static Scheduler? Scheduler => _instance?.GameObject.GetComponent<Scheduler>();
+    public static Scheduler? Scheduler => Instance?.GameObject.GetComponent<Scheduler>();
 
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad();
-        _instance = this;
+        GameSession.Current.Main = this;
         Host.Input.MultiTouchEnabled = false;
         Host.SleepTimeout = NeverSleep;
         UIConfig.SetContentScaleFactor(720, 1280, ScreenMatchMode.MatchWidthOrHeight);
@@ -62,6 +60,4 @@ public sealed class MainScript : Component
     {
         if (focused) MsgBus.SendNil(MessageId.RefashMoreGame);
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -3,23 +3,22 @@ using Pelorin.Engine;
 
 namespace Pelorin;
 
-/// <summary>The process-wide pools, one per class, created on first request.</summary>
+/// <summary>The session's pools, one per class, created on first request.</summary>
 public sealed class PoolManager
 {
-    static PoolManager? _instance;
-    static int _generation = 1;
-
     // Classes are compared by identity: a pool look-up happens on every send, twice.
     readonly Dictionary<Type, TypePool> _pools = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The typed fast path: each class remembers its pool, checked against the current manager.</summary>
+    /// <summary>
+    /// The typed fast path: each class remembers its pool, a cache checked against the session's manager on every
+    /// use (a pool of an earlier session is looked up again).
+    /// </summary>
     static class Slot<T>
     {
         public static TypePool? Pool;
-        public static int Generation;
     }
 
-    public static PoolManager Instance => _instance ??= new PoolManager();
+    public static PoolManager Instance => GameSession.Current.Pools;
 
     /// <summary>A free or new object of <paramref name="type"/>, marked in use.</summary>
     public static IPoolable Get(Type type) => PoolFor(type).Take();
@@ -29,11 +28,10 @@ public sealed class PoolManager
     public static T Get<T>() where T : class, IPoolable
     {
         var pool = Slot<T>.Pool;
-        if (pool == null || Slot<T>.Generation != _generation)
+        if (pool == null || pool.Manager != GameSession.Current.Pools)
         {
             pool = PoolFor(typeof(T));
             Slot<T>.Pool = pool;
-            Slot<T>.Generation = _generation;
         }
         return (T)pool.Take();
     }
@@ -53,7 +51,7 @@ public sealed class PoolManager
     public static void Release(IPoolable? item)
     {
         if (item == null) return;
-        if (item is PooledObject { OwnerPool: { } owner } pooled && owner.Manager == _instance)
+        if (item is PooledObject { OwnerPool: { } owner } pooled && owner.Manager == GameSession.Current.Pools)
         {
             owner.Put(pooled);
             return;
@@ -69,11 +67,4 @@ public sealed class PoolManager
 
     /// <summary>The pool of a class, or null before the first <see cref="Get(Type)"/> of it.</summary>
     public static TypePool? PoolOf(Type type) => Instance._pools.TryGetValue(type, out var pool) ? pool : null;
-
-    /// <summary>Drops every pool (a fresh process state for tests that boot the game again).</summary>
-    internal static void ResetStatics()
-    {
-        _instance = null;
-        _generation++;
-    }
 }

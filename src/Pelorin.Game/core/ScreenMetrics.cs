@@ -6,20 +6,22 @@ namespace Pelorin;
 /// <summary>Screen geometry from the native side; windows and effects are placed at <see cref="UiCenter"/>.</summary>
 public static class ScreenMetrics
 {
+    static ScreenMetricsState S => GameSession.Current.Screen;
+
     /// <summary>Screen width in pixels.</summary>
-    public static int ScreenWidth { get; set; }
+    public static int ScreenWidth { get => S.ScreenWidth; set => S.ScreenWidth = value; }
 
     /// <summary>Screen height in pixels less the top inset (notch).</summary>
-    public static int UsableHeight { get; set; }
+    public static int UsableHeight { get => S.UsableHeight; set => S.UsableHeight = value; }
 
     /// <summary>Centre of the usable screen in UI units.</summary>
-    public static Vector2 UiCenter { get; set; }
+    public static Vector2 UiCenter { get => S.UiCenter; set => S.UiCenter = value; }
 
     /// <summary>The privacy-policy page; set from the product's settings.</summary>
-    public static string PrivacyUrl { get; set; } = "";
+    public static string PrivacyUrl { get => S.PrivacyUrl; set => S.PrivacyUrl = value; }
 
     /// <summary>The top inset (notch) in pixels, as the native side reported it.</summary>
-    public static int TopInset { get; private set; }
+    public static int TopInset => S.TopInset;
 
     /// <summary>
     /// Usable width in UI units. A desktop window wider than the portrait game shows the game pillarboxed: the UI
@@ -34,16 +36,15 @@ public static class ScreenMetrics
     {
         ScreenWidth = width;
         UsableHeight = height - topInset;
-        TopInset = topInset;
+        S.TopInset = topInset;
         UiCenter = new Vector2(UiWidth() * 0.5f, UiHeight() * 0.5f + topInset / UIConfig.ContentScaleFactor);
     }
+}
 
-    internal static void ResetStatics()
-    {
-        ScreenWidth = 0;
-        UsableHeight = 0;
-        TopInset = 0;
-        UiCenter = Vector2.Zero;
-        PrivacyUrl = "";
-    }
+/// <summary>The screen geometry of one session.</summary>
+public sealed class ScreenMetricsState
+{
+    public int ScreenWidth, UsableHeight, TopInset;
+    public Vector2 UiCenter;
+    public string PrivacyUrl = "";
 }

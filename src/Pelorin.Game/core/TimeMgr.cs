@@ -28,18 +28,19 @@ public sealed class TimeMgr : Component
 {
     const int StepMs = 16;
 
-    static TimeMgr? _instance;
-
     readonly List<TimerEntry> _timers = new();
 
-    public static TimeMgr? Instance => _instance;
+    public static TimeMgr? Instance => GameSession.Current.Timers;
 
     /// <summary>Milliseconds of game time, refreshed at the start of this component's frame.</summary>
     public float CurrentTime { get; private set; }
 
+    /// <summary>Milliseconds of game time this frame took, for motion that follows the frame rather than the tick.</summary>
+    public float FrameMs { get; private set; }
+
     protected override void Awake()
     {
-        _instance = this;
+        GameSession.Current.Timers = this;
         CurrentTime = (float)(Host.Clock.Time * 1000.0);
         Host.TargetFrameRate = Host.DisplayRefreshRate;
     }
@@ -62,7 +63,9 @@ public sealed class TimeMgr : Component
 
     protected override void Update()
     {
-        CurrentTime = (float)(Host.Clock.Time * 1000.0);
+        float now = (float)(Host.Clock.Time * 1000.0);
+        FrameMs = now - CurrentTime;
+        CurrentTime = now;
         for (int i = 0; i < _timers.Count; i++)
         {
             if (_timers[i].Kind != TimerKind.Index) continue;
@@ -79,6 +82,4 @@ public sealed class TimeMgr : Component
         try { t.Callback?.Invoke(steps * StepMs, 0f); }
         catch (Exception ex) { Log.Exception("tick", ex); }
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

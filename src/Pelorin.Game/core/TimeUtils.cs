@@ -5,8 +5,12 @@ public static class TimeUtils
 {
     static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>The local clock; tests put a fixed clock here.</summary>
-    public static Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    /// <summary>The session's local clock (<see cref="GameSession.LocalNow"/>).</summary>
+    public static Func<DateTime> LocalNow
+    {
+        get => GameSession.Current.LocalNow;
+        set => GameSession.Current.LocalNow = value;
+    }
 
     /// <summary>Day of the year (1 to 366) of today's local date.</summary>
     public static int DayOfYear() => LocalNow().DayOfYear;
@@ -17,6 +21,4 @@ public static class TimeUtils
         var now = LocalNow();
         return (DateTime.SpecifyKind(now, DateTimeKind.Unspecified) - Epoch).TotalSeconds;
     }
-
-    internal static void ResetStatics() => LocalNow = static () => DateTime.Now;
 }

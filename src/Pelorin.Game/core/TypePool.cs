@@ -6,7 +6,16 @@ public abstract class TypePool
     /// <summary>The most free objects a pool keeps; further releases are disposed.</summary>
     public const int Capacity = 30000;
 
-    readonly Queue<IPoolable> _free = new();
+    // The free objects, oldest at _head: a ring over an array, so a take and a give-back are an index step each
+    // (a pool round trip happens twice on every send). Entries are structs: storing into an interface-typed array
+    // would cost a type check per store.
+    struct Entry
+    {
+        public IPoolable? Item;
+    }
+
+    Entry[] _free = new Entry[16];
+    int _head, _count;
 
     protected TypePool(Type poolType) => PoolType = poolType;
 
@@ -15,14 +24,23 @@ public abstract class TypePool
     /// <summary>The manager that keeps this pool; objects of an older manager are looked up again.</summary>
     internal PoolManager? Manager { get; set; }
 
-    public int FreeCount => _free.Count;
+    public int FreeCount => _count;
 
     /// <summary>Makes a new object of the pool's class when no free one is left.</summary>
     protected abstract IPoolable Create();
 
     public IPoolable Take()
     {
-        if (!_free.TryDequeue(out var item)) item = Create();
+        IPoolable item;
+        if (_count == 0) item = Create();
+        else
+        {
+            ref var slot = ref _free[_head];
+            item = slot.Item!;
+            slot.Item = null;
+            _head = (_head + 1) & (_free.Length - 1);
+            _count--;
+        }
         // Payloads and results are pooled objects: their flag is set without an interface call.
         if (item is PooledObject pooled) pooled._Reseted = false;
         else item._Reseted = false;
@@ -35,7 +53,7 @@ public abstract class TypePool
         item.Reset();
         if (item._Reseted || DisposedWhenFull(item)) return;
         item._Reseted = true;
-        _free.Enqueue(item);
+        Enqueue(item);
     }
 
     public void Put(IPoolable item)
@@ -45,12 +63,27 @@ public abstract class TypePool
         // A second release of a free object is harmless: it is cleared again but queued once.
         if (item._Reseted || DisposedWhenFull(item)) return;
         item._Reseted = true;
-        _free.Enqueue(item);
+        Enqueue(item);
+    }
+
+    void Enqueue(IPoolable item)
+    {
+        if (_count == _free.Length) Grow();
+        _free[(_head + _count) & (_free.Length - 1)].Item = item;
+        _count++;
+    }
+
+    void Grow()
+    {
+        var larger = new Entry[_free.Length * 2];
+        for (int i = 0; i < _count; i++) larger[i] = _free[(_head + i) & (_free.Length - 1)];
+        _free = larger;
+        _head = 0;
     }
 
     bool DisposedWhenFull(IPoolable item)
     {
-        if (_free.Count < Capacity) return false;
+        if (_count < Capacity) return false;
         item.Dispose();
         return true;
     }

@@ -27,13 +27,9 @@ public class BottleColor : TableRow
 /// <summary>The "Color" table.</summary>
 public sealed class BottleColorManager : TableManager<BottleColor>
 {
-    static BottleColorManager? _instance;
-
-    public static BottleColorManager instance => _instance ??= new BottleColorManager();
+    public static BottleColorManager instance => GameSession.Current.BottleColors ??= new BottleColorManager();
 
     public override string GetTableName() => "Color";
 
     public static BottleColor? GetSingleData(int id) => instance.Get(id);
-
-    internal static void ResetStatics() => _instance = null;
 }

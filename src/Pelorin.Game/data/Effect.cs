@@ -15,9 +15,7 @@ public class Effect : TableRow
 /// <summary>The "effects" table; effects are looked up by name.</summary>
 public sealed class EffectManager : TableManager<Effect>
 {
-    static EffectManager? _instance;
-
-    public static EffectManager instance => _instance ??= new EffectManager();
+    public static EffectManager instance => GameSession.Current.Effects ??= new EffectManager();
 
     public override string GetTableName() => "effects";
 
@@ -34,6 +32,4 @@ public sealed class EffectManager : TableManager<Effect>
             if (rows[i].Name == name) return EngineHost.Current?.Resources.Load<T>(rows[i].URL);
         return null;
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

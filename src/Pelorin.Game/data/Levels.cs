@@ -8,13 +8,17 @@ public sealed class WaterData
     public int[] _Data = [];
 }
 
-/// <summary>A level: its pit count, layout value and description ("1,1,2|3|0", one piece per pit).</summary>
+/// <summary>
+/// A level: its pit count, layout value, description ("1,1,2|3|0", one piece per pit) and par, the fewest moves
+/// that win it without the extra pit (written into the table by tools/Pelorin.Levels; 0 when unknown).
+/// </summary>
 public class Levels : TableRow
 {
     public int ID;
     public int Count;
     public string Desc = "";
     public int Column;
+    public int Par;
 
     public WaterData[]? _WaterData;
 
@@ -41,13 +45,9 @@ public class Levels : TableRow
 /// <summary>The "levels/lvdata" table.</summary>
 public sealed class LevelsManager : TableManager<Levels>
 {
-    static LevelsManager? _instance;
-
-    public static LevelsManager instance => _instance ??= new LevelsManager();
+    public static LevelsManager instance => GameSession.Current.Levels ??= new LevelsManager();
 
     public override string GetTableName() => "levels/lvdata";
 
     public static Levels? GetSingleData(int id) => instance.Get(id);
-
-    internal static void ResetStatics() => _instance = null;
 }

@@ -21,71 +21,90 @@ public sealed class StringPrefEntry
 /// <summary>
 /// The game's view of the engine's preference store: every value read or written is cached, and changes are
 /// handed to the engine's store in batches about once a second, and at once when the application loses focus
-/// or quits, so a change made just before exit is not lost.
+/// or quits, so a change made just before exit is not lost. Stored integers are read through one validated
+/// path (<see cref="PrefRanges"/>).
 /// </summary>
 public sealed class PreferenceStore : Component
 {
     const float FlushIntervalSeconds = 1f;
 
-    static readonly Dictionary<string, IntPrefEntry> IntCache = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, StringPrefEntry> StringCache = new(StringComparer.Ordinal);
-    static readonly List<IntPrefEntry> IntWrites = new();
-    static readonly List<StringPrefEntry> StringWrites = new();
-    static float _countdown = FlushIntervalSeconds;
-    static KeyValueStore? _store;
+    static PreferenceCache C => GameSession.Current.Prefs;
+
+    float _countdown = FlushIntervalSeconds;
 
     /// <summary>The engine store behind the caches (set when the component is added).</summary>
-    public static KeyValueStore? Store => _store;
+    public static KeyValueStore? Store => C.Store;
 
     /// <summary>Changes not yet handed to the engine's store.</summary>
-    public static int PendingWrites => IntWrites.Count + StringWrites.Count;
+    public static int PendingWrites => C.IntWrites.Count + C.StringWrites.Count;
 
     /// <summary>Uses <paramref name="store"/> as the engine store without a component (tools and benchmarks).</summary>
-    public static void Attach(KeyValueStore? store) => _store = store;
+    public static void Attach(KeyValueStore? store) => C.Store = store;
 
-    protected override void Awake() => _store = Host.Preferences;
+    protected override void Awake() => C.Store = Host.Preferences;
 
+    /// <summary>The integer under <paramref name="key"/>, cached; a stored value outside its range is clamped (<see cref="PrefRanges"/>).</summary>
     public static int GetInt(string key, int defaultValue)
     {
-        if (IntCache.TryGetValue(key, out var entry)) return entry.value;
-        entry = new IntPrefEntry { key = key, value = _store?.GetInt(key, defaultValue) ?? defaultValue };
-        IntCache.Add(key, entry);
+        var c = C;
+        if (c.IntCache.TryGetValue(key, out var entry)) return entry.value;
+        bool stored = c.Store?.HasKey(key) == true;
+        int value = stored ? c.Store!.GetInt(key, defaultValue) : defaultValue;
+        entry = new IntPrefEntry { key = key, value = value };
+        c.IntCache.Add(key, entry);
+        if (stored && PrefRanges.Validate(key, ref value)) SetInt(key, value);
         return entry.value;
+    }
+
+    /// <summary>
+    /// Sets integers that must reach the disk together (a won level and the bars it advances): the cache takes
+    /// them and the engine's store commits them in one transaction, without waiting for the next flush.
+    /// </summary>
+    public static void SetIntsNow(ReadOnlySpan<KeyValuePair<string, int>> values)
+    {
+        var c = C;
+        for (int i = 0; i < values.Length; i++)
+            if (c.IntCache.TryGetValue(values[i].Key, out var entry)) entry.value = values[i].Value;
+        if (c.Store is { } store) store.SetInts(values);
+        else for (int i = 0; i < values.Length; i++) SetInt(values[i].Key, values[i].Value);
     }
 
     public static void SetInt(string key, int value)
     {
-        if (!IntCache.TryGetValue(key, out var entry))
+        var c = C;
+        if (!c.IntCache.TryGetValue(key, out var entry))
         {
             entry = new IntPrefEntry { key = key };
-            IntCache.Add(key, entry);
+            c.IntCache.Add(key, entry);
         }
         entry.value = value;
         if (entry.Queued) return;
         entry.Queued = true;
-        IntWrites.Add(entry);
+        c.IntWrites.Add(entry);
     }
 
     /// <summary>The text under <paramref name="key"/>; the empty text when the store has none.</summary>
     public static string? GetString(string key)
     {
-        if (StringCache.TryGetValue(key, out var entry)) return entry.value;
-        entry = new StringPrefEntry { key = key, value = _store?.GetString(key, "") ?? "" };
-        StringCache.Add(key, entry);
+        var c = C;
+        if (c.StringCache.TryGetValue(key, out var entry)) return entry.value;
+        entry = new StringPrefEntry { key = key, value = c.Store?.GetString(key, "") ?? "" };
+        c.StringCache.Add(key, entry);
         return entry.value;
     }
 
     public static void SetString(string key, string? value)
     {
-        if (!StringCache.TryGetValue(key, out var entry))
+        var c = C;
+        if (!c.StringCache.TryGetValue(key, out var entry))
         {
             entry = new StringPrefEntry { key = key };
-            StringCache.Add(key, entry);
+            c.StringCache.Add(key, entry);
         }
         entry.value = value;
         if (entry.Queued) return;
         entry.Queued = true;
-        StringWrites.Add(entry);
+        c.StringWrites.Add(entry);
     }
 
     protected override void Update()
@@ -99,43 +118,46 @@ public sealed class PreferenceStore : Component
     /// <summary>Hands every pending change to the engine's store: integers first, then texts, in first-change order.</summary>
     public static void Flush()
     {
-        var store = _store;
-        for (int i = 0; i < IntWrites.Count; i++)
+        var c = C;
+        var store = c.Store;
+        for (int i = 0; i < c.IntWrites.Count; i++)
         {
-            var e = IntWrites[i];
+            var e = c.IntWrites[i];
             e.Queued = false;
             store?.SetInt(e.key, e.value);
         }
-        for (int i = 0; i < StringWrites.Count; i++)
+        for (int i = 0; i < c.StringWrites.Count; i++)
         {
-            var e = StringWrites[i];
+            var e = c.StringWrites[i];
             e.Queued = false;
             store?.SetString(e.key, e.value);
         }
-        IntWrites.Clear();
-        StringWrites.Clear();
+        c.IntWrites.Clear();
+        c.StringWrites.Clear();
     }
 
+    /// <summary>Losing focus hands everything to the engine's writer at once, without waiting for the disk.</summary>
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused) FlushAndSave();
+        if (focused) return;
+        Flush();
+        C.Store?.RequestSave();
     }
 
-    protected override void OnApplicationQuit() => FlushAndSave();
-
-    static void FlushAndSave()
+    /// <summary>Quitting waits (bounded) for the disk: the process is about to end.</summary>
+    protected override void OnApplicationQuit()
     {
         Flush();
-        _store?.Save();
+        C.Store?.Save();
     }
+}
 
-    internal static void ResetStatics()
-    {
-        IntCache.Clear();
-        StringCache.Clear();
-        IntWrites.Clear();
-        StringWrites.Clear();
-        _countdown = FlushIntervalSeconds;
-        _store = null;
-    }
+/// <summary>The preference caches of one session and the engine store behind them.</summary>
+public sealed class PreferenceCache
+{
+    internal readonly Dictionary<string, IntPrefEntry> IntCache = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, StringPrefEntry> StringCache = new(StringComparer.Ordinal);
+    internal readonly List<IntPrefEntry> IntWrites = new();
+    internal readonly List<StringPrefEntry> StringWrites = new();
+    internal KeyValueStore? Store;
 }

@@ -15,9 +15,7 @@ public class Sound : TableRow
 /// <summary>The "sound" table; unlike the others it is looked up by name.</summary>
 public sealed class SoundManager : TableManager<Sound>
 {
-    static SoundManager? _instance;
-
-    public static SoundManager instance => _instance ??= new SoundManager();
+    public static SoundManager instance => GameSession.Current.Sounds ??= new SoundManager();
 
     public override string GetTableName() => "sound";
 
@@ -39,6 +37,4 @@ public sealed class SoundManager : TableManager<Sound>
         var row = FindRow(name);
         return row == null ? null : EngineHost.Current?.Resources.Load<TClip>(row.URL);
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

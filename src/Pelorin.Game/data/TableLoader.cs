@@ -16,8 +16,12 @@ public static class TableLoader
 
     static readonly char[] LineBreaks = ['\r', '\n'];
 
-    /// <summary>Where table texts come from; null uses the running host's resource loader.</summary>
-    public static ResourceLoader? Resources { get; set; }
+    /// <summary>The session's <see cref="GameSession.TableResources"/>.</summary>
+    public static ResourceLoader? Resources
+    {
+        get => GameSession.Current.TableResources;
+        set => GameSession.Current.TableResources = value;
+    }
 
     /// <summary>The rows of table <paramref name="name"/> as an array of <paramref name="type"/>, or null.</summary>
     public static Array? Load(Type type, string name)
@@ -29,7 +33,13 @@ public static class TableLoader
         }
         var text = (Resources ?? EngineHost.Current?.Resources)?.LoadText("cfg/" + name);
         if (text == null) return null;
-        text = Unwrap(text, name);
+        return Parse(type, text, name);
+    }
+
+    /// <summary>The rows of a table file's text <paramref name="source"/>, as <see cref="Load"/> reads them; <paramref name="name"/> is for messages.</summary>
+    public static Array? Parse(Type type, string source, string name)
+    {
+        var text = Unwrap(source, name);
         if (text == null) return null;
 
         var lines = text.Split(LineBreaks, StringSplitOptions.RemoveEmptyEntries);

@@ -8,6 +8,7 @@ public abstract class TableManager
 {
     TableRow[]? _rows;
     Dictionary<int, int>? _index;
+    bool _failureLogged;
 
     public virtual bool Open => false;
 
@@ -22,6 +23,12 @@ public abstract class TableManager
         if (!Open) return null;
         if (_rows != null) return _rows;
         _rows = TableLoader.Load(GetTableType().RowType, GetTableName()) as TableRow[];
+        if (_rows == null && !_failureLogged)
+        {
+            // Once, though every later request tries again: the game goes on without what the table drives.
+            _failureLogged = true;
+            Pelorin.Engine.Log.Warning($"table cfg/{GetTableName()} could not be loaded; what it drives is left out");
+        }
         BuildIndex();
         return _rows;
     }

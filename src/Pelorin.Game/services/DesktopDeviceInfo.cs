@@ -111,25 +111,70 @@ public static class DesktopDeviceInfo
     }
 
     /// <summary>
-    /// Whether an app is installed for the desktop: an entry "&lt;package&gt;.desktop" in the user's applications
-    /// folder ($XDG_DATA_HOME/applications, else ~/.local/share/applications). A name with anything but letters,
-    /// digits, ".", "_" and "-" is never installed (it could not name a file there).
+    /// Whether another app is installed, by a rule per desktop system, read from the file system only (never a shell
+    /// command):
+    /// <list type="bullet">
+    /// <item>Linux and other freedesktop systems: a desktop entry "&lt;package&gt;.desktop" in an XDG applications
+    /// folder — $XDG_DATA_HOME/applications (else ~/.local/share/applications), then each of $XDG_DATA_DIRS
+    /// (else /usr/local/share:/usr/share) followed by /applications. Flatpak and Snap export their entries into
+    /// folders on that list.</item>
+    /// <item>Windows: a shortcut "&lt;package&gt;.lnk" in the user's or the common Start-menu Programs folder, or one
+    /// folder below it.</item>
+    /// <item>macOS: a bundle "&lt;package&gt;.app" in /Applications or ~/Applications.</item>
+    /// </list>
+    /// A name with anything but letters, digits, ".", "_" and "-" is never installed (it could not name a file there).
     /// </summary>
-    public static bool AppInstalled(string? package, string? applicationsDir = null)
+    public static bool AppInstalled(string? package, IReadOnlyList<string>? folders = null)
     {
         if (!IsPackageName(package)) return false;
-        var dir = applicationsDir ?? ApplicationsFolder();
-        return File.Exists(Path.Combine(dir, package + ".desktop"));
+        var where = folders ?? ApplicationFolders();
+        for (int i = 0; i < where.Count; i++)
+            if (InstalledIn(where[i], package!)) return true;
+        return false;
     }
 
-    public static string ApplicationsFolder()
+    static bool InstalledIn(string folder, string package)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var share = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(share, "applications");
+        try
+        {
+            if (OperatingSystem.IsMacOS()) return Directory.Exists(Path.Combine(folder, package + ".app"));
+            if (OperatingSystem.IsWindows())
+            {
+                var link = package + ".lnk";
+                if (File.Exists(Path.Combine(folder, link))) return true;
+                if (!Directory.Exists(folder)) return false;
+                foreach (var sub in Directory.EnumerateDirectories(folder))
+                    if (File.Exists(Path.Combine(sub, link))) return true;
+                return false;
+            }
+            return File.Exists(Path.Combine(folder, package + ".desktop"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
+
+    /// <summary>The folders <see cref="AppInstalled"/> looks in on this system, in order.</summary>
+    public static IReadOnlyList<string> ApplicationFolders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return [Environment.GetFolderPath(Environment.SpecialFolder.Programs),
+                Environment.GetFolderPath(Environment.SpecialFolder.CommonPrograms)];
+        if (OperatingSystem.IsMacOS()) return ["/Applications", Path.Combine(home, "Applications")];
+        var folders = new List<string>();
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        folders.Add(Path.Combine(IsAbsolute(dataHome) ? dataHome! : Path.Combine(home, ".local", "share"), "applications"));
+        var dataDirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
+        if (string.IsNullOrWhiteSpace(dataDirs)) dataDirs = "/usr/local/share:/usr/share";
+        foreach (var dir in dataDirs.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (IsAbsolute(dir)) folders.Add(Path.Combine(dir, "applications"));
+        return folders;
+    }
+
+    // The XDG rules ignore relative entries.
+    static bool IsAbsolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path);
 
     static bool IsPackageName(string? package)
     {

@@ -93,7 +93,10 @@ public sealed class DesktopUtils : ISDKUtils
             Log.Warning("no mail address is configured");
             return;
         }
-        if (!Opener.Open(UrlOpener.MailTo(address, title ?? "", content ?? ""))) Log.Error(error);
+        if (Opener.Open(UrlOpener.MailTo(address, title ?? "", content ?? ""))) return;
+        // No mail client took the address: the player is told, as the phone's own message would.
+        Log.Error(error);
+        if (!string.IsNullOrEmpty(error)) PopTxt.ToastText(error);
     }
 
     public override string GetCountryCode() => DesktopDeviceInfo.CountryCode();
@@ -153,7 +156,19 @@ public sealed class DesktopUtils : ISDKUtils
 
     public override string GetPkgName() => Settings.PackageName;
 
-    public override bool CheckAppInstalled(string package) => DesktopDeviceInfo.AppInstalled(package);
+    /// <summary>Where installed apps are looked for; the system's folders unless set (a test points it at its own).</summary>
+    public IReadOnlyList<string> AppFolders
+    {
+        get => _appFolders ??= DesktopDeviceInfo.ApplicationFolders();
+        set => _appFolders = value;
+    }
 
-    public override long GetFreeDiskSpace() => DesktopDeviceInfo.FreeDiskSpaceMegabytes(_host.Options.DataDir);
+    IReadOnlyList<string>? _appFolders;
+
+    /// <summary>Free megabytes for a folder; the drive's real figure unless set (a test simulates a full disk).</summary>
+    public Func<string?, long> FreeSpace { get; set; } = DesktopDeviceInfo.FreeDiskSpaceMegabytes;
+
+    public override bool CheckAppInstalled(string package) => DesktopDeviceInfo.AppInstalled(package, AppFolders);
+
+    public override long GetFreeDiskSpace() => FreeSpace(_host.Options.DataDir);
 }

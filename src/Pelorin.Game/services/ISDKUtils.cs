@@ -43,7 +43,11 @@ public abstract class ISDKUtils
     public void ResultOsVersion(string? text)
     {
         if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int version))
+        {
             _OSVersion = version;
+            // Told to the window part: the buttons' sweep follows the version.
+            GameSession.Current.SystemVersion = version;
+        }
     }
 
     public abstract void SetVibrator(long milliseconds, int amplitude);

@@ -15,7 +15,7 @@ public sealed class SDKUtils : Component
     public const string OpenScreenNumKey = "OpenScreenNum";
 
     /// <summary>The one bridge implementation, set when the component is created.</summary>
-    public static ISDKUtils? inst { get; private set; }
+    public static ISDKUtils? inst => GameSession.Current.Bridge;
 
     /// <summary>The app-open launch count as last read or stored by <see cref="SetAbOpen"/>.</summary>
     public static int OpenScreenNum => (inst as DesktopUtils)?.OpenAdLaunchCount ?? 0;
@@ -30,9 +30,7 @@ public sealed class SDKUtils : Component
             AppOpenAds = new DesktopAppOpenAds(),
             AdFree = static () => RZUtilsAds._RemoveAds,
         };
-        inst = utils;
-        // Button sweeps follow the reported OS version; the default stands until the answer arrives.
-        ButtonFlash.SystemVersion = static () => inst is { _OSVersion: >= 0 } bridge ? bridge._OSVersion : ButtonFlash.DefaultSystemVersion;
+        GameSession.Current.Bridge = utils;
         utils.Init();
         utils.Fit();
         var scheduler = GameObject.GetComponent<Scheduler>();
@@ -42,6 +40,12 @@ public sealed class SDKUtils : Component
 
     protected override void Start() => inst?.GetOSVersion();
 
+    /// <summary>The badge tells of rewards waiting while the player is away; back in the game it goes.</summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (focused) inst?.SetBadger(0);
+    }
+
     /// <summary>By-name answer to <see cref="ISDKUtils.Fit"/>.</summary>
     public void GetFitHeight(string text) => inst?.GetFitHeight(text);
 
@@ -50,6 +54,4 @@ public sealed class SDKUtils : Component
 
     /// <summary>Delivers the screen geometry with <paramref name="topInset"/> now, unless it was delivered already.</summary>
     public void DeliverGameMain(int topInset) => inst?.InitScreen(topInset);
-
-    internal static void ResetStatics() => inst = null;
 }

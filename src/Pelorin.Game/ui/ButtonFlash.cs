@@ -19,8 +19,8 @@ public sealed class ButtonFlash : IModule
 
     static readonly ConditionalWeakTable<GObject, FlashSweep> Sweeps = new();
 
-    /// <summary>The device's system version number; the native bridge plugs its answer in here.</summary>
-    public static Func<int> SystemVersion { get; set; } = static () => DefaultSystemVersion;
+    /// <summary>The device's system version number as the native bridge reported it; the default until it answers.</summary>
+    public static int SystemVersion() => GameSession.Current.SystemVersion is >= 0 and var v ? v : DefaultSystemVersion;
 
     public void InitMgr() { }
 

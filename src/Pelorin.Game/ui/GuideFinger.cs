@@ -6,7 +6,8 @@ namespace Pelorin;
 /// <summary>
 /// The tutorial's pointing finger: moves to a point and presses a number of times, calling back after each press.
 /// Every <see cref="Hide"/> bumps a generation counter; a press run that finds the generation changed stops
-/// silently, so hiding cancels every run in flight.
+/// silently, so hiding cancels every run in flight. Hiding also stops whatever would still call a run back (the
+/// move, the presses, the wait after a long press), so every run goes back to the pool at once.
 /// </summary>
 public static class GuideFinger
 {
@@ -16,15 +17,13 @@ public static class GuideFinger
     static readonly Action<object?> MoveEnded = static s => ((FingerRun)s!).OnMoved();
     static readonly Action<object?> LongPressWaited = static s => ((FingerRun)s!).Continue();
 
-    static GComponent? _finger;
-    static GComponent? _tapMark;
-    static Transition? _play1, _play2, _play3, _tapShow;
+    static GuideFingerParts S => GameSession.Current.Guide;
 
     /// <summary>Bumped by every <see cref="Hide"/>.</summary>
-    public static int Generation { get; private set; }
+    public static int Generation => S.Generation;
 
-    public static GComponent? Finger => _finger;
-    public static GComponent? TapMark => _tapMark;
+    public static GComponent? Finger => S.Finger;
+    public static GComponent? TapMark => S.TapMark;
 
     /// <summary>Points at (x, y) in UI root units and presses <paramref name="count"/> times: the first press in
     /// <paramref name="style"/> (1 "play1", 2 "play2", other "play3"), the rest in style 1.</summary>
@@ -33,9 +32,9 @@ public static class GuideFinger
         if (count <= 0) return;
         var root = GRoot.Instance;
         if (root == null || !EnsureCreated(root)) return;
-        root.BringToFront(_tapMark!);
-        root.BringToFront(_finger!);
-        var finger = _finger!;
+        root.BringToFront(S.TapMark!);
+        root.BringToFront(S.Finger!);
+        var finger = S.Finger!;
         if (finger.X < 1f) finger.SetXY(x, y);
         var run = FingerRun.Rent(new Vector2(x, y), callback, count, style, Generation);
         finger.TweenMove(run.start, MoveSeconds).OnComplete(MoveEnded, run);
@@ -44,19 +43,24 @@ public static class GuideFinger
     /// <summary>Stops every run and parks the finger off screen.</summary>
     public static void Hide()
     {
-        Generation++;
-        if (_finger is { IsDisposed: false } f)
+        var parts = S;
+        parts.Generation++;
+        if (parts.Finger is { IsDisposed: false } f)
         {
             TweenManager.Current?.Kill(f);
             f.SetXY(-5000f, -5000f);
         }
-        _play1?.Stop();
-        _play3?.Stop();
+        parts.Play1?.Stop();
+        parts.Play2?.Stop();
+        parts.Play3?.Stop();
+        // Nothing can call these runs back now: they are free to point the finger again.
+        for (int i = 0; i < parts.Running.Count; i++) parts.Running[i].Release();
+        parts.Running.Clear();
     }
 
     static bool EnsureCreated(GRoot root)
     {
-        if (_finger is { IsDisposed: false } && _tapMark is { IsDisposed: false }) return true;
+        if (S.Finger is { IsDisposed: false } && S.TapMark is { IsDisposed: false }) return true;
         var finger = UIPackage.CreateObject(UtilsPackageLoader.PackageName, "Guide") as GComponent;
         var mark = UIPackage.CreateObject(UtilsPackageLoader.PackageName, "fasan") as GComponent;
         if (finger == null || mark == null)
@@ -66,40 +70,39 @@ public static class GuideFinger
             return false;
         }
         finger.Touchable = false;
-        _play1 = finger.GetTransition("play1");
-        _play2 = finger.GetTransition("play2");
-        _play3 = finger.GetTransition("play3");
+        S.Play1 = finger.GetTransition("play1");
+        S.Play2 = finger.GetTransition("play2");
+        S.Play3 = finger.GetTransition("play3");
         mark.Touchable = false;
         mark.SetPivot(0.5f, 0.5f, asAnchor: true);
         mark.SetXY(-1000f, -1000f);
-        _tapShow = mark.GetTransition("show");
+        S.TapShow = mark.GetTransition("show");
         root.AddChild(finger);
         root.AddChild(mark);
-        _finger = finger;
-        _tapMark = mark;
+        S.Finger = finger;
+        S.TapMark = mark;
         return true;
     }
 
     static void ShowTapMark(Vector2 at)
     {
-        var mark = _tapMark;
+        var mark = S.TapMark;
         if (mark == null || mark.IsDisposed) return;
         mark.SetXY(at.X, at.Y);
-        if (_tapShow == null || _tapShow.Playing) return;
+        if (S.TapShow == null || S.TapShow.Playing) return;
         mark.Parent?.BringToFront(mark);
-        _tapShow.Play();
+        S.TapShow.Play();
     }
 
     /// <summary>
     /// One <see cref="OnTouch"/> call: where, what to call, presses left, press style, generation at start. Runs are
-    /// reused: a run goes back to the pool when its press has finished (nothing else refers to it then); a cancelled
-    /// run is simply dropped, since a stopped transition or delay may still hold it.
+    /// reused: a run goes back to the session's pool when its press has finished, or when <see cref="Hide"/> stopped
+    /// everything that could still call it.
     /// </summary>
-    sealed class FingerRun
+    internal sealed class FingerRun
     {
-        static readonly Stack<FingerRun> Free = new();
-
         readonly Action _onPressed;
+        TweenHandle _wait;
         public Vector2 start;
         public Action? callback;
         public int _PlayCount;
@@ -110,7 +113,9 @@ public static class GuideFinger
 
         public static FingerRun Rent(Vector2 start, Action? callback, int playCount, int dianjiType, int tmpIndex)
         {
-            var run = Free.Count > 0 ? Free.Pop() : new FingerRun();
+            var free = S.FreeRuns;
+            var run = free.Count > 0 ? free.Pop() : new FingerRun();
+            S.Running.Add(run);
             run.start = start;
             run.callback = callback;
             run._PlayCount = playCount;
@@ -124,7 +129,7 @@ public static class GuideFinger
         public void OnMoved()
         {
             if (Cancelled) return;
-            var press = _DianjiType switch { 1 => _play1, 2 => _play2, _ => _play3 };
+            var press = _DianjiType switch { 1 => S.Play1, 2 => S.Play2, _ => S.Play3 };
             if (press == null) { OnPressed(); return; }
             press.Play(_onPressed);
         }
@@ -137,17 +142,38 @@ public static class GuideFinger
                 Continue();
                 return;
             }
-            GTween.DelayedCall(AfterLongPressSeconds).OnComplete(LongPressWaited, this);
+            _wait = GTween.DelayedCall(AfterLongPressSeconds).OnComplete(LongPressWaited, this).Handle;
         }
 
         public void Continue()
         {
+            _wait = default;
             if (Cancelled) return;
             var (at, then, left) = (start, callback, _PlayCount - 1);
-            callback = null;
-            Free.Push(this);
+            S.Running.Remove(this);
+            Release();
             then?.Invoke();
             OnTouch(at.X, at.Y, then, left, 1);
         }
+
+        /// <summary>Stops the wait after a long press, if one runs, and returns the run to the pool.</summary>
+        public void Release()
+        {
+            _wait.Kill();
+            _wait = default;
+            callback = null;
+            S.FreeRuns.Push(this);
+        }
     }
+}
+
+/// <summary>The guide finger and tap mark of one session, with their transitions.</summary>
+public sealed class GuideFingerParts
+{
+    public GComponent? Finger, TapMark;
+    public Transition? Play1, Play2, Play3, TapShow;
+    public int Generation;
+    /// <summary>Runs in flight (moving, pressing or waiting) and runs free to reuse.</summary>
+    internal readonly List<GuideFinger.FingerRun> Running = new();
+    internal readonly Stack<GuideFinger.FingerRun> FreeRuns = new();
 }

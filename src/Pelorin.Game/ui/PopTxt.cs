@@ -38,12 +38,15 @@ public sealed class PopTxt : IPoolable
     }
 
     /// <summary>The standard toast: the localized text of <paramref name="key"/> at the usable screen's centre.</summary>
-    public static PopTxt? Toast(string key)
+    public static PopTxt? Toast(string key) => ToastText(UILocalization.Lookup(key));
+
+    /// <summary>The standard toast with a text that is already in the player's language.</summary>
+    public static PopTxt? ToastText(string text)
     {
         var c = ScreenMetrics.UiCenter;
         var root = GRoot.Instance;
         if (c == Vector2.Zero && root != null) c = new Vector2(root.Width / 2f, root.Height / 2f);
-        return Pop(c.X, c.Y, UILocalization.Lookup(key), 0.5f, 1, root, 1);
+        return Pop(c.X, c.Y, text, 0.5f, 1, root, 1);
     }
 
     bool EnsureLabel()

@@ -9,8 +9,6 @@ namespace Pelorin;
 /// </summary>
 public sealed class TipsLabel
 {
-    static TipsLabel? _global;
-
     public TipsLabel(GComponent component)
     {
         Component = component;
@@ -32,7 +30,7 @@ public sealed class TipsLabel
         {
             var root = GRoot.Instance;
             if (root == null) return null;
-            if (_global is { Component.IsDisposed: false } g && g.Component.Parent == root)
+            if (GameSession.Current.GlobalTip is { Component.IsDisposed: false } g && g.Component.Parent == root)
             {
                 root.BringToFront(g.Component);
                 return g;
@@ -45,8 +43,8 @@ public sealed class TipsLabel
             if (c == Vector2.Zero) c = new Vector2(root.Width / 2f, root.Height / 2f);
             com.SetXY(c.X, c.Y - 160f);
             root.AddChild(com);
-            _global = new TipsLabel(com);
-            return _global;
+            GameSession.Current.GlobalTip = new TipsLabel(com);
+            return GameSession.Current.GlobalTip;
         }
     }
 

@@ -4,31 +4,29 @@ using Pelorin.UI;
 namespace Pelorin;
 
 /// <summary>
-/// Puts the UI toolkit's root on the running host once per boot (the window manager asks first, before any
-/// window exists). A root left over from an earlier boot in the same process is taken down first.
+/// Puts the UI toolkit's root on the running host once per session (the window manager asks first, before
+/// any window exists); the session keeps it.
 /// </summary>
 public static class UiRootHost
 {
-    static GRoot? _installed;
-    static EngineHost? _host;
-
     public static GRoot? Ensure()
     {
+        var session = GameSession.Current;
         var host = EngineHost.Current;
         if (host == null) return GRoot.Instance;
-        if (_installed != null && _host == host && GRoot.Instance == _installed) return _installed;
+        if (session.UiRoot != null && session.UiRootHost == host && GRoot.Instance == session.UiRoot) return session.UiRoot;
         // Another part of the game installed the root for this host already: use it.
-        if (GRoot.Instance != null && GRoot.Instance != _installed) return Adopt(host);
-        _installed?.Uninstall();
-        _installed = GRoot.Install(host);
-        _host = host;
-        return _installed;
-    }
-
-    static GRoot Adopt(EngineHost host)
-    {
-        _installed = GRoot.Instance;
-        _host = host;
-        return _installed!;
+        if (GRoot.Instance is { } current && current != session.UiRoot && current.InstalledHost == host)
+        {
+            session.UiRoot = current;
+            session.UiRootHost = host;
+            return current;
+        }
+        // A root left over from an earlier session's host is taken down first.
+        session.UiRoot?.Uninstall();
+        if (GRoot.Instance is { InstalledHost: { } other } leftover && other != host) leftover.Uninstall();
+        session.UiRoot = GRoot.Install(host);
+        session.UiRootHost = host;
+        return session.UiRoot;
     }
 }

@@ -37,6 +37,29 @@ public abstract partial class WindowBase
         return o == null || !o.Touchable;
     }
 
+    /// <summary>The button named <paramref name="name"/> anywhere in the window, with <paramref name="onClick"/> on its click; none when missing.</summary>
+    protected GButton? BindButton(string name, Action onClick)
+    {
+        var button = _root?.FindDescendant(name) as GButton;
+        button?.OnClick.Add(onClick);
+        return button;
+    }
+
+    /// <summary>
+    /// The desktop's back key (Esc) while this window is on top: by default it closes the window as its close button
+    /// or a tap beside its panel would; false when the window has neither and the key means nothing here.
+    /// </summary>
+    public virtual bool OnBackKey()
+    {
+        bool closes = _CloseBtn != null || (CloseOnBlank() && _BtmPanel?.GetChild("_Blank") != null);
+        if (!closes || !IsOpen()) return false;
+        ScheduleClose();
+        return true;
+    }
+
+    /// <summary>The button the desktop's Enter key presses while this window is on top; none by default.</summary>
+    public virtual GButton? MainButton() => null;
+
     /// <summary>Moves the window to the top of the window layer.</summary>
     public void BringToFront()
     {

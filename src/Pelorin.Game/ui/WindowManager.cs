@@ -18,8 +18,9 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
     public const int IdleRepeatMs = 2200;
 
     public const string ClickSound = "通用-点击（界面）";
-    public const int ClickVibrateKind = 3;
-    public const int ClickVibrateMs = 140;
+    /// <summary>The click's vibration: duration in milliseconds, then amplitude.</summary>
+    public const int ClickVibrateMs = 3;
+    public const int ClickVibrateAmplitude = 140;
 
     readonly List<IWindow> _windows = new();
     readonly List<IWindow> _updateBuffer = new();
@@ -32,12 +33,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         _onActivity = OnActivity;
     }
 
-    public static WindowManager? Instance { get; private set; }
-
-    /// <summary>
-    /// Told on every click that the player is active (the ads hub's touched flag); the ads service plugs in here.
-    /// </summary>
-    public static Action? PlayerTouched { get; set; }
+    public static WindowManager? Instance => GameSession.Current.Windows;
 
     public GComponent? Layer { get; private set; }
 
@@ -50,7 +46,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
 
     public override void InitMgr()
     {
-        Instance = this;
+        GameSession.Current.Windows = this;
         var root = UiRootHost.Ensure();
         var layer = new GComponent { Name = "WindowLayer", RoutesKeysToTopChild = true };
         layer.OnTouchBegin.Add(_onActivity);
@@ -136,11 +132,11 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         if (context.PropagationChain.Count > 1)
         {
             MsgBus.PlayClipSound(ClickSound);
-            MsgBus.SendInt2(MessageId.SetVibrator, ClickVibrateKind, ClickVibrateMs);
+            MsgBus.SendInt2(MessageId.SetVibrator, ClickVibrateMs, ClickVibrateAmplitude);
         }
         var p = context.Position / UIConfig.ContentScaleFactor;
         FaSan.Spawn(p.X, p.Y, 0);
-        PlayerTouched?.Invoke();
+        GameSession.Current.PlayerTouched = true;
     }
 
     IMessageResult? OnRefashCoin(IMessage message)

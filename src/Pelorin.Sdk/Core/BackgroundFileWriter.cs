@@ -41,16 +41,12 @@ public sealed class BackgroundFileWriter : IDisposable
     /// <summary>Waits until everything queued before the call is on disk, at most <paramref name="timeoutMs"/>.</summary>
     public bool Flush(int timeoutMs = 2000)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = LockDeadline.After(timeoutMs);
         lock (_gate)
         {
             long target = _queued;
             while (_written < target)
-            {
-                var left = deadline - Environment.TickCount64;
-                if (left <= 0) return false;
-                Monitor.Wait(_gate, (int)left);
-            }
+                if (!LockDeadline.Wait(_gate, deadline)) return false;
         }
         return true;
     }

@@ -19,8 +19,14 @@ internal sealed class SdkRuntime : IDisposable
     readonly Action _tick;
     readonly List<Action> _pendingEvents = new();
 
-    public SdkRuntime(EngineHost host, ProductSettings settings)
+    public SdkRuntime(EngineHost host, ProductSettings settings, HttpMessageHandler? network = null)
     {
+        // One client for the games services and analytics; each request carries its own time-out.
+        Http = new HttpClient(network ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+        Http.DefaultRequestHeaders.UserAgent.ParseAdd("Pelorin/1.0");
         Host = host;
         Settings = settings;
         Simulation = new AdSimulation(settings, RandomSource.Seed);
@@ -34,6 +40,7 @@ internal sealed class SdkRuntime : IDisposable
     }
 
     public EngineHost Host { get; }
+    public HttpClient Http { get; }
     public ProductSettings Settings { get; }
     public AdSimulation Simulation { get; }
     public SdkWorker Worker { get; }
@@ -124,6 +131,7 @@ internal sealed class SdkRuntime : IDisposable
         Overlay.Dispose();
         Worker.Dispose();
         Files.Dispose();
+        Http.Dispose();
     }
 
     readonly record struct Timed(double Due, long Frame, Action Action);

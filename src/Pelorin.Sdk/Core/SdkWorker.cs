@@ -42,15 +42,11 @@ internal sealed class SdkWorker : IDisposable
     /// </summary>
     public bool WaitIdle(int timeoutMs)
     {
-        var deadline = Environment.TickCount64 + timeoutMs;
+        var deadline = LockDeadline.After(timeoutMs);
         lock (_gate)
         {
             while (_finished < _handed)
-            {
-                var left = deadline - Environment.TickCount64;
-                if (left <= 0) return false;
-                Monitor.Wait(_gate, (int)left);
-            }
+                if (!LockDeadline.Wait(_gate, deadline)) return false;
         }
         return true;
     }

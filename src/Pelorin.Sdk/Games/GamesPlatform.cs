@@ -1,20 +1,26 @@
 using System.Globalization;
 using Pelorin.Engine;
+using Pelorin.Services.Games;
 
 namespace Pelorin.Sdk.Games;
 
 /// <summary>
-/// The games-services SDK on the desktop: sign-in always succeeds as the local player "Player"; leaderboards
-/// live in the data folder (<see cref="LeaderboardStore"/>); achievements are kept for the run. Every callback
-/// runs on the main thread in the next frame, as the SDK's answers are delivered to the game.
+/// The games-services SDK on the desktop. After <see cref="Initialize"/> it talks to the companion server named
+/// by the configuration (HTTP, off the main thread, each request with a time-out), or, with no server, keeps
+/// this install's own boards in &lt;data dir&gt;/games.db by the same rules. Every callback runs on the main thread
+/// in a later frame; a failure answers false, an invalid score data or an empty list, never an exception.
 /// </summary>
 public static class GamesPlatform
 {
-    public const string LocalPlayerId = "local-player";
-    public const string LocalPlayerName = "Player";
+    /// <summary>Rows the leaderboard screen shows.</summary>
+    public const int ScreenRows = 11;
 
     static SdkRuntime? _runtime;
-    static LeaderboardStore? _store;
+    static string _dataDir = "";
+    static IGamesConnection? _connection;
+    static GamesClientConfiguration? _config;
+    static CancellationTokenSource _life = new();
+    static bool _screenLoading;
     static readonly Dictionary<string, double> Achievements = new(StringComparer.Ordinal);
 
     public static bool IsActivated { get; private set; }
@@ -22,12 +28,30 @@ public static class GamesPlatform
     public static PopupGravity PopupGravity { get; private set; } = PopupGravity.Bottom;
 
     /// <summary>The signed-in player, or null.</summary>
-    public static UserProfile? LocalUser => IsAuthenticated ? new UserProfile(LocalPlayerId, LocalPlayerName) : null;
+    public static UserProfile? LocalUser { get; private set; }
+
+    /// <summary>True when the boards come from a companion server, false for this install's own store.</summary>
+    public static bool UsesServer => _connection?.IsServer ?? false;
 
     internal static void Attach(SdkRuntime runtime, string dataDir)
     {
         _runtime = runtime;
-        _store = new LeaderboardStore(dataDir, runtime.Settings.GetInt("games.rivalCount", 40), runtime.Files);
+        _dataDir = dataDir;
+    }
+
+    /// <summary>Sets the install's id and the server; call once before <see cref="Activate"/>.</summary>
+    public static void Initialize(GamesClientConfiguration config)
+    {
+        var runtime = DesktopSdk.Require("GamesPlatform.Initialize");
+        if (runtime == null) return;
+        _config = config;
+        var server = WebRequests.Normalize(config.ServerUrl, out _);
+        if (!string.IsNullOrWhiteSpace(config.ServerUrl) && server == null)
+            Log.Error("games services: the server address is not an http or https address; playing offline");
+        _connection = server != null
+            ? new ServerGamesConnection(runtime.Http, server)
+            : _dataDir.Length > 0 ? new LocalGamesConnection(Path.Combine(_dataDir, LocalGamesConnection.FileName)) : null;
+        Log.Info(server != null ? "games services: server " + server.GetLeftPart(UriPartial.Authority) : "games services: this install only");
     }
 
     /// <summary>Makes this the platform the game's social calls go to.</summary>
@@ -35,162 +59,201 @@ public static class GamesPlatform
 
     public static void Authenticate(SignInInteractivity interactivity, Action<SignInStatus>? callback)
     {
-        var runtime = DesktopSdk.Require("GamesPlatform.Authenticate");
-        if (runtime == null) return;
-        runtime.PostNextFrame(() =>
+        var config = _config;
+        if (config == null) { Post(() => callback?.Invoke(SignInStatus.InternalError)); return; }
+        Run("sign-in", (c, cancel) => c.SignInAsync(config.DeviceId, cancel), answer =>
         {
-            IsAuthenticated = true;
-            callback?.Invoke(SignInStatus.Success);
+            if (answer != null)
+            {
+                IsAuthenticated = true;
+                LocalUser = new UserProfile(answer.PlayerId ?? "", answer.DisplayName ?? "");
+            }
+            callback?.Invoke(answer != null ? SignInStatus.Success : SignInStatus.InternalError);
         });
     }
 
-    public static void SignOut() => IsAuthenticated = false;
+    public static void SignOut()
+    {
+        IsAuthenticated = false;
+        LocalUser = null;
+    }
 
     public static void SetPopupGravity(PopupGravity gravity) => PopupGravity = gravity;
 
-    /// <summary>Keeps the score when it beats the player's best; false when not signed in.</summary>
+    /// <summary>Reports a score (only a better one raises the best); false when not signed in or not delivered.</summary>
     public static void ReportScore(long score, string leaderboardId, Action<bool>? callback)
     {
-        var (runtime, store) = Parts("GamesPlatform.ReportScore");
-        if (runtime == null || store == null) return;
-        bool ok = IsAuthenticated && !string.IsNullOrEmpty(leaderboardId);
-        if (ok) store.Report(leaderboardId, LocalPlayerId, LocalPlayerName, score);
-        if (callback != null) runtime.PostNextFrame(() => callback(ok));
+        if (!IsAuthenticated || GamesInput.BoardId(leaderboardId) != null || GamesInput.Score(score) != null)
+        {
+            if (callback != null) Post(() => callback(false));
+            return;
+        }
+        Run("score report", (c, cancel) => c.ReportScoreAsync(leaderboardId, score, cancel), answer => callback?.Invoke(answer != null));
     }
 
-    /// <summary>Loads <paramref name="rowCount"/> rows from the top or centred on the player.</summary>
+    /// <summary>Loads <paramref name="rowCount"/> rows from the top or centred on the player (all-time, public).</summary>
     public static void LoadScores(string leaderboardId, LeaderboardStart start, int rowCount,
         LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback)
     {
-        var (runtime, store) = Parts("GamesPlatform.LoadScores");
-        if (runtime == null || store == null) return;
-        if (!IsAuthenticated) { runtime.PostNextFrame(() => callback(Invalid(leaderboardId))); return; }
-        int rows = Math.Max(1, rowCount);
-        int first = 1;
-        int playerRank = store.RankOf(leaderboardId, LocalPlayerId);
-        if (start == LeaderboardStart.PlayerCentered && playerRank > 0) first = Math.Max(1, playerRank - rows / 2);
-        var data = Page(store, leaderboardId, first, rows, collection, timeSpan);
-        runtime.PostNextFrame(() => callback(data));
+        int rows = Math.Clamp(rowCount, 1, GamesInput.MaxRows);
+        if (!IsAuthenticated || GamesInput.BoardId(leaderboardId) != null)
+        {
+            Post(() => callback(Invalid(leaderboardId, IsAuthenticated ? "InvalidId" : "NotAuthorized")));
+            return;
+        }
+        var from = start == LeaderboardStart.TopScores ? PageStart.Top : PageStart.PlayerCentred;
+        Run("score load", (c, cancel) => c.LoadScoresAsync(leaderboardId, from, rows, cancel),
+            page => callback(Data(leaderboardId, page, collection, timeSpan)));
     }
 
     /// <summary>Loads the page a token names: the rows just above (previous) or below (next) its page.</summary>
     public static void LoadMoreScores(ScorePageToken token, int rowCount, Action<LeaderboardScoreData> callback)
     {
-        var (runtime, store) = Parts("GamesPlatform.LoadMoreScores");
-        if (runtime == null || store == null) return;
-        if (!IsAuthenticated) { runtime.PostNextFrame(() => callback(Invalid(token.LeaderboardId))); return; }
-        int rows = Math.Max(1, rowCount);
-        int first = token.Direction == PageDirection.Previous ? Math.Max(1, token.FirstRank - rows) : token.LastRank + 1;
-        int last = token.Direction == PageDirection.Previous ? token.FirstRank - 1 : int.MaxValue;
-        var data = Page(store, token.LeaderboardId, first, Math.Min(rows, last - first + 1), token.Collection, token.TimeSpan);
-        runtime.PostNextFrame(() => callback(data));
+        int rows = Math.Clamp(rowCount, 1, GamesInput.MaxRows);
+        if (!IsAuthenticated) { Post(() => callback(Invalid(token.LeaderboardId, "NotAuthorized"))); return; }
+        Run("score load", (c, cancel) => c.LoadMoreAsync(token.Token, rows, cancel),
+            page => callback(Data(token.LeaderboardId, page, token.Collection, token.TimeSpan)));
     }
 
+    /// <summary>Profiles of the players among <paramref name="userIds"/> the service knows.</summary>
     public static void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
     {
-        var runtime = DesktopSdk.Require("GamesPlatform.LoadUsers");
-        if (runtime == null) return;
-        var result = new UserProfile[userIds.Length];
-        for (int i = 0; i < userIds.Length; i++)
-            result[i] = new UserProfile(userIds[i], userIds[i] == LocalPlayerId ? LocalPlayerName : userIds[i]);
-        runtime.PostNextFrame(() => callback(result));
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in userIds)
+            if (GamesInput.PlayerId(id) == null && ids.Count < GamesInput.MaxProfiles) ids.Add(id);
+        if (!IsAuthenticated || ids.Count == 0) { Post(() => callback([])); return; }
+        Run("profile load", (c, cancel) => c.LoadPlayersAsync(ids, cancel), profiles =>
+        {
+            var result = new UserProfile[profiles?.Count ?? 0];
+            for (int i = 0; i < result.Length; i++) result[i] = new UserProfile(profiles![i].PlayerId ?? "", profiles[i].DisplayName ?? "");
+            callback(result);
+        });
     }
 
     public static void ReportProgress(string achievementId, double percent, Action<bool>? callback)
     {
-        var runtime = DesktopSdk.Require("GamesPlatform.ReportProgress");
-        if (runtime == null) return;
         bool ok = IsAuthenticated && !string.IsNullOrEmpty(achievementId);
         if (ok) Achievements[achievementId] = Math.Max(Achievements.GetValueOrDefault(achievementId), Math.Clamp(percent, 0, 100));
-        if (callback != null) runtime.PostNextFrame(() => callback(ok));
+        if (callback != null) Post(() => callback(ok));
     }
 
     public static void IncrementAchievement(string achievementId, int steps, Action<bool>? callback)
     {
-        var runtime = DesktopSdk.Require("GamesPlatform.IncrementAchievement");
-        if (runtime == null) return;
         bool ok = IsAuthenticated && !string.IsNullOrEmpty(achievementId) && steps > 0;
         if (ok) Achievements[achievementId] = Achievements.GetValueOrDefault(achievementId) + steps;
-        if (callback != null) runtime.PostNextFrame(() => callback(ok));
+        if (callback != null) Post(() => callback(ok));
     }
 
     /// <summary>Progress of an achievement (percent, or steps for an incremental one); 0 when never reported.</summary>
     public static double AchievementProgress(string achievementId) => Achievements.GetValueOrDefault(achievementId);
 
-    /// <summary>Opens the leaderboard screen over the game (the configured board when no id is given).</summary>
+    /// <summary>Opens the leaderboard screen over the game (the configured board when no id is given): the rows
+    /// around the player, the player's row marked. It opens once the rows are in, or says the board is out of reach.</summary>
     public static void ShowLeaderboardUI(string? leaderboardId = null)
     {
-        var (runtime, store) = Parts("GamesPlatform.ShowLeaderboardUI");
-        if (runtime == null || store == null) return;
+        var runtime = DesktopSdk.Require("GamesPlatform.ShowLeaderboardUI");
+        if (runtime == null) return;
         if (!IsAuthenticated) { Log.Warning("leaderboard screen needs a signed-in player"); return; }
-        var id = string.IsNullOrEmpty(leaderboardId) ? runtime.Settings.GetString("games.leaderboardId") : leaderboardId;
-        if (runtime.Overlay.IsShowingCard) return;
-        runtime.Overlay.ShowCard(AdCardKind.Leaderboard, HouseAd.LuckyWheel, null, BuildView(store, id));
+        if (_screenLoading || runtime.Overlay.IsShowingCard) return;
+        var id = string.IsNullOrEmpty(leaderboardId) ? _config?.LeaderboardId ?? "" : leaderboardId;
+        _screenLoading = true;
+        LoadScores(id, LeaderboardStart.PlayerCentered, ScreenRows, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, data =>
+        {
+            _screenLoading = false;
+            if (!runtime.Overlay.IsShowingCard) runtime.Overlay.ShowCard(AdCardKind.Leaderboard, HouseAd.LuckyWheel, null, View(data));
+        });
     }
 
     /// <summary>The desktop has no achievements screen; the request is noted in the log.</summary>
     public static void ShowAchievementsUI() => Log.Info("achievements screen requested (" + Achievements.Count + " achievements)");
 
-    static LeaderboardView BuildView(LeaderboardStore store, string id)
+    static LeaderboardView View(LeaderboardScoreData data)
     {
-        const int shown = 10;
-        var entries = store.Entries(id);
-        var rows = new List<LeaderboardRow>(shown + 1);
-        int playerRank = store.RankOf(id, LocalPlayerId);
-        for (int i = 0; i < entries.Count && rows.Count < shown; i++)
-        {
-            // Keep the last line for the player when they are below the top rows.
-            if (rows.Count == shown - 1 && playerRank > shown && entries[i].Id != LocalPlayerId)
-            {
-                var p = entries[playerRank - 1];
-                rows.Add(Row(playerRank, p, true));
-                break;
-            }
-            rows.Add(Row(i + 1, entries[i], entries[i].Id == LocalPlayerId));
-        }
-        return new LeaderboardView("Leaderboard", rows);
+        var rows = new List<LeaderboardRow>(data.Scores.Count);
+        var me = LocalUser?.Id;
+        foreach (var s in data.Scores)
+            rows.Add(new LeaderboardRow(s.Rank, s.Rank.ToString(CultureInfo.InvariantCulture), s.UserName, s.FormattedValue, s.UserId == me));
+        string subtitle = UsesServer
+            ? data.ApproximateCount.ToString(CultureInfo.InvariantCulture) + (data.ApproximateCount == 1 ? " player" : " players")
+            : "This computer only";
+        string? message = !data.Valid ? "Can't reach the leaderboard right now" : rows.Count == 0 ? "No scores yet" : null;
+        return new LeaderboardView("Leaderboard", rows, subtitle, message);
     }
 
-    static LeaderboardRow Row(int rank, LeaderboardStore.Entry e, bool isPlayer) =>
-        new(rank, rank.ToString(CultureInfo.InvariantCulture), e.Name, e.Value.ToString(CultureInfo.InvariantCulture), isPlayer);
-
-    static LeaderboardScoreData Page(LeaderboardStore store, string id, int first, int rows,
-        LeaderboardCollection collection, LeaderboardTimeSpan span)
+    static LeaderboardScoreData Data(string id, ScorePage? page, LeaderboardCollection collection, LeaderboardTimeSpan span)
     {
-        var entries = store.Entries(id);
-        var page = new List<LeaderboardScore>(rows);
-        for (int r = first; r < first + rows && r <= entries.Count; r++)
-        {
-            var e = entries[r - 1];
-            page.Add(new LeaderboardScore(id, e.Id, e.Name, e.Value, r));
-        }
-        int playerRank = store.RankOf(id, LocalPlayerId);
-        LeaderboardScore? player = playerRank > 0
-            ? new LeaderboardScore(id, LocalPlayerId, LocalPlayerName, entries[playerRank - 1].Value, playerRank) : null;
-        int last = page.Count > 0 ? page[^1].Rank : first - 1;
+        if (page == null) return Invalid(id, "NetworkError");
+        var rows = page.Rows ?? [];
+        var scores = new List<LeaderboardScore>(rows.Count);
+        foreach (var r in rows)
+            if (r != null) scores.Add(Score(id, r));
         return new LeaderboardScoreData
         {
             Id = id,
             Valid = true,
-            PlayerScore = player,
-            Scores = page,
-            PrevPageToken = first > 1 ? new ScorePageToken(id, first, last, PageDirection.Previous, collection, span) : null,
-            NextPageToken = last < entries.Count ? new ScorePageToken(id, first, last, PageDirection.Next, collection, span) : null,
-            ApproximateCount = entries.Count,
+            PlayerScore = page.Player == null ? null : Score(id, page.Player),
+            Scores = scores,
+            PrevPageToken = page.PrevPageToken == null ? null : new ScorePageToken(id, page.PrevPageToken, PageDirection.Previous, collection, span),
+            NextPageToken = page.NextPageToken == null ? null : new ScorePageToken(id, page.NextPageToken, PageDirection.Next, collection, span),
+            ApproximateCount = page.Total,
         };
     }
 
-    static LeaderboardScoreData Invalid(string id) => new() { Id = id ?? "", Valid = false, Status = "NotAuthorized" };
+    static LeaderboardScore Score(string id, ScoreRow r) =>
+        new(id, r.PlayerId ?? "", r.DisplayName ?? "", r.Score, (int)Math.Clamp(r.Rank, 0, int.MaxValue));
 
-    static (SdkRuntime?, LeaderboardStore?) Parts(string caller) => (DesktopSdk.Require(caller), _store);
+    static LeaderboardScoreData Invalid(string? id, string status) => new() { Id = id ?? "", Valid = false, Status = status };
+
+    /// <summary>Runs <paramref name="work"/> off the main thread under the configured time-out and hands the answer
+    /// (null on any failure) to <paramref name="done"/> on the main thread.</summary>
+    static void Run<T>(string what, Func<IGamesConnection, CancellationToken, Task<T>> work, Action<T?> done) where T : class
+    {
+        var runtime = _runtime;
+        var connection = _connection;
+        if (runtime == null || connection == null)
+        {
+            if (runtime == null) Log.Error("GamesPlatform: the desktop SDK is not installed");
+            else runtime.PostNextFrame(() => done(null));
+            return;
+        }
+        var life = _life.Token;
+        var timeout = _config?.Timeout ?? GamesClientConfiguration.DefaultTimeout;
+        _ = Task.Run(async () =>
+        {
+            T? answer = null;
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(life);
+            limit.CancelAfter(timeout);
+            try { answer = await work(connection, limit.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (!life.IsCancellationRequested) { Log.Warning("games services: " + what + " timed out"); }
+            catch (OperationCanceledException) { return; }
+            catch (Exception ex) { Log.Warning("games services: " + what + " failed: " + ex.Message); }
+            if (!life.IsCancellationRequested) runtime.PostNextFrame(() => done(answer));
+        });
+    }
+
+    static void Post(Action action)
+    {
+        var runtime = _runtime;
+        if (runtime == null) { Log.Error("GamesPlatform: the desktop SDK is not installed"); return; }
+        runtime.PostNextFrame(action);
+    }
 
     internal static void Reset()
     {
+        _life.Cancel();
+        _life.Dispose();
+        _life = new CancellationTokenSource();
+        var connection = _connection;
+        _connection = null;
+        if (connection != null) _ = Task.Run(async () => await connection.DisposeAsync().ConfigureAwait(false));
         _runtime = null;
-        _store = null;
+        _dataDir = "";
+        _config = null;
+        _screenLoading = false;
         Achievements.Clear();
         IsActivated = false;
         IsAuthenticated = false;
+        LocalUser = null;
         PopupGravity = PopupGravity.Bottom;
     }
 }

@@ -28,8 +28,9 @@ public sealed record LeaderboardScore(string LeaderboardId, string UserId, strin
 /// <summary>Direction of a neighbouring page.</summary>
 public enum PageDirection { Previous, Next }
 
-/// <summary>Names the page above (better ranks) or below a loaded page, for <see cref="GamesPlatform.LoadMoreScores"/>.</summary>
-public sealed record ScorePageToken(string LeaderboardId, int FirstRank, int LastRank, PageDirection Direction,
+/// <summary>Names the page above (better ranks) or below a loaded page, for <see cref="GamesPlatform.LoadMoreScores"/>;
+/// <see cref="Token"/> is the service's own opaque page token.</summary>
+public sealed record ScorePageToken(string LeaderboardId, string Token, PageDirection Direction,
     LeaderboardCollection Collection, LeaderboardTimeSpan TimeSpan);
 
 /// <summary>The answer of a score load.</summary>
@@ -51,15 +52,18 @@ public sealed class LeaderboardScoreData
     /// <summary>The page below this one, or null at the end.</summary>
     public ScorePageToken? NextPageToken { get; init; }
 
-    public int ApproximateCount { get; init; }
+    public long ApproximateCount { get; init; }
 }
 
 /// <summary>One row of the leaderboard screen, its texts made once when the screen opens.</summary>
 public sealed record LeaderboardRow(int Rank, string RankText, string Name, string ScoreText, bool IsPlayer);
 
-/// <summary>What the leaderboard screen shows.</summary>
-public sealed class LeaderboardView(string title, IReadOnlyList<LeaderboardRow> rows)
+/// <summary>What the leaderboard screen shows: the rows, a line under the title, and a message in place of
+/// rows when there are none.</summary>
+public sealed class LeaderboardView(string title, IReadOnlyList<LeaderboardRow> rows, string subtitle = "", string? message = null)
 {
     public string Title { get; } = title;
     public IReadOnlyList<LeaderboardRow> Rows { get; } = rows;
+    public string Subtitle { get; } = subtitle;
+    public string? Message { get; } = message;
 }

@@ -46,6 +46,9 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     /// <summary>The kind of the card on screen, or null.</summary>
     public AdCardKind? CurrentCardKind => _showing ? _card.Kind : null;
 
+    /// <summary>What the leaderboard screen shows while it is open, else null.</summary>
+    public Games.LeaderboardView? CurrentLeaderboard => _showing ? _card.Leaderboard : null;
+
     public HouseAd? CurrentHouseAd => _showing ? _card.Art : null;
 
     /// <summary>Whether the close (or skip) button is on screen and takes a click.</summary>

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
+using Pelorin.UI;
 using Pelorin.UI.Art;
 using Pelorin.UI.Text;
 
@@ -17,9 +18,18 @@ internal sealed class CardPainter : IDisposable
     const float HeaderH = 520;
 
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-    static readonly string[] RewardIn =
-        ["Reward in 0 s", "Reward in 1 s", "Reward in 2 s", "Reward in 3 s", "Reward in 4 s", "Reward in 5 s",
-         "Reward in 6 s", "Reward in 7 s", "Reward in 8 s", "Reward in 9 s"];
+    // The cards' texts are keys (the game's Chinese source texts) looked up in the player's language at every draw:
+    // a lookup hands back the stored translation, so nothing is built per frame.
+    const string WelcomeText = "欢迎回来!", WelcomeSub = "你的地台在等你";
+    const string WheelText = "转动幸运转盘!", WheelSub = "每天都有免费金币";
+    const string ChestText = "打开宝箱!", ChestSub = "收集钥匙,赢取大奖";
+    const string SkinText = "给你的人群换装!", SkinSub = "解锁缤纷新皮肤";
+    const string ContinueText = "继续游戏", PlayNowText = "立即开玩", PlayText = "开玩", BrandText = "Pelorin · 免费畅玩";
+    const string RewardInText = "{0}秒后获得奖励", RewardEarnedText = "已获得奖励!", SkipText = "跳过", AdText = "广告";
+
+    // "Reward in N s" for N = 0..9 in the language of the pattern they were made from; remade when it changes.
+    readonly string[] _rewardIn = new string[10];
+    string? _rewardInPattern;
     static readonly Color4 Backdrop = new(0x1B, 0x12, 0x2A, 0xD8);
     static readonly Color4 ButtonDark = new(0x22, 0x18, 0x30, 0xC0);
     static readonly Color4 CtaGreen = new(0x4C, 0xC2, 0x3A);
@@ -35,6 +45,8 @@ internal sealed class CardPainter : IDisposable
     static readonly TextStyle Brand = new(FontSize: 24, Color: SubText, Align: TextAlign.Center);
     static readonly TextStyle MrecTitle = new(FontSize: 34, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle RowRank = new(FontSize: 24, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
+    static readonly TextStyle BoardNote = new(FontSize: 26, Color: Palette.TextDark, Align: TextAlign.Center);
+    static readonly TextStyle BoardMessage = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Center);
     static readonly TextStyle Small = new(FontSize: 24, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle RingDigit = new(FontSize: 34, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle BannerTitle = new(FontSize: 28, Color: Palette.TextDark, Align: TextAlign.Left, Bold: true);
@@ -52,14 +64,31 @@ internal sealed class CardPainter : IDisposable
     void DrawIcon(IGraphics g, DesignFrame f, string name, float x, float y, float size) =>
         _icons.Draw(g, name, f.Rect(x, y, size, size));
 
-    static (string Title, string Sub) Copy(AdCardKind kind, HouseAd art) => kind == AdCardKind.AppOpen
-        ? ("Welcome back!", "Your pits are waiting")
-        : art switch
+    static (string Title, string Sub) Copy(AdCardKind kind, HouseAd art)
+    {
+        var (title, sub) = kind == AdCardKind.AppOpen
+            ? (WelcomeText, WelcomeSub)
+            : art switch
+            {
+                HouseAd.LuckyWheel => (WheelText, WheelSub),
+                HouseAd.Chest => (ChestText, ChestSub),
+                _ => (SkinText, SkinSub),
+            };
+        return (L(title), L(sub));
+    }
+
+    static string L(string key) => UILocalization.Lookup(key);
+
+    string RewardIn(int seconds)
+    {
+        var pattern = L(RewardInText);
+        if (!ReferenceEquals(pattern, _rewardInPattern))
         {
-            HouseAd.LuckyWheel => ("Spin the Lucky Wheel!", "Free coins every single day"),
-            HouseAd.Chest => ("Open the Treasure Chest!", "Collect keys, win big rewards"),
-            _ => ("Dress up your crowd!", "Unlock bright new skins"),
-        };
+            _rewardInPattern = pattern;
+            for (int i = 0; i < _rewardIn.Length; i++) _rewardIn[i] = UILocalization.Format(RewardInText, [Digits[i]]);
+        }
+        return _rewardIn[seconds];
+    }
 
     public void DrawCard(IGraphics g, DesignFrame f, CardState s, RectangleF closeRect)
     {
@@ -100,14 +129,14 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(f.Rect(360 - bw / 2, by + 8, bw, bh), f.S(bh / 2), CtaGreenDark);
         g.FillRoundedRect(f.Rect(360 - bw / 2, by, bw, bh), f.S(bh / 2), CtaGreen);
         g.FillRoundedRect(f.Rect(360 - bw / 2 + 24, by + 10, bw - 48, bh * 0.32f), f.S(bh * 0.16f), Color4.White.WithAlpha(0.25f));
-        _text.Draw(g, s.Kind == AdCardKind.AppOpen ? "Continue" : "Play now", Cta, f.P(360, by + bh / 2), f.Scale);
+        _text.Draw(g, L(s.Kind == AdCardKind.AppOpen ? ContinueText : PlayNowText), Cta, f.P(360, by + bh / 2), f.Scale);
 
         if (s.Kind is AdCardKind.Rewarded or AdCardKind.RewardedInterstitial)
         {
             DrawRewardBar(g, f, s);
             DrawRewardPill(g, f, s);
         }
-        else _text.Draw(g, "Pelorin  ·  Free to play", Brand, f.P(360, PanelY + PanelH - 52), f.Scale);
+        else _text.Draw(g, L(BrandText), Brand, f.P(360, PanelY + PanelH - 52), f.Scale);
     }
 
     /// <summary>"Reward in N s" at the viewport's top left, then "Reward earned!" once paid.</summary>
@@ -118,7 +147,7 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(rect, f.S(30), s.RewardGranted ? CtaGreen : ButtonDark);
         HouseArt.Coin(g, f, 76, 88 + bob, 20);
         int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
-        _text.Draw(g, s.RewardGranted ? "Reward earned!" : RewardIn[n], Small, f.P(196, 88 + bob), f.Scale);
+        _text.Draw(g, s.RewardGranted ? L(RewardEarnedText) : RewardIn(n), Small, f.P(196, 88 + bob), f.Scale);
     }
 
     void DrawRewardBar(IGraphics g, DesignFrame f, CardState s)
@@ -140,7 +169,7 @@ internal sealed class CardPainter : IDisposable
         if (ring)
         {
             DrawRing(g, c, r * 0.8f, f.S(7), s.RingShare);
-            if (s.Skips) _text.Draw(g, "Skip", Small, c, f.Scale);
+            if (s.Skips) _text.Draw(g, L(SkipText), Small, c, f.Scale);
             else
             {
                 int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
@@ -169,9 +198,12 @@ internal sealed class CardPainter : IDisposable
     /// <summary>The yellow "Ad" mark; drawn with strokes when no font is at hand, so it is never missing.</summary>
     void DrawAdBadge(IGraphics g, DesignFrame f, float x, float y, float scale)
     {
-        float w = 76 * scale, h = 44 * scale;
+        var label = L(AdText);
+        var style = scale < 0.8f ? BadgeSmall : Badge;
+        // Wide enough for the mark's word in the player's language ("Ad", "Werbung", "Quảng cáo").
+        float w = MathF.Max(76 * scale, _text.Width(g, label, style, f.Scale) / f.Scale + 28 * scale), h = 44 * scale;
         g.FillRoundedRect(f.Rect(x, y, w, h), f.S(h / 2), Palette.Gold);
-        if (_text.Draw(g, "Ad", scale < 0.8f ? BadgeSmall : Badge, f.P(x + w / 2, y + h / 2), f.Scale)) return;
+        if (_text.Draw(g, label, style, f.P(x + w / 2, y + h / 2), f.Scale)) return;
         float th = f.S(4 * scale), cy = y + h / 2, lh = 13 * scale;
         float ax = x + w * 0.36f, dx = x + w * 0.6f;
         g.DrawLine(f.P(ax - 8 * scale, cy + lh), f.P(ax, cy - lh), th, Palette.TextDark);
@@ -200,7 +232,7 @@ internal sealed class CardPainter : IDisposable
         _text.Draw(g, sub, BannerSub, f.P(ix + icon + 20, y + h * 0.7f), f.Scale);
         float cw = 120, ch = h * 0.5f, cx = x + w - cw - 24;
         g.FillRoundedRect(f.Rect(cx, y + (h - ch) / 2, cw, ch), f.S(ch / 2), CtaGreen);
-        _text.Draw(g, "Play", Small, f.P(cx + cw / 2, y + h / 2), f.Scale);
+        _text.Draw(g, L(PlayText), Small, f.P(cx + cw / 2, y + h / 2), f.Scale);
         DrawAdBadge(g, f, x + 4, y + 4, 0.6f);
     }
 
@@ -217,7 +249,7 @@ internal sealed class CardPainter : IDisposable
         _text.Draw(g, title, MrecTitle, f.P(x + w / 2, y + h * 0.76f), f.Scale);
         float cw = 220, ch = 64;
         g.FillRoundedRect(f.Rect(x + (w - cw) / 2, y + h - ch - 22, cw, ch), f.S(ch / 2), CtaGreen);
-        _text.Draw(g, "Play now", Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
+        _text.Draw(g, L(PlayNowText), Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
         g.StrokeRoundedRect(f.Rect(x, y, w, h), f.S(24), f.S(4), Palette.PanelBorder);
         DrawAdBadge(g, f, x + 14, y + 14, 0.7f);
     }
@@ -228,9 +260,11 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), Palette.PanelCream);
         g.FillRoundedRect(f.Rect(PanelX + 40, PanelY - 40, PanelW - 80, 110), f.S(40), Palette.Gold);
         _text.Draw(g, view.Title, Title, f.P(360, PanelY + 15), f.Scale);
-        float rowY = PanelY + 110;
-        const float rowH = 66;
-        for (int i = 0; i < view.Rows.Count && i < 11; i++)
+        if (view.Subtitle.Length > 0) _text.Draw(g, view.Subtitle, BoardNote, f.P(360, PanelY + 98), f.Scale);
+        if (view.Message != null) _text.Draw(g, view.Message, BoardMessage, f.P(360, PanelY + PanelH / 2), f.Scale);
+        float rowY = PanelY + 130;
+        const float rowH = 62;
+        for (int i = 0; i < view.Rows.Count && i < Games.GamesPlatform.ScreenRows; i++)
         {
             var row = view.Rows[i];
             float y = rowY + i * (rowH + 6);

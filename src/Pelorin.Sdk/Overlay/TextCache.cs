@@ -51,6 +51,9 @@ internal sealed class TextCache : IDisposable
         return true;
     }
 
+    /// <summary>The drawn width of <paramref name="text"/> in pixels, 0 when it cannot be drawn.</summary>
+    public float Width(IGraphics g, string text, TextStyle style, float scale) => Get(g, text, style, scale)?.Texture.Width ?? 0;
+
     Entry? Get(IGraphics g, string text, TextStyle style, float scale)
     {
         if (!ReferenceEquals(g, _graphics)) { DropAll(); _graphics = g; }

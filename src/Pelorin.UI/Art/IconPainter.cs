@@ -16,7 +16,7 @@ public static class IconPainter
         "coin", "key", "undo", "add", "restart", "pause", "settings", "trophy", "tasks", "shop", "gift", "wheel",
         "sound", "sound-off", "music", "music-off", "vibration", "language", "mail", "star", "home", "close", "tick",
         "cross", "play", "lock", "video", "chest", "hand", "arrow-left", "arrow-right", "info", "crown",
-        "wheel-face", "pointer",
+        "wheel-face", "pointer", "bulb",
     ];
 
     static readonly Color4 White = new(255, 255, 255);
@@ -73,6 +73,7 @@ public static class IconPainter
             case "crown": Crown(a); break;
             case "wheel-face": WheelFace(a); break;
             case "pointer": Pointer(a); break;
+            case "bulb": Glyph(a, Union(Union(Circle(50, 40, 27), Poly(32, 56, 68, 56, 62, 70, 38, 70)), Round(38, 74, 62, 86, 5))); break;
         }
     }
 
@@ -269,13 +270,6 @@ public static class IconPainter
             ArtCanvas.Thick(new SKPath(Oval(34, 10, 66, 90)), 3));
         a.Fill(grid, new Color4(255, 255, 255, 150));
         a.Shine(Circle(50, 50, 40), 0.5f);
-    }
-
-    static SKPath Oval(float l, float t, float r, float b)
-    {
-        using var p = new SKPathBuilder();
-        p.AddOval(new SKRect(l, t, r, b));
-        return p.Detach();
     }
 
     static void Mail(ArtCanvas a)

@@ -19,6 +19,13 @@ internal static class IconShapes
         return p.Detach();
     }
 
+    public static SKPath Oval(float l, float t, float r, float b)
+    {
+        using var p = new SKPathBuilder();
+        p.AddOval(new SKRect(l, t, r, b));
+        return p.Detach();
+    }
+
     public static SKPath Poly(params float[] xy)
     {
         using var p = new SKPathBuilder();

@@ -82,7 +82,7 @@ public sealed class GearXY(GObject owner, Controller controller) : GearValue<Vec
         if (Tween && Owner.OnStage && TweenManager.Current != null)
         {
             TweenManager.Current.Kill(Owner, false, TweenProperty.XY);
-            Owner.TweenMove(value, TweenDuration).SetEase(TweenEase);
+            Owner.TweenMove(value, TweenDuration).SetEase(TweenEase).LockGears();
         }
         else Owner.Position = value;
     }
@@ -99,7 +99,7 @@ public sealed class GearSize(GObject owner, Controller controller) : GearValue<V
         {
             TweenManager.Current.Kill(Owner, false, TweenProperty.Scale);
             Owner.SetSize(v.X, v.Y);
-            Owner.TweenScale(new Vector2(v.Z, v.W), TweenDuration).SetEase(TweenEase);
+            Owner.TweenScale(new Vector2(v.Z, v.W), TweenDuration).SetEase(TweenEase).LockGears();
             return;
         }
         Owner.SetSize(v.X, v.Y);

@@ -87,6 +87,15 @@ public partial class GObject
 
     static TweenManager Tweens => TweenManager.Current ?? throw new InvalidOperationException("no UI root installed");
 
+    /// <summary>A gear's own tween writes with the gears locked, so the write is not taken as the page's new value.</summary>
+    internal void ApplyGearTweenValue(TweenProperty property, Vector4 v)
+    {
+        bool locked = GearLocked;
+        GearLocked = true;
+        try { ApplyTweenValue(property, v); }
+        finally { GearLocked = locked; }
+    }
+
     internal virtual void ApplyTweenValue(TweenProperty property, Vector4 v)
     {
         switch (property)

@@ -166,6 +166,13 @@ public sealed partial class GRoot
             Log.Warning($"UI: nothing clickable at '{path}'");
             return false;
         }
+        return Click(target);
+    }
+
+    /// <summary>Clicks the centre of <paramref name="target"/> as <see cref="ClickByPath"/> does; false when something else is on top.</summary>
+    public bool Click(GObject target)
+    {
+        if (!target.OnStage) return false;
         var window = ScreenPositionOf(target);
         var hit = HitTestWindow(window);
         bool reached = hit != null && IsSelfOrAncestor(target, hit);

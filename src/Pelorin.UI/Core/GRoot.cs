@@ -35,6 +35,9 @@ public sealed partial class GRoot : GComponent, IRenderLayer
     /// <summary>The root the game reaches for (set by the last root created).</summary>
     public static GRoot? Instance { get; private set; }
 
+    /// <summary>The host this root was installed on; null for a root made by hand or after <see cref="Uninstall"/>.</summary>
+    public EngineHost? InstalledHost => _host;
+
     public int Order => 100;
     public IFrameClock Clock { get; }
     public TweenManager Tweens { get; }

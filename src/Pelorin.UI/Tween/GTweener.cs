@@ -72,7 +72,7 @@ public sealed class GTweener
         _delay = 0; _duration = 0; _valueSize = 0;
         _start = _end = _value = _delta = default;
         _ease = EaseType.QuadOut;
-        _repeat = 0; _yoyo = false; _started = false; _completeOnKill = false;
+        _repeat = 0; _yoyo = false; _started = false; _completeOnKill = false; _locksGears = false;
         _onComplete = null; _onCompleteTweener = null; _onUpdate = null; _onCompleteState = null; _state = null;
         UserData = null;
         NormalizedTime = 0;
@@ -95,6 +95,14 @@ public sealed class GTweener
         Property = property;
         return this;
     }
+
+    /// <summary>
+    /// Marks a tween a gear started: its writes do not count as the page's value (a gear remembers only changes
+    /// made from outside), so switching pages mid-tween never stores an in-between position.
+    /// </summary>
+    internal GTweener LockGears() { _locksGears = true; return this; }
+
+    bool _locksGears;
 
     public GTweener OnUpdate(Action<GTweener>? callback) { _onUpdate = callback; return this; }
     public GTweener OnComplete(Action? callback) { _onComplete = callback; return this; }
@@ -153,7 +161,11 @@ public sealed class GTweener
         _value = _start + (_end - _start) * e;
         _delta = _started ? _value - previous : Vector4.Zero;
         _started = true;
-        if (TargetObject is GObject obj && Property != TweenProperty.None) obj.ApplyTweenValue(Property, _value);
+        if (TargetObject is GObject obj && Property != TweenProperty.None)
+        {
+            if (_locksGears) obj.ApplyGearTweenValue(Property, _value);
+            else obj.ApplyTweenValue(Property, _value);
+        }
         _onUpdate?.Invoke(this);
         if (done) Finish();
         return done;

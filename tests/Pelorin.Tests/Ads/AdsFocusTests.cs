@@ -13,7 +13,7 @@ public sealed class AdsFocusTests
     {
         game.Skip(Math.Max(0, playSeconds - game.Host.Clock.Time));
         game.Step();
-        if (touched) WindowManager.PlayerTouched!.Invoke();
+        if (touched) RZUtilsAds.isTouch = true;
         game.Harness.Backend.Focused = false;
         game.Step();
         Assert.False(RZUtilsAds.isTouch);

@@ -103,7 +103,8 @@ public sealed class AdsProbe : HandlerRegistry
         });
         Bind(MessageId.CompleteTask, m =>
         {
-            if (m is MsgTaskType t) Tasks.Add(t._Type + ":" + t._Int + ":" + t._Bool);
+            // What the ads report; the task store's own "a daily task is done" count is not theirs.
+            if (m is MsgTaskType t && t._Type != TaskType.LJ_CompleteDaily) Tasks.Add(t._Type + ":" + t._Int + ":" + t._Bool);
             return null;
         });
     }

@@ -210,7 +210,7 @@ public sealed class AdsShowTests
         game.Ready();
         game.AllowOpenAds();
         // 15000 s less 10 s per launch: with 1500 launches the threshold is 0.
-        AdsNative.LaunchCountSource = static () => 1500;
+        RZUtilsAds.inst!.Native.LaunchCountSource = static () => 1500;
         var answers = new List<bool>();
         MsgBus.ShowVideo(answers.Add);
         Assert.Contains("AddOpenAd_Video/LogIn:1500_1", game.Probe.Logs);

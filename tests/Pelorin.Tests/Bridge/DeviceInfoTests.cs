@@ -64,7 +64,7 @@ public sealed class DeviceInfoTests : IDisposable
     public void An_app_counts_as_installed_with_an_entry_in_the_applications_folder(string package, bool installed)
     {
         File.WriteAllText(Path.Combine(_dir, "org.other.game.desktop"), "[Desktop Entry]\n");
-        Assert.Equal(installed, DesktopDeviceInfo.AppInstalled(package, _dir));
+        Assert.Equal(installed, DesktopDeviceInfo.AppInstalled(package, [_dir]));
     }
 
     [Fact]

@@ -9,11 +9,11 @@ public sealed class MessageBusTests : IDisposable
 
     public MessageBusTests()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         _queue = new MessageQueue();
     }
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose() => GameSession.Start();
 
     [Fact]
     public void Every_binding_registry_runs_in_registration_order_and_the_caller_gets_the_last_result()

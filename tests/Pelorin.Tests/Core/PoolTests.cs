@@ -6,9 +6,9 @@ namespace Pelorin.Tests.Core;
 [Collection(GameCollection.Name)]
 public sealed class PoolTests : IDisposable
 {
-    public PoolTests() => GameStatics.ResetAll();
+    public PoolTests() => GameSession.Start();
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose() => GameSession.Start();
 
     sealed class Counted : IPoolable
     {

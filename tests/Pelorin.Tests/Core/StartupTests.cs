@@ -14,7 +14,7 @@ public sealed class StartupTests
         using var h = new GameHarness();
 
         var components = h.Main.Components.Select(c => c.GetType().Name);
-        Assert.Equal(new[] { "MainScript", "AutoBrightness", "TimeMgr", "PreferenceStore", "Scheduler", "SDKUtils", "AnalyseUtils" }, components);
+        Assert.Equal(new[] { "MainScript", "AutoBrightness", "TimeMgr", "PreferenceStore", "Scheduler", "SDKUtils", "AnalyseUtils", "DownloadJson", "LogCollect" }, components);
         Assert.True(h.Main.KeepAcrossLoads);
         Assert.False(h.Host.Input.MultiTouchEnabled);
         Assert.Equal(MainScript.NeverSleep, h.Host.SleepTimeout);

@@ -35,11 +35,11 @@ public sealed class ShippedTablesTests : IDisposable
 {
     public ShippedTablesTests()
     {
-        GameStatics.ResetAll();
-        TableLoader.Resources = new ResourceLoader(ResourceLoader.DefaultContentRoot());
+        GameSession.Start();
+        GameSession.Current.TableResources = new ResourceLoader(ResourceLoader.DefaultContentRoot());
     }
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose() => GameSession.Start();
 
     [Fact]
     public void The_colour_table_has_seventeen_distinct_opaque_colours_after_the_empty_one()
@@ -61,25 +61,7 @@ public sealed class ShippedTablesTests : IDisposable
         Assert.Contains(EffectManager.GetAllEffects()!, e => e.Name == name && e.URL.StartsWith("Effect/", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData("背景音乐")]
-    [InlineData("通用-点击（界面）")]
-    [InlineData("通用-大转盘")]
-    [InlineData("通用-转盘停止")]
-    [InlineData("通用-金币")]
-    [InlineData("通用-礼包奖励1")]
-    [InlineData("通用-开始")]
-    [InlineData("water-点击瓶子")]
-    [InlineData("water-瓶子出现")]
-    [InlineData("water-全满一杯")]
-    [InlineData("water-刷新")]
-    [InlineData("water-撤回")]
-    [InlineData("water-胜利")]
-    [InlineData("water-胜利2")]
-    [InlineData("套环_+1钉子")]
-    [InlineData("mahjong_炸弹")]
-    [InlineData("2048-宝石获得背景")]
-    [InlineData("water-倒水")]
+    [Theory, MemberData(nameof(GameSounds.Names), MemberType = typeof(GameSounds))]
     public void Every_sound_the_game_asks_for_has_an_ascii_path(string name)
     {
         var row = SoundManager.FindRow(name);
@@ -92,6 +74,6 @@ public sealed class ShippedTablesTests : IDisposable
     {
         var task = TaskManager.GetSingleData(1)!;
         Assert.Equal((TaskType.Daily_Login, 1, 1), ((TaskType)task.bType, task.IsDaily, task.IntParams));
-        Assert.Single(TaskManager.GetDatas()!);
+        Assert.True(TaskManager.GetDatas()!.Length > 1);
     }
 }

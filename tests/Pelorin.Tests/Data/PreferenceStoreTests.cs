@@ -82,6 +82,9 @@ public sealed class PreferenceStoreTests
 
         h.Backend.Focused = false;
         h.Step();
+        // Focus loss hands the changes to the writer without waiting; wait for the disk here instead.
+        Assert.Equal(0, PreferenceStore.PendingWrites);
+        Assert.True(h.Host.Preferences.Save());
 
         using var fresh = Reopen(h.PrefsPath);
         Assert.Equal(250, fresh.GetInt("RZCoin"));

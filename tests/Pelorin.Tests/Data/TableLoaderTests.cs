@@ -31,7 +31,7 @@ public sealed class TableLoaderTests : IDisposable
 
     public TableLoaderTests()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         Directory.CreateDirectory(Path.Combine(_root, "cfg"));
     }
@@ -39,14 +39,14 @@ public sealed class TableLoaderTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        GameStatics.ResetAll();
+        GameSession.Start();
         Directory.Delete(_root, true);
     }
 
     SampleRow[] Load(string text, string name = "sample")
     {
         File.WriteAllText(Path.Combine(_root, "cfg", name + ".txt"), text);
-        TableLoader.Resources = new ResourceLoader(_root);
+        GameSession.Current.TableResources = new ResourceLoader(_root);
         return (SampleRow[])TableLoader.Load(typeof(SampleRow), name)!;
     }
 
@@ -126,7 +126,7 @@ public sealed class TableLoaderTests : IDisposable
     public void Too_few_lines_an_empty_name_and_a_missing_file_give_no_rows()
     {
         File.WriteAllText(Path.Combine(_root, "cfg", "short.txt"), "h\nID\tName\n\n");
-        TableLoader.Resources = new ResourceLoader(_root);
+        GameSession.Current.TableResources = new ResourceLoader(_root);
         Assert.Null(TableLoader.Load(typeof(SampleRow), "short"));
         Assert.Null(TableLoader.Load(typeof(SampleRow), ""));
         Assert.Null(TableLoader.Load(typeof(SampleRow), "missing"));
@@ -137,11 +137,11 @@ public sealed class TableLoaderTests : IDisposable
     public void The_manager_indexes_by_key_with_the_later_duplicate_winning_and_retries_a_failed_load()
     {
         var manager = new SampleManager { Name = "dups" };
-        TableLoader.Resources = new ResourceLoader(_root);
+        GameSession.Current.TableResources = new ResourceLoader(_root);
         Assert.Null(manager.Get(5));
 
         File.WriteAllText(Path.Combine(_root, "cfg", "dups.txt"), "h\nID\tName\n5\tfirst\n6\tother\n5\tsecond\n");
-        TableLoader.Resources = new ResourceLoader(_root);
+        GameSession.Current.TableResources = new ResourceLoader(_root);
         Assert.Equal("second", manager.Get(5)!.Name);
         Assert.Equal(3, manager.GetAll()!.Length);
         Assert.Null(manager.Get(7));

@@ -2,10 +2,9 @@ using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Task = System.Threading.Tasks.Task;
 
 namespace Pelorin.Tests.EngineWeb;
-
-using Task = System.Threading.Tasks.Task;
 
 /// <summary>
 /// A real HTTP server on 127.0.0.1 for the web tests: /text, /png, /slow (answers after 3 s), /echo (method,

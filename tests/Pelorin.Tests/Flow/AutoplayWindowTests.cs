@@ -79,24 +79,29 @@ public sealed class AutoplayWindowTests
         return player;
     }
 
+    /// <summary>
+    /// Each window after a win gets the thrifty answer: next (never the video) on the level-complete window, cards
+    /// while keys last then next on the chest, claim, one free stop then close on the wheel, close on the rating.
+    /// </summary>
     [Theory]
-    [InlineData("OverRewardWindow", "_ReceiveBtn")]
-    [InlineData("SpinWnd", "_SpinBtn,_CloseBtn")]
-    [InlineData("GoodWnd", "_CloseBtn")]
-    public void The_other_windows_after_a_win_get_the_thrifty_answer(string window, string expected)
+    [InlineData("GameOverWnd", 0, 2, "_NextBtn,_NextBtn")]
+    [InlineData("Reward3x3Wnd", 3, 1, "item0,item1,item2,_NextBtn")]
+    [InlineData("OverRewardWindow", 0, 1, "_ReceiveBtn")]
+    [InlineData("SpinWnd", 0, 1, "_SpinBtn,_CloseBtn")]
+    [InlineData("GoodWnd", 0, 1, "_CloseBtn")]
+    public void Each_window_after_a_win_gets_the_thrifty_answer(string window, int keys, int levels, string expected)
     {
         using var s = new FlowSession();
         var clicks = new List<string>();
         var wnd = new StandIn(window, clicks);
-        ManEventListen.OpenGameOverWindow = next => { wnd.OnClosed = next; wnd.Open(); return true; };
-        try
-        {
-            var player = Play(s, 1);
+        if (keys > 0) GameParams.AddSuo(keys);
+        s.Game.Session.OpenGameOverWindow = next => { wnd.OnClosed = next; wnd.Open(); return true; };
+        var player = Play(s, levels);
 
-            Assert.True(player.ExitCode == 0, player.Message);
-            Assert.Equal(expected, string.Join(",", clicks));
-        }
-        finally { LevelEndWindows.Install(); }
+        Assert.True(player.ExitCode == 0, player.Message);
+        Assert.Equal(expected, string.Join(",", clicks));
+        Assert.Equal(1 + levels, GameParams._CurLv);
+        Assert.Equal(0, GameParams._SuoNum);
     }
 
     [Fact]
@@ -110,42 +115,5 @@ public sealed class AutoplayWindowTests
         new StandIn("GoodWnd", new List<string>()).Open();
 
         Assert.False(s.Window.SendTouchAt(centre));
-    }
-
-    [Fact]
-    public void The_level_complete_window_is_answered_with_next_and_never_the_video()
-    {
-        using var s = new FlowSession();
-        var clicks = new List<string>();
-        var wnd = new StandIn("GameOverWnd", clicks);
-        ManEventListen.OpenGameOverWindow = next => { wnd.OnClosed = next; wnd.Open(); return true; };
-        try
-        {
-            var player = Play(s, 2);
-
-            Assert.True(player.ExitCode == 0, player.Message);
-            Assert.Equal(["_NextBtn", "_NextBtn"], clicks);
-            Assert.Equal(3, GameParams._CurLv);
-        }
-        finally { LevelEndWindows.Install(); }
-    }
-
-    [Fact]
-    public void The_chest_is_answered_by_opening_cards_while_keys_last_then_next()
-    {
-        using var s = new FlowSession();
-        var clicks = new List<string>();
-        var chest = new StandIn("Reward3x3Wnd", clicks);
-        GameParams.AddSuo(3);
-        ManEventListen.OpenGameOverWindow = next => { chest.OnClosed = next; chest.Open(); return true; };
-        try
-        {
-            var player = Play(s, 1);
-
-            Assert.True(player.ExitCode == 0, player.Message);
-            Assert.Equal(["item0", "item1", "item2", "_NextBtn"], clicks);
-            Assert.Equal(0, GameParams._SuoNum);
-        }
-        finally { LevelEndWindows.Install(); }
     }
 }

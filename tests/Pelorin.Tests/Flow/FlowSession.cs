@@ -26,8 +26,8 @@ sealed class FlowSession : IDisposable
         if (!levelEndWindows)
         {
             // The next level then starts as soon as the win sequence ends (the next boot installs the windows again).
-            ManEventListen.OpenGameOverWindow = null;
-            ManEventListen.OpenChestWindow = null;
+            Game.Session.OpenGameOverWindow = null;
+            Game.Session.OpenChestWindow = null;
         }
         Probe = new ProbeRegistry();
         Sounds = new SoundProbe(() => Game.Host.Clock.Time);
@@ -49,14 +49,18 @@ sealed class FlowSession : IDisposable
 
     public int SelectedIndex => Window!._SelectPitUI is { } p ? Scene._PitUIs.IndexOf(p) : -1;
 
-    /// <summary>A touch on pit <paramref name="i"/>'s middle, through the touch message.</summary>
+    /// <summary>
+    /// A player's tap on pit <paramref name="i"/>: a click through the host's pointer at a window pixel of its floor
+    /// that picks it (its middle when a window covers it; the window then gets the click).
+    /// </summary>
     public void Tap(int i)
     {
-        var p = Pit(i)._Pos;
-        TapWorld(new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
+        Window!.TryTapPoint(i, out var window);
+        PlayerPointer.ClickAt(window);
     }
 
-    public void TapWorld(Vector3 point) => MsgBus.SendVec3(MessageId.ManTouch, point);
+    /// <summary>A player's tap at the window pixel that shows the scene point <paramref name="point"/>.</summary>
+    public void TapWorld(Vector3 point) => PlayerPointer.ClickAt(Window!.WindowPointOf(GRoot.Instance!, point));
 
     /// <summary>Replaces the level's state with these pits (bottom first) and starts the game again from it.</summary>
     public void SetState(int baseCount, int columns, params int[][] pits)

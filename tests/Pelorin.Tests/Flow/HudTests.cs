@@ -26,7 +26,7 @@ public sealed class HudTests
     {
         using var s = new FlowSession();
         var now = new DateTime(2026, 5, 1, 12, 0, 0);
-        TimeUtils.LocalNow = () => now;
+        GameSession.Current.LocalNow = () => now;
         GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + 90;
 
         s.Game.Step();

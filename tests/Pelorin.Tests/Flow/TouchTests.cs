@@ -89,9 +89,15 @@ public sealed class TouchTests
 
         for (int i = 0; i < 6; i++) s.Tap(0);
 
-        Assert.Equal(tip ? FlowSession.Text(ManEventListen.ColourTip) : "", s.Tip1);
+        // Taps take frames, so the hints may have spoken meanwhile: only whether the colour tip shows matters here.
+        Assert.Equal(tip, s.Tip1 == FlowSession.Text(ManEventListen.ColourTip));
         Assert.Equal(tip ? 0 : 3, GameParams._SbNum);
         Assert.Equal(tip, s.Panel._TipEff!.Playing);
+        // The add button pulses for a while after the tip, then rests again.
+        s.Game.AdvanceSeconds(OtherPanel.TipAttentionMs / 1000.0 - 0.5);
+        Assert.Equal(tip, s.Panel._TipEff.Playing);
+        s.Game.AdvanceSeconds(0.6);
+        Assert.False(s.Panel._TipEff.Playing);
     }
 
     [Fact]
@@ -100,7 +106,9 @@ public sealed class TouchTests
         using var s = new FlowSession();
         s.SetState(3, 3, [1], [2], [3]);
 
-        s.TapWorld(new System.Numerics.Vector3(500f, 0f, -500f));
+        // Below and beside the right-hand pit, on the floor the background shows, well away from every pit.
+        var right = s.Pit(2)._Pos;
+        s.TapWorld(new System.Numerics.Vector3(right.X + 1.5f, 0f, right.Z - 6f));
 
         Assert.Equal(2, s.SelectedIndex);
     }

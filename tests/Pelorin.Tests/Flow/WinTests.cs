@@ -15,37 +15,33 @@ public sealed class WinTests
         using var s = new FlowSession();
         double? windowAt = null;
         Action? close = null;
-        ManEventListen.OpenGameOverWindow = cb => { windowAt = s.Now; close = cb; return true; };
-        try
-        {
-            s.Tap(0);
-            s.Tap(1);
-            Assert.True(s.SettleWalking());
-            double stopped = s.Now;
-            // Several pits finishing together ask again: still one sequence.
-            MsgBus.SendNil(MessageId.CheckMainGameOver);
-            MsgBus.SendNil(MessageId.CheckMainGameOver);
-            Assert.False(GRoot.Instance!.Touchable, "touches are refused from the winning check on");
+        s.Game.Session.OpenGameOverWindow = cb => { windowAt = s.Now; close = cb; return true; };
+        s.Tap(0);
+        s.Tap(1);
+        Assert.True(s.SettleWalking());
+        double stopped = s.Now;
+        // Several pits finishing together ask again: still one sequence.
+        MsgBus.SendNil(MessageId.CheckMainGameOver);
+        MsgBus.SendNil(MessageId.CheckMainGameOver);
+        Assert.False(GRoot.Instance!.Touchable, "touches are refused from the winning check on");
 
-            s.Game.AdvanceSeconds(ManEventListen.WinDelay + ManEventListen.WindowAt + 0.2);
+        s.Game.AdvanceSeconds(ManEventListen.WinDelay + ManEventListen.WindowAt + 0.2);
 
-            Assert.InRange(s.Sounds.FirstTime(ManEventListen.WinSound)!.Value - stopped, 1.5 - 2 * Frame, 1.5 + 2 * Frame);
-            Assert.InRange(windowAt!.Value - stopped, 4.5 - 2 * Frame, 4.5 + 2 * Frame);
-            Assert.InRange(s.Sounds.FirstTime(ManEventListen.WindowSound)!.Value - stopped, 4.5 - 2 * Frame, 4.5 + 2 * Frame);
-            Assert.Equal(1, s.Sounds.Count(ManEventListen.WinSound));
-            Assert.Equal(1, s.Flow.WinSequences);
-            Assert.True(GRoot.Instance.Touchable);
-            Assert.False(s.Flow.isLoadDone);
-            Assert.Equal(2, GameParams._CurLv);
-            Assert.Equal("Lv.1", s.Panel.title!.Text);
+        Assert.InRange(s.Sounds.FirstTime(ManEventListen.WinSound)!.Value - stopped, 1.5 - 2 * Frame, 1.5 + 2 * Frame);
+        Assert.InRange(windowAt!.Value - stopped, 4.5 - 2 * Frame, 4.5 + 2 * Frame);
+        Assert.InRange(s.Sounds.FirstTime(ManEventListen.WindowSound)!.Value - stopped, 4.5 - 2 * Frame, 4.5 + 2 * Frame);
+        Assert.Equal(1, s.Sounds.Count(ManEventListen.WinSound));
+        Assert.Equal(1, s.Flow.WinSequences);
+        Assert.True(GRoot.Instance.Touchable);
+        Assert.False(s.Flow.isLoadDone);
+        Assert.Equal(2, GameParams._CurLv);
+        Assert.Equal("Lv.1", s.Panel.title!.Text);
 
-            close!();
-            s.Game.Step(2);
-            Assert.True(s.Flow.isLoadDone);
-            Assert.Equal("Lv.2", s.Panel.title!.Text);
-            Assert.Equal("1122|2211|", s.SceneState());
-        }
-        finally { LevelEndWindows.Install(); }
+        close!();
+        s.Game.Step(2);
+        Assert.True(s.Flow.isLoadDone);
+        Assert.Equal("Lv.2", s.Panel.title!.Text);
+        Assert.Equal("1122|2211|", s.SceneState());
     }
 
     [Fact]

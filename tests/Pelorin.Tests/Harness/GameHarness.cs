@@ -10,30 +10,41 @@ public sealed class GameCollection
 }
 
 /// <summary>
-/// Boots the real game on the headless backend (540x960, fixed step 1/60 s) in a fresh temporary data folder,
-/// from freshly reset statics; disposing shuts the host down and deletes the folder.
+/// Boots the real game on the headless backend (540x960, fixed step 1/60 s) in a fresh temporary data folder, in
+/// a fresh <see cref="GameSession"/>; disposing shuts the host down and deletes the folder.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public GameHarness(int width = 540, int height = 960, int seed = 1234, bool boot = true)
+    /// <param name="dataDir">a data folder to use instead of a fresh temporary one (it is deleted on dispose)</param>
+    /// <param name="prepare">runs with the data folder before the host opens it (to seed a save)</param>
+    /// <param name="frameSeconds">the fixed frame step (1/60 s unless a test plays at another frame rate)</param>
+    /// <param name="options">what the boot changes (settings, the games services' and analytics' network)</param>
+    public GameHarness(int width = 540, int height = 960, int seed = 1234, bool boot = true, HttpMessageHandler? webHandler = null,
+        string? dataDir = null, Action<string>? prepare = null, double frameSeconds = FrameSeconds, GameBootOptions? options = null)
     {
-        GameStatics.ResetAll();
         Log.EchoToConsole = false;
         RandomSource.Reseed(seed);
-        DataDir = Path.Combine(Path.GetTempPath(), "pelorin-test-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pelorin-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepare?.Invoke(DataDir);
         Backend = new HeadlessBackend();
         Host = new EngineHost(Backend, new HostOptions
         {
             Width = width,
             Height = height,
-            FixedStepSeconds = FrameSeconds,
+            FixedStepSeconds = frameSeconds,
             DataDir = DataDir,
+            WebHandler = webHandler,
         });
-        if (boot) GameBoot.Install(Host);
+        // Started for this host before the boot, so what a test puts in before booting by hand is kept.
+        GameSession.Start(Host);
+        if (boot) GameBoot.Install(Host, options);
     }
+
+    /// <summary>The session of this harness's run.</summary>
+    public GameSession Session => GameSession.Current;
 
     public EngineHost Host { get; }
     public HeadlessBackend Backend { get; }
@@ -73,7 +84,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.ResetAll();
+        GameSession.Start();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

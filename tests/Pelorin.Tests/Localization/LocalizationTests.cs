@@ -10,11 +10,11 @@ public sealed class LocalizationTests : IDisposable
 
     public LocalizationTests()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         Log.EchoToConsole = false;
         Log.LineLogged += Capture;
         Directory.CreateDirectory(Path.Combine(_content, "cfg", "locales"));
-        Pelorin.Localization.Resources = new ResourceLoader(_content);
+        GameSession.Current.LocaleResources = new ResourceLoader(_content);
     }
 
     void Capture(LogLevel level, string message)
@@ -29,7 +29,7 @@ public sealed class LocalizationTests : IDisposable
     {
         Log.LineLogged -= Capture;
         SystemInfo.LanguageOverride = null;
-        GameStatics.ResetAll();
+        GameSession.Start();
         Directory.Delete(_content, true);
     }
 

@@ -39,6 +39,25 @@ public sealed class CoinFlyTests
     }
 
     [Fact]
+    public void At_120_frames_a_second_a_flying_picture_moves_on_every_frame()
+    {
+        using var h = new GameHarness(frameSeconds: 1.0 / 120.0);
+        Assert.True(h.AdvanceToGame());
+        var fly = h.Session.Registry!.Get<CoinFlyController>()!;
+        MsgBus.PlayLoopBeizer(new Vector2(100, 1000), new Vector2(620, 60), null, null, 1f, null, 1, 0);
+        var first = fly.Active[0];
+        Assert.True(h.AdvanceUntil(() => first._Go != null, 120));
+
+        var xs = new List<float>();
+        for (int i = 0; i < 24; i++)
+        {
+            h.Step();
+            xs.Add(first._Go!.X);
+        }
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second > p.First, $"{p.First} then {p.Second}"));
+    }
+
+    [Fact]
     public void Nine_pictures_fly_100_ms_apart_and_the_callback_runs_when_the_ninth_lands()
     {
         using var s = new MetaSession(Noon);

@@ -57,21 +57,17 @@ public sealed class CoinShopTests
         Assert.Equal(75, MsgBus.GetCoin());
 
         int opened = 0;
-        CoinShopController.OfflineWindowFactory = (reward, multiplier) =>
+        s.Coins.OfflineWindowFactory = (reward, multiplier) =>
         {
             opened++;
             Assert.Equal((40, 1), (reward, multiplier));
             return new ProbeWindow();
         };
-        try
-        {
-            Assert.Equal(offline, MsgBus.SendNil(MessageId.OpenOfflineWnd)!.AsInt());
-            s.H.AdvanceSeconds(0.9);
-            Assert.Equal(0, opened);
-            s.H.AdvanceSeconds(0.2);
-            Assert.Equal(offline, opened);
-        }
-        finally { CoinShopController.OfflineWindowFactory = null; }
+        Assert.Equal(offline, MsgBus.SendNil(MessageId.OpenOfflineWnd)!.AsInt());
+        s.H.AdvanceSeconds(0.9);
+        Assert.Equal(0, opened);
+        s.H.AdvanceSeconds(0.2);
+        Assert.Equal(offline, opened);
     }
 
     [Theory]
@@ -107,7 +103,9 @@ public sealed class CoinShopTests
 
         Assert.Equal(125, MsgBus.GetCoin());
         Assert.Equal("125", shop._CoinBtn!.Title);
-        Assert.Equal(new[] { "Daily_GetCoin,100,True", "Daily_GetCoin,5,True" }, heard.Of(MessageId.CompleteTask));
+        // (The income also finished the daily coin task, which the task store counts on its own.)
+        Assert.Equal(new[] { "Daily_GetCoin,100,True", "Daily_GetCoin,5,True" },
+            heard.Of(MessageId.CompleteTask).Where(t => !t.StartsWith("LJ_CompleteDaily", StringComparison.Ordinal)));
         s.H.AdvanceSeconds(1.5);
         Assert.Equal(125, s.Store.GetInt(CoinShopController.CoinKey));
 
@@ -177,19 +175,15 @@ public sealed class CoinShopTests
     {
         using var s = new MetaSession(Noon);
         var window = new ProbeWindow();
-        CoinShopController.CoinShowWindowFactory = () => window;
-        try
-        {
-            bool? paid = null;
-            Assert.Equal(1, MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, ok => paid = ok, "x20")!.AsInt());
-            Assert.Equal("x20", window.Text);
-            Assert.Equal(1, window.Opens);
-            window.Callback!(true);
-            Assert.True(paid);
-            MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, null, "x40");
-            Assert.Equal(("x40", 2), (window.Text, window.Opens));
-        }
-        finally { CoinShopController.CoinShowWindowFactory = null; }
+        s.Coins.CoinShowWindowFactory = () => window;
+        bool? paid = null;
+        Assert.Equal(1, MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, ok => paid = ok, "x20")!.AsInt());
+        Assert.Equal("x20", window.Text);
+        Assert.Equal(1, window.Opens);
+        window.Callback!(true);
+        Assert.True(paid);
+        MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, null, "x40");
+        Assert.Equal(("x40", 2), (window.Text, window.Opens));
     }
 
     /// <summary>Stands for the pay-out windows that live with their own features.</summary>

@@ -85,7 +85,7 @@ public sealed class MainMenuTests
         bool visible, string title)
     {
         using var s = Later();
-        MainWnd.MoreGameCounts = () => (listed, installed);
+        GameSession.Current.MoreGameCounts = () => (listed, installed);
         new Heard().Listen(MessageId.MoreGameCanOpen, _ => MsgRstBool.Create(allowed));
         var menu = Menu(s);
         s.H.Step(3);
@@ -98,7 +98,7 @@ public sealed class MainMenuTests
     {
         using var s = Later();
         int listed = 3;
-        MainWnd.MoreGameCounts = () => (listed, 1);
+        GameSession.Current.MoreGameCounts = () => (listed, 1);
         new Heard().Listen(MessageId.MoreGameCanOpen, _ => MsgRstBool.Create(true));
         var menu = Menu(s);
         s.H.Step(3);
@@ -116,7 +116,7 @@ public sealed class MainMenuTests
     public void Installing_every_one_of_more_than_90_promoted_games_turns_the_ads_off(int games, bool adFree)
     {
         using var s = Later();
-        MainWnd.MoreGameCounts = () => (games, games);
+        GameSession.Current.MoreGameCounts = () => (games, games);
         Menu(s);
         s.H.Step(2);
         Assert.Equal(adFree, CoinShopController.GetAdFree());
@@ -126,7 +126,7 @@ public sealed class MainMenuTests
     public void The_more_games_wall_stops_the_wiggle_and_its_closing_brings_the_menu_back_to_the_front()
     {
         using var s = Later();
-        MainWnd.MoreGameCounts = () => (3, 0);
+        GameSession.Current.MoreGameCounts = () => (3, 0);
         Action<bool>? closed = null;
         new Heard().Listen(MessageId.MoreGameCanOpen, _ => MsgRstBool.Create(true))
             .Listen(MessageId.MoreGameOpen, m => { closed = ((MsgCallBackBool)m)._Cb; return null; });
@@ -152,7 +152,7 @@ public sealed class MainMenuTests
     {
         using var s = Later();
         int made = 0;
-        MainMenuController.ExitWindowFactory = () => { made++; return new GoodWnd(); };
+        s.Module<MainMenuController>().ExitWindowFactory = () => { made++; return new GoodWnd(); };
         Assert.Equal(1, MsgBus.SendNil(MessageId.OpenExitWnd)!.AsInt());
         Assert.Equal(1, MsgBus.SendNil(MessageId.OpenExitWnd)!.AsInt());
         Assert.Equal(1, made);

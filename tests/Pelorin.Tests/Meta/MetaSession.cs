@@ -10,13 +10,14 @@ namespace Pelorin.Tests.Meta;
 /// </summary>
 sealed class MetaSession : IDisposable
 {
-    public MetaSession(DateTime now, Action<KeyValueStore>? stored = null, bool untilModules = true)
+    public MetaSession(DateTime now, Action<KeyValueStore>? stored = null, bool untilModules = true,
+        GameBootOptions? options = null, Action<string>? prepare = null)
     {
-        H = new GameHarness(boot: false);
+        H = new GameHarness(boot: false, prepare: prepare);
         Now = now;
-        TimeUtils.LocalNow = () => Now;
+        GameSession.Current.LocalNow = () => Now;
         stored?.Invoke(H.Host.Preferences);
-        GameBoot.Install(H.Host);
+        GameBoot.Install(H.Host, options);
         H.Step();
         // The store page and other addresses go to a recorder, never to the desktop's browser.
         if (SDKUtils.inst is DesktopUtils utils) utils.Opener = new UrlOpener(Launcher, DesktopOs.Linux);
@@ -26,12 +27,13 @@ sealed class MetaSession : IDisposable
     public Pelorin.Tests.Bridge.RecordingLauncher Launcher { get; } = new();
 
     /// <summary>A returning player: the menu opens instead of the first level, so no level window covers the test's windows.</summary>
-    public static MetaSession Returning(DateTime now, Action<KeyValueStore>? stored = null) =>
+    public static MetaSession Returning(DateTime now, Action<KeyValueStore>? stored = null,
+        GameBootOptions? options = null, Action<string>? prepare = null) =>
         new(now, st =>
         {
             st.SetInt(MainMenuController.FirstLoginKey, 1);
             stored?.Invoke(st);
-        });
+        }, options: options, prepare: prepare);
 
     public GameHarness H { get; }
 
@@ -48,7 +50,7 @@ sealed class MetaSession : IDisposable
 
     public KeyValueStore Store => H.Host.Preferences;
 
-    public bool Click(string path) => GRoot.Instance!.ClickByPath(path);
+    public bool Click(string path) => PlayerPointer.Click(path);
 
     public void Dispose() => H.Dispose();
 }

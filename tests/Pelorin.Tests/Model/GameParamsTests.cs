@@ -79,14 +79,19 @@ public class GameParamsTests : IDisposable
     public void UpdateLv_reports_the_level_won_and_moves_on()
     {
         var shop = _s.Shop(0);
-        GameParams._LeaderboardId = "board-1";
-        GameParams._CurLv = 7;
-        GameParams._RefashNum = 4;
-        GameParams.UpdateLv();
-        Assert.Equal([("board-1", 7L)], shop.Scores);
-        Assert.Equal(8, GameParams._CurLv);
-        Assert.Equal(0, GameParams._RefashNum);
-        Assert.Equal(8, PreferenceStore.GetInt(GameParams._CurLvKey, -1));
+        var settings = Pelorin.Engine.ProductSettings.Current;
+        Pelorin.Engine.ProductSettings.Current = Pelorin.Engine.ProductSettings.FromJson("{\"games\":{\"leaderboardId\":\"board-1\"}}");
+        try
+        {
+            GameParams._CurLv = 7;
+            GameParams._RefashNum = 4;
+            GameParams.UpdateLv();
+            Assert.Equal([("board-1", 7L)], shop.Scores);
+            Assert.Equal(8, GameParams._CurLv);
+            Assert.Equal(0, GameParams._RefashNum);
+            Assert.Equal(8, PreferenceStore.GetInt(GameParams._CurLvKey, -1));
+        }
+        finally { Pelorin.Engine.ProductSettings.Current = settings; }
     }
 
     [Theory]

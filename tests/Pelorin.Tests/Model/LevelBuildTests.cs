@@ -91,23 +91,16 @@ public class LevelBuildTests : IDisposable
         Assert.Single(errors.Lines);
     }
 
-    [Fact]
-    public void With_no_playable_row_at_all_the_group_is_empty_and_the_error_logged()
+    [Theory]
+    [InlineData("1", "2", "1,x", "2", 1, "", "no playable row exists")]
+    [InlineData("6", "1", "6,6,6,6", "1", 7, "6|6|6|6|\t", "no row 7 in the level table")]
+    public void A_missing_row_counts_as_malformed_and_with_no_playable_row_the_group_is_empty(
+        string id, string count, string desc, string column, int level, string built, string reason)
     {
-        _s.Levels(("1", "2", "1,x", "2"));
+        _s.Levels((id, count, desc, column));
         using var errors = new ErrorCapture();
-        var g = Build(1);
-        Assert.Equal(0, g.Count);
-        Assert.Contains("no playable row exists", Assert.Single(errors.Lines));
-    }
-
-    [Fact]
-    public void A_missing_row_counts_as_malformed()
-    {
-        _s.Levels(("6", "1", "6,6,6,6", "1"));
-        using var errors = new ErrorCapture();
-        var g = Build(7);
-        Assert.Equal("6|6|6|6|\t", g.ToString());
-        Assert.Contains("no row 7 in the level table", Assert.Single(errors.Lines));
+        var g = Build(level);
+        Assert.Equal(built, g.ToString());
+        Assert.Contains(reason, Assert.Single(errors.Lines));
     }
 }

@@ -23,11 +23,10 @@ sealed class ModelSession : IDisposable
 
     KeyValueStore Boot()
     {
-        GameStatics.ResetAll();
+        var session = GameSession.Start();
         Log.EchoToConsole = false;
-        GameParams.ResetStatics();
         _ = new MessageQueue();
-        TableLoader.Resources = new ResourceLoader(Path.Combine(_dir, "content"));
+        session.TableResources = new ResourceLoader(Path.Combine(_dir, "content"));
         var store = new KeyValueStore(StorePath);
         PreferenceStore.Attach(store);
         return store;
@@ -55,7 +54,7 @@ sealed class ModelSession : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
+        GameSession.Start();
         _store.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

@@ -152,6 +152,8 @@ public sealed class GameOverWindowTests
         Assert.NotNull(again);
         Assert.NotSame(offer, again);
 
+        // Clicked once the window has moved in, where a player's click lands.
+        s.Seconds(0.5);
         Assert.True(RewardSession.Click(again.Root!.GetChild("_ReceiveBtn")));
         var flight = Assert.Single(s.Bench.Flights);
         Assert.Equal((Vashtel.OverRewardWnd.ToolIconUrl, 0), (flight.Url, flight.Num));

@@ -63,7 +63,7 @@ public sealed class Reward3x3WindowTests
         int before = RewardBench.Coins;
         Assert.Equal(3, GameParams._SuoNum);
         Assert.Equal(3, PreferenceStore.GetInt(GameParams.SuoKey, -1));
-        Assert.Equal(UILocalization.Format("可以开启{0}个宝箱!", [3]), wnd._DescLab!.Text);
+        Assert.Equal(UILocalization.Format(Pelorin.Localization.PluralKey(Reward3x3Window.ChestsText, 3), [3]), wnd._DescLab!.Text);
 
         int expectedCoins = 0;
         for (int i = 0; i < Reward3x3Window.CardCount; i++)
@@ -89,7 +89,7 @@ public sealed class Reward3x3WindowTests
             expectedCoins += wnd.AmountOf(i);
             s.Seconds(Reward3x3Window.FlipSeconds + 0.05);
             for (int k = 0; k < Reward3x3Window.KeyImages; k++) Assert.Equal(k >= keys - 1, wnd.KeyImage(k)!.Grayed);
-            Assert.Equal(UILocalization.Format("可以开启{0}个宝箱!", [keys - 1]), wnd._DescLab.Text);
+            Assert.Equal(UILocalization.Format(Pelorin.Localization.PluralKey(Reward3x3Window.ChestsText, keys - 1), [keys - 1]), wnd._DescLab.Text);
         }
         Assert.Equal(2, s.Bench.VideoRequests);
         Assert.False(wnd._LookAdsBtn!.Visible);

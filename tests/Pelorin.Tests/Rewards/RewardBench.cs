@@ -62,7 +62,7 @@ sealed class RewardSession : IDisposable
         Harness = new GameHarness(seed: seed, boot: false);
         File.WriteAllText(Path.Combine(Harness.DataDir, Pelorin.Engine.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
         Now = today ?? new DateTime(2026, 3, 14, 10, 0, 0);
-        TimeUtils.LocalNow = () => Now;
+        GameSession.Current.LocalNow = () => Now;
         GameBoot.Install(Harness.Host);
         Assert.True(Harness.AdvanceUntil(() => MainScript.Instance?._Root?.Registry?.GameModules != null, 600),
             "the game modules were never created");
@@ -85,13 +85,8 @@ sealed class RewardSession : IDisposable
     {
         if (target == null || target.IsDisposed) return false;
         var root = WindowKit.Root;
-        var at = root.ScreenPositionOf(target);
-        var hit = root.HitTestWindow(at);
-        bool reaches = false;
-        for (var o = hit; o != null; o = o.Parent) if (o == target) { reaches = true; break; }
-        if (!reaches) return false;
-        WindowKit.Click(target);
-        return true;
+        if (!PlayerPointer.Reaches(root, target, root.ScreenPositionOf(target))) return false;
+        return PlayerPointer.Click(target);
     }
 
     /// <summary>The open window of type <typeparamref name="T"/> the window manager knows, if any.</summary>

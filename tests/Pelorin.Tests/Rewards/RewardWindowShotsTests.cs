@@ -16,106 +16,72 @@ public sealed class RewardWindowShotsTests
     public void Every_reward_window_draws_a_finished_picture()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
-        var keep = Environment.GetEnvironmentVariable("PELORIN_SHOT_DIR");
-        var dir = keep ?? Path.Combine(Path.GetTempPath(), "pelorin-shots-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var data = Path.Combine(Path.GetTempPath(), "pelorin-shot-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        GameStatics.ResetAll();
-        Log.EchoToConsole = false;
-        RandomSource.Reseed(7);
-        SystemInfo.LanguageOverride = Environment.GetEnvironmentVariable("PELORIN_SHOT_LANG");
-        var shots = new List<string>();
-        try
+        // A returning player on level 5: the level plays behind the windows, without the tutorial's finger.
+        using var shots = new WindowShots(720, 1280, 7, st =>
         {
-            using var host = new EngineHost(new RaylibBackend(), new HostOptions
-            {
-                Width = 720, Height = 1280, FixedStepSeconds = 1.0 / 60.0, DataDir = data,
-            });
-            // A returning player on level 5: the level plays behind the windows, without the tutorial's finger.
-            host.Preferences.SetInt(GameParams._CurLvKey, 5);
-            host.Preferences.SetInt(ManGuide.Key, 1);
-            GameBoot.Install(host);
-            for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
-            var bench = new RewardBench();
-            Run(host, 120);
-            HideSplashStandIn(host);
-            MsgBus.InCome(1250, null);
+            st.SetInt(GameParams._CurLvKey, 5);
+            st.SetInt(ManGuide.Key, 1);
+        });
+        var host = shots.Host;
+        var bench = new RewardBench();
+        Run(host, 120);
+        HideSplashStandIn(host);
+        MsgBus.InCome(1250, null);
 
-            void Shot(string name)
-            {
-                var path = Path.Combine(dir, name + ".png");
-                host.CaptureNextFrame(path);
-                host.RunFrame();
-                shots.Add(path);
-            }
+        void Shot(string name) => shots.Shot(name);
 
-            GameParams._BarBaoXiangValue = 6;
-            GameParams._BarToolValue = 10;
-            var level = new GameOverWindow();
-            level.Open();
-            Seconds(host, GameOverWindow.FillDelay + 0.25);
-            Shot("reward-level-complete-filling");
-            Seconds(host, 1);
-            Shot("reward-level-complete");
-            level.Close();
-            Seconds(host, 0.5);
+        GameParams._BarBaoXiangValue = 6;
+        GameParams._BarToolValue = 10;
+        var level = new GameOverWindow();
+        level.Open();
+        Seconds(host, GameOverWindow.FillDelay + 0.25);
+        Shot("reward-level-complete-filling");
+        Seconds(host, 1);
+        Shot("reward-level-complete");
+        level.Close();
+        Seconds(host, 0.5);
 
-            var chest = new Reward3x3Window();
-            chest.Open();
-            Seconds(host, 2.2);
-            RewardSession.Click(chest.Card(1));
-            RewardSession.Click(chest.Card(3));
-            Seconds(host, 1.3);
-            RewardSession.Click(chest.Card(5));
-            Seconds(host, 0.33);
-            Shot("reward-chest");
-            Seconds(host, 1.5);
-            chest.Close();
-            Seconds(host, 0.5);
+        var chest = new Reward3x3Window();
+        chest.Open();
+        Seconds(host, 2.2);
+        RewardSession.Click(chest.Card(1));
+        RewardSession.Click(chest.Card(3));
+        Seconds(host, 1.3);
+        RewardSession.Click(chest.Card(5));
+        Seconds(host, 0.33);
+        Shot("reward-chest");
+        Seconds(host, 1.5);
+        chest.Close();
+        Seconds(host, 0.5);
 
-            var tool = new Vashtel.OverRewardWnd();
-            tool.Open();
-            Seconds(host, 0.9);
-            Shot("reward-tool");
-            tool.Close();
-            Seconds(host, 0.5);
+        var tool = new Vashtel.OverRewardWnd();
+        tool.Open();
+        Seconds(host, 0.9);
+        Shot("reward-tool");
+        tool.Close();
+        Seconds(host, 0.5);
 
-            var spin = new SpinWnd();
-            spin.Open();
-            Seconds(host, 1.2);
-            Shot("reward-spin");
-            spin.Stop();
-            Seconds(host, 1.4);
-            Shot("reward-spin-stopping");
-            Seconds(host, 1.5);
-            Shot("reward-spin-prize");
-            Seconds(host, 2);
-            spin.Close();
-            Seconds(host, 0.5);
+        var spin = new SpinWnd();
+        spin.Open();
+        Seconds(host, 1.2);
+        Shot("reward-spin");
+        spin.Stop();
+        Seconds(host, 1.4);
+        Shot("reward-spin-stopping");
+        Seconds(host, 1.5);
+        Shot("reward-spin-prize");
+        Seconds(host, 2);
+        spin.Close();
+        Seconds(host, 0.5);
 
-            MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _ => MsgBus.InCome(20, null), "x20");
-            Seconds(host, 0.9);
-            Shot("reward-coin-show");
-            Seconds(host, 0.85);
-            Shot("reward-coin-show-flying");
-            Seconds(host, 1.5);
-            GC.KeepAlive(bench);
-        }
-        finally
-        {
-            SystemInfo.LanguageOverride = null;
-            GameStatics.ResetAll();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-
-        foreach (var path in shots)
-        {
-            var image = PngImage.Read(path);
-            Assert.Equal((720, 1280), (image.Width, image.Height));
-            Assert.True(image.DistinctColours() > 200, $"{Path.GetFileName(path)} shows a full picture");
-        }
-        if (keep == null) Directory.Delete(dir, true);
+        MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _ => MsgBus.InCome(20, null), "x20");
+        Seconds(host, 0.9);
+        Shot("reward-coin-show");
+        Seconds(host, 0.85);
+        Shot("reward-coin-show-flying");
+        Seconds(host, 1.5);
+        GC.KeepAlive(bench);
+        shots.AssertFinished(720, 1280);
     }
 
     /// <summary>The splash stand-in (colour discs) draws over every window until the real splash replaces it.</summary>

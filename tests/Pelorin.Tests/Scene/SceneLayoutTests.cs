@@ -88,10 +88,12 @@ public sealed class SceneLayoutTests
                 Assert.InRange(s.Y, top - 1f, bottom + 1f);
             }
 
-            // A tap on the plate, and a tap on the head of the person on the back place, both choose this pit.
+            // A tap on the plate, and a tap on the head of the person on the back place (people stand smaller in low
+            // views), both choose this pit.
+            float person = PuzzleScene.PersonScale;
             Assert.Same(pit, f.Tap(f.ScreenOf(new Vector3(at.X, PitPrefab.Height, at.Z - SceneLayout.PickDepthOffset))));
-            Assert.Same(pit, f.Tap(f.ScreenOf(pit._Points[0] + new Vector3(0, 2.1f, 0))));
-            Assert.Same(pit, f.Tap(f.ScreenOf(pit._Points[3] + new Vector3(0, 1.0f, 0))));
+            Assert.Same(pit, f.Tap(f.ScreenOf(pit._Points[0] + new Vector3(0, 2.1f * person, 0))));
+            Assert.Same(pit, f.Tap(f.ScreenOf(pit._Points[3] + new Vector3(0, 1.0f * person, 0))));
         }
     }
 

@@ -116,9 +116,11 @@ public sealed class ProductSettingsTests : IDisposable
         Assert.Equal("", s.GetString("crossPromo.host", "x"));
         Assert.Equal("", s.GetString("crashLog.server", "x"));
         Assert.Equal(3, s.GetString("product.analyticsInfo").Split('|').Length);
-        foreach (var key in new[] { "ads.mediation.appKey", "ads.publisherId", "product.privacyUrl", "product.supportEmail",
-                     "store.detailsUrl", "games.leaderboardId" })
+        foreach (var key in new[] { "ads.mediation.appKey", "ads.publisherId", "store.detailsUrl", "games.leaderboardId" })
             Assert.NotEqual("", s.GetString(key));
+        // The maker's own addresses are the packager's to fill (README): named, and empty until then.
+        foreach (var key in new[] { "product.privacyUrl", "product.supportEmail" })
+            Assert.Equal("", s.GetString(key, "absent"));
     }
 
     public void Dispose()

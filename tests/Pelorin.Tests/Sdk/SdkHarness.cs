@@ -19,7 +19,10 @@ public sealed class SdkHarness : IDisposable
 {
     public const double Step = 1.0 / 60.0;
 
-    public SdkHarness(params (string Key, string Value)[] overrides)
+    public SdkHarness(params (string Key, string Value)[] overrides) : this(null, overrides) { }
+
+    /// <summary>A harness whose games services and analytics go through <paramref name="network"/>.</summary>
+    public SdkHarness(HttpMessageHandler? network, params (string Key, string Value)[] overrides)
     {
         Log.EchoToConsole = false;
         RandomSource.Reseed(99);
@@ -29,7 +32,7 @@ public sealed class SdkHarness : IDisposable
         Host = new EngineHost(Backend, new HostOptions { Width = 540, Height = 960, FixedStepSeconds = Step, DataDir = DataDir });
         Settings = ProductSettings.Load(Host.Resources.ContentRoot, null, new Dictionary<string, string?>());
         foreach (var (k, v) in overrides) Settings.Set(k, v);
-        DesktopSdk.Install(Host, Settings);
+        DesktopSdk.Install(Host, Settings, network);
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -56,6 +59,20 @@ public sealed class SdkHarness : IDisposable
         {
             if (done()) return true;
             Host.RunFrame();
+        }
+        return done();
+    }
+
+    /// <summary>Runs frames (about one a millisecond of wall time) until <paramref name="done"/> holds, for answers that
+    /// come over real HTTP; false after <paramref name="seconds"/> of wall time.</summary>
+    public bool AwaitReal(Func<bool> done, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (done()) return true;
+            Host.RunFrame();
+            Thread.Sleep(1);
         }
         return done();
     }

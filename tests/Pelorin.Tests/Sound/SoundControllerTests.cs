@@ -130,25 +130,7 @@ public sealed class SoundControllerTests
         Assert.False(s.Sound.LoopPlayer!.IsPlaying);
     }
 
-    [Theory]
-    [InlineData("背景音乐")]
-    [InlineData("通用-点击（界面）")]
-    [InlineData("通用-大转盘")]
-    [InlineData("通用-转盘停止")]
-    [InlineData("通用-金币")]
-    [InlineData("通用-礼包奖励1")]
-    [InlineData("通用-开始")]
-    [InlineData("water-点击瓶子")]
-    [InlineData("water-瓶子出现")]
-    [InlineData("water-全满一杯")]
-    [InlineData("water-刷新")]
-    [InlineData("water-撤回")]
-    [InlineData("water-胜利")]
-    [InlineData("water-胜利2")]
-    [InlineData("套环_+1钉子")]
-    [InlineData("mahjong_炸弹")]
-    [InlineData("2048-宝石获得背景")]
-    [InlineData("water-倒水")]
+    [Theory, MemberData(nameof(GameSounds.Names), MemberType = typeof(GameSounds))]
     public void Every_sound_the_game_asks_for_loads_a_shipped_clip(string name)
     {
         using var h = new GameHarness();

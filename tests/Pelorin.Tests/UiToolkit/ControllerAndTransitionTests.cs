@@ -76,6 +76,52 @@ public sealed class ControllerAndTransitionTests
         Assert.Equal("7", title.Text);
     }
 
+    const string TweenLayout = """
+    {
+      "package": "GearTween",
+      "components": {
+        "Slide": {
+          "size": [400, 100],
+          "controllers": [ { "name": "_Side", "pages": ["a", "b"] } ],
+          "children": [
+            { "type": "image", "name": "knob", "src": "ui://Icons/coin", "xy": [0, 0], "size": [50, 50],
+              "gears": [ { "kind": "xy", "controller": "_Side", "tween": true, "values": { "b": [200, 0] } } ] }
+          ]
+        }
+      }
+    }
+    """;
+
+    [Fact]
+    public void A_tweening_position_gear_keeps_its_pages_values_when_pages_switch_mid_tween()
+    {
+        using var ui = new UiHarness();
+        UiHarness.Load(TweenLayout);
+        var slide = ui.Show("GearTween", "Slide");
+        var side = slide.GetController("_Side")!;
+        var knob = slide.GetChild("knob")!;
+
+        side.SelectedIndex = 1;
+        ui.Seconds(0.3);
+        side.SelectedIndex = 0;
+        ui.Seconds(0.15);
+        Assert.InRange(knob.X, 1f, 199f);
+        side.SelectedIndex = 1;
+        ui.Seconds(0.5);
+        Assert.Equal(new Vector2(200, 0), knob.Position);
+
+        side.SelectedIndex = 0;
+        ui.Seconds(0.5);
+        Assert.Equal(Vector2.Zero, knob.Position);
+        // Code moving the object is still the page's new value.
+        knob.SetXY(30, 5);
+        side.SelectedIndex = 1;
+        ui.Seconds(0.5);
+        side.SelectedIndex = 0;
+        ui.Seconds(0.5);
+        Assert.Equal(new Vector2(30, 5), knob.Position);
+    }
+
     [Fact]
     public void A_transition_runs_its_keyframes_on_the_clock_and_completes_once_at_the_end()
     {

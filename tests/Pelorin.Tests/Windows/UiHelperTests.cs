@@ -141,6 +141,33 @@ public sealed class GuideFingerTests
         Assert.Equal(new Vector2(-5000, -5000), GuideFinger.Finger.Position);
     }
 
+    /// <summary>
+    /// The hint points the finger again at once after hiding it, mid-move, mid-press or mid-wait: the run reused from
+    /// the cancelled one must not be driven by the cancelled run's move, press or wait.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0.1)]
+    [InlineData(2, 0.45)]
+    [InlineData(3, 0.45)]
+    [InlineData(3, 0.9)]
+    public void Pointing_again_after_hide_presses_and_calls_back_only_for_the_new_point(int hiddenStyle, double hideAfter)
+    {
+        using var h = Boot();
+        GuideFinger.OnTouch(100, 200, null, 1, 1);
+        h.AdvanceSeconds(1);
+        int oldCalls = 0, newCalls = 0;
+        GuideFinger.OnTouch(400, 700, () => oldCalls++, 2, hiddenStyle);
+        h.AdvanceSeconds(hideAfter);
+        GuideFinger.Hide();
+        GuideFinger.OnTouch(600, 300, () => newCalls++, 2, 1);
+
+        var presses = Watch(h, 4);
+        Assert.Equal(new[] { "play1", "play1" }, presses);
+        Assert.Equal(2, newCalls);
+        Assert.Equal(0, oldCalls);
+        Assert.Equal(new Vector2(600, 300), GuideFinger.Finger!.Position);
+    }
+
     [Fact]
     public void A_long_press_waits_two_tenths_of_a_second_before_the_callback()
     {
@@ -269,33 +296,29 @@ public sealed class ButtonFlashTests
     public void The_sweep_is_added_only_from_system_version_24(int version, bool flashes)
     {
         using var h = Boot();
-        var old = ButtonFlash.SystemVersion;
-        ButtonFlash.SystemVersion = () => version;
-        try
-        {
-            var holder = new GComponent();
-            Root.AddChild(holder);
-            var image = new GImage { Name = "bgimg", Icon = "skin://button:green" };
-            image.SetSize(240, 96);
-            holder.AddChild(image);
-            ButtonFlash.ApplyFlash(image, 135, 0.05f, 3.3f, 3);
-            Assert.Equal(flashes ? 2 : 1, holder.NumChildren);
-            var m = ButtonFlash.MaterialOf(image);
-            Assert.Equal(flashes, m != null);
-            if (!flashes) return;
-            Assert.Equal((ButtonFlash.ShaderName, 135, 0.05f, 3.3f, 3), (m!.Shader, m.Angle, m.Width, m.LoopTime, m.Interval));
-            Assert.Equal(new Vector4(1, 1, 1, 1), m.FlashColor);
-            Assert.Equal(new Vector4(1, 1, 1, 0), m.MainColor);
+        // The version as the native bridge answers it.
+        SDKUtils.inst!.ResultOsVersion(version.ToString());
+        var holder = new GComponent();
+        Root.AddChild(holder);
+        var image = new GImage { Name = "bgimg", Icon = "skin://button:green" };
+        image.SetSize(240, 96);
+        holder.AddChild(image);
+        ButtonFlash.ApplyFlash(image, 135, 0.05f, 3.3f, 3);
+        Assert.Equal(flashes ? 2 : 1, holder.NumChildren);
+        var m = ButtonFlash.MaterialOf(image);
+        Assert.Equal(flashes, m != null);
+        if (!flashes) return;
+        Assert.Equal((ButtonFlash.ShaderName, 135, 0.05f, 3.3f, 3), (m!.Shader, m.Angle, m.Width, m.LoopTime, m.Interval));
+        Assert.Equal(new Vector4(1, 1, 1, 1), m.FlashColor);
+        Assert.Equal(new Vector4(1, 1, 1, 0), m.MainColor);
 
-            var band = ((GComponent)holder.GetChildAt(1)).GetChild("band")!;
-            float x0 = band.X;
-            h.AdvanceSeconds(1.5);
-            Assert.True(band.X > x0, "the band moves across");
+        var band = ((GComponent)holder.GetChildAt(1)).GetChild("band")!;
+        float x0 = band.X;
+        h.AdvanceSeconds(1.5);
+        Assert.True(band.X > x0, "the band moves across");
 
-            ButtonFlash.ClearFlash(image);
-            Assert.Equal(1, holder.NumChildren);
-            Assert.Null(ButtonFlash.MaterialOf(image));
-        }
-        finally { ButtonFlash.SystemVersion = old; }
+        ButtonFlash.ClearFlash(image);
+        Assert.Equal(1, holder.NumChildren);
+        Assert.Null(ButtonFlash.MaterialOf(image));
     }
 }

@@ -203,6 +203,8 @@ public sealed class WindowBaseTests
     public void The_occlusion_swallows_every_click_while_it_is_touchable()
     {
         using var h = Boot();
+        // Clicks take frames: the start-up windows open first, so they never land on top of this one mid-test.
+        Assert.True(h.AdvanceToGame());
         var w = new TestWindow("Plain");
         w.Open();
         var button = w.Root!.GetChild("_PlainBtn")!;

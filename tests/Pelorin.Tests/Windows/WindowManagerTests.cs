@@ -114,26 +114,21 @@ public sealed class WindowManagerTests
         var probe = new ProbeRegistry();
         probe.Bind(MessageId.PlayClipSound, m => { sounds.Add(((MsgString)m)._Str); return null; });
         probe.Bind(MessageId.SetVibrator, m => { vibrations.Add((((MsgInt2)m)._Int, ((MsgInt2)m)._Int2)); return null; });
-        int touched = 0;
-        WindowManager.PlayerTouched = () => touched++;
-        try
-        {
-            var w = new TestWindow("Plain");
-            w.Open();
-            var o = w.Root!.GetChild(target)!;
-            Click(o);
+        RZUtilsAds.isTouch = false;
+        var w = new TestWindow("Plain");
+        w.Open();
+        var o = w.Root!.GetChild(target)!;
+        Click(o);
 
-            Assert.Equal(feedback ? new[] { WindowManager.ClickSound } : [], sounds);
-            Assert.Equal(feedback ? new[] { (3, 140) } : [], vibrations);
-            Assert.Equal(1, touched);
-            var effect = Root.Children.Last(c => c.Name == "fasan" || (c as GComponent)?.SourceName == "fasan");
-            var at = Root.GlobalToLocal(o.LocalToGlobal(o.Size / 2f));
-            Assert.Equal(at.X, effect.X, 1);
-            Assert.Equal(at.Y, effect.Y, 1);
-            Assert.False(effect.Touchable);
-            Assert.Equal(FaSan.RenderLayer, UiUtils.GetLayer(effect));
-        }
-        finally { WindowManager.PlayerTouched = null; }
+        Assert.Equal(feedback ? new[] { WindowManager.ClickSound } : [], sounds);
+        Assert.Equal(feedback ? new[] { (3, 140) } : [], vibrations);
+        Assert.True(RZUtilsAds.isTouch, "the click tells the ads hub the player is active");
+        var effect = Root.Children.Last(c => c.Name == "fasan" || (c as GComponent)?.SourceName == "fasan");
+        var at = Root.GlobalToLocal(o.LocalToGlobal(o.Size / 2f));
+        Assert.Equal(at.X, effect.X, 1);
+        Assert.Equal(at.Y, effect.Y, 1);
+        Assert.False(effect.Touchable);
+        Assert.Equal(FaSan.RenderLayer, UiUtils.GetLayer(effect));
     }
 
     [Fact]

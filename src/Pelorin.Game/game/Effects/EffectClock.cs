@@ -8,21 +8,19 @@ namespace Pelorin;
 /// </summary>
 public static class EffectClock
 {
-    static Scheduler? _own;
-
     public static Scheduler? Scheduler
     {
         get
         {
             var s = MainScript.Scheduler;
             if (s != null) return s;
-            if (_own != null && !_own.GameObject.IsDestroyed) return _own;
+            var session = GameSession.Current;
+            if (session.EffectScheduler is { GameObject.IsDestroyed: false } own) return own;
             var host = EngineHost.Current;
             if (host == null) return null;
             var go = new GameObject(host, "EffectClock");
             go.DontDestroyOnLoad();
-            _own = go.AddComponent<Scheduler>();
-            return _own;
+            return session.EffectScheduler = go.AddComponent<Scheduler>();
         }
     }
 
@@ -35,6 +33,4 @@ public static class EffectClock
     }
 
     static readonly Action<object?> ReleaseCall = static state => PoolManager.Release(state as IPoolable);
-
-    internal static void ResetStatics() => _own = null;
 }

@@ -14,8 +14,6 @@ public sealed class UIEffectStage : IRenderLayer
     /// <summary>Far off along x, outside every scene camera's view.</summary>
     public static readonly Vector3 StagePosition = new(100000f, 0f, 0f);
 
-    static UIEffectStage? _instance;
-
     readonly List<ParticleSystem> _systems = new();
 
     UIEffectStage(EngineHost host)
@@ -40,8 +38,10 @@ public sealed class UIEffectStage : IRenderLayer
         {
             var host = EngineHost.Current;
             if (host == null) return null;
-            if (_instance == null || _instance.Host != host || _instance.Root.IsDestroyed) _instance = new UIEffectStage(host);
-            return _instance;
+            var session = GameSession.Current;
+            var stage = session.EffectStage;
+            if (stage == null || stage.Host != host || stage.Root.IsDestroyed) session.EffectStage = stage = new UIEffectStage(host);
+            return stage;
         }
     }
 
@@ -97,6 +97,4 @@ public sealed class UIEffectStage : IRenderLayer
             }
         }
     }
-
-    internal static void ResetStatics() => _instance = null;
 }

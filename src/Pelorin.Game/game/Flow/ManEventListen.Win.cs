@@ -23,15 +23,6 @@ public sealed partial class ManEventListen
     readonly Action<bool> _onInterstitialDone;
     readonly Action _nextLv;
 
-    /// <summary>
-    /// Opens the level-complete window with the close callback that starts the next level, and answers true; none
-    /// set means the level loop goes on without one. Set by the level-complete windows when they are installed.
-    /// </summary>
-    public static Func<Action, bool>? OpenGameOverWindow { get; set; }
-
-    /// <summary>Opens the chest reward window; set by the level-complete windows when they are installed.</summary>
-    public static Action? OpenChestWindow { get; set; }
-
     /// <summary>Wins counted by the win sequences of this run.</summary>
     public int WinSequences { get; private set; }
 
@@ -44,9 +35,40 @@ public sealed partial class ManEventListen
             RefreshHints();
             return null;
         }
+        if (DailyRow != null)
+        {
+            DailyWon();
+            return null;
+        }
+        StoreWinOnce();
         if (GRoot.Instance is { } root) root.Touchable = false;
         GTween.DelayedCall(WinDelay).OnComplete(_onWinDelay);
         return null;
+    }
+
+    /// <summary>The level whose win is already on disk; a second check of the same win stores nothing.</summary>
+    int _winStoredLevel = -1;
+
+    bool? _winToolGrows;
+
+    /// <summary>
+    /// Which second bar the level-complete window advances for the win just decided (true: the tool bar), as
+    /// stored with the win; none when no win is waiting for its window. Taking it clears it.
+    /// </summary>
+    public bool? TakeWinToolGrows()
+    {
+        var grows = _winToolGrows;
+        _winToolGrows = null;
+        return grows;
+    }
+
+    void StoreWinOnce()
+    {
+        if (_winStoredLevel == GameParams._CurLv) return;
+        _winStoredLevel = GameParams._CurLv;
+        bool grows = !GameParams.IsAddFree();
+        _winToolGrows = grows;
+        GameParams.StoreWin(grows);
     }
 
     /// <summary>Victory dance, confetti and the level-complete window; a second start before the next level does nothing.</summary>
@@ -77,7 +99,7 @@ public sealed partial class ManEventListen
         }
         MsgBus.PlayClipSound(WindowSound);
         if (root != null) root.Touchable = true;
-        bool opened = OpenGameOverWindow?.Invoke(_nextLv) ?? false;
+        bool opened = GameSession.Current.OpenGameOverWindow?.Invoke(_nextLv) ?? false;
         GameParams.UpdateLv();
         // Without a level-complete window nothing would ever close it: go on to the next level at once.
         if (!opened) NextLv();
@@ -85,7 +107,7 @@ public sealed partial class ManEventListen
 
     IMessageResult? OnOpenReward3x3Wnd(IMessage message)
     {
-        OpenChestWindow?.Invoke();
+        GameSession.Current.OpenChestWindow?.Invoke();
         return null;
     }
 }

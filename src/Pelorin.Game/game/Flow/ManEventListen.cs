@@ -20,6 +20,15 @@ public sealed partial class ManEventListen : GameCoreBase
     public ManGameWnd? _ManGameWnd;
     public ManGuide? _ManGuide;
 
+    /// <summary>The solver's help in play (hints, dead-end check); created with the first level.</summary>
+    public HintController? Hints;
+
+    /// <summary>Moves made since the level (re)started, undone ones included; the level-complete window sets them against par.</summary>
+    public int MovesThisLevel;
+
+    /// <summary>The fewest moves that win the level being played (0 when unknown).</summary>
+    public int LevelPar => DailyRow?.Par ?? GameParams.GetCurLvCfg()?.Par ?? 0;
+
     /// <summary>True while a level is playable; touches are ignored otherwise.</summary>
     public bool isLoadDone;
 
@@ -31,7 +40,7 @@ public sealed partial class ManEventListen : GameCoreBase
 
     public ManEventListen()
     {
-        Instance = this;
+        GameSession.Current.Flow = this;
         _onSceneLoaded = _ => { _sceneLoading = false; OnLevelLoaded(); };
         _onAddedRebuild = GameStart;
         _onWinDelay = RunWinSequence;
@@ -43,8 +52,8 @@ public sealed partial class ManEventListen : GameCoreBase
         _nextLv = NextLv;
     }
 
-    /// <summary>The controller of this boot, once the game modules exist.</summary>
-    public static ManEventListen? Instance { get; private set; }
+    /// <summary>The controller of this session, once the game modules exist.</summary>
+    public static ManEventListen? Instance => GameSession.Current.Flow;
 
     public override void InitMgr()
     {
@@ -57,10 +66,8 @@ public sealed partial class ManEventListen : GameCoreBase
         Bind(MessageId.RefashManModel, m => { _ManGameWnd?.RefashManModel(); return null; });
         Bind(MessageId.ManGuideNext, m => { _ManGuide?.Update(); return null; });
         for (int i = 0; i < GuideMessages.Length; i++) Bind(GuideMessages[i], OnGuideMessage);
-        Bind(MessageId.CloseMan, m => { MsgBus.SendNil(MessageId.OpenMain); return null; });
+        Bind(MessageId.CloseMan, m => { EndDaily(); MsgBus.SendNil(MessageId.OpenMain); return null; });
         Bind(MessageId.OpenReward3x3Wnd, OnOpenReward3x3Wnd);
-        // Until the main menu exists, the start-up's "open the main menu" goes straight into the current level.
-        if (!ModuleBuilt("MainMenuController")) Bind(MessageId.OpenMain, OnOpenPelorin);
         base.InitMgr();
     }
 
@@ -71,13 +78,6 @@ public sealed partial class ManEventListen : GameCoreBase
         MessageId.OnManGuideStop,
     ];
 
-    static bool ModuleBuilt(string name)
-    {
-        var table = ModuleRegistry.GameModuleTable;
-        for (int i = 0; i < table.Length; i++)
-            if (table[i].Name == name) return table[i].Create != null;
-        return false;
-    }
 
     /// <summary>The tutorial step currently shown (0 before it ran, 9 after it ended).</summary>
     public int GuideStep => _ManGuide?._Step ?? 0;
@@ -118,7 +118,12 @@ public sealed partial class ManEventListen : GameCoreBase
         isLoadDone = true;
         _Ctrl ??= new ManDataCtrl();
         _Ctrl.Reset();
-        _Ctrl._Group.InitLevel();
+        if (DailyRow != null) _Ctrl._Group.InitLevel(DailyRow);
+        else _Ctrl._Group.InitLevel();
+        MovesThisLevel = 0;
+        Hints ??= new HintController(this, HelpSettings.From(ProductSettings.Current));
+        Hints.OnLevelStart(DailyRow != null ? -DailyDay.DayNumber : GameParams._CurLv);
+        if (DailyRow != null) OnDailyLevelBuilt();
         _ManGameWnd ??= new ManGameWnd(this);
         _ManGameWnd.Open();
         GameStart();
@@ -134,6 +139,7 @@ public sealed partial class ManEventListen : GameCoreBase
         _ManGuide ??= new ManGuide();
         _ManGuide.Update();
         RefreshHints();
+        Hints?.OnStateChanged(_Ctrl._Group);
     }
 
     /// <summary>The add and restart hints from the current state.</summary>
@@ -153,7 +159,13 @@ public sealed partial class ManEventListen : GameCoreBase
     public bool AddBottleed() => _Ctrl?.AddBottleed() ?? false;
 
     /// <summary>A move happened in the scene: snapshot the old state and copy the new one.</summary>
-    public void Sync2Data(IReadOnlyList<PitUI> pits) => _Ctrl?.SetData(pits);
+    public void Sync2Data(IReadOnlyList<PitUI> pits)
+    {
+        if (_Ctrl == null) return;
+        _Ctrl.SetData(pits);
+        MovesThisLevel++;
+        Hints?.OnStateChanged(_Ctrl._Group);
+    }
 
     /// <summary>The next level after the level-complete window closed: the base bookkeeping, then a level start.</summary>
     public override void Restart(IMessage? message)
@@ -161,8 +173,6 @@ public sealed partial class ManEventListen : GameCoreBase
         base.Restart(message);
         LevelStart();
     }
-
-    internal static void ResetStatics() => Instance = null;
 
     /// <summary>The level-complete window's close callback.</summary>
     public void NextLv() => Restart(null);

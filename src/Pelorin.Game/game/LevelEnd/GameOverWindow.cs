@@ -17,6 +17,7 @@ public sealed class GameOverWindow : WindowBase
     public const int GemCoins = 20;
     public const string GemCoinsText = "x20";
     public const int FreeToolMinutes = 15;
+    public const string ToolPrizeText = "{0}分钟";
     public const int FreeToolSeconds = FreeToolMinutes * 60;
     public const string OpenSound = "water-胜利2";
 
@@ -88,6 +89,9 @@ public sealed class GameOverWindow : WindowBase
             _NextBtn.OnClick.Add(OnNext);
         }
         (root.GetChild("_TileCom") as GTextField)?.SetLocalizedText("通关成功![大]");
+        // What a full tool bar gives, as a length of time: a clock face ("15:00") would read as a countdown that stands still.
+        (root.GetChild("toolPrize") as GTextField)?.SetLocalizedFormat(ToolPrizeText, FreeToolMinutes);
+        ShowStars(root);
         MsgBus.PlayClipSound(OpenSound);
         _Model = root.GetController("_Model");
         _closeCallbackDue = true;
@@ -98,7 +102,8 @@ public sealed class GameOverWindow : WindowBase
         ShowBar(bar_tool, ToolMax, GameParams._BarToolValue);
 
         GameParams._BarBaoXiangValue += 1;
-        bool toolGrows = !GameParams.IsAddFree();
+        // The same choice the win stored on disk when it was decided.
+        bool toolGrows = ManEventListen.Instance?.TakeWinToolGrows() ?? !GameParams.IsAddFree();
         if (_Model != null) _Model.SelectedIndex = toolGrows ? 1 : 0;
         if (toolGrows) GameParams._BarToolValue += 1;
         else GameParams._BarGemValue += 1;
@@ -106,6 +111,35 @@ public sealed class GameOverWindow : WindowBase
         _pending.Kill();
         _pending = GTween.DelayedCall(FillDelay).OnComplete(_fillBars).Handle;
     }
+
+    public const string MovesText = "步数：{0}  最少：{1}";
+
+    /// <summary>Stars earned by this win (0 when stars are off or the level has no par), and the best stored.</summary>
+    public int Stars { get; private set; }
+    public int BestStars { get; private set; }
+
+    /// <summary>Moves against par and up to three stars; unearned stars are greyed. Without a par the stars stay decoration.</summary>
+    void ShowStars(GComponent root)
+    {
+        var flow = ManEventListen.Instance;
+        var label = root.GetChild("_MovesLab") as GTextField;
+        int par = flow?.LevelPar ?? 0;
+        bool on = flow?.Hints?.Settings.Stars ?? HelpSettings.Default.Stars;
+        int moves = flow?.MovesThisLevel ?? 0;
+        Stars = on ? LevelStars.For(moves, par) : 0;
+        BestStars = Stars > 0 ? LevelStars.Record(GameParams._CurLv, Stars) : 0;
+        if (label != null)
+        {
+            label.Visible = Stars > 0;
+            if (Stars > 0) label.SetLocalizedFormat(MovesText, moves, par);
+        }
+        for (int i = 0; i < LevelStars.MaxStars; i++)
+        {
+            if (root.GetChild(StarNames[i]) is { } star) star.Grayed = Stars > 0 && i >= Stars;
+        }
+    }
+
+    static readonly string[] StarNames = ["star1", "star2", "star3"];
 
     static void ShowBar(GProgressBar? bar, int max, int value)
     {

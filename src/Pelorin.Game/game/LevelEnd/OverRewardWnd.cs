@@ -23,8 +23,7 @@ public sealed class OverRewardWnd : WindowBase
 
     readonly Action _onClaim;
     readonly Action _onToolLanded;
-    readonly GameObject?[] _sparkles = new GameObject?[2];
-    readonly ParticleSystem[]?[] _sparkleSystems = new ParticleSystem[]?[2];
+    readonly GraphSparkles _sparkles = new(SparkleEffect, SparkleScale, 2);
     bool _closing;
 
     public OverRewardWnd()
@@ -63,36 +62,22 @@ public sealed class OverRewardWnd : WindowBase
         }
         _ToolsBtn = root.GetChild("_ToolsBtn") as GButton;
         (_ToolsBtn?.GetChild("freeLab") as GTextField)?.SetLocalizedText("免费[大]");
+        PlaceToolsButton(root);
         (root.GetChild("_DescLab") as GTextField)?.SetLocalizedFormat("获得免费使用{0}分钟道具", GameOverWindow.FreeToolMinutes);
-        for (int i = 0; i < EffectGraphs.Length; i++) ShowSparkles(i, root.GetChild(EffectGraphs[i]));
+        for (int i = 0; i < EffectGraphs.Length; i++) _sparkles.Show(i, root.GetChild(EffectGraphs[i]));
     }
 
-    void ShowSparkles(int slot, GObject? holder)
+    /// <summary>
+    /// The tool's landing place is not a button of its own: it waits unseen (a "+ 100" under the panel would read as
+    /// a stray offer) over the game's add-pit button, and shows as free only when the claimed tool lands on it.
+    /// </summary>
+    void PlaceToolsButton(GComponent root)
     {
-        var stage = UIEffectStage.Current;
-        if (holder == null || stage == null) return;
-        // A missing effect asset leaves the sparkles out.
-        if (EffectManager.LoadEffect<GameObject>(SparkleEffect) is not { } fx) return;
-        var systems = EffectSystems.Collect(fx);
-        stage.Attach(fx, systems);
-        var at = holder.LocalToRoot(new Vector2(holder.Width / 2f, holder.Height / 2f));
-        fx.Transform.LocalPosition = new Vector3(at.X, -at.Y, 0f);
-        fx.Transform.LocalScale = new Vector3(SparkleScale);
-        for (int i = 0; i < systems.Length; i++) systems[i].Play();
-        _sparkles[slot] = fx;
-        _sparkleSystems[slot] = systems;
-    }
-
-    void HideSparkles()
-    {
-        var stage = UIEffectStage.Current;
-        for (int i = 0; i < _sparkles.Length; i++)
-        {
-            if (_sparkleSystems[i] is { } systems) stage?.Detach(systems);
-            _sparkles[i]?.Destroy();
-            _sparkles[i] = null;
-            _sparkleSystems[i] = null;
-        }
+        if (_ToolsBtn == null) return;
+        _ToolsBtn.Visible = false;
+        if (OtherPanel._GAddBtn is not { IsDisposed: false } add) return;
+        var centre = root.RootToLocal(add.LocalToRoot(new Vector2(add.Width / 2f, add.Height / 2f)));
+        _ToolsBtn.SetXY(centre.X - _ToolsBtn.Width / 2f, centre.Y - _ToolsBtn.Height / 2f);
     }
 
     void OnClaim()
@@ -120,12 +105,13 @@ public sealed class OverRewardWnd : WindowBase
     {
         if (!IsOpen()) return;
         if (_ToolsBtn?.GetController("_Model") is { } model) model.SelectedIndex = ToolsFreePage;
+        if (_ToolsBtn != null) _ToolsBtn.Visible = true;
         base.Close();
     }
 
     public override bool OnClose()
     {
-        HideSparkles();
+        _sparkles.HideAll();
         bool result = base.OnClose();
         var cb = _Cb;
         _Cb = null;

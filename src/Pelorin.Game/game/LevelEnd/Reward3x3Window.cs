@@ -18,6 +18,7 @@ public sealed class Reward3x3Window : WindowBase
     public const int MaxCoins = 50;
     public const string OpenSound = "通用-礼包奖励1";
     public const string NoKeyText = "钥匙道具不够了";
+    public const string ChestsText = "可以开启{0}个宝箱!";
 
     /// <summary>The cards pop in first; the window's own "show" transition follows after this long.</summary>
     public const float ShowDelay = 1.4f;
@@ -184,7 +185,7 @@ public sealed class Reward3x3Window : WindowBase
             if (_Suo[i] is { IsDisposed: false } key) key.Grayed = i >= keys;
         if (_Model != null) _Model.SelectedIndex = keys == 0 ? 1 : 0;
         if (_LookAdsBtn is { IsDisposed: false } ads) ads.Visible = _ClaimedNum < CardCount;
-        _DescLab?.SetLocalizedFormat("可以开启{0}个宝箱!", keys);
+        _DescLab?.SetLocalizedFormat(Localization.PluralKey(ChestsText, keys), keys);
     }
 
     public override bool OnClose()

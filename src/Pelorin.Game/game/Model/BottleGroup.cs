@@ -29,10 +29,12 @@ public sealed class BottleGroup : IPoolable
     /// Rebuilds the group in place from the current level's row: Count empty pits, then each pit
     /// description filled into its pit. A malformed row is never built: the nearest playable row is.
     /// </summary>
-    public void InitLevel()
+    public void InitLevel() => InitLevel(LevelRowCheck.PlayableRow());
+
+    /// <summary>Builds the group from <paramref name="row"/> (a level made outside the table, such as the daily puzzle).</summary>
+    public void InitLevel(Levels? row)
     {
         Clear();
-        var row = LevelRowCheck.PlayableRow();
         if (row == null)
         {
             _Column = 1;

@@ -7,8 +7,14 @@ namespace Pelorin;
 /// </summary>
 static class DirectPrefs
 {
-    public static int GetInt(string key, int defaultValue) =>
-        PreferenceStore.Store is { } store ? store.GetInt(key, defaultValue) : PreferenceStore.GetInt(key, defaultValue);
+    public static int GetInt(string key, int defaultValue)
+    {
+        if (PreferenceStore.Store is not { } store) return PreferenceStore.GetInt(key, defaultValue);
+        if (!store.HasKey(key)) return defaultValue;
+        int value = store.GetInt(key, defaultValue);
+        if (PrefRanges.Validate(key, ref value)) store.SetInt(key, value);
+        return value;
+    }
 
     public static void SetInt(string key, int value)
     {

@@ -1,9 +1,11 @@
+using Pelorin.Engine;
 using System.Numerics;
+using RZCommon;
 
 namespace Pelorin;
 
 /// <summary>
-/// The puzzle's process-wide parameters: the current level and its row, the free and paid counts of the
+/// The puzzle's parameters of this session: the current level and its row, the free and paid counts of the
 /// undo and add-a-pit tools, chest keys, the three reward bars, hint counters and the layout constants
 /// the scene recomputes per level. Tool use and level wins are reported to the other controllers by message.
 /// </summary>
@@ -19,46 +21,48 @@ public static class GameParams
     public const string BarGemKey = "QMT.BarGem.Key";
     public const string BarToolKey = "QMT.BarTool.Key";
 
-    public static int _CurLv = 2;
-    public static string _CurLvKey = "Pelorin._CurLv";
-    public static string _BackKey = "Collar.BackKey";
-    public static string _AddKey = "Collar.AddKey";
-    public static int _FreeBackNum;
-    public static int _FreeAddNum;
-    public static int _BackCoin = 30;
-    public static int _AddCoin = 100;
+    public const string _CurLvKey = "Pelorin._CurLv";
+    public const string _BackKey = "Collar.BackKey";
+    public const string _AddKey = "Collar.AddKey";
+    public const int _BackCoin = 30;
+    public const int _AddCoin = 100;
+
+    static PuzzleParams P => GameSession.Current.Params;
+
+    public static int _CurLv { get => P.CurLv; set => P.CurLv = value; }
+    public static int _FreeBackNum { get => P.FreeBackNum; set => P.FreeBackNum = value; }
+    public static int _FreeAddNum { get => P.FreeAddNum; set => P.FreeAddNum = value; }
 
     /// <summary>Seconds since 1970 on the local clock until which adding a pit is free; not persisted.</summary>
-    public static int _AddMaxTime;
-
-    static int _suoNum;
-    public static int bar_baoxiang_value;
-    public static int bar_gem_value;
-    public static int bar_tool_value;
+    public static int _AddMaxTime { get => P.AddMaxTime; set => P.AddMaxTime = value; }
 
     /// <summary>Restarts since the last win or the last add-a-pit press; above 2 the add button pulses.</summary>
-    public static int _RefashNum;
+    public static int _RefashNum { get => P.RefashNum; set => P.RefashNum = value; }
 
     /// <summary>Unproductive touches, counted for the colour hint.</summary>
-    public static int _SbNum;
+    public static int _SbNum { get => P.SbNum; set => P.SbNum = value; }
 
-    public static Vector2 _PosCenter;
-    public static float _PitDis = 3.5f;
-    public static float _PitDisZ = 14f;
-    public static float _PitDisZOff = 6f;
+    public static int bar_baoxiang_value { get => P.BarBaoXiang; set => P.BarBaoXiang = value; }
+    public static int bar_gem_value { get => P.BarGem; set => P.BarGem = value; }
+    public static int bar_tool_value { get => P.BarTool; set => P.BarTool = value; }
 
-    /// <summary>The games-services leaderboard the level score goes to; set from the product settings.</summary>
-    public static string _LeaderboardId = "";
+    public static Vector2 _PosCenter { get => P.PosCenter; set => P.PosCenter = value; }
+    public static float _PitDis { get => P.PitDis; set => P.PitDis = value; }
+    public static float _PitDisZ { get => P.PitDisZ; set => P.PitDisZ = value; }
+    public static float _PitDisZOff { get => P.PitDisZOff; set => P.PitDisZOff = value; }
 
-    /// <summary>Loads the skin choice; set by the skin settings at start-up and run by <see cref="Init"/>.</summary>
-    public static Action? SkinInit;
+    /// <summary>The product setting that names the level leaderboard.</summary>
+    public const string LeaderboardSetting = "games.leaderboardId";
+
+    /// <summary>The games-services leaderboard the level score goes to (the product setting; the menu reads it too).</summary>
+    public static string _LeaderboardId => ProductSettings.Current.GetString(LeaderboardSetting);
 
     public static Vector3 _PosCenter3D => new(_PosCenter.X, 0f, _PosCenter.Y);
 
     public static int _SuoNum
     {
-        get => _suoNum;
-        set => _suoNum = value;
+        get => P.SuoNum;
+        set => P.SuoNum = value;
     }
 
     /// <summary>Undos available: free uses plus those the coin balance pays for.</summary>
@@ -69,20 +73,20 @@ public static class GameParams
 
     public static int _BarBaoXiangValue
     {
-        get => bar_baoxiang_value;
-        set { bar_baoxiang_value = value; DirectPrefs.SetInt(BarBaoXiangKey, value); }
+        get => P.BarBaoXiang;
+        set { P.BarBaoXiang = value; DirectPrefs.SetInt(BarBaoXiangKey, value); }
     }
 
     public static int _BarGemValue
     {
-        get => bar_gem_value;
-        set { bar_gem_value = value; DirectPrefs.SetInt(BarGemKey, value); }
+        get => P.BarGem;
+        set { P.BarGem = value; DirectPrefs.SetInt(BarGemKey, value); }
     }
 
     public static int _BarToolValue
     {
-        get => bar_tool_value;
-        set { bar_tool_value = value; DirectPrefs.SetInt(BarToolKey, value); }
+        get => P.BarTool;
+        set { P.BarTool = value; DirectPrefs.SetInt(BarToolKey, value); }
     }
 
     /// <summary>Reads the stored counts and level; run once when the flow controller binds its handlers.</summary>
@@ -91,12 +95,12 @@ public static class GameParams
         _FreeBackNum = PreferenceStore.GetInt(_BackKey, 5);
         _FreeAddNum = PreferenceStore.GetInt(_AddKey, 3);
         _CurLv = PreferenceStore.GetInt(_CurLvKey, 1);
-        SkinInit?.Invoke();
+        FasionConfig.Init();
         InitSuo();
         InitBar();
     }
 
-    public static void InitSuo() => _suoNum = PreferenceStore.GetInt(SuoKey, 0);
+    public static void InitSuo() => P.SuoNum = PreferenceStore.GetInt(SuoKey, 0);
 
     public static void InitBar()
     {
@@ -107,14 +111,14 @@ public static class GameParams
 
     public static void AddSuo(int v)
     {
-        _suoNum += v;
-        PreferenceStore.SetInt(SuoKey, _suoNum);
+        P.SuoNum += v;
+        PreferenceStore.SetInt(SuoKey, P.SuoNum);
     }
 
     public static void SubSuo()
     {
-        _suoNum -= 1;
-        PreferenceStore.SetInt(SuoKey, _suoNum);
+        P.SuoNum -= 1;
+        PreferenceStore.SetInt(SuoKey, P.SuoNum);
     }
 
     /// <summary>The level-table id a level plays: its own up to 3000, then rows 2000–2999 over again.</summary>
@@ -128,9 +132,29 @@ public static class GameParams
     public static void UpdateLv()
     {
         MsgBus.SendStringLong(MessageId.ReportScore, _LeaderboardId, _CurLv);
-        _CurLv += 1;
+        _CurLv = NextLevel(_CurLv);
         PreferenceStore.SetInt(_CurLvKey, _CurLv);
         _RefashNum = 0;
+    }
+
+    /// <summary>The level after <paramref name="level"/>; the last level stays the last (the count never wraps).</summary>
+    public static int NextLevel(int level) => level >= PrefRanges.MaxLevel ? PrefRanges.MaxLevel : Math.Max(level, 0) + 1;
+
+    /// <summary>
+    /// Stores the win of the current level the moment it is decided: the next level and the two bars the
+    /// level-complete window will advance (the chest bar, and the tool bar when <paramref name="toolGrows"/>, else
+    /// the gem bar) go to disk in one batch. A kill before the window then neither replays the level nor counts it
+    /// twice on the bars; the window's own updates later write the same values.
+    /// </summary>
+    public static void StoreWin(bool toolGrows)
+    {
+        Span<KeyValuePair<string, int>> batch =
+        [
+            new(_CurLvKey, NextLevel(_CurLv)),
+            new(BarBaoXiangKey, bar_baoxiang_value + 1),
+            toolGrows ? new(BarToolKey, bar_tool_value + 1) : new(BarGemKey, bar_gem_value + 1),
+        ];
+        PreferenceStore.SetIntsNow(batch);
     }
 
     /// <summary>Pays one undo (a free use, else its coin price) and reports the tool use.</summary>
@@ -176,23 +200,17 @@ public static class GameParams
     /// <summary>One more free add, in memory only: the store catches up at the next paid use.</summary>
     public static void AddAddNum() => _FreeAddNum += 1;
 
-    /// <summary>Puts every field back to its value at process start (the host's reset between boots).</summary>
-    public static void ResetStatics()
-    {
-        _CurLv = 2;
-        _FreeBackNum = _FreeAddNum = 0;
-        _BackCoin = 30;
-        _AddCoin = 100;
-        _AddMaxTime = 0;
-        _suoNum = 0;
-        bar_baoxiang_value = bar_gem_value = bar_tool_value = 0;
-        _RefashNum = _SbNum = 0;
-        _PosCenter = Vector2.Zero;
-        _PitDis = 3.5f;
-        _PitDisZ = 14f;
-        _PitDisZOff = 6f;
-    }
-
     /// <summary>Whether adding a pit is free right now (the timed free period has not ended).</summary>
     public static bool IsAddFree() => _AddMaxTime > (int)TimeUtils.NowSeconds();
+}
+
+/// <summary>The values behind <see cref="GameParams"/> for one session.</summary>
+public sealed class PuzzleParams
+{
+    public int CurLv = 2;
+    public int FreeBackNum, FreeAddNum, AddMaxTime, SuoNum;
+    public int BarBaoXiang, BarGem, BarTool;
+    public int RefashNum, SbNum;
+    public Vector2 PosCenter;
+    public float PitDis = 3.5f, PitDisZ = 14f, PitDisZOff = 6f;
 }

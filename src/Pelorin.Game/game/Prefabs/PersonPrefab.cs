@@ -47,7 +47,7 @@ public static class PersonPrefab
         bpRoot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var bip = new GameObject(host, "Bip001", bpRoot);
         float hips = style == 1 ? 0.4f : 0.34f;
-        var body = Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, b =>
+        var body = MeshBuilder.Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, b =>
         {
             if (style == 2) b.At(new Vector3(0, 0.2f, 0), Color4.White).RoundedBox(new Vector3(0.42f, 0.46f, 0.34f), 0.12f, 2);
             else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 10, 2);
@@ -56,7 +56,7 @@ public static class PersonPrefab
             b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, 12);
         });
         float neck = style == 1 ? 0.52f : 0.44f;
-        var head = Part(host, body, "head", new Vector3(0, neck, 0), placeholder, b =>
+        var head = MeshBuilder.Part(host, body, "head", new Vector3(0, neck, 0), placeholder, b =>
         {
             float r = style == 1 ? 0.19f : 0.21f;
             if (style == 2) b.At(new Vector3(0, 0.15f, 0), Color4.White).RoundedBox(new Vector3(0.4f, 0.38f, 0.36f), 0.13f, 2);
@@ -72,14 +72,14 @@ public static class PersonPrefab
         emblem.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color4.White) { Toon = true } });
         float shoulder = style == 1 ? 0.4f : 0.33f;
         float side = style == 2 ? 0.25f : style == 1 ? 0.2f : 0.24f;
-        Part(host, body, "arm_l", new Vector3(-side, shoulder, 0), placeholder, Limb);
-        Part(host, body, "arm_r", new Vector3(side, shoulder, 0), placeholder, Limb);
-        Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), placeholder, Leg);
-        Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), placeholder, Leg);
+        MeshBuilder.Part(host, body, "arm_l", new Vector3(-side, shoulder, 0), placeholder, Limb);
+        MeshBuilder.Part(host, body, "arm_r", new Vector3(side, shoulder, 0), placeholder, Limb);
+        MeshBuilder.Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), placeholder, Leg);
+        MeshBuilder.Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), placeholder, Leg);
 
-        var scarf = Part(host, body, "outfit_scarf", new Vector3(0, neck - 0.02f, 0), outfitMaterials[0],
+        var scarf = MeshBuilder.Part(host, body, "outfit_scarf", new Vector3(0, neck - 0.02f, 0), outfitMaterials[0],
             b => b.At(Vector3.Zero, Color4.White).Torus(0.17f, 0.055f, 16, 6));
-        var pack = Part(host, body, "outfit_backpack", new Vector3(0, 0.22f, -0.22f), outfitMaterials[1], b =>
+        var pack = MeshBuilder.Part(host, body, "outfit_backpack", new Vector3(0, 0.22f, -0.22f), outfitMaterials[1], b =>
         {
             b.At(Vector3.Zero, Color4.White).RoundedBox(new Vector3(0.3f, 0.32f, 0.14f), 0.06f, 2);
             b.At(new Vector3(0, -0.05f, -0.07f), new Color4(220, 220, 220)).RoundedBox(new Vector3(0.2f, 0.12f, 0.05f), 0.02f, 2);
@@ -108,15 +108,5 @@ public static class PersonPrefab
     {
         b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 5, 2);
         b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 5, 2);
-    }
-
-    static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder> build)
-    {
-        var b = new MeshBuilder();
-        build(b);
-        var go = new GameObject(host, name, parent);
-        go.Transform.LocalPosition = at;
-        go.AddComponent(new MeshRenderer { Mesh = b.ToMesh(name), SharedMaterial = material });
-        return go;
     }
 }

@@ -14,9 +14,13 @@ public static class PitPrefab
     public const float Length = 9.2f;
     public const float Height = 0.3f;
 
-    /// <summary>Depth of the first place behind the pit position, and the gap between places.</summary>
-    public const float FirstPlaceZ = -2f;
-    public const float PlaceGap = 2f;
+    /// <summary>
+    /// Depth of the first place behind the pit position, and the gap between places: the four places sit evenly
+    /// around the pit's middle (5 in front of the position), as far apart as the plate allows, so the person behind
+    /// shows its body over the hat of the one in front even in the low views of three rows.
+    /// </summary>
+    public const float FirstPlaceZ = -1.175f;
+    public const float PlaceGap = 2.55f;
 
     /// <summary>Collider layer of the floor and the pits (what taps and the people's shadows land on).</summary>
     public const int GroundLayer = 0;

@@ -29,12 +29,12 @@ public sealed class ScenePrefabs
     ScenePrefabs(EngineHost host) => _host = host;
 
     /// <summary>The prefabs of the running host, once <see cref="Register"/> has run.</summary>
-    public static ScenePrefabs? Current { get; private set; }
+    public static ScenePrefabs? Current => GameSession.Current.Prefabs;
 
     public static ScenePrefabs Register(EngineHost host)
     {
         var p = new ScenePrefabs(host);
-        Current = p;
+        GameSession.Current.Prefabs = p;
         var r = host.Resources;
         for (int i = 0; i < FasionConfig._PitModels.Length; i++)
         {
@@ -86,6 +86,4 @@ public sealed class ScenePrefabs
         float luma = 0.2126f * v.X + 0.7152f * v.Y + 0.0722f * v.Z;
         return luma > 0.62f ? EmblemDark : EmblemLight;
     }
-
-    internal static void ResetStatics() => Current = null;
 }

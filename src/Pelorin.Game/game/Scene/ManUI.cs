@@ -106,6 +106,7 @@ public sealed class ManUI : IPoolable
     /// <summary>Shows the hat of the person's colour, or none when the emblems are switched off.</summary>
     void ApplyEmblem()
     {
+        if (_Root != null) _Root.LocalScale = new Vector3(PuzzleScene.PersonScale);
         if (_emblem == null) return;
         var prefabs = ScenePrefabs.Current;
         bool show = FasionConfig._EmblemsOn && prefabs != null;

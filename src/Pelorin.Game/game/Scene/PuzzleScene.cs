@@ -36,11 +36,22 @@ public static class PuzzleScene
     public static readonly Color4 FloorB = new(186, 218, 201);
 
     /// <summary>The pose last given to the cameras (degrees below the horizon, and the floor point at the middle).</summary>
-    public static float Pitch { get; private set; } = 30f;
-    public static Vector3 Focus { get; private set; }
+    public static float Pitch => GameSession.Current.Aim.Pitch;
+    public static Vector3 Focus => GameSession.Current.Aim.Focus;
 
-    /// <summary>How large the hats are drawn for the last view: 1 at the closest view (size 11), 1.5 at the farthest (18).</summary>
-    public static float EmblemScale { get; private set; } = 1f;
+    /// <summary>How large the hats are drawn for the last view: 1 at the closest view (size 11), 1.3 at the farthest (18).</summary>
+    public static float EmblemScale => GameSession.Current.Aim.EmblemScale;
+
+    /// <summary>
+    /// How large the people stand for the last view. A low view puts the places of a pit close together on screen
+    /// while a person stays tall, so the one in front would hide the body of the one behind under its hat: people
+    /// shrink until the place gap on screen is <see cref="SeenBodyShare"/> of a person's height, down to half size.
+    /// </summary>
+    public static float PersonScale =>
+        Math.Clamp(PitPrefab.PlaceGap * MathF.Tan(Pitch * MathF.PI / 180f) / (SeenBodyShare * PersonTop * EmblemScale), 0.5f, 1f);
+
+    /// <summary>Share of a person's height that shows above the one standing in front of it.</summary>
+    public const float SeenBodyShare = 0.6f;
 
     public static void Register(EngineHost host) => host.Scenes.Register(BuildIndex, Build);
 
@@ -90,21 +101,14 @@ public static class PuzzleScene
         // Screen-up of a floor point is (z − focus z)·sin(pitch): move the focus so the content sits mid-band.
         float bandMiddle = orthoSize * (BottomBand - TopBand);
         float sin = MathF.Sin(pitch * MathF.PI / 180f);
-        Pitch = pitch;
-        EmblemScale = Math.Clamp(1f + 0.5f * (orthoSize - SceneLayout.BaseOrthoSize(3)) / (SceneLayout.BaseOrthoSize(6) - SceneLayout.BaseOrthoSize(3)), 1f, 1.5f);
-        Focus = new Vector3(0f, 0f, ((top + bottom) * 0.5f - bandMiddle) / sin);
+        var aim = GameSession.Current.Aim;
+        aim.Pitch = pitch;
+        aim.EmblemScale = Math.Clamp(1f + 0.3f * (orthoSize - SceneLayout.BaseOrthoSize(3)) / (SceneLayout.BaseOrthoSize(6) - SceneLayout.BaseOrthoSize(3)), 1f, 1.3f);
+        aim.Focus = new Vector3(0f, 0f, ((top + bottom) * 0.5f - bandMiddle) / sin);
         if (Camera.main is { } main) Place(main.Transform, Pitch, Focus);
         if (RunManRenderTexture._inst?._camera is { } render) Place(render.Transform, Pitch, Focus);
     }
 
-    internal static void ResetStatics()
-    {
-        Pitch = 30f;
-        Focus = Vector3.Zero;
-        EmblemScale = 1f;
-    }
-
-    // Screen-up extent (focus at depth 0) of the floor from the back edge to the front edge and the hats on the back places.
     static void Extent(float pitch, float backPlace, float backEdge, float front, out float top, out float bottom)
     {
         float a = pitch * MathF.PI / 180f, sin = MathF.Sin(a), cos = MathF.Cos(a);
@@ -133,4 +137,12 @@ public static class PuzzleScene
             }
         return b.ToMesh("floor");
     }
+}
+
+/// <summary>Where the puzzle camera of one session looks.</summary>
+public sealed class SceneAim
+{
+    public float Pitch = 30f;
+    public Vector3 Focus;
+    public float EmblemScale = 1f;
 }

@@ -19,7 +19,7 @@ public interface IRenderImageHolder
 /// </summary>
 public sealed class RunManRenderTexture : Component
 {
-    public static RunManRenderTexture? _inst;
+    public static RunManRenderTexture? _inst => GameSession.Current.RenderTexture;
 
     public Camera? _camera;
     public int _width;
@@ -29,14 +29,14 @@ public sealed class RunManRenderTexture : Component
 
     protected override void Awake()
     {
-        _inst = this;
+        GameSession.Current.RenderTexture = this;
         _camera = GetComponent<Camera>();
         if (_camera != null) _camera.Enabled = false;
     }
 
     protected override void OnDestroy()
     {
-        if (_inst == this) _inst = null;
+        if (GameSession.Current.RenderTexture == this) GameSession.Current.RenderTexture = null;
         _renderTexture?.Release();
     }
 
@@ -65,6 +65,9 @@ public sealed class RunManRenderTexture : Component
         _width = width;
         _height = height;
         _renderTexture = new RenderTexture(Host, width, height, 24);
+        // The camera takes the texture's shape at once, not at its first render: points placed before then (the
+        // tutorial's finger on the first frame) are mapped with the aspect the player will see, not the window's.
+        if (_camera != null) _camera.TargetTexture = _renderTexture;
         return _renderTexture;
     }
 
@@ -82,8 +85,6 @@ public sealed class RunManRenderTexture : Component
         _camera.BackgroundColor = Color4.Transparent;
         _camera.Render();
     }
-
-    internal static void ResetStatics() => _inst = null;
 
     sealed class GraphImage(GGraph graph) : IRenderImageHolder
     {

@@ -11,17 +11,21 @@ public static class FasionConfig
     /// <summary>Preference key of the colour emblems switch (1 on, 0 off); on unless stored otherwise.</summary>
     public const string EmblemKey = "Pelorin.Emblems";
 
-    public static string[] _PitModels = ["PitUI", "PitUI1", "PitUI2", "PitUI3"];
-    public static string[] _ManModels = ["ManModel", "ManModel1", "ManModel2"];
-    public static int[] _PitStates = [1, 200, 200, 200];
-    public static int[] _ManStates = [1, 200, 200];
-    public static int[] _FasionStates = [200, 200];
-    public static string _FasionStateKey = "Pelorin.Fasion1";
-    public static string _PitStateKey = "Pelorin.Fasion2";
-    public static string _ManStateKey = "Pelorin.Fasion3";
+    public const string _FasionStateKey = "Pelorin.Fasion1";
+    public const string _PitStateKey = "Pelorin.Fasion2";
+    public const string _ManStateKey = "Pelorin.Fasion3";
+
+    public static readonly string[] _PitModels = ["PitUI", "PitUI1", "PitUI2", "PitUI3"];
+    public static readonly string[] _ManModels = ["ManModel", "ManModel1", "ManModel2"];
+
+    static SkinChoice S => GameSession.Current.Skins;
+
+    public static int[] _PitStates { get => S.PitStates; set => S.PitStates = value; }
+    public static int[] _ManStates { get => S.ManStates; set => S.ManStates = value; }
+    public static int[] _FasionStates { get => S.FasionStates; set => S.FasionStates = value; }
 
     /// <summary>Every person wears the hat of its colour, so colours read apart without hue.</summary>
-    public static bool _EmblemsOn = true;
+    public static bool _EmblemsOn { get => S.EmblemsOn; set => S.EmblemsOn = value; }
 
     /// <summary>Reads the stored arrays (outfit, pit, person); an absent or empty value keeps the array in use.</summary>
     public static void Init()
@@ -77,13 +81,13 @@ public static class FasionConfig
             if (states[i] == 1) return i;
         return -1;
     }
+}
 
-    /// <summary>Back to the choice at process start (the host's reset between boots).</summary>
-    public static void ResetStatics()
-    {
-        _PitStates = [1, 200, 200, 200];
-        _ManStates = [1, 200, 200];
-        _FasionStates = [200, 200];
-        _EmblemsOn = true;
-    }
+/// <summary>The skin choice of one session (a state of 1 marks the variant in use).</summary>
+public sealed class SkinChoice
+{
+    public int[] PitStates = [1, 200, 200, 200];
+    public int[] ManStates = [1, 200, 200];
+    public int[] FasionStates = [200, 200];
+    public bool EmblemsOn = true;
 }

@@ -5,7 +5,9 @@ namespace Pelorin;
 
 /// <summary>
 /// Desktop keys while the game window is on top: 1–9 and 0 tap pits in pit order (through the same touch message as a
-/// tap), Ctrl+Z or Backspace undo, R restart, A or + add a pit, Esc pause — each as its button does.
+/// tap), Ctrl+Z or Backspace undo, R restart, A or + add a pit, H hint, Esc pause — each as its button does, and
+/// only while its button shows: the tutorial hides the tools, and an undo under it would leave its marks on a board
+/// it no longer describes.
 /// </summary>
 public sealed partial class ManGameWnd
 {
@@ -36,23 +38,32 @@ public sealed partial class ManGameWnd
                 return TapPit(9);
             case KeyCode.Z when control:
             case KeyCode.Backspace:
-                panel?.OnBackClick();
-                return panel != null;
+                if (!Shows(panel?._BackBtn)) return false;
+                panel!.OnBackClick();
+                return true;
             case KeyCode.R:
-                panel?.OnRestartClick();
-                return panel != null;
+                if (!Shows(panel?._RestartBtn)) return false;
+                panel!.OnRestartClick();
+                return true;
             case KeyCode.A:
             case KeyCode.Equal:
             case KeyCode.KeypadAdd:
-                panel?.OnAddClick();
-                return panel != null;
+                if (!Shows(panel?._AddBtn)) return false;
+                panel!.OnAddClick();
+                return true;
+            case KeyCode.H when panel?._HintBtn is { Visible: true }:
+                _EventListen.Hints?.RequestHint();
+                return true;
             case KeyCode.Escape:
-                panel?.OnPauseClick();
-                return panel != null;
+                if (!Shows(panel?._PauseBtn)) return false;
+                panel!.OnPauseClick();
+                return true;
             default:
                 return false;
         }
     }
+
+    static bool Shows(GObject? button) => button is { Visible: true };
 
     /// <summary>A touch on the middle of pit <paramref name="index"/>, sent as a tap there would be.</summary>
     public bool TapPit(int index)

@@ -55,6 +55,7 @@ public sealed partial class ManGameWnd : WindowBase
             RunManRenderTexture._inst?.SetRenderImage(_view);
         }
         root.GetChild("bg")?.OnTouchBegin.Add(_onClickBg);
+        _EventListen.Hints?.OnWindowOpened();
         base.OnOpen();
     }
 
@@ -71,6 +72,7 @@ public sealed partial class ManGameWnd : WindowBase
     {
         _Man3DCtrl?.OnUpdate(tick);
         _OtherPanel?.OnUpdate(tick);
+        _EventListen.Hints?.OnUpdate();
         ReadKeys();
         return base.OnUpdate(tick);
     }
@@ -90,6 +92,49 @@ public sealed partial class ManGameWnd : WindowBase
         if (WindowManager.Instance?.TopWindow() != this) return false;
         MsgBus.SendVec3(MessageId.ManTouch, hit.Point);
         return true;
+    }
+
+    /// <summary>
+    /// A window pixel where a player's tap picks pit <paramref name="index"/>: a point of its floor that reaches the
+    /// scene (the background, not a button over it) and whose ray lands nearest that pit. False when no such point
+    /// shows (a window covers the pit); <paramref name="window"/> is then the pit's middle.
+    /// </summary>
+    public bool TryTapPoint(int index, out Vector2 window)
+    {
+        window = default;
+        var root = GRoot.Instance;
+        var scene = _Man3DCtrl;
+        if (root == null || _view == null || scene == null || (uint)index >= (uint)scene.Count) return false;
+        var p = scene[index]._Pos;
+        ReadOnlySpan<float> offsets = [0f, 1.5f, -1.5f, 3f];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            var candidate = WindowPointOf(root, new Vector3(p.X, 0f, p.Z + offsets[i]));
+            if (!PicksPit(root, scene, candidate, index)) continue;
+            window = candidate;
+            return true;
+        }
+        window = WindowPointOf(root, new Vector3(p.X, 0f, p.Z));
+        return false;
+    }
+
+    /// <summary>The window pixel showing a point of the scene.</summary>
+    public Vector2 WindowPointOf(GRoot root, Vector3 world) =>
+        root.GlobalToWindow(root.LocalToGlobal(_view?.WorldToRoot(world) ?? Vector2.Zero));
+
+    bool PicksPit(GRoot root, Man3DCtrl scene, Vector2 window, int index)
+    {
+        var hit = root.HitTestWindow(window);
+        if (hit == null || hit.Name != "bg" || !IsInside(Root, hit)) return false;
+        if (!_view!.TryRay(root.WindowToGlobal(window), out var ray) || !Physics.Raycast(ray, out var rh)) return false;
+        return ReferenceEquals(scene.MinPosCylinder(rh.Point), scene[index]);
+    }
+
+    static bool IsInside(GObject? ancestor, GObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (ReferenceEquals(o, ancestor)) return true;
+        return false;
     }
 
     /// <summary>Clears the selection and the scene's pits, shows the title and the tool counts.</summary>

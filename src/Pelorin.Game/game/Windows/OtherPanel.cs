@@ -27,10 +27,10 @@ public sealed class OtherPanel
     public const int RankFromLevel = 5;
 
     /// <summary>The add button's global point (1, 1) in UI root units, where other windows fly rewards.</summary>
-    public static Vector2 _AddBtnXy;
+    public static Vector2 _AddBtnXy { get => GameSession.Current.AddButtonAt; set => GameSession.Current.AddButtonAt = value; }
 
     /// <summary>The add button, for other windows.</summary>
-    public static GButton? _GAddBtn;
+    public static GButton? _GAddBtn { get => GameSession.Current.AddButton; set => GameSession.Current.AddButton = value; }
 
     readonly ManGameWnd _wnd;
     public readonly GTextField? title;
@@ -41,6 +41,9 @@ public sealed class OtherPanel
     public readonly GButton? _RestartBtn;
     public readonly Controller? _RestartModel;
     public readonly GButton? _AddBtn;
+
+    /// <summary>The hint button (the solver's next move); hidden when hints are switched off.</summary>
+    public readonly GButton? _HintBtn;
     public readonly Controller? _AddModel;
     public readonly GButton? _timeBtn;
     public readonly GObject? _TimeLab;
@@ -73,6 +76,7 @@ public sealed class OtherPanel
         _AddShowTips = _AddBtn?.GetController("showtips");
         _AddBtnBgImg = _AddBtn?.GetChild("bgimg");
         _TipEff = _AddBtn?.GetTransition("TipEff");
+        _HintBtn = root.GetChild("_HintBtn") as GButton;
         _setTimeLab = text => { if (_TimeLab != null) _TimeLab.Text = text; };
         _afterRestartAd = _ => AfterRestartAd();
 
@@ -80,6 +84,8 @@ public sealed class OtherPanel
         _BackBtn?.OnClick.Add(OnBackClick);
         _RestartBtn?.OnClick.Add(OnRestartPressed);
         _AddBtn?.OnClick.Add(OnAddClick);
+        _HintBtn?.OnClick.Add(OnHintClick);
+        if (_HintBtn != null) _HintBtn.Visible = HintsOn;
         _GAddBtn = _AddBtn;
         if (_AddBtn != null) _AddBtnXy = _AddBtn.LocalToRoot(Vector2.One);
         RefashToolNum();
@@ -87,7 +93,8 @@ public sealed class OtherPanel
 
     public void ShowTitle()
     {
-        title?.SetLocalizedFormat(TitleText, GameParams._CurLv);
+        if (_wnd._EventListen.DailyRow != null) title?.SetLocalizedText(DailyPuzzle.TitleText);
+        else title?.SetLocalizedFormat(TitleText, GameParams._CurLv);
         int rank = MsgBus.SendNil(MessageId.GetMyRank)?.AsInt() ?? 0;
         if (_Rank == null) return;
         if (rank != 0 && GameParams._CurLv >= RankFromLevel) _Rank.SetLocalizedFormat(RankText, rank);
@@ -143,8 +150,15 @@ public sealed class OtherPanel
     /// <summary>The add button's attention pulse, unless it is already playing.</summary>
     public void ShowTip()
     {
+        // Held for a while: the tick's own attention rule would stop the pulse on the very next step.
+        _tipAttentionMs = TipAttentionMs;
         if (_TipEff is { Playing: false } t) t.Play();
     }
+
+    /// <summary>How long the add button pulses after the colour tip asked for it.</summary>
+    public const int TipAttentionMs = 3000;
+
+    int _tipAttentionMs;
 
     /// <summary>Shows or hides the four buttons together (the tutorial hides them).</summary>
     public void OnShowBtn(bool v)
@@ -153,7 +167,12 @@ public sealed class OtherPanel
         if (_BackBtn != null) _BackBtn.Visible = v;
         if (_AddBtn != null) _AddBtn.Visible = v;
         if (_RestartBtn != null) _RestartBtn.Visible = v;
+        if (_HintBtn != null) _HintBtn.Visible = v && HintsOn;
     }
+
+    bool HintsOn => _wnd._EventListen.Hints?.Settings.Hints ?? false;
+
+    public void OnHintClick() => _wnd._EventListen.Hints?.RequestHint();
 
     public void SetStopTouch() => _StopTouchTime = 0;
 
@@ -164,7 +183,8 @@ public sealed class OtherPanel
         if (_AddModel != null)
             _AddModel.SelectedIndex = remaining > 0 ? 2 : GameParams._AddNum <= 0 ? 1 : 0;
         _StopTouchTime += tick;
-        bool attention = GameParams._RefashNum > RestartsBeforeAttention || _StopTouchTime > IdleAttentionMs
+        _tipAttentionMs = Math.Max(0, _tipAttentionMs - tick);
+        bool attention = _tipAttentionMs > 0 || GameParams._RefashNum > RestartsBeforeAttention || _StopTouchTime > IdleAttentionMs
             || _AddShowTips?.SelectedIndex == 1;
         if (_TipEff == null) return;
         if (attention)

@@ -16,7 +16,7 @@ public sealed class Beizer : IPoolable
     public const string DefaultPicture = "ui://Pelorin/gy_ks_zs";
 
     /// <summary>UI units per millisecond.</summary>
-    public static float Speed = 0.9f;
+    public const float Speed = 0.9f;
 
     /// <summary>Where a free picture waits, off every screen.</summary>
     public static readonly Vector2 ParkedAt = new(-5000f, -5000f);
@@ -27,7 +27,7 @@ public sealed class Beizer : IPoolable
     readonly Vector3[] _buffer = new Vector3[SegmentCount];
     int _pointCount;
     int _index;
-    int _delay;
+    float _delay;
     Vector2 _position;
     GComponent? _go;
     GLoader? _icon;
@@ -46,7 +46,7 @@ public sealed class Beizer : IPoolable
     public string? Picture { get; private set; }
 
     /// <summary>Time left before the picture shows, in milliseconds; negative once shown.</summary>
-    public int Delay => _delay;
+    public int Delay => (int)MathF.Floor(_delay);
 
     public int PointIndex => _index;
 
@@ -90,8 +90,8 @@ public sealed class Beizer : IPoolable
         _index = 0;
     }
 
-    /// <summary>Advances by <paramref name="dt"/> milliseconds; true once the picture has arrived.</summary>
-    public bool Step(int dt)
+    /// <summary>Advances by <paramref name="dt"/> milliseconds (the frame's time); true once the picture has arrived.</summary>
+    public bool Step(float dt)
     {
         if (_delay >= 0)
         {

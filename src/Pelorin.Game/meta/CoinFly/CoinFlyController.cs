@@ -64,13 +64,15 @@ public sealed class CoinFlyController : HandlerRegistry, IUpdatable
         return MsgRstInt.One();
     }
 
+    /// <summary>Every frame: the pictures move by the frame's time, not the 16 ms tick, so they glide at any frame rate.</summary>
     public bool OnUpdate(int tick)
     {
+        float dt = TimeMgr.Instance?.FrameMs ?? tick;
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var b = _active[i];
             bool done;
-            try { done = b.Step(tick); }
+            try { done = b.Step(dt); }
             catch (Exception ex)
             {
                 // A callback that throws must not stop the other flights.

@@ -10,16 +10,16 @@ public sealed class MainMenuController : HandlerRegistry
 {
     public const string FirstLoginKey = "FirstLogin";
 
-    /// <summary>The product setting that names the level leaderboard.</summary>
-    public const string LeaderboardSetting = "games.leaderboardId";
-
     MainWnd? _mainWnd;
     WindowBase? _exitWnd;
 
-    /// <summary>Makes the exit window, which lives with the pause and stop windows; without it nothing opens.</summary>
-    public static Func<WindowBase>? ExitWindowFactory { get; set; }
+    /// <summary>Makes the exit window in place of the standard <see cref="ExitWindow"/> (tests).</summary>
+    public Func<WindowBase>? ExitWindowFactory { get; set; }
 
     public MainWnd? Main => _mainWnd;
+
+    /// <summary>The exit window once it was asked for.</summary>
+    public WindowBase? ExitWindow => _exitWnd;
 
     public override void InitMgr()
     {
@@ -38,7 +38,7 @@ public sealed class MainMenuController : HandlerRegistry
     }
 
     /// <summary>The level leaderboard's id from the product settings.</summary>
-    public static string LevelLeaderboardId() => ProductSettings.Current.GetString(LeaderboardSetting);
+    public static string LevelLeaderboardId() => GameParams._LeaderboardId;
 
     /// <summary>Starts the live rank for the level leaderboard and opens the puzzle.</summary>
     public static void StartPuzzle()
@@ -61,7 +61,7 @@ public sealed class MainMenuController : HandlerRegistry
 
     IMessageResult? OnOpenExitWnd(IMessage message)
     {
-        _exitWnd ??= ExitWindowFactory?.Invoke();
+        _exitWnd ??= ExitWindowFactory?.Invoke() ?? new ExitWindow();
         _exitWnd?.Open();
         return MsgRstInt.One();
     }

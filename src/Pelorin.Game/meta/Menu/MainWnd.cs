@@ -16,6 +16,7 @@ public sealed class MainWnd : WindowBase
     readonly Action<bool> _onWallClosed;
     Transition? _moreGameShow;
     Controller? _taskRed;
+    GTextField? _dailyLine;
     bool _titlePending = true;
     bool _setUp;
 
@@ -23,7 +24,11 @@ public sealed class MainWnd : WindowBase
     /// The cross-promotion counts: games in the promoted list and how many of them are installed. The cross-promotion
     /// controller plugs its own counts in; until then there are none.
     /// </summary>
-    public static Func<(int Listed, int Installed)> MoreGameCounts { get; set; } = static () => (0, 0);
+    public static Func<(int Listed, int Installed)> MoreGameCounts
+    {
+        get => GameSession.Current.MoreGameCounts;
+        set => GameSession.Current.MoreGameCounts = value;
+    }
 
     public MainWnd()
     {
@@ -68,10 +73,21 @@ public sealed class MainWnd : WindowBase
         _TaskBtn = Find(root, "_TaskBtn", _onTask);
         _SettinBtn = Find(root, "_SettinBtn", _onSetting);
         _MoreGameBtn = Find(root, "_MoreGameBtn", _onMoreGame);
+        _dailyLine = SetUpDaily(root);
         _moreGameShow = _MoreGameBtn?.GetTransition("show");
         _taskRed = _TaskBtn?.GetController("red");
         _setUp = true;
     }
+
+    /// <summary>The back key on the bare menu asks whether to quit, as a phone's back key does.</summary>
+    public override bool OnBackKey()
+    {
+        if (!_setUp) return false;
+        MsgBus.SendNil(MessageId.OpenExitWnd);
+        return true;
+    }
+
+    public override GButton? MainButton() => _PlayBtn;
 
     static GButton? Find(GComponent root, string name, Action onClick)
     {
@@ -92,6 +108,12 @@ public sealed class MainWnd : WindowBase
         int claimable = MsgBus.SendNil(MessageId.GetTaskRed)?.AsInt() ?? 0;
         if (_taskRed != null) _taskRed.SelectedIndex = claimable > 0 ? 1 : 0;
         RefreshMoreGameButton(false);
+        // The daily board's answer comes in a later frame; the line takes it when it changes.
+        if (_dailyLine != null && ManEventListen.Instance is { } flow)
+        {
+            flow.Board.Poll();
+            if (!ReferenceEquals(_dailyLine.Text, flow.Board.Line)) _dailyLine.Text = flow.Board.Line;
+        }
         return false;
     }
 
@@ -115,6 +137,26 @@ public sealed class MainWnd : WindowBase
             CoinShopController.SetAdFree(installed > AdFreeGameCount && installed >= listed);
     }
 
+    /// <summary>The daily puzzle's button and the line under it (today's rank, or the device's best): shown while
+    /// the setting allows it; it leaves any daily that was open. Returns the line.</summary>
+    static GTextField? SetUpDaily(GComponent root)
+    {
+        var flow = ManEventListen.Instance;
+        flow?.EndDaily();
+        var line = root.FindDescendant("_DailyLine") as GTextField;
+        if (root.FindDescendant("_DailyBtn") is not GButton daily) return null;
+        bool on = flow != null && (flow.Hints?.Settings ?? HelpSettings.From(Pelorin.Engine.ProductSettings.Current)).Daily;
+        daily.Visible = on;
+        daily.SetLocalizedText(DailyPuzzle.TitleText);
+        daily.OnClick.Add(static () => ManEventListen.Instance?.OpenDaily());
+        if (line == null) return null;
+        line.Visible = on;
+        if (!on) return null;
+        flow!.ShowDailyBoard();
+        line.Text = flow.Board.Line;
+        return line;
+    }
+
     void OnPlay()
     {
         MainMenuController.StartPuzzle();
@@ -131,11 +173,5 @@ public sealed class MainWnd : WindowBase
     {
         BringToFront();
         OnFront();
-    }
-
-    internal static void ResetStatics()
-    {
-        MoreGameCounts = static () => (0, 0);
-        MainMenuController.ExitWindowFactory = null;
     }
 }

@@ -17,7 +17,7 @@ public sealed class AutoOpenController : HandlerRegistry
     SpinWnd? _spinWnd;
 
     /// <summary>Launches before this one that reached the main flow; 0 until <see cref="MessageId.AutoOpenWnd"/> is handled.</summary>
-    public static int LaunchCount { get; private set; }
+    public static int LaunchCount => GameSession.Current.LaunchCount;
 
     public SpinWnd? SpinWindow => _spinWnd;
 
@@ -29,7 +29,7 @@ public sealed class AutoOpenController : HandlerRegistry
     IMessageResult? OnAutoOpenWnd(IMessage message)
     {
         int n = PreferenceStore.GetInt(LaunchKey, 0);
-        LaunchCount = n;
+        GameSession.Current.LaunchCount = n;
         PreferenceStore.SetInt(LaunchKey, n + 1);
         if (n == 0) return MsgRstInt.One();
         bool rated = MsgBus.SendNil(MessageId.CanReview)?.AsBool() ?? false;
@@ -42,6 +42,4 @@ public sealed class AutoOpenController : HandlerRegistry
         if (!rated && n % 2 == 1) GTween.DelayedCall(RatingDelay).OnComplete(SendOpenGood);
         return MsgRstInt.One();
     }
-
-    internal static void ResetStatics() => LaunchCount = 0;
 }

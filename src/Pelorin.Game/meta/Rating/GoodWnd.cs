@@ -28,6 +28,8 @@ public sealed class GoodWnd : WindowBase
             desc.SetLocalizedFormat("如果您喜欢我们的游戏，{0}请给我们好评!", "\n");
     }
 
+    public override GButton? MainButton() => _GoodBtn;
+
     public override void RefreshText() => _GoodBtn?.SetLocalizedText("前往");
 
     void OnGood()

@@ -33,43 +33,49 @@ public sealed class CoinShopController : HandlerRegistry
     public CoinShopController() => _openOfflineDelayed = OpenOfflineNow;
 
     /// <summary>Day of the year of the very first launch; 0 in every run but that one.</summary>
-    public static int FirstLoginDay { get; private set; }
+    public static int FirstLoginDay => GameSession.Current.FirstLoginDay;
 
     /// <summary>Hour of the very first launch; same rule as <see cref="FirstLoginDay"/>.</summary>
-    public static int FirstLoginHour { get; private set; }
+    public static int FirstLoginHour => GameSession.Current.FirstLoginHour;
 
     /// <summary>Today's day of the year minus the previous launch's; 0 on the first launch, negative across a new year.</summary>
-    public static int DaysSinceLastLogin { get; private set; }
+    public static int DaysSinceLastLogin => GameSession.Current.DaysSinceLastLogin;
 
-    /// <summary>Makers of the pay-out windows that live with their own features; a missing maker opens nothing.</summary>
-    public static Func<WindowBase>? SignWindowFactory { get; set; }
-    public static Func<int, WindowBase>? OnlineWindowFactory { get; set; }
-    public static Func<int, int, WindowBase>? OfflineWindowFactory { get; set; }
-    public static Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; } = NewCoinShow;
-
-    static ICoinShowWindow NewCoinShow() => new ShowCoinWnd();
-
-    static bool s_adFree;
+    /// <summary>
+    /// Makers of the pay-out windows that live with their own features; a missing maker opens nothing. A feature
+    /// may put its own where the controller is made (its slot of <see cref="ModuleRegistry.GameModuleTable"/>).
+    /// </summary>
+    public Func<WindowBase>? SignWindowFactory { get; set; } = static () => new SignWnd();
+    public Func<int, WindowBase>? OnlineWindowFactory { get; set; } = static reward => new Vashtel.OnlineRewardWnd(reward);
+    public Func<int, int, WindowBase>? OfflineWindowFactory { get; set; } = static (reward, multiplier) => new OfflineWnd(reward, multiplier);
+    public Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; } = static () => new ShowCoinWnd();
 
     /// <summary>The balance held in memory (what <see cref="MessageId.GetCoin"/> answers).</summary>
     public int Coins => _coins;
 
     public Shop2Wnd? ShopWindow => _shopWnd;
 
+    /// <summary>The gift windows once made (first opening), for tests and the autoplay.</summary>
+    public WindowBase? SignWindow => _signWnd;
+    public WindowBase? OnlineWindow => _onlineWnd;
+    public WindowBase? OfflineWindow => _offlineWnd;
+
     public override void InitMgr()
     {
+        var session = GameSession.Current;
+        session.CoinShop = this;
         int today = TimeUtils.DayOfYear();
-        FirstLoginDay = 0;
-        FirstLoginHour = 0;
-        DaysSinceLastLogin = 0;
+        session.FirstLoginDay = 0;
+        session.FirstLoginHour = 0;
+        session.DaysSinceLastLogin = 0;
         if (DirectPrefs.GetInt(FirstLoginKey, -1) == -1)
         {
-            FirstLoginDay = today;
-            FirstLoginHour = TimeUtils.LocalNow().Hour;
-            DirectPrefs.SetInt(FirstLoginKey, FirstLoginDay);
+            session.FirstLoginDay = today;
+            session.FirstLoginHour = TimeUtils.LocalNow().Hour;
+            DirectPrefs.SetInt(FirstLoginKey, today);
         }
         int lastLogin = DirectPrefs.GetInt(LoginTimeKey, -1);
-        if (lastLogin != -1) DaysSinceLastLogin = today - lastLogin;
+        if (lastLogin != -1) session.DaysSinceLastLogin = today - lastLogin;
         DirectPrefs.SetInt(LoginTimeKey, today);
         _coins = PreferenceStore.GetInt(CoinKey, 0);
 
@@ -95,10 +101,10 @@ public sealed class CoinShopController : HandlerRegistry
 
     public static int VideoCoinReward() => VideoCoins;
 
-    /// <summary>The ad-free switch (in memory only); the ads hub follows it.</summary>
-    public static bool GetAdFree() => s_adFree;
+    /// <summary>The ad-free switch (in memory only), pushed to the ads hub.</summary>
+    public static bool GetAdFree() => RZUtilsAds.AdFree;
 
-    public static void SetAdFree(bool value) => s_adFree = value;
+    public static void SetAdFree(bool value) => RZUtilsAds.AdFree = value;
 
     IMessageResult? OnUseCoin(IMessage message)
     {
@@ -168,18 +174,6 @@ public sealed class CoinShopController : HandlerRegistry
         _showCoinWnd.SetUp(m._Cb, m._Desc);
         _showCoinWnd.Open();
         return MsgRstInt.One();
-    }
-
-    internal static void ResetStatics()
-    {
-        FirstLoginDay = 0;
-        FirstLoginHour = 0;
-        DaysSinceLastLogin = 0;
-        s_adFree = false;
-        SignWindowFactory = null;
-        OnlineWindowFactory = null;
-        OfflineWindowFactory = null;
-        CoinShowWindowFactory = NewCoinShow;
     }
 }
 

@@ -33,7 +33,6 @@ public sealed class SpinWnd : WindowBase
     public const string UndoIcon = "ui://Pelorin/zp_dj4";
     public const string AddIcon = "ui://Pelorin/zp_dj2";
 
-    static int _lastSpinDay = -1;
 
     readonly List<int> _prizeValues = new(SegmentCount);
     readonly List<GLoader?> _prizeIcons = new(SegmentCount);
@@ -76,8 +75,8 @@ public sealed class SpinWnd : WindowBase
     {
         get
         {
-            if (_lastSpinDay < 0) _lastSpinDay = DirectPrefs.GetInt(SpinKey, 0);
-            return _lastSpinDay;
+            if (GameSession.Current.LastSpinDay < 0) GameSession.Current.LastSpinDay = DirectPrefs.GetInt(SpinKey, 0);
+            return GameSession.Current.LastSpinDay;
         }
     }
 
@@ -170,8 +169,8 @@ public sealed class SpinWnd : WindowBase
         if (_SpinBtn != null) _SpinBtn.Touchable = false;
         MsgBus.PlayClipSound(StopSound);
         MsgBus.SendString(MessageId.StopLoopSound, LoopSound);
-        _lastSpinDay = TimeUtils.DayOfYear();
-        DirectPrefs.SetInt(SpinKey, _lastSpinDay);
+        GameSession.Current.LastSpinDay = TimeUtils.DayOfYear();
+        DirectPrefs.SetInt(SpinKey, GameSession.Current.LastSpinDay);
         RefreshDesc();
     }
 
@@ -227,6 +226,4 @@ public sealed class SpinWnd : WindowBase
         MsgBus.SendString(MessageId.StopLoopSound, LoopSound);
         base.Close();
     }
-
-    internal static void ResetStatics() => _lastSpinDay = -1;
 }

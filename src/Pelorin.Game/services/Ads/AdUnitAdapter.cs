@@ -9,14 +9,13 @@ namespace Pelorin;
 /// </summary>
 public abstract class AdUnitAdapter
 {
-    static int _created;
     int _state;
 
     protected AdUnitAdapter(IReadOnlyList<string> ids, AdClock clock)
     {
         Ids = ids;
         Clock = clock;
-        CreationIndex = Interlocked.Increment(ref _created);
+        CreationIndex = Interlocked.Increment(ref GameSession.Current.AdUnitsCreated);
     }
 
     /// <summary>Adapters made so far in this process when this one was made (the hub's creation order shows in it).</summary>

@@ -14,7 +14,7 @@ public sealed class AdsController : HandlerRegistry, IUpdatable
     public const int OpenAdReloadMs = 60001;
 
     /// <summary>Rewards earned since the last long return (the hub resets it).</summary>
-    public static int RewardedViews { get; set; }
+    public static int RewardedViews { get => GameSession.Current.RewardedViews; set => GameSession.Current.RewardedViews = value; }
 
     /// <summary>The banner bit set last applied.</summary>
     public int AppliedBannerFlags { get; private set; }
@@ -140,8 +140,6 @@ public sealed class AdsController : HandlerRegistry, IUpdatable
         MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.LJ_LookAds, 1, true);
         RewardedViews++;
     };
-
-    internal static void ResetStatics() => RewardedViews = 0;
 
     public bool OnUpdate(int tick)
     {

@@ -14,7 +14,7 @@ public class AdsNative
     public const string NotReadyToast = "广告没有准备好,请保证网络通畅";
 
     /// <summary>Replaces the auto-open controller's launch count (tests).</summary>
-    public static Func<int>? LaunchCountSource { get; set; }
+    public Func<int>? LaunchCountSource { get; set; }
 
     public virtual bool IsOpenAdAvailable() => SDKUtils.inst?.IsOpenAdAvailable() ?? false;
 
@@ -25,7 +25,7 @@ public class AdsNative
     public virtual void SetBadger(int number) => SDKUtils.inst?.SetBadger(number);
 
     /// <summary>The auto-open controller's launch count (0 until it counted this launch).</summary>
-    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? AutoOpenController.LaunchCount;
+    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? GameSession.Current.LaunchCount;
 
     /// <summary>The localized floating text at the usable screen's centre for half a second.</summary>
     public virtual void Toast(string key)

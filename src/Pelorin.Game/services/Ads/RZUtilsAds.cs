@@ -25,28 +25,32 @@ public sealed class RZUtilsAds : Component
     /// <summary>Added to the leave time when the player did not touch the UI before leaving.</summary>
     public const float UntouchedPenaltySeconds = 9999;
 
-    static readonly Action PlayerTouched = static () => isTouch = true;
     static readonly Action<InitializationStatus> PrimaryInitialized = static _ => PrimaryAds.MediationUserConsent = true;
 
-    public static RZUtilsAds? inst { get; private set; }
-    public static bool _BannerShowTop { get; set; }
-    public static bool _BannerShowBtm { get; set; }
-    public static bool _BannerShowBig { get; set; }
-
-    static bool _removeAds;
+    public static RZUtilsAds? inst => GameSession.Current.AdsHub;
+    public static bool _BannerShowTop { get => GameSession.Current.BannerShowTop; set => GameSession.Current.BannerShowTop = value; }
+    public static bool _BannerShowBtm { get => GameSession.Current.BannerShowBtm; set => GameSession.Current.BannerShowBtm = value; }
+    public static bool _BannerShowBig { get => GameSession.Current.BannerShowBig; set => GameSession.Current.BannerShowBig = value; }
 
     /// <summary>
-    /// The ad-free flag: no banners, interstitial requests answer true at once. The main window sets it through
-    /// the coin shop's ad-free switch (<see cref="CoinShopController.SetAdFree"/>), which it follows.
+    /// The ad-free flag: no banners, interstitial requests answer true at once. Also on while the shop's ad-free
+    /// switch (<see cref="AdFree"/>) is on.
     /// </summary>
     public static bool _RemoveAds
     {
-        get => _removeAds || CoinShopController.GetAdFree();
-        set => _removeAds = value;
+        get => GameSession.Current.RemoveAds || GameSession.Current.AdFree;
+        set => GameSession.Current.RemoveAds = value;
+    }
+
+    /// <summary>The ad-free switch the shop pushes to the hub (in memory only).</summary>
+    public static bool AdFree
+    {
+        get => GameSession.Current.AdFree;
+        set => GameSession.Current.AdFree = value;
     }
 
     /// <summary>The player touched the UI since the window last lost focus.</summary>
-    public static bool isTouch { get; set; }
+    public static bool isTouch { get => GameSession.Current.PlayerTouched; set => GameSession.Current.PlayerTouched = value; }
 
     readonly Action _onMediationInitialized;
     readonly Action<string> _onConsentAnswer;
@@ -91,12 +95,14 @@ public sealed class RZUtilsAds : Component
 
     public AdClock Clock { get; private set; } = null!;
 
+    /// <summary>The ad-unit ids of every slot, read from the product settings when the hub wakes.</summary>
+    public AdsData Ids { get; private set; } = new();
+
     protected override void Awake()
     {
-        inst = this;
+        GameSession.Current.AdsHub = this;
         Clock = new AdClock(Host.Clock);
-        AdsData.Load(ProductSettings.Current);
-        WindowManager.PlayerTouched = PlayerTouched;
+        Ids = AdsData.Load(ProductSettings.Current);
     }
 
     protected override void Update() => Tick();
@@ -136,7 +142,7 @@ public sealed class RZUtilsAds : Component
         PrimaryAds.Initialize(PrimaryInitialized);
         // The native side's "RequestConsentInfoUpdate" (publisher id, activity, true, privacy address); the answer
         // comes back by name as OkBack.
-        PrimaryAds.RequestConsentInfoUpdate(AdsData.PublisherId, true, PrivacyUrl(), _onConsentAnswer);
+        PrimaryAds.RequestConsentInfoUpdate(Ids.PublisherId, true, PrivacyUrl(), _onConsentAnswer);
     }
 
     static string PrivacyUrl() =>
@@ -162,17 +168,17 @@ public sealed class RZUtilsAds : Component
         MediationAds.SetMetaData("Pangle_COPPA", "0");
         MediationAds.SetMetaData("InMobi_AgeRestricted", "false");
         MediationAds.SetMetaData("Mintegral_COPPA", "false");
-        MediationAds.Init(AdsData.MediationAppKey, MediationAdUnit.RewardedVideo, MediationAdUnit.Interstitial, MediationAdUnit.Banner);
+        MediationAds.Init(Ids.MediationAppKey, MediationAdUnit.RewardedVideo, MediationAdUnit.Interstitial, MediationAdUnit.Banner);
         MediationAds.OnInitializationCompleted += _onMediationInitialized;
 
-        if (AdsData._VideoIDs1 is { } v1) _VideoAds1 = new RewardedSlot(new VideoAds(v1, Clock));
-        if (AdsData._VideoIDs2 is { } v2) _VideoAds2 = new RewardedSlot(new VideoAds(v2, Clock));
-        if (AdsData._IntersVideoIDs is { } iv) _InterVideoAds = new RewardedInterstitialSlot(new InterstitialVideoAds(iv, Clock));
-        if (AdsData._IntersIDs is { } inter) _InterAds = new InterstitialSlot(new InterstitialAdapter(inter, Clock));
+        if (Ids._VideoIDs1 is { } v1) _VideoAds1 = new RewardedSlot(new VideoAds(v1, Clock));
+        if (Ids._VideoIDs2 is { } v2) _VideoAds2 = new RewardedSlot(new VideoAds(v2, Clock));
+        if (Ids._IntersVideoIDs is { } iv) _InterVideoAds = new RewardedInterstitialSlot(new InterstitialVideoAds(iv, Clock));
+        if (Ids._IntersIDs is { } inter) _InterAds = new InterstitialSlot(new InterstitialAdapter(inter, Clock));
         var stripSize = AdSize.AnchoredAdaptive(BannerWidthDp());
-        if (AdsData._BannerIDs is { } top) _TopAds = NewBanner(top, stripSize, AdPosition.Top, _BannerShowTop);
-        if (AdsData._BtmBannerIDs is { } btm) _BtmAds = NewBanner(btm, stripSize, AdPosition.Bottom, _BannerShowBtm);
-        if (AdsData._BigBannerIDs is { } big) _BigAds = NewBanner(big, AdSize.MediumRectangle, AdPosition.Top, _BannerShowBig);
+        if (Ids._BannerIDs is { } top) _TopAds = NewBanner(top, stripSize, AdPosition.Top, _BannerShowTop);
+        if (Ids._BtmBannerIDs is { } btm) _BtmAds = NewBanner(btm, stripSize, AdPosition.Bottom, _BannerShowBtm);
+        if (Ids._BigBannerIDs is { } big) _BigAds = NewBanner(big, AdSize.MediumRectangle, AdPosition.Top, _BannerShowBig);
         Log.Info("ads: consent " + _IsChildAds + ", slots created");
     }
 
@@ -204,10 +210,10 @@ public sealed class RZUtilsAds : Component
 
     void AddMediationFallbacks()
     {
-        _BtmAds?.AddMediation(new MediationBannerAdapter(AdsData.MediationBannerIDs, Clock, AdSize.Banner,
+        _BtmAds?.AddMediation(new MediationBannerAdapter(Ids.MediationBannerIDs, Clock, AdSize.Banner,
             AdPosition.Bottom, _BannerShowBtm));
         _InterAds?.AddMediation(new MediationInterstitialAdapter([], Clock));
-        _VideoAds1?.AddMediation(new MediationRewardedAdapter(AdsData.MediationVideoIDs, Clock));
+        _VideoAds1?.AddMediation(new MediationRewardedAdapter(Ids.MediationVideoIDs, Clock));
         Log.Info("ads: mediation fallbacks added");
     }
 
@@ -361,7 +367,7 @@ public sealed class RZUtilsAds : Component
         bool openAd = Native.IsOpenAdAvailable();
         if (now - t > LongAbsenceSeconds && now - other_t > LongAbsenceSeconds && Clock.GameTime > MinPlaySeconds)
         {
-            AdsController.RewardedViews = 0;
+            GameSession.Current.RewardedViews = 0;
             if (PrimaryInterstitialLoaded() || !openAd) OnShowInterstitial(null);
             else
             {
@@ -377,17 +383,7 @@ public sealed class RZUtilsAds : Component
 
     protected override void OnDestroy()
     {
-        if (inst == this) inst = null;
+        if (GameSession.Current.AdsHub == this) GameSession.Current.AdsHub = null;
         MediationAds.OnInitializationCompleted -= _onMediationInitialized;
-    }
-
-    internal static void ResetStatics()
-    {
-        inst = null;
-        _BannerShowTop = _BannerShowBtm = _BannerShowBig = false;
-        _removeAds = false;
-        isTouch = false;
-        AdsNative.LaunchCountSource = null;
-        AdsData.ResetStatics();
     }
 }

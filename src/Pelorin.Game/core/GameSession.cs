@@ -1,0 +1,66 @@
+using Pelorin.Engine;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// Everything that lives for one run of the game: the boot code starts one session per boot, and a test starts a
+/// fresh one instead of resetting anything. The names callers know (<c>inst</c>, <c>Instance</c>, the static send
+/// and pool entry points) are one-line accessors onto <see cref="Current"/>. The class is written in one part per
+/// folder (core/, data/, services/, ui/, game/, meta/); each part holds that folder's per-run state, so a folder's
+/// part names only its own folder and those below it.
+/// </summary>
+public sealed partial class GameSession
+{
+    static GameSession s_current = new();
+
+    /// <summary>The running session; an empty one before the first boot, so nothing ever reads null here.</summary>
+    public static GameSession Current => s_current;
+
+    /// <summary>
+    /// Replaces the running session with a fresh one: every piece of per-run state of the last one is dropped at
+    /// once. The UI toolkit's process-wide configuration (design size, scale) is put back to its defaults too.
+    /// </summary>
+    public static GameSession Start(EngineHost? host = null)
+    {
+        var session = new GameSession { Host = host };
+        s_current = session;
+        UIConfig.Reset();
+        return session;
+    }
+
+    /// <summary>
+    /// The session a boot of <paramref name="host"/> runs in: the current one when it was started for this host and
+    /// has not booted yet (a test may put a clock or a table source in first), else a fresh one.
+    /// </summary>
+    public static GameSession ForBoot(EngineHost host)
+    {
+        var session = s_current.Host == host && !s_current.Booted ? s_current : Start(host);
+        session.Booted = true;
+        return session;
+    }
+
+    /// <summary>The host this session was started for; null for a session without one (unit tests, benchmarks).</summary>
+    public EngineHost? Host { get; private set; }
+
+    /// <summary>Whether the game has booted in this session.</summary>
+    public bool Booted { get; private set; }
+
+    /// <summary>The single dispatcher, once created (the module registry creates it first).</summary>
+    internal MessageQueue? Queue;
+
+    /// <summary>The pools of this run.</summary>
+    internal readonly PoolManager Pools = new();
+
+    internal TimeMgr? Timers;
+
+    internal MainScript? Main;
+
+    /// <summary>The module registry of this run, once the root behaviour has created it.</summary>
+    public ModuleRegistry? Registry => Main?._Root?.Registry;
+
+    /// <summary>The local clock of daily and timed rewards; tests give a session a fixed clock.</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+
+    internal readonly ScreenMetricsState Screen = new();
+}

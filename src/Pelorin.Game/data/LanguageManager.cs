@@ -1,0 +1,68 @@
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>
+/// The player's language: the stored choice, else the device language when it is one of the thirteen, else
+/// English. A choice is stored under "lge" and announced with <c>ChangeLge</c>.
+/// </summary>
+public sealed class LanguageManager
+{
+    public const string StoreKey = "lge";
+
+    /// <summary>The thirteen language names, in index order.</summary>
+    public static readonly string[] Names =
+    [
+        "English", "ChineseSimplified", "ChineseTraditional", "Russian", "French", "Spanish", "Japanese",
+        "Arabic", "Korean", "Portuguese", "German", "Indonesian", "Vietnamese",
+    ];
+
+    /// <summary>How each language names itself, by index.</summary>
+    public static readonly string[] DisplayNames =
+    [
+        "English", "简体中文", "繁體中文", "русский", "Le français", "Espanol", "日本語",
+        "عربي", "한국어", "Português", "Deutsche", "bahasa Indonesia", "Tiếng Việt",
+    ];
+
+    static readonly Dictionary<string, int> IndexByName = BuildIndex();
+    string _current = "";
+
+    public static LanguageManager instance => GameSession.Current.Language ??= new LanguageManager();
+
+    static Dictionary<string, int> BuildIndex()
+    {
+        var map = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < Names.Length; i++) map[Names[i]] = i;
+        return map;
+    }
+
+    public static bool IsSupported(string? name) => name != null && IndexByName.ContainsKey(name);
+
+    public static string CurrentLanguage()
+    {
+        var self = instance;
+        if (self._current.Length > 0) return self._current;
+        var stored = PreferenceStore.GetString(StoreKey);
+        if (!string.IsNullOrEmpty(stored)) self._current = stored;
+        else
+        {
+            var device = SystemInfo.SystemLanguage;
+            self._current = IsSupported(device) ? device : "English";
+        }
+        return self._current;
+    }
+
+    public static void SetLanguage(string name)
+    {
+        instance._current = name;
+        PreferenceStore.SetString(StoreKey, name);
+        MsgBus.SendNil(MessageId.ChangeLge);
+    }
+
+    /// <summary>Whether the current language reads from right to left (layouts that have a reading order follow it).</summary>
+    public static bool IsRightToLeft() => CurrentLanguage() == "Arabic";
+
+    public static int CurrentIndex() => IndexByName.TryGetValue(CurrentLanguage(), out var i) ? i : 0;
+
+    public static string CurrentDisplayName() => DisplayNames[CurrentIndex()];
+}

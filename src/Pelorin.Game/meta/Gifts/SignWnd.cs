@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// The seven-day sign-in calendar. Claiming on consecutive days walks through days 1 to 7 and starts again; a day
+/// missed (or a new year) starts again at day 1. Coins fly into the coin button, tools into the add-pit button, and
+/// a watched video doubles the day's amount. Opened again on a day already claimed, it shows the streak with today
+/// taken and offers nothing more until tomorrow.
+/// </summary>
+public sealed class SignWnd : WindowBase
+{
+    public const string SignDayKey = "_SignDay";
+    public const string DayIndexKey = "_DayIndex";
+    public const string OpenSound = "通用-礼包奖励1";
+    public const int Days = 7;
+
+    /// <summary>Seconds of free add-pit per unit of a day's period reward.</summary>
+    public const int FreePeriodSeconds = 900;
+
+    public const int UndoReward = 5;
+    public const float FlyScale = 1.6f;
+    public const int CoinFlyCount = 8;
+    public const int FlyBend = 150;
+
+    /// <summary>What each day pays: 0 coins, 1 one free add-pit, 2 free undos, 3 a free add-pit period.</summary>
+    public static readonly int[] RewardKinds = [0, 0, 0, 1, 2, 0, 3];
+
+    public static readonly int[] RewardAmounts = [80, 100, 120, 1, 5, 120, 1];
+
+    public const string AddPicture = "ui://Pelorin/MRDL_tb_tz1";
+    public const string UndoPicture = "ui://Pelorin/MRDL_tb_ch";
+    public const string PeriodPicture = "ui://Pelorin/LXLB_tb_tz";
+
+    readonly List<GComponent> _dayItems = new(Days);
+    readonly Action _onClaim;
+    readonly Action _onLookAds;
+    readonly Action<bool> _onVideo;
+    readonly Action _closeNow;
+    readonly Action _payAddPit;
+    readonly Action _payUndos;
+    readonly Action _payPeriod;
+    GComponent? _todayItem;
+    int _lastSignDay;
+    int _multiplier = 1;
+    int _dayIndex;
+    int _pendingAmount;
+    bool _takenToday;
+    bool _claiming;
+
+    public SignWnd()
+    {
+        _lastSignDay = PreferenceStore.GetInt(SignDayKey, 0);
+        _onClaim = Claim;
+        _onLookAds = OnLookAds;
+        _onVideo = OnVideo;
+        _closeNow = CloseAfterPay;
+        _payAddPit = GameParams.AddAddNum;
+        _payUndos = PayUndos;
+        _payPeriod = PayPeriod;
+    }
+
+    public override string _PkgName => "Pelorin";
+    public override string _WndName => "SignWnd";
+
+    /// <summary>0 to 6: the day this opening offers (or, when taken today, the day taken).</summary>
+    public int DayIndex => _dayIndex;
+
+    public int Multiplier => _multiplier;
+
+    /// <summary>Today's day was claimed already: the window only shows the streak.</summary>
+    public bool TakenToday => _takenToday;
+
+    public GComponent? TodayItem => _todayItem;
+
+    public override void RefreshText()
+    {
+        SetTitle("每日礼包");
+        var root = Root;
+        if (root == null) return;
+        (root.FindDescendant("_ClaimBtn") as GButton)?.SetLocalizedText("领取");
+        if (root.FindDescendant("_LookAdsBtn") is GButton look) look.Title = UILocalization.Format("领取 x{0}", [2]);
+        (root.FindDescendant("_TomorrowLab") as GTextField)?.SetLocalizedText("明天再来!");
+    }
+
+    protected override void OnOpen()
+    {
+        var root = Root!;
+        MsgBus.PlayClipSound(OpenSound);
+        if (root.GetController("_Model") is { } model) model.SelectedIndex = 0;
+        _multiplier = 1;
+        _claiming = false;
+        _todayItem = null;
+        _dayItems.Clear();
+        base.OnOpen();
+        (root.FindDescendant("_ClaimBtn") as GButton)?.OnClick.Set(_onClaim);
+        (root.FindDescendant("_LookAdsBtn") as GButton)?.OnClick.Set(_onLookAds);
+
+        int today = TimeUtils.DayOfYear();
+        int stored = PreferenceStore.GetInt(DayIndexKey, 0);
+        _takenToday = _lastSignDay == today;
+        if (_takenToday) _dayIndex = Math.Clamp(stored, 0, Days - 1);
+        else _dayIndex = _lastSignDay + 1 == today ? (stored + 1) % Days : 0;
+        if (root.GetController("_Taken") is { } taken) taken.SelectedIndex = _takenToday ? 1 : 0;
+        // Read from the right: the first day of each row stands at the right.
+        if (LanguageManager.IsRightToLeft())
+        {
+            SwapX(root, "item0", "item2");
+            SwapX(root, "item3", "item5");
+        }
+    }
+
+    static void SwapX(GComponent root, string a, string b)
+    {
+        if (root.GetChild(a) is not { } first || root.GetChild(b) is not { } second) return;
+        float x = first.X;
+        first.X = second.X;
+        second.X = x;
+    }
+
+    public override void OnShown()
+    {
+        var root = Root;
+        if (root == null) return;
+        if (root.GetController("_Model") is { } model) model.SelectedIndex = 1;
+        _dayItems.Clear();
+        for (int i = 0; i < Days; i++)
+        {
+            if (root.FindDescendant(ItemName(i)) is not GComponent item) continue;
+            if (!ReferenceEquals(item, _todayItem))
+            {
+                (item.GetChild("_DayLabel") as GTextField)?.SetLocalizedFormat("第{0}天", i + 1);
+                if (item.GetChild("_NumLab") is GTextField num) num.Text = AmountText(i);
+                // Days before today's (and today's itself once taken) show their tick.
+                if (i < _dayIndex || (_takenToday && i == _dayIndex)) item.GetController("_SelectItem")!.SelectedIndex = 1;
+            }
+            _dayItems.Add(item);
+            FlipIn(item, i);
+        }
+        FadeIn(root.FindDescendant("_ClaimBtn"), 1.5f);
+        FadeIn(root.FindDescendant("_LookAdsBtn"), 1.5f);
+        FadeIn(_CloseBtn, 1.5f);
+        FadeIn(_CoinBtn, 1.5f);
+        FadeIn(_BtmPanel?.GetChild("title"), 0f);
+        if (_dayIndex < _dayItems.Count)
+        {
+            _todayItem = _dayItems[_dayIndex];
+            (_todayItem.GetChild("_DayLabel") as GTextField)?.SetLocalizedText("今日");
+            if (_todayItem.GetController("_ToDayCtrl") is { } todayCtrl) todayCtrl.SelectedIndex = 1;
+        }
+    }
+
+    static string ItemName(int i) => "item" + i.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The amount a day's card shows: coins and tools as "+N", the free period as its minutes.</summary>
+    public static string AmountText(int day)
+    {
+        if (RewardKinds[day] == 3)
+        {
+            int minutes = RewardAmounts[day] * FreePeriodSeconds / 60;
+            return minutes.ToString(CultureInfo.InvariantCulture) + ":00";
+        }
+        return "+" + RewardAmounts[day].ToString(CultureInfo.InvariantCulture);
+    }
+
+    static void FlipIn(GObject item, int i)
+    {
+        // A quarter turn about the upright axis: the card turns from edge-on to facing the player, one after another.
+        item.SetPivot(0.5f, 0.5f);
+        item.RotationY = -90f;
+        GTween.To(-90f, 0f, 0.2f).SetTarget(item, TweenProperty.RotationY).SetEase(EaseType.QuadOut).SetDelay(i * 0.2f);
+    }
+
+    static void FadeIn(GObject? obj, float delay)
+    {
+        if (obj == null) return;
+        obj.Alpha = 0f;
+        obj.TweenFade(1f, 1f).SetDelay(delay);
+    }
+
+    void OnLookAds()
+    {
+        if (_takenToday || _claiming) return;
+        MsgBus.ShowVideo(_onVideo);
+    }
+
+    void OnVideo(bool watched)
+    {
+        // A video that was not watched to the end leaves the window as it was.
+        if (!watched || !IsOpen() || _takenToday || _claiming) return;
+        _multiplier = 2;
+        Claim();
+    }
+
+    /// <summary>Takes today's reward (times the multiplier): records the claim, then flies the reward home.</summary>
+    public void Claim()
+    {
+        if (!IsOpen() || _takenToday || _claiming) return;
+        _claiming = true;
+        BlockInput();
+        int kind = RewardKinds[_dayIndex];
+        int amount = RewardAmounts[_dayIndex] * _multiplier;
+        var from = TodayIconPos();
+        _pendingAmount = amount;
+        switch (kind)
+        {
+            case 0:
+                MsgBus.PlayLoopBeizer(from, CoinIconPos, _closeNow, CoinIcon, FlyScale, null, CoinFlyCount,
+                    _dayIndex == 0 ? -FlyBend : FlyBend);
+                break;
+            case 1:
+                MsgBus.PlayLoopBeizer(from, AddPitTarget(), _payAddPit, AddPitButton(), FlyScale, AddPicture, _multiplier - 1, FlyBend);
+                base.Close();
+                break;
+            case 2:
+                MsgBus.PlayLoopBeizer(from, CoinIconPos, _payUndos, CoinIcon, FlyScale, UndoPicture, _multiplier - 1, FlyBend);
+                break;
+            default:
+                MsgBus.PlayLoopBeizer(from, AddPitTarget(), _payPeriod, AddPitButton(), FlyScale, PeriodPicture, _multiplier - 1, FlyBend);
+                base.Close();
+                break;
+        }
+        if (_todayItem?.GetController("_SelectItem") is { } select) select.SelectedIndex = 1;
+        int today = TimeUtils.DayOfYear();
+        _lastSignDay = today;
+        PreferenceStore.SetInt(SignDayKey, today);
+        PreferenceStore.SetInt(DayIndexKey, _dayIndex);
+    }
+
+    Vector2 TodayIconPos()
+    {
+        var icon = _todayItem?.GetChild("icon");
+        return icon != null ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
+    }
+
+    /// <summary>The add-pit button of the game panel, or the coin button when no game panel has been shown.</summary>
+    Vector2 AddPitTarget() => OtherPanel._GAddBtn is { IsDisposed: false } ? OtherPanel._AddBtnXy : CoinIconPos;
+
+    object? AddPitButton() => OtherPanel._GAddBtn is { IsDisposed: false } b ? b : CoinIcon;
+
+    void CloseAfterPay()
+    {
+        MsgBus.InCome(_pendingAmount, "签到:" + _pendingAmount.ToString(CultureInfo.InvariantCulture));
+        base.Close();
+    }
+
+    void PayUndos()
+    {
+        GameParams.AddBack(UndoReward);
+        base.Close();
+    }
+
+    void PayPeriod() => GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + _pendingAmount * FreePeriodSeconds;
+
+    public override bool OnClose()
+    {
+        _todayItem = null;
+        _dayItems.Clear();
+        return base.OnClose();
+    }
+}

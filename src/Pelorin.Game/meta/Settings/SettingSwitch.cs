@@ -1,0 +1,39 @@
+using RZCommon;
+
+namespace Pelorin;
+
+/// <summary>
+/// One switch row of the settings window: the row's component name, its label key, its icons for on and off, and
+/// how it reads and sets its state. The window shows the rows of <see cref="Standard"/> in order; a new switch is
+/// one more entry there (the layout's row list grows with it).
+/// </summary>
+public sealed record SettingSwitch(string Name, string LabelKey, string IconOn, string IconOff, Func<bool> IsOn, Action<bool> Set)
+{
+    /// <summary>A switch kept by a module behind a status message and a switch message carrying 1 or 0.</summary>
+    public static SettingSwitch ByMessages(string name, string labelKey, string iconOn, string iconOff,
+        MessageId status, MessageId change) =>
+        new(name, labelKey, iconOn, iconOff,
+            () => MsgBus.SendNil(status)?.AsBool() ?? true,
+            on => MsgBus.SendInt(change, on ? 1 : 0));
+
+    /// <summary>The settings window's switches, top to bottom.</summary>
+    public static List<SettingSwitch> Standard() =>
+    [
+        ByMessages("_SoundBtn", "音效", "ui://Icons/sound", "ui://Icons/sound-off", MessageId.GetSoundStatus, MessageId.SwitchSoundStatus),
+        ByMessages("_MusicBtn", "音乐", "ui://Icons/music", "ui://Icons/music-off", MessageId.GetBgSoundStatus, MessageId.SwitchBgSoundStatus),
+        ByMessages("_VibBtn", "震动", "ui://Icons/vibration", "ui://Icons/vibration", MessageId.VibratorStatus, MessageId.OpenVibrator),
+        new("_EmblemBtn", "颜色标记", "ui://Icons/crown", "ui://Icons/crown",
+            static () => FasionConfig._EmblemsOn,
+            static on =>
+            {
+                FasionConfig.SetEmblemsOn(on);
+                MsgBus.SendNil(MessageId.RefashFasion);
+            }),
+        new("_CrashBtn", "发送崩溃报告", "ui://Icons/mail", "ui://Icons/mail",
+            static () => PreferenceStore.GetInt(LogCollect.SendReportsKey, 1) != 0,
+            static on => PreferenceStore.SetInt(LogCollect.SendReportsKey, on ? 1 : 0)),
+        new("_AnalyticsBtn", "发送使用统计", "ui://Icons/info", "ui://Icons/info",
+            static () => PreferenceStore.GetInt(AnalyseUtils.EnabledKey, 1) != 0,
+            static on => AnalyseUtils.SetEnabled(on)),
+    ];
+}

@@ -1,0 +1,120 @@
+using Pelorin.UI;
+
+namespace Pelorin;
+
+/// <summary>
+/// The settings window: a list of switch rows (<see cref="SettingSwitch.Standard"/>), the language, feedback mail,
+/// rate-us, privacy page and quit buttons. Its texts follow a language change while it is open.
+/// </summary>
+public sealed class SettingWnd : WindowBase
+{
+    readonly List<SettingSwitch> _switches;
+    readonly ListItemRenderer _renderRow;
+    readonly EventCallback _onRowClick;
+    readonly Action _onPrivacy, _onContact, _onLanguage, _onStar, _onExit;
+    GList? _list;
+
+    public SettingWnd() : this(SettingSwitch.Standard()) { }
+
+    public SettingWnd(List<SettingSwitch> switches)
+    {
+        _switches = switches;
+        _renderRow = RenderRow;
+        _onRowClick = OnRowClick;
+        _onPrivacy = static () => MsgBus.SendNil(MessageId.OpenPrivacyURL);
+        _onContact = static () => MsgBus.SendNil(MessageId.SendEmail);
+        _onLanguage = static () => MsgBus.SendNil(MessageId.OpenLanguageWnd);
+        _onStar = static () => MsgBus.SendNil(MessageId.SendGood);
+        _onExit = static () => MsgBus.SendNil(MessageId.OpenExitWnd);
+    }
+
+    public override string _PkgName => "Pelorin";
+    public override string _WndName => "SettingWnd";
+
+    public IReadOnlyList<SettingSwitch> Switches => _switches;
+
+    public GButton? _PrivacyBtn { get; private set; }
+    public GButton? _ContactUs { get; private set; }
+    public GButton? _LanguageBtn { get; private set; }
+    public GButton? _StarBtn { get; private set; }
+    public GButton? _ExitBtn { get; private set; }
+
+    /// <summary>The switch row named <paramref name="name"/> ("_SoundBtn", "_VibBtn"...), while the window is open.</summary>
+    public GButton? Row(string name) => _list?.GetChild(name) as GButton;
+
+    protected override void OnOpen()
+    {
+        var root = Root!;
+        _list = root.FindDescendant("_Switches") as GList;
+        if (_list != null)
+        {
+            _list.ItemRenderer = _renderRow;
+            _list.NumItems = _switches.Count;
+            FitListToRows(_list);
+        }
+        _PrivacyBtn = BindButton("_PrivacyBtn", _onPrivacy);
+        _ContactUs = BindButton("_ContactUs", _onContact);
+        _LanguageBtn = BindButton("_LanguageBtn", _onLanguage);
+        _StarBtn = BindButton("_StarBtn", _onStar);
+        _ExitBtn = BindButton("_ExitBtn", _onExit);
+        base.OnOpen();
+    }
+
+    public override void RefreshText()
+    {
+        SetTitle("设置!");
+        _PrivacyBtn?.SetLocalizedText("隐私");
+        _ContactUs?.SetLocalizedText("联系我们");
+        _StarBtn?.SetLocalizedText("给我们评分");
+        _ExitBtn?.SetLocalizedText("退出游戏");
+        if (_LanguageBtn != null)
+        {
+            if (_LanguageBtn.GetChild("_DescLab") is GTextField name) name.Text = LanguageManager.CurrentDisplayName();
+            _LanguageBtn.SetLocalizedText("语言!");
+        }
+        _list?.Refresh();
+    }
+
+    void RenderRow(int index, GObject item)
+    {
+        if (item is not GButton row) return;
+        var sw = _switches[index];
+        row.Name = sw.Name;
+        row.Mode = ButtonMode.Check;
+        row.Data = sw;
+        row.Selected = sw.IsOn();
+        row.SetLocalizedText(sw.LabelKey);
+        row.Icon = row.Selected ? sw.IconOn : sw.IconOff;
+        row.OnClick.Add(_onRowClick);
+    }
+
+    /// <summary>A row toggles itself on the click; the switch is told its new state.</summary>
+    void OnRowClick(EventContext context)
+    {
+        if (context.Sender is not GButton { Data: SettingSwitch sw } row) return;
+        sw.Set(row.Selected);
+        row.Icon = row.Selected ? sw.IconOn : sw.IconOff;
+    }
+
+    /// <summary>
+    /// The layout sizes the list for its rows; when there are more or fewer, the list, the panel behind it and
+    /// everything below it move by the difference, and the whole frame stays centred.
+    /// </summary>
+    static void FitListToRows(GList list)
+    {
+        if (list.Parent is not GComponent frame) return;
+        float delta = list.ContentSize.Y - list.Height;
+        if (Math.Abs(delta) < 0.5f) return;
+        float bottom = list.Y + list.Height;
+        for (int i = 0; i < frame.NumChildren; i++)
+        {
+            var c = frame.GetChildAt(i);
+            if (c == list) continue;
+            if (c.Name == "panel") c.Height += delta;
+            else if (c.Y >= bottom - 0.5f) c.Y += delta;
+            c.Y -= delta / 2f;
+        }
+        list.Height += delta;
+        list.Y -= delta / 2f;
+    }
+}

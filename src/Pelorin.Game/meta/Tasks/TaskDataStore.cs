@@ -1,0 +1,234 @@
+using System.Text;
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>
+/// The player's task list: progress per task, the daily rule (a daily task stops counting for the day once it has
+/// reached its target), claims, the list shown by the task window, and its persistence under
+/// <see cref="StoreKey"/>, written at most once a second and only when it changed.
+/// </summary>
+public sealed class TaskDataStore
+{
+    public const string StoreKey = "TaskDataMgrs";
+
+    /// <summary>The window's filter for every task, daily or not.</summary>
+    public const int AllTasks = -1;
+
+    readonly Task[] _table;
+    readonly List<TaskData> _tasks = new();
+    readonly List<TaskData> _shown = new();
+    readonly StringBuilder _json = new(8192);
+    string? _saved;
+    bool _dirty;
+    int _claimable;
+
+    /// <summary>Loads the stored list, or builds one from <paramref name="table"/> (the "Task" table's rows by default).</summary>
+    public TaskDataStore(Task[]? table = null)
+    {
+        _table = table ?? TaskManager.GetDatas() ?? [];
+        Init();
+    }
+
+    /// <summary>All tasks, in table order (or the stored order).</summary>
+    public List<TaskData> Tasks => _tasks;
+
+    /// <summary>The last result of <see cref="GetShowData"/>.</summary>
+    public List<TaskData> Shown => _shown;
+
+    public bool Dirty => _dirty;
+
+    /// <summary>Tasks that can be claimed, as last counted by <see cref="SaveAndRefresh"/>.</summary>
+    public int ClaimableCount => _claimable;
+
+    /// <summary>Why the stored list was thrown away at load, or null when it was used (or there was none).</summary>
+    public string? DiscardedReason { get; private set; }
+
+    void Init()
+    {
+        string stored = PreferenceStore.GetString(StoreKey) ?? "";
+        if (stored.Length > 0)
+        {
+            var list = TaskListJson.Read(stored, out string? error);
+            error ??= Validate(list!);
+            if (error == null)
+            {
+                _tasks.AddRange(list!);
+                _saved = stored;
+                MarkAchievements();
+                return;
+            }
+            // Logged once, here: the list is rebuilt and every other stored value stays as it was.
+            DiscardedReason = error;
+            Log.Error($"tasks: the stored task list is not usable ({error}); starting again from the table");
+            PreferenceStore.SetString(StoreKey, "");
+        }
+        BuildFromTable();
+    }
+
+    /// <summary>
+    /// Fills missing definitions from the table and checks each element; the reason the list cannot be used,
+    /// or null. Rows of an older table keep their stored definitions.
+    /// </summary>
+    string? Validate(List<TaskData> list)
+    {
+        // An empty list would leave the player without tasks for good.
+        if (list.Count == 0 && _table.Length > 0) return "no tasks";
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            t._Data ??= Row(t._TaskID);
+            if (t._Data == null || t._Data.ID == 0) return $"task {i} (id {t._TaskID}) has no definition";
+            if (t._Data.ID != t._TaskID) return $"task {i} (id {t._TaskID}) carries the definition of {t._Data.ID}";
+            if (t._Progress < 0 || t._Time < 0 || t._Time > 366) return $"task {t._TaskID} has progress {t._Progress}, day {t._Time}";
+            for (int j = 0; j < i; j++)
+                if (list[j]._TaskID == t._TaskID) return $"task {t._TaskID} is listed twice";
+        }
+        return null;
+    }
+
+    Task? Row(int id)
+    {
+        for (int i = 0; i < _table.Length; i++)
+            if (_table[i].ID == id) return _table[i];
+        return null;
+    }
+
+    void BuildFromTable()
+    {
+        _tasks.Clear();
+        for (int i = 0; i < _table.Length; i++)
+            _tasks.Add(new TaskData { _TaskID = _table[i].ID, _Data = _table[i] });
+        MarkAchievements();
+    }
+
+    void MarkAchievements()
+    {
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            t._haveChengjiu = false;
+            for (int r = 0; r < _table.Length; r++)
+            {
+                if (_table[r].bType != (int)t.Type || string.IsNullOrEmpty(_table[r].achievement)) continue;
+                t._haveChengjiu = true;
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Counts <paramref name="value"/> for every task of <paramref name="type"/> (added to its progress when
+    /// <paramref name="add"/>); a daily task that reached its target today takes nothing more today.
+    /// </summary>
+    public void Report(TaskType type, int value, bool add)
+    {
+        int today = TimeUtils.DayOfYear();
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Type != type) continue;
+            if (t.IsDaily == 1 && t._Time == today) continue;
+            // Progress never goes down: a negative amount counts as nothing, and a sum past the int range stays at its top.
+            int next = add ? (int)Math.Min(int.MaxValue, (long)t._Progress + Math.Max(0, value)) : value;
+            t.SetProgress(next);
+        }
+        _dirty = true;
+    }
+
+    /// <summary>Counts today's login once for every login-days task.</summary>
+    public void CountLoginDay()
+    {
+        int today = TimeUtils.DayOfYear();
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (t.Type != TaskType.LJ_Login || t._Time == today) continue;
+            t.SetProgress(t._Progress + 1);
+            t._Time = today;
+        }
+        _dirty = true;
+    }
+
+    public void Claim(TaskData task)
+    {
+        task._Claimed = true;
+        _dirty = true;
+    }
+
+    /// <summary>The per-second step: store the list when it changed, clear old day stamps, recount and announce the claimable tasks.</summary>
+    public void SaveAndRefresh()
+    {
+        if (_dirty)
+        {
+            _dirty = false;
+            TaskListJson.Write(_tasks, _json);
+            // A report that changed nothing leaves the same text: no new string, no write.
+            if (_saved == null || !_json.Equals(_saved.AsSpan()))
+            {
+                _saved = _json.ToString();
+                PreferenceStore.SetString(StoreKey, _saved);
+            }
+        }
+        int today = TimeUtils.DayOfYear();
+        int claimable = 0;
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (t._Time != today) t._Time = 0;
+            if (t.CanClaim) claimable++;
+        }
+        _claimable = claimable;
+        MsgBus.SendInt(MessageId.TaskRed, claimable);
+    }
+
+    /// <summary>
+    /// The tasks the window lists: unclaimed, the first of each type in list order, matching
+    /// <paramref name="daily"/> (or all with <see cref="AllTasks"/>), nearest to done first.
+    /// </summary>
+    public List<TaskData> GetShowData(int daily)
+    {
+        _shown.Clear();
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (daily != AllTasks && daily != t.IsDaily) continue;
+            if (t._Claimed || HasShownType(t.Type)) continue;
+            if (t.Type == TaskType.Download && !(MsgBus.SendNil(MessageId.MoreGameCanOpen)?.AsBool() ?? false)) continue;
+            _shown.Add(t);
+        }
+        SortByRatio(_shown);
+        return _shown;
+    }
+
+    bool HasShownType(TaskType type)
+    {
+        for (int i = 0; i < _shown.Count; i++)
+            if (_shown[i].Type == type) return true;
+        return false;
+    }
+
+    /// <summary>How far a task is: progress over target, 1 for any progress on a task without a target, -1 for none.</summary>
+    public static float Ratio(TaskData t)
+    {
+        if (t.MaxProgress != 0) return t._Progress / (float)t.MaxProgress;
+        return t._Progress > 0 ? 1f : -1f;
+    }
+
+    // Insertion sort: stable (equal ratios keep the list order) and free of the comparison delegate List.Sort needs.
+    static void SortByRatio(List<TaskData> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float r = Ratio(item);
+            int j = i - 1;
+            while (j >= 0 && Ratio(list[j]) < r)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+}

@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Numerics;
+using Pelorin.UI;
+using Pelorin.UI.Text;
+
+namespace Pelorin;
+
+/// <summary>
+/// The task list: each open task with its description, progress bar and coin reward, and a claim button when it is
+/// done or a go-to button that leads to where it is done. A claim flies eight coins into the coin button; when they
+/// land the item fades out, the coins are paid and the list is refreshed.
+/// </summary>
+public sealed class TaskWnd : WindowBase
+{
+    public const float FlyScale = 1.6f;
+    public const int FlyCount = 8;
+    public const int FlyBend = 150;
+
+    readonly ListItemRenderer _renderItem;
+    readonly EventCallback _onClaimClick;
+    readonly EventCallback _onGoToClick;
+    readonly Action<bool> _onTaskVideo;
+    readonly Action _payVideoCoins;
+    GList? _list;
+
+    public TaskWnd()
+    {
+        _renderItem = RenderItem;
+        _onClaimClick = OnClaimClick;
+        _onGoToClick = OnGoToClick;
+        _onTaskVideo = OnTaskVideo;
+        _payVideoCoins = static () => MsgBus.SendInt(MessageId.InCome, CoinShopController.VideoCoinReward());
+    }
+
+    public override string _PkgName => "Pelorin";
+    public override string _WndName => "TaskWnd";
+
+    /// <summary>The task store the list shows (handed over by the task controller at every opening).</summary>
+    public TaskDataStore? Store { get; set; }
+
+    public GList? _List => _list;
+
+    /// <summary>Claims whose coins were paid, for the autoplay's closing line and for tests.</summary>
+    public int ClaimsPaid { get; private set; }
+
+    public override void RefreshText()
+    {
+        SetTitle("任务!");
+        (Root?.FindDescendant("_EmptyLab") as GTextField)?.SetLocalizedText("任务全部完成!");
+        if (_list is { IsDisposed: false }) _list.Refresh();
+    }
+
+    protected override void OnOpen()
+    {
+        base.OnOpen();
+        _list = Root!.FindDescendant("_List") as GList;
+        if (_list != null) _list.ItemRenderer = _renderItem;
+    }
+
+    /// <summary>Asks the store for the tasks to show and lists them.</summary>
+    public void RefreshList()
+    {
+        if (Store == null || _list is not { IsDisposed: false } list) return;
+        var shown = Store.GetShowData(TaskDataStore.AllTasks);
+        list.NumItems = shown.Count;
+        if (Root?.GetController("_Empty") is { } empty) empty.SelectedIndex = shown.Count == 0 ? 1 : 0;
+    }
+
+    void RenderItem(int index, GObject obj)
+    {
+        var shown = Store?.Shown;
+        if (obj is not GComponent item || shown == null || index >= shown.Count) return;
+        var t = shown[index];
+        item.Data = t;
+        // A fade of "Hidden" may have left its marks on an item reused from the pool.
+        item.SetPivot(0.5f, 0.5f);
+        item.Alpha = 1f;
+        item.SetScale(1f, 1f);
+        if (item.GetChild("desc") is GTextField desc)
+        {
+            desc.Align = LanguageManager.IsRightToLeft() ? TextAlign.Right : TextAlign.Left;
+            desc.SetLocalizedFormat(t.Desc, t.IntParams != 0 ? t.IntParams.ToString(CultureInfo.InvariantCulture) : t.StrValue);
+        }
+        if (item.GetChild("bar") is GProgressBar bar)
+        {
+            bool counted = t.MaxProgress != 0 || !t.CanClaim;
+            bar.Max = counted ? t.MaxProgress : 1;
+            bar.Value = counted ? t._Progress : 1;
+        }
+        if (item.GetChild("coinLab") is GTextField coins) coins.Text = "x" + t.Reward.ToString(CultureInfo.InvariantCulture);
+        if (item.GetChild("kind") is GLoader kind) kind.Url = KindIcon(t.Type);
+        bool claimable = t.CanClaim;
+        if (item.GetChild("_ClaimBtn") is GButton claim)
+        {
+            claim.Visible = claimable;
+            claim.OnClick.Clear();
+            claim.OnClick.Add(_onClaimClick);
+            claim.SetLocalizedText("领取");
+        }
+        if (item.GetChild("_GoToBtn") is GButton go)
+        {
+            go.Visible = !claimable;
+            go.OnClick.Clear();
+            go.OnClick.Add(_onGoToClick);
+            go.SetLocalizedText("前往");
+        }
+        if (item.GetController("_Done") is { } done) done.SelectedIndex = claimable ? 1 : 0;
+    }
+
+    /// <summary>The picture beside a task, by what it counts.</summary>
+    public static string KindIcon(TaskType type) => type switch
+    {
+        TaskType.Daily_Login or TaskType.LJ_Login => "ui://Icons/home",
+        TaskType.Daily_Ads or TaskType.LJ_LookAds => "ui://Icons/video",
+        TaskType.Daily_PlayGame => "ui://Icons/trophy",
+        TaskType.Daily_Tools or TaskType.LJ_BackTools => "ui://Icons/undo",
+        TaskType.UseAddBlock => "ui://Icons/add",
+        TaskType.Daily_GetCoin or TaskType.LJ_UseCoin => "ui://Icons/coin",
+        TaskType.LJ_CompleteDaily => "ui://Icons/star",
+        TaskType.LJ_Time => "ui://Icons/restart",
+        TaskType.Daily_Share => "ui://Icons/gift",
+        TaskType.Youtube => "ui://Icons/play",
+        TaskType.Download => "ui://Icons/shop",
+        _ => "ui://Icons/tasks",
+    };
+
+    static GComponent? ItemOf(EventContext context) => context.Sender?.Parent as GComponent;
+
+    void OnClaimClick(EventContext context)
+    {
+        if (ItemOf(context) is not { Data: TaskData t } item) return;
+        Claim(t, item);
+    }
+
+    /// <summary>Takes task <paramref name="t"/> shown in <paramref name="item"/>: nothing when it was taken already.</summary>
+    public void Claim(TaskData t, GComponent item)
+    {
+        if (t._Claimed || Store == null) return;
+        Store.Claim(t);
+        var icon = item.GetChild("icon");
+        var from = icon != null ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
+        MsgBus.PlayLoopBeizer(from, CoinIconPos, () => OnClaimCoinsLanded(t), CoinIcon, FlyScale, null, FlyCount, FlyBend);
+    }
+
+    void OnClaimCoinsLanded(TaskData t)
+    {
+        var item = IsOpen() ? FindItem(t) : null;
+        // The window or the item went away during the flight: the reward is paid all the same.
+        if (item?.GetTransition("Hidden") is not { } hidden)
+        {
+            PayClaim(t);
+            return;
+        }
+        hidden.Play(() => PayClaim(t));
+    }
+
+    GComponent? FindItem(TaskData t)
+    {
+        if (_list is not { IsDisposed: false } list) return null;
+        for (int i = 0; i < list.NumChildren; i++)
+            if (list.GetChildAt(i) is GComponent { Data: var d } c && ReferenceEquals(d, t)) return c;
+        return null;
+    }
+
+    void PayClaim(TaskData t)
+    {
+        MsgBus.SendInt(MessageId.InCome, t.Reward);
+        ClaimsPaid++;
+        if (IsOpen()) RefreshList();
+    }
+
+    void OnGoToClick(EventContext context)
+    {
+        if (ItemOf(context) is not { Data: TaskData t }) return;
+        GoTo(t.Type);
+    }
+
+    /// <summary>Leads to where a task of <paramref name="type"/> is done.</summary>
+    public void GoTo(TaskType type)
+    {
+        switch (type)
+        {
+            case TaskType.Daily_Ads or TaskType.LJ_LookAds:
+                MsgBus.ShowVideo(_onTaskVideo);
+                break;
+            case TaskType.Daily_Share:
+                MsgBus.SendNil(MessageId.OnShare);
+                // The share counted at once: show it.
+                RefreshList();
+                break;
+            case TaskType.Youtube:
+                MsgBus.SendNil(MessageId.OnYoutube);
+                RefreshList();
+                break;
+            case TaskType.Download:
+                MsgBus.SendCallBackBool(MessageId.MoreGameOpen, static _ => { });
+                MsgBus.UmengLog("OtherGame", "task jump");
+                break;
+            default:
+                // Everything else is done in play: back to the game (a task the window has no way to lead to does the same).
+                Close();
+                break;
+        }
+    }
+
+    void OnTaskVideo(bool watched)
+    {
+        if (!watched) return;
+        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _payVideoCoins, CoinIcon, FlyScale, null, FlyCount, FlyBend);
+    }
+
+    public override bool OnClose()
+    {
+        bool result = base.OnClose();
+        _list = null;
+        MsgBus.SendNil(MessageId.Play);
+        return result;
+    }
+}

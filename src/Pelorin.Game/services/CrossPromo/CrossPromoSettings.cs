@@ -1,0 +1,40 @@
+using Pelorin.Engine;
+
+namespace Pelorin;
+
+/// <summary>
+/// The addresses the cross-promotion uses, from the product settings: the static file host's base
+/// ("crossPromo.host") and the ranking server ("crossPromo.rankingServer"). An empty base turns its part off.
+/// </summary>
+public sealed record CrossPromoSettings
+{
+    /// <summary>The free space, in megabytes, at or below which nothing is downloaded.</summary>
+    public const long MinFreeDiskSpaceMb = 50;
+
+    public const string GameCountFile = "cfg/GetGameCount.json";
+    public const string GameListFile = "cfg/more_game.json";
+    public const string IconFolder = "icon_ms/";
+    public const string RankingLogPath = "/index.php/api/matrix_game/index?log=";
+
+    /// <summary>Base address of the static files, ending in "/"; empty when none is configured.</summary>
+    public string Host { get; init; } = "";
+
+    /// <summary>Base address of the ranking server (scheme, host, port); empty when none is configured.</summary>
+    public string RankingServer { get; init; } = "";
+
+    public string GameCountUrl => Host.Length == 0 ? "" : Host + GameCountFile;
+    public string GameListUrl => Host.Length == 0 ? "" : Host + GameListFile;
+    public string IconFolderUrl => Host.Length == 0 ? "" : Host + IconFolder;
+    public string RankingLogUrl => RankingServer.Length == 0 ? "" : RankingServer + RankingLogPath;
+
+    public static CrossPromoSettings FromProduct(ProductSettings product)
+    {
+        var host = product.GetString("crossPromo.host", "").Trim();
+        if (host.Length > 0 && !host.EndsWith('/')) host += "/";
+        return new CrossPromoSettings
+        {
+            Host = host,
+            RankingServer = product.GetString("crossPromo.rankingServer", "").Trim().TrimEnd('/'),
+        };
+    }
+}

@@ -1,0 +1,35 @@
+using Pelorin.Engine;
+using Pelorin.Sdk.Games;
+
+namespace Pelorin;
+
+/// <summary>
+/// Creates the games-services client on its own scene object for the run and configures the platform under it:
+/// the install's id, the companion server (product setting <see cref="ServerSetting"/>; empty keeps the boards in
+/// the data folder) and the leaderboard. Users of the SDK reach the client through <see cref="Instance"/>.
+/// </summary>
+public sealed class GamesServicesHost : HandlerRegistry
+{
+    /// <summary>The companion server's address, shared by the games services and analytics.</summary>
+    public const string ServerSetting = "server.url";
+
+    GameObject? _object;
+
+    /// <summary>The host of the running game, found through the module registry.</summary>
+    public static GamesServicesHost? Instance => GameSession.Current.Registry?.Get<GamesServicesHost>();
+
+    /// <summary>The client component, once created.</summary>
+    public UserSDK? Client { get; private set; }
+
+    public override void InitMgr()
+    {
+        var host = GameSession.Current.Host;
+        if (host == null) return;
+        var settings = ProductSettings.Current;
+        var deviceId = SDKUtils.inst?.GetDeviceID() ?? "";
+        GamesPlatform.Initialize(new GamesClientConfiguration(deviceId, settings.GetString(ServerSetting), GameParams._LeaderboardId));
+        _object = new GameObject(host, "GamesServices");
+        _object.DontDestroyOnLoad();
+        Client = _object.AddComponent<GamesServicesClient>();
+    }
+}

@@ -1,0 +1,84 @@
+namespace Pelorin;
+
+/// <summary>
+/// The leaderboard messages: sign-in and the leaderboard screen, score reports (one reporter entry per board
+/// id), and the live ranking the game window and the rank tip read. Before the first
+/// <see cref="MessageId.BeginRealTimePhb"/> the rank queries answer 0 and compare and refresh do nothing.
+/// </summary>
+public sealed class LeaderboardController : HandlerRegistry
+{
+    static readonly Func<UserSDK?> ClientOf = static () => GamesServicesHost.Instance?.Client;
+    static readonly Func<double> GameTime = static () => GameSession.Current.Host?.Clock.Time ?? 0;
+
+    // Best score reported per board this run: a report that would not raise it is not sent again.
+    readonly Dictionary<string, long> _reported = new(StringComparer.Ordinal);
+    readonly Action<bool> _onInteractiveSignIn;
+    readonly Action<bool> _onSilentSignIn;
+    LiveRanking? _live;
+    string _pendingBoard = "";
+
+    public LeaderboardController()
+    {
+        _onInteractiveSignIn = static ok => { if (ok) ClientOf()?.ShowLeaderboardUI(); };
+        _onSilentSignIn = ok => { if (ok) _live?.Start(_pendingBoard); };
+    }
+
+    /// <summary>The live ranking, created by the first <see cref="MessageId.BeginRealTimePhb"/>.</summary>
+    public LiveRanking? Live => _live;
+
+    public override void InitMgr()
+    {
+        Bind(MessageId.OpenPhb, static _ => MsgRstInt.Zero());
+        Bind(MessageId.OpenSourcePhb, OnOpenSourcePhb);
+        Bind(MessageId.ReportScore, OnReportScore);
+        Bind(MessageId.BeginRealTimePhb, OnBeginRealTimePhb);
+        Bind(MessageId.CompareScore, OnCompareScore);
+        Bind(MessageId.GetRank, m => MsgRstLong.Create(_live?.Rank ?? 0));
+        Bind(MessageId.GetMyRank, m => MsgRstLong.Create(_live?.MyRank ?? 0));
+        Bind(MessageId.GetPreScore, m => MsgRstLong.Create(_live?.PreScore ?? 0));
+        Bind(MessageId.RefashPhb, OnRefashPhb);
+    }
+
+    IMessageResult? OnOpenSourcePhb(IMessage message)
+    {
+        ClientOf()?.SignInInteractive(_onInteractiveSignIn);
+        return MsgRstInt.Zero();
+    }
+
+    IMessageResult? OnReportScore(IMessage message)
+    {
+        var m = (MsgStringLong)message;
+        var id = m._Str ?? "";
+        long score = m._Long;
+        var client = ClientOf();
+        if (id.Length > 0 && client != null && client.IsSignedIn()
+            && (!_reported.TryGetValue(id, out var best) || score > best))
+        {
+            client.ReportScore(score, id);
+            _reported[id] = score;
+        }
+        // The new score may pass rows of the loaded page: the rank tip follows the reports.
+        if (_live != null && id == _live.LeaderboardId) _live.Compare((int)Math.Clamp(score, 0, int.MaxValue));
+        return MsgRstInt.Zero();
+    }
+
+    IMessageResult? OnBeginRealTimePhb(IMessage message)
+    {
+        _live ??= new LiveRanking(ClientOf, GameTime);
+        _pendingBoard = ((MsgString)message)._Str ?? "";
+        ClientOf()?.SignInSilent(_onSilentSignIn);
+        return MsgRstInt.Zero();
+    }
+
+    IMessageResult? OnCompareScore(IMessage message)
+    {
+        _live?.Compare(((MsgInt)message)._Int);
+        return MsgRstInt.Zero();
+    }
+
+    IMessageResult? OnRefashPhb(IMessage message)
+    {
+        _live?.Refresh();
+        return null;
+    }
+}

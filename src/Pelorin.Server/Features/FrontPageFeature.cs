@@ -1,0 +1,24 @@
+using System.Text;
+using Pelorin.Server.Web;
+
+namespace Pelorin.Server.Features;
+
+/// <summary>The health probe for load balancers (GET /health) and a front page that lists the pages for people.</summary>
+public sealed class FrontPageFeature : IServerFeature
+{
+    public void Map(IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapGet("/health", () => Results.Json(new HealthAnswer("ok")));
+        endpoints.MapGet("/", (IEnumerable<IServerFeature> features) =>
+        {
+            var list = new StringBuilder("<ul>");
+            foreach (var feature in features)
+                foreach (var (path, title) in feature.Pages)
+                    list.Append("<li><a href=\"").Append(HtmlPage.Encode(path)).Append("\">").Append(HtmlPage.Encode(title)).Append("</a></li>");
+            list.Append("</ul>");
+            return HtmlPage.Result("Companion server", list.ToString());
+        });
+    }
+
+    internal sealed record HealthAnswer(string Status);
+}

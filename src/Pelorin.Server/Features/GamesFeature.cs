@@ -1,0 +1,83 @@
+using Microsoft.AspNetCore.Mvc;
+using Pelorin.Server.Web;
+using Pelorin.Services.Games;
+
+namespace Pelorin.Server.Features;
+
+/// <summary>
+/// The games-services API: sign-in by install id, display names, score reports, pages of a board and
+/// profiles. Everything but sign-in needs the bearer token sign-in answered.
+/// </summary>
+public sealed class GamesFeature : IServerFeature
+{
+    const long SmallBody = 4 * 1024;
+
+    public void Map(IEndpointRouteBuilder endpoints)
+    {
+        var games = endpoints.MapGroup("/v1/games").RequireRateLimiting(Hardening.PerTokenPolicy)
+            .WithMetadata(new RequestSizeLimitAttribute(SmallBody));
+
+        games.MapPost("/signin", async (HttpRequest request, GamesService service) =>
+        {
+            var (body, refusal) = await Api.ReadAsync<SignInRequest>(request);
+            if (refusal != null) return refusal;
+            if (GamesInput.DeviceId(body!.DeviceId) is { } error) return Api.BadRequest(error);
+            return Results.Json(await service.SignInAsync(body.DeviceId!, request.HttpContext.RequestAborted), Api.Json);
+        });
+
+        games.MapPut("/me/name", async (HttpRequest request, GamesService service) =>
+        {
+            var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
+            if (player == null) return Api.Unauthorized();
+            var (body, refusal) = await Api.ReadAsync<RenameRequest>(request);
+            if (refusal != null) return refusal;
+            if (GamesInput.DisplayName(body!.DisplayName, out var name) is { } error) return Api.BadRequest(error);
+            var profile = await service.RenameAsync(player, name, request.HttpContext.RequestAborted);
+            return profile == null ? Api.NotFound("no such player") : Results.Json(profile, Api.Json);
+        });
+
+        games.MapGet("/players", async (HttpRequest request, GamesService service, string? ids) =>
+        {
+            var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
+            if (player == null) return Api.Unauthorized();
+            var wanted = (ids ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (wanted.Length == 0 || wanted.Length > GamesInput.MaxProfiles)
+                return Api.BadRequest($"ids must list 1-{GamesInput.MaxProfiles} player ids, separated by ','");
+            foreach (var id in wanted)
+                if (GamesInput.PlayerId(id) != null) return Api.BadRequest("ids must be player ids (letters and digits)");
+            var profiles = await service.LoadPlayersAsync(new HashSet<string>(wanted, StringComparer.Ordinal), request.HttpContext.RequestAborted);
+            return Results.Json(new PlayersAnswer(profiles), Api.Json);
+        });
+
+        games.MapPost("/leaderboards/{boardId}/scores", async (HttpRequest request, GamesService service, string boardId) =>
+        {
+            var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
+            if (player == null) return Api.Unauthorized();
+            if (GamesInput.BoardId(boardId) is { } boardError) return Api.BadRequest(boardError);
+            var (body, refusal) = await Api.ReadAsync<ReportScoreRequest>(request);
+            if (refusal != null) return refusal;
+            if (GamesInput.Score(body!.Score) is { } scoreError) return Api.BadRequest(scoreError);
+            return Results.Json(await service.ReportScoreAsync(player, boardId, body.Score, request.HttpContext.RequestAborted), Api.Json);
+        });
+
+        games.MapGet("/leaderboards/{boardId}/scores", async (HttpRequest request, GamesService service, string boardId, string? start, string? count) =>
+        {
+            var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
+            if (player == null) return Api.Unauthorized();
+            if (GamesInput.BoardId(boardId) is { } boardError) return Api.BadRequest(boardError);
+            PageStart? from = start switch { null or "top" => PageStart.Top, "player" => PageStart.PlayerCentred, _ => null };
+            if (from == null) return Api.BadRequest("start must be top or player");
+            if (Api.Rows(count, out int rows) is { } rowsError) return rowsError;
+            return Results.Json(await service.LoadScoresAsync(player, boardId, from.Value, rows, request.HttpContext.RequestAborted), Api.Json);
+        });
+
+        games.MapGet("/pages/{pageToken}", async (HttpRequest request, GamesService service, string pageToken, string? count) =>
+        {
+            var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
+            if (player == null) return Api.Unauthorized();
+            if (PageToken.Decode(pageToken) is not { } token) return Api.BadRequest("not a page token of this server");
+            if (Api.Rows(count, out int rows) is { } rowsError) return rowsError;
+            return Results.Json(await service.LoadMoreAsync(player, token, rows, request.HttpContext.RequestAborted), Api.Json);
+        });
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Pelorin.Server.Logs;
+
+namespace Pelorin.Server.Promo;
+
+/// <summary>
+/// The ranking server's install log: GET /index.php/api/matrix_game/index?log=&lt;n&gt;|&lt;device tag&gt; adds n installs
+/// won by the cross-promotion to the tag's count and answers "Ok", the only answer the game takes as received.
+/// Anything malformed answers 400 and counts nothing.
+/// </summary>
+public sealed partial class InstallLogFeature : Features.IServerFeature
+{
+    public const string Path = "/index.php/api/matrix_game/index";
+    public const string Policy = "install-log";
+
+    /// <summary>Most installs one report may carry: a player cannot have won more between two starts.</summary>
+    public const int MaxPerReport = 1000;
+
+    public const int RequestsPerMinute = 30;
+
+    [GeneratedRegex(@"^([0-9]{1,6})\|([A-Za-z0-9._\-]{1,64})$")]
+    private static partial Regex LogValue();
+
+    public void AddServices(IServiceCollection services, ServerContext context)
+    {
+        LogStores.Register(services, context);
+        PerAddressLimit.AddPolicy(services, Policy, RequestsPerMinute);
+    }
+
+    public void Map(IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapGet(Path, async (string? log, LogStores stores, TimeProvider clock, CancellationToken cancel) =>
+        {
+            if (log == null || LogValue().Match(log) is not { Success: true } m) return Results.BadRequest("bad log");
+            long n = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (n < 1 || n > MaxPerReport) return Results.BadRequest("bad count");
+            await stores.Installs.AddInstallsAsync(m.Groups[2].Value, n, clock.GetUtcNow(), cancel);
+            return Results.Text("Ok", "text/plain");
+        }).RequireRateLimiting(Policy);
+    }
+}

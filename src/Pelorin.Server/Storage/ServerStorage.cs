@@ -1,0 +1,32 @@
+using Pelorin.Services.Sql;
+using Pelorin.Services.Storage;
+
+namespace Pelorin.Server.Storage;
+
+/// <summary>Opens the stores the options name: durable data (players, tokens, analytics, and the boards unless
+/// Redis is given) in SQLite in the data folder or in PostgreSQL; the boards in Redis when it is given.</summary>
+public static class ServerStorage
+{
+    public const string SqliteFileName = "pelorin-server.db";
+
+    public static async Task<ServiceStores> OpenAsync(ServerContext context, CancellationToken cancel = default)
+    {
+        var options = context.Options;
+        SqlDatabase db = options.Postgres != null
+            ? new PostgresDatabase(options.Postgres)
+            : new SqliteDatabase(Path.Combine(context.DataDir, SqliteFileName));
+        try
+        {
+            await db.EnsureSchemaAsync(cancel).ConfigureAwait(false);
+            if (options.Redis == null)
+                return new ServiceStores(new SqlPlayerStore(db), new SqlLeaderboardStore(db), new SqlAnalyticsStore(db), db);
+            var boards = await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false);
+            return new ServiceStores(new SqlPlayerStore(db), boards, new SqlAnalyticsStore(db), boards, db);
+        }
+        catch
+        {
+            await db.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+}

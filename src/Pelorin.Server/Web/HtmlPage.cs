@@ -1,0 +1,32 @@
+using System.Net;
+using System.Text;
+
+namespace Pelorin.Server.Web;
+
+/// <summary>The frame of the server's pages for people: one plain HTML document with a small style sheet and
+/// no scripts. Every text that comes from outside goes through <see cref="Encode"/>.</summary>
+public static class HtmlPage
+{
+    const string Style =
+        "body{font-family:system-ui,sans-serif;margin:2rem auto;max-width:60rem;padding:0 1rem;color:#222;background:#fafafa}" +
+        "h1{font-size:1.6rem}h2{font-size:1.2rem;margin-top:2rem}table{border-collapse:collapse}" +
+        "th,td{padding:.25rem .75rem;border-bottom:1px solid #ddd;text-align:left}td.n{text-align:right}" +
+        "a{color:#2457a6}.muted{color:#777}";
+
+    public static string Encode(string? text) => WebUtility.HtmlEncode(text ?? "");
+
+    /// <summary>A whole page: <paramref name="body"/> is HTML the caller built with encoded texts.</summary>
+    public static string Render(string title, string body)
+    {
+        var sb = new StringBuilder(body.Length + 512);
+        sb.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>")
+          .Append(Encode(title)).Append(" · Pelorin.Server</title><style>").Append(Style)
+          .Append("</style></head><body><p class=\"muted\"><a href=\"/\">Pelorin.Server</a></p><h1>")
+          .Append(Encode(title)).Append("</h1>").Append(body).Append("</body></html>");
+        return sb.ToString();
+    }
+
+    /// <summary>An HTML answer with the page's content type.</summary>
+    public static IResult Result(string title, string body) =>
+        Results.Content(Render(title, body), "text/html; charset=utf-8");
+}

@@ -1,0 +1,99 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Pelorin.Services.Analytics;
+
+namespace Pelorin.Services.Games;
+
+/// <summary>An answer of the companion server that is not the document asked for: an error status, a body that
+/// is not the expected JSON, or no answer at all.</summary>
+public sealed class GamesApiException(HttpStatusCode? status, string message, Exception? inner = null) : Exception(message, inner)
+{
+    /// <summary>The HTTP status, or null when the server did not answer (down, time-out, garbage).</summary>
+    public HttpStatusCode? Status { get; } = status;
+}
+
+/// <summary>
+/// A client of the companion server's API over one <see cref="HttpClient"/> (the caller owns it and its
+/// handler, so tests can put faults between). Thread-safe once signed in; every failure is a
+/// <see cref="GamesApiException"/>.
+/// </summary>
+public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
+{
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    readonly Uri _base = baseAddress.AbsoluteUri.EndsWith('/') ? baseAddress : new Uri(baseAddress.AbsoluteUri + "/");
+    volatile string? _token;
+
+    public Uri BaseAddress => _base;
+
+    /// <summary>The bearer token of the last sign-in.</summary>
+    public string? Token { get => _token; set => _token = value; }
+
+    public async Task<SignInAnswer> SignInAsync(string deviceId, CancellationToken cancel = default)
+    {
+        var answer = await SendAsync<SignInAnswer>(HttpMethod.Post, "v1/games/signin", new SignInRequest(deviceId), false, cancel).ConfigureAwait(false);
+        _token = answer.Token;
+        return answer;
+    }
+
+    public Task<PlayerProfile> RenameAsync(string displayName, CancellationToken cancel = default) =>
+        SendAsync<PlayerProfile>(HttpMethod.Put, "v1/games/me/name", new RenameRequest(displayName), true, cancel);
+
+    public Task<ReportScoreAnswer> ReportScoreAsync(string boardId, long score, CancellationToken cancel = default) =>
+        SendAsync<ReportScoreAnswer>(HttpMethod.Post, "v1/games/leaderboards/" + Uri.EscapeDataString(boardId) + "/scores", new ReportScoreRequest(score), true, cancel);
+
+    public Task<ScorePage> LoadScoresAsync(string boardId, PageStart start, int rows, CancellationToken cancel = default) =>
+        SendAsync<ScorePage>(HttpMethod.Get, "v1/games/leaderboards/" + Uri.EscapeDataString(boardId) + "/scores?start="
+            + (start == PageStart.Top ? "top" : "player") + "&count=" + rows.ToString(System.Globalization.CultureInfo.InvariantCulture), null, true, cancel);
+
+    public Task<ScorePage> LoadMoreAsync(string pageToken, int rows, CancellationToken cancel = default) =>
+        SendAsync<ScorePage>(HttpMethod.Get, "v1/games/pages/" + Uri.EscapeDataString(pageToken) + "?count="
+            + rows.ToString(System.Globalization.CultureInfo.InvariantCulture), null, true, cancel);
+
+    public async Task<IReadOnlyList<PlayerProfile>> LoadPlayersAsync(IEnumerable<string> playerIds, CancellationToken cancel = default) =>
+        (await SendAsync<PlayersAnswer>(HttpMethod.Get, "v1/games/players?ids=" + Uri.EscapeDataString(string.Join(',', playerIds)), null, true, cancel)
+            .ConfigureAwait(false)).Players ?? [];
+
+    /// <summary>Uploads a batch of analytics events; answers how many the server kept.</summary>
+    public async Task<int> SendAnalyticsAsync(AnalyticsBatch batch, CancellationToken cancel = default) =>
+        (await SendAsync<AnalyticsAccepted>(HttpMethod.Post, "v1/analytics/events", batch, false, cancel).ConfigureAwait(false)).Accepted;
+
+    async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signed, CancellationToken cancel) where T : class
+    {
+        using var request = new HttpRequestMessage(method, new Uri(_base, path));
+        if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);
+        if (signed)
+        {
+            var token = _token ?? throw new GamesApiException(HttpStatusCode.Unauthorized, "not signed in");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+        HttpResponseMessage response;
+        try { response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
+        catch (HttpRequestException ex) { throw new GamesApiException(null, "server not reachable: " + ex.Message, ex); }
+        catch (TaskCanceledException ex) when (!cancel.IsCancellationRequested) { throw new GamesApiException(null, "server timed out", ex); }
+        using (response)
+        {
+            try
+            {
+                if (!response.IsSuccessStatusCode)
+                {
+                    var error = await TryReadAsync<ErrorAnswer>(response, cancel).ConfigureAwait(false);
+                    throw new GamesApiException(response.StatusCode, $"{(int)response.StatusCode}: {error?.Error ?? response.ReasonPhrase}");
+                }
+                return await response.Content.ReadFromJsonAsync<T>(Json, cancel).ConfigureAwait(false)
+                    ?? throw new GamesApiException(response.StatusCode, "empty answer");
+            }
+            catch (JsonException ex) { throw new GamesApiException(null, "answer is not the expected JSON", ex); }
+            catch (NotSupportedException ex) { throw new GamesApiException(null, "answer is not JSON", ex); }
+            catch (HttpRequestException ex) { throw new GamesApiException(null, "answer cut off: " + ex.Message, ex); }
+            catch (TaskCanceledException ex) when (!cancel.IsCancellationRequested) { throw new GamesApiException(null, "server timed out", ex); }
+        }
+    }
+
+    static async Task<TAnswer?> TryReadAsync<TAnswer>(HttpResponseMessage response, CancellationToken cancel) where TAnswer : class
+    {
+        try { return await response.Content.ReadFromJsonAsync<TAnswer>(Json, cancel).ConfigureAwait(false); }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or HttpRequestException) { return null; }
+    }
+}

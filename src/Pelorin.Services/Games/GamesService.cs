@@ -1,0 +1,107 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+using Pelorin.Services.Storage;
+
+namespace Pelorin.Services.Games;
+
+/// <summary>
+/// The rules of the games services over a set of stores: the server runs them for everyone, the game runs them
+/// on its own SQLite file when no server is set. Inputs are checked by the caller with <see cref="GamesInput"/>.
+/// </summary>
+public sealed class GamesService(ServiceStores stores, TimeProvider clock)
+{
+    public const int PageRows = 30;
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(30);
+
+    public ServiceStores Stores => stores;
+
+    /// <summary>Signs an install in by its random id: its player (made the first time) and a new bearer token.</summary>
+    public async Task<SignInAnswer> SignInAsync(string deviceId, CancellationToken cancel = default)
+    {
+        var playerId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var fresh = new PlayerRecord(playerId, "Player " + playerId[..4].ToUpperInvariant());
+        var player = await stores.Players.GetOrCreatePlayerAsync(DeviceKey(deviceId), fresh, cancel).ConfigureAwait(false);
+        var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
+        var now = clock.GetUtcNow();
+        var expires = now + TokenLifetime;
+        await stores.Players.SaveTokenAsync(TokenHash(token), player.PlayerId, expires, now, cancel).ConfigureAwait(false);
+        return new SignInAnswer(player.PlayerId, player.DisplayName, token, expires);
+    }
+
+    /// <summary>The player a bearer token signs in, or null for an unknown, expired or malformed token.</summary>
+    public async Task<string?> AuthenticateAsync(string? token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 64) return null;
+        var hash = TokenHash(token);
+        var stored = await stores.Players.FindTokenAsync(hash, clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        // The store found the row by its hash; the hash is compared once more in constant time so no store's
+        // lookup shortcut (a prefix index, a collation) can stand in for the comparison.
+        return stored != null && CryptographicOperations.FixedTimeEquals(stored.TokenHash, hash) ? stored.PlayerId : null;
+    }
+
+    public async Task<PlayerProfile?> RenameAsync(string playerId, string displayName, CancellationToken cancel = default) =>
+        await stores.Players.SetDisplayNameAsync(playerId, displayName, cancel).ConfigureAwait(false)
+            ? new PlayerProfile(playerId, displayName) : null;
+
+    public async Task<IReadOnlyList<PlayerProfile>> LoadPlayersAsync(IReadOnlyCollection<string> playerIds, CancellationToken cancel = default)
+    {
+        var found = await stores.Players.GetPlayersAsync(playerIds, cancel).ConfigureAwait(false);
+        var profiles = new List<PlayerProfile>(found.Count);
+        foreach (var p in found) profiles.Add(new PlayerProfile(p.PlayerId, p.DisplayName));
+        return profiles;
+    }
+
+    /// <summary>Reports a score; only a higher one raises the player's best.</summary>
+    public async Task<ReportScoreAnswer> ReportScoreAsync(string playerId, string boardId, long score, CancellationToken cancel = default)
+    {
+        var report = await stores.Leaderboards.ReportScoreAsync(boardId, playerId, score, clock.GetUtcNow(), cancel).ConfigureAwait(false);
+        var entry = await stores.Leaderboards.GetEntryAsync(boardId, playerId, cancel).ConfigureAwait(false);
+        return new ReportScoreAnswer(report.Best, report.Raised, entry?.Rank ?? 0);
+    }
+
+    /// <summary>The first page: the top rows, or the rows around the player (the top when the player has no score).</summary>
+    public async Task<ScorePage> LoadScoresAsync(string playerId, string boardId, PageStart start, int rows, CancellationToken cancel = default)
+    {
+        var own = await stores.Leaderboards.GetEntryAsync(boardId, playerId, cancel).ConfigureAwait(false);
+        long offset = start == PageStart.PlayerCentred && own != null ? Math.Max(0, own.Position - rows / 2) : 0;
+        return await PageAsync(boardId, offset, rows, own, cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The page a token names, with the player's own row.</summary>
+    public async Task<ScorePage> LoadMoreAsync(string playerId, PageToken token, int rows, CancellationToken cancel = default)
+    {
+        var own = await stores.Leaderboards.GetEntryAsync(token.BoardId, playerId, cancel).ConfigureAwait(false);
+        var (offset, count) = token.Window(rows);
+        return await PageAsync(token.BoardId, offset, count, own, cancel).ConfigureAwait(false);
+    }
+
+    async Task<ScorePage> PageAsync(string boardId, long offset, int count, ScoreEntry? own, CancellationToken cancel)
+    {
+        var entries = count > 0
+            ? await stores.Leaderboards.GetRangeAsync(boardId, offset, count, cancel).ConfigureAwait(false)
+            : [];
+        long total = await stores.Leaderboards.CountAsync(boardId, cancel).ConfigureAwait(false);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in entries) ids.Add(e.PlayerId);
+        if (own != null) ids.Add(own.PlayerId);
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in await stores.Players.GetPlayersAsync(ids, cancel).ConfigureAwait(false)) names[p.PlayerId] = p.DisplayName;
+
+        var rows = new List<ScoreRow>(entries.Count);
+        foreach (var e in entries) rows.Add(Row(e, names));
+        long end = offset + entries.Count;
+        return new ScorePage(boardId, rows, own == null ? null : Row(own, names),
+            offset > 0 ? new PageToken(boardId, true, offset).Encode() : null,
+            end < total ? new PageToken(boardId, false, end).Encode() : null,
+            total);
+    }
+
+    static ScoreRow Row(ScoreEntry e, Dictionary<string, string> names) =>
+        new(e.PlayerId, names.GetValueOrDefault(e.PlayerId) ?? "Player", e.Score, e.Rank);
+
+    /// <summary>The stored form of an install id: a hash, since the id alone signs the install in.</summary>
+    public static byte[] DeviceKey(string deviceId) => SHA256.HashData(Encoding.UTF8.GetBytes("pelorin-device\n" + deviceId));
+
+    public static byte[] TokenHash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
+}

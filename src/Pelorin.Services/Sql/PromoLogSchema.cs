@@ -1,0 +1,47 @@
+namespace Pelorin.Services.Sql;
+
+/// <summary>The tables of the install log and the crash reports, made beside the other stores' tables.</summary>
+public static class PromoLogSchema
+{
+    public static IEnumerable<string> Statements()
+    {
+        yield return """
+            CREATE TABLE IF NOT EXISTS install_counts (
+                device_tag TEXT PRIMARY KEY,
+                installs BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL)
+            """;
+        yield return """
+            CREATE TABLE IF NOT EXISTS crash_groups (
+                group_key TEXT PRIMARY KEY,
+                message TEXT NOT NULL,
+                report_count BIGINT NOT NULL,
+                first_seen BIGINT NOT NULL,
+                last_seen BIGINT NOT NULL,
+                latest_report TEXT NOT NULL)
+            """;
+        yield return "CREATE INDEX IF NOT EXISTS crash_groups_recent ON crash_groups (last_seen DESC)";
+        yield return """
+            CREATE TABLE IF NOT EXISTS crash_versions (
+                group_key TEXT NOT NULL,
+                version TEXT NOT NULL,
+                report_count BIGINT NOT NULL,
+                PRIMARY KEY (group_key, version))
+            """;
+    }
+
+    /// <summary>Makes the tables once; safe on every start and from several processes at once.</summary>
+    public static async Task EnsureAsync(SqlDatabase db, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var statements = Statements();
+        if (db.SchemaLock != null) statements = statements.Prepend(db.SchemaLock);
+        foreach (var statement in statements)
+        {
+            await using var command = SqlDatabase.Command(connection, statement, transaction);
+            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Data.Common;
+
+namespace Pelorin.Services.Sql;
+
+/// <summary>
+/// One SQL database behind the stores: opens connections and knows the few words its dialect spells its own way.
+/// Every statement the stores run is a constant text with parameters (<c>@name</c>); no value is ever written
+/// into SQL text.
+/// </summary>
+public abstract class SqlDatabase : IAsyncDisposable
+{
+    /// <summary>Opens a new (pooled) connection.</summary>
+    public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancel);
+
+    /// <summary>Column type of a byte string (keys and token hashes).</summary>
+    public abstract string BytesType { get; }
+
+    /// <summary>An auto-numbered 64-bit primary key column.</summary>
+    public abstract string AutoIdColumn { get; }
+
+    /// <summary>A statement that keeps two processes from making the tables at once, or null.</summary>
+    public virtual string? SchemaLock => null;
+
+    /// <summary>Creates the tables once; safe to run on every start.</summary>
+    public async Task EnsureSchemaAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var statements = SqlSchema.Statements(this);
+        if (SchemaLock != null) statements = statements.Prepend(SchemaLock);
+        foreach (var statement in statements)
+        {
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = statement;
+            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>A command on <paramref name="connection"/> with <paramref name="sql"/> and no parameters yet.</summary>
+    public static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction = null)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return command;
+    }
+
+    public virtual ValueTask DisposeAsync()
+    {
+        GC.SuppressFinalize(this);
+        return ValueTask.CompletedTask;
+    }
+}
+
+/// <summary>Parameter helpers for the stores' commands.</summary>
+public static class SqlParameters
+{
+    public static DbCommand With(this DbCommand command, string name, object? value)
+    {
+        var p = command.CreateParameter();
+        p.ParameterName = name;
+        p.Value = value ?? DBNull.Value;
+        command.Parameters.Add(p);
+        return command;
+    }
+}

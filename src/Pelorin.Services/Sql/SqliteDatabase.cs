@@ -1,0 +1,57 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Pelorin.Services.Sql;
+
+/// <summary>The durable store in one SQLite file (write-ahead log, waits for a busy writer rather than failing).
+/// A compact file (the game's own store: a handful of rows, one writer) uses small pages and a rollback journal,
+/// so it takes a few kilobytes of the player's disk and no side files between writes.</summary>
+public sealed class SqliteDatabase : SqlDatabase
+{
+    readonly string _connectionString;
+    readonly string _connectionPragmas;
+
+    public SqliteDatabase(string path, bool compact = false)
+    {
+        Path = path;
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var journal = connection.CreateCommand();
+        // The page size only takes on a new, empty file.
+        journal.CommandText = compact ? "PRAGMA page_size=1024; PRAGMA journal_mode=DELETE" : "PRAGMA journal_mode=WAL";
+        journal.ExecuteNonQuery();
+        // Per connection: a normal sync in WAL mode (a full one with a rollback journal) keeps commits durable
+        // across a crash of the process.
+        _connectionPragmas = (compact ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;") + " PRAGMA busy_timeout=30000";
+    }
+
+    public string Path { get; }
+
+    public override string BytesType => "BLOB";
+    public override string AutoIdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancel).ConfigureAwait(false);
+        await using var pragma = connection.CreateCommand();
+        pragma.CommandText = _connectionPragmas;
+        await pragma.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        return connection;
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        SqliteConnection.ClearAllPools();
+        return base.DisposeAsync();
+    }
+}

@@ -1,0 +1,49 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Pelorin.Server.Tests;
+
+/// <summary>A real server on a free loopback port with its own temporary data folder, and a client for it.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    readonly DirectoryInfo _dataDir;
+
+    RunningServer(PelorinServer server, DirectoryInfo dataDir)
+    {
+        Server = server;
+        _dataDir = dataDir;
+        Http = new HttpClient { BaseAddress = server.BaseAddress };
+    }
+
+    public PelorinServer Server { get; }
+    public HttpClient Http { get; }
+    public string DataDir => _dataDir.FullName;
+
+    /// <summary>Starts a server; <paramref name="configure"/> may change the options (data folder and address are set).</summary>
+    public static async Task<RunningServer> StartAsync(Action<ServerOptions>? configure = null,
+        Action<ILoggingBuilder>? logging = null, Action<IServiceCollection>? services = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("pelorin-server-");
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dir.FullName };
+        configure?.Invoke(options);
+        var server = await PelorinServer.StartAsync(options, logging ?? (_ => { }), services);
+        return new RunningServer(server, dir);
+    }
+
+    /// <summary>A server on the options a test made (its data folder is <paramref name="dataDir"/>, removed at the end).</summary>
+    public static async Task<RunningServer> StartAsync(ServerOptions options, DirectoryInfo dataDir, Action<IServiceCollection>? services = null)
+    {
+        var server = await PelorinServer.StartAsync(options, _ => { }, services);
+        return new RunningServer(server, dataDir);
+    }
+
+    /// <summary>A games-services client of this server.</summary>
+    public Pelorin.Services.Games.GamesApiClient Client() => new(Http, Server.BaseAddress);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try { _dataDir.Delete(true); } catch (IOException) { }
+    }
+}

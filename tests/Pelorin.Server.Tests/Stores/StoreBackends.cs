@@ -1,0 +1,61 @@
+using Npgsql;
+using Pelorin.Server.Storage;
+using Pelorin.Services.Storage;
+
+namespace Pelorin.Server.Tests.Stores;
+
+[CollectionDefinition(Name)]
+public sealed class DatabaseCollection : ICollectionFixture<LocalServers>
+{
+    public const string Name = "databases";
+}
+
+/// <summary>Opens the server's stores on one backend, each time on an empty database, skipping when the backend's
+/// server is not available.</summary>
+public static class StoreBackends
+{
+    public const string Sqlite = "sqlite", Postgres = "postgres", Redis = "redis", PostgresRedis = "postgres+redis";
+
+    public static TheoryData<string> All => new() { Sqlite, Postgres, Redis };
+
+    /// <summary>Server options naming <paramref name="backend"/> on fresh, empty storage (SQLite in <paramref name="dataDir"/>).</summary>
+    public static async Task<ServerOptions> OptionsAsync(LocalServers servers, string backend, string dataDir)
+    {
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir };
+        if (backend is Postgres or PostgresRedis)
+        {
+            var (connection, reason) = servers.Postgres();
+            Skip.If(connection == null, "PostgreSQL is not available: " + reason);
+            options.Postgres = await FreshDatabaseAsync(connection!);
+        }
+        if (backend is Redis or PostgresRedis)
+        {
+            var (connection, reason) = servers.Redis();
+            Skip.If(connection == null, "Redis is not available: " + reason);
+            options.Redis = connection;
+        }
+        return options;
+    }
+
+    public static async Task<ServiceStores> OpenAsync(LocalServers servers, string backend, string dataDir)
+    {
+        var options = await OptionsAsync(servers, backend, dataDir);
+        return await ServerStorage.OpenAsync(new ServerContext(options, dataDir));
+    }
+
+    /// <summary>A board id no other test uses (Redis keeps every test's boards in one server).</summary>
+    public static string NewBoard() => "board-" + Guid.NewGuid().ToString("N")[..12];
+
+    static async Task<string> FreshDatabaseAsync(string admin)
+    {
+        var name = "t_" + Guid.NewGuid().ToString("N")[..16];
+        await using (var connection = new NpgsqlConnection(admin))
+        {
+            await connection.OpenAsync();
+            // The name is made here from hex digits only; CREATE DATABASE takes no parameters.
+            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
+    }
+}

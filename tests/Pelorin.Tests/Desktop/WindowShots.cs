@@ -1,0 +1,81 @@
+using Pelorin.Engine;
+
+namespace Pelorin.Tests.Desktop;
+
+/// <summary>
+/// The game booted in a real window for pictures of its windows: PELORIN_SHOT_DIR keeps the pictures (else they go
+/// to a temporary folder that is removed), PELORIN_SHOT_LANG names the language to draw (Russian, Arabic...). The
+/// preference store can be filled before boot; the run starts once the game modules exist.
+/// </summary>
+sealed class WindowShots : IDisposable
+{
+    readonly string? _keep;
+    readonly string _data;
+    readonly List<string> _shots = new();
+
+    public WindowShots(int width, int height, int seed, Action<KeyValueStore>? stored = null)
+    {
+        _keep = Environment.GetEnvironmentVariable("PELORIN_SHOT_DIR");
+        Dir = _keep ?? Path.Combine(Path.GetTempPath(), "pelorin-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Dir);
+        _data = Path.Combine(Path.GetTempPath(), "pelorin-shot-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_data);
+        GameSession.Start();
+        Log.EchoToConsole = false;
+        RandomSource.Reseed(seed);
+        var language = Environment.GetEnvironmentVariable("PELORIN_SHOT_LANG");
+        SystemInfo.LanguageOverride = string.IsNullOrEmpty(language) ? null : language;
+        Tag = string.IsNullOrEmpty(language) ? "" : "-" + Pelorin.Localization.CodeOf(language);
+        Host = new EngineHost(new RaylibBackend(), new HostOptions
+        {
+            Width = width, Height = height, FixedStepSeconds = 1.0 / 60.0, DataDir = _data,
+        });
+        stored?.Invoke(Host.Preferences);
+        GameBoot.Install(Host);
+        for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) Host.RunFrame();
+    }
+
+    public EngineHost Host { get; }
+
+    /// <summary>Where the pictures go.</summary>
+    public string Dir { get; }
+
+    /// <summary>"-ru", "-ar"... after each picture's name when a language was asked for.</summary>
+    public string Tag { get; }
+
+    /// <summary>Saves the next frame as <paramref name="name"/>.png.</summary>
+    public void Shot(string name)
+    {
+        var path = Path.Combine(Dir, name + Tag + ".png");
+        Host.CaptureNextFrame(path);
+        Host.RunFrame();
+        _shots.Add(path);
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Host.RunFrame();
+    }
+
+    public void Seconds(double s) => Run((int)Math.Ceiling(s * 60));
+
+    /// <summary>Every picture taken has the window's size and more colours than an empty or half-drawn frame.</summary>
+    public void AssertFinished(int width, int height)
+    {
+        foreach (var path in _shots)
+        {
+            var image = PngImage.Read(path);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            Assert.True(image.DistinctColours() > 200, $"{Path.GetFileName(path)} shows a full picture");
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        SystemInfo.LanguageOverride = null;
+        GameSession.Start();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+        if (_keep == null) try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Pelorin.Sdk.Analytics;
+using Pelorin.Services.Storage;
+using Pelorin.Tests.Harness;
+using Pelorin.Tests.Services;
+
+namespace Pelorin.Tests.Sdk;
+
+/// <summary>The analytics SDK: events wait in a queue file of the data folder and go to the companion server in
+/// batches; off means nothing kept or sent; a server out of reach loses nothing.</summary>
+[Collection(SdkCollection.Name)]
+public sealed class AnalyticsSdkTests
+{
+    static IAnalyticsStore Store(CompanionServer server) => server.Server.Services.GetRequiredService<ServiceStores>().Analytics;
+
+    static IReadOnlyList<FunnelStep> Funnel(CompanionServer server) => Store(server).LevelFunnelAsync(60).GetAwaiter().GetResult();
+
+    static IReadOnlyList<EventCount> Top(CompanionServer server) => Store(server).TopEventsAsync(10).GetAwaiter().GetResult();
+
+    static string[] QueuedKinds()
+    {
+        AnalyticsSdk.Flush();
+        var path = AnalyticsSdk.FilePath;
+        return !File.Exists(path) ? [] : File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("kind").GetString()!).ToArray();
+    }
+
+    [Fact]
+    public void Events_wait_in_the_queue_file_without_the_app_key_and_reach_the_server_once_started()
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        using var h = new SdkHarness();
+        AnalyticsSdk.SetServer(server.BaseUrl);
+        AnalyticsSdk.Event("Early", "before start");      // kept as it is, sent once the SDK starts
+        AnalyticsSdk.StartLevel("7");
+        AnalyticsSdk.FailLevel("7");
+        AnalyticsSdk.StartLevel("7");
+        AnalyticsSdk.FinishLevel("7");
+        AnalyticsSdk.Event("OpenAd", "插页过期了，播放开屏");
+        Assert.Equal(["event", "level_start", "level_fail", "level_start", "level_win", "event"], QueuedKinds());
+        Assert.Empty(Funnel(server));
+
+        AnalyticsSdk.Start("secret-app-key", "desktop");
+        Assert.True(h.AwaitReal(() => Funnel(server).Count == 1));
+        Assert.Equal(new FunnelStep(7, 1, 1), Funnel(server)[0]);
+        Assert.Equal(["Early", "OpenAd"], Top(server).Select(e => e.EventId).Order());
+        Assert.True(h.AwaitReal(() => QueuedKinds().Length == 0));
+        Assert.DoesNotContain("secret-app-key", string.Concat(Directory.GetFiles(h.DataDir).Select(File.ReadAllText)));
+    }
+
+    [Fact]
+    public void Switched_off_nothing_is_kept_or_sent_and_what_was_kept_is_removed()
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        using var h = new SdkHarness();
+        AnalyticsSdk.Event("Kept");
+        Assert.Single(QueuedKinds());
+        AnalyticsSdk.SetEnabled(false);
+        AnalyticsSdk.SetServer(server.BaseUrl);
+        AnalyticsSdk.Start("key", "desktop");
+        AnalyticsSdk.Event("NotKept");
+        AnalyticsSdk.StartLevel("3");
+        Assert.Empty(QueuedKinds());
+        h.AwaitReal(() => false, 0.3);
+        Assert.Empty(Top(server));
+        Assert.Empty(Funnel(server));
+    }
+
+    [Theory]
+    [InlineData(NetworkFault.Down)]
+    [InlineData(NetworkFault.ServerError)]
+    [InlineData(NetworkFault.Garbage)]
+    public void A_server_out_of_reach_leaves_the_events_queued_until_it_answers(NetworkFault fault)
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        var network = new FaultyNetwork { Fault = fault };
+        using var h = new SdkHarness(network);
+        AnalyticsSdk.SetServer(server.BaseUrl);
+        AnalyticsSdk.Start("key", "desktop");
+        AnalyticsSdk.StartLevel("2");
+        AnalyticsSdk.FinishLevel("2");
+        Assert.True(h.AwaitReal(() => network.Requests > 0));
+        h.AwaitReal(() => false, 0.2);
+        Assert.Equal(["level_start", "level_win"], QueuedKinds());
+
+        network.Fault = NetworkFault.None;
+        AnalyticsSdk.SetServer(server.BaseUrl);           // a new address (or a restart) tries at once
+        Assert.True(h.AwaitReal(() => Funnel(server).Count == 1));
+        Assert.Equal(new FunnelStep(2, 1, 1), Funnel(server)[0]);
+        Assert.True(h.AwaitReal(() => QueuedKinds().Length == 0));
+    }
+}
