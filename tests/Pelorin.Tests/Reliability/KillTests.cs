@@ -42,6 +42,8 @@ public sealed class KillTests : IDisposable
         {
             // Start-up takes about half a second; a level about a fifth of one.
             int aliveMs = random.Next(300, 1800);
+            // On a starved machine every start-up may outlast its kill; the last run then lives until it has won.
+            bool untilWon = kill == Kills - 1 && wonSeen == 0;
             using (var game = Process.Start(DesktopProcess.StartInfo(DesktopProcess.Dll,
                        "--headless", "--autoplay", "100000", "--seed", kill.ToString(CultureInfo.InvariantCulture), "--data-dir", _dir))!)
             {
@@ -50,13 +52,15 @@ public sealed class KillTests : IDisposable
                 game.BeginErrorReadLine();
                 game.BeginOutputReadLine();
                 Thread.Sleep(aliveMs);
+                for (var deadline = DateTime.UtcNow.AddSeconds(90); untilWon && !game.HasExited && DateTime.UtcNow < deadline; Thread.Sleep(250))
+                    if (ReadSave(kill).Level > lastLevel) break;
                 Assert.False(game.HasExited, $"run {kill} ended by itself: {string.Join('\n', stderr)}");
                 game.Kill();
                 game.WaitForExit();
             }
             var save = ReadSave(kill);
             int level = save.Level, coins = save.Coins, chest = save.Chest;
-            report.Add($"{kill}:{aliveMs}ms L{level} c{coins} bx{chest}");
+            report.Add($"{kill}:{(untilWon ? "until won" : aliveMs + "ms")} L{level} c{coins} bx{chest}");
             Assert.True(level >= lastLevel, $"kill {kill}: level went back from {lastLevel} to {level} ({string.Join(", ", report)})");
             Assert.True(coins >= 0, $"kill {kill}: coins {coins}");
             Assert.True(((chest - (level - 1)) % ChestMax + ChestMax) % ChestMax == 0,
