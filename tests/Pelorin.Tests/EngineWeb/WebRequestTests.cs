@@ -69,7 +69,9 @@ public sealed class WebRequestTests : IDisposable
         string url = target == "REFUSED" ? $"http://127.0.0.1:{LocalHttpServer.FreePort()}/text"
             : target.Contains(':') || target.Contains(' ') ? target : _server.BaseUrl + target;
 
-        var (answer, thread, _, atOnce) = Await(done => _h.Host.Web.GetText(url, done, TimeSpan.FromMilliseconds(300)));
+        // Only the slow page (3 s) should time out; the others get room for a starved machine.
+        var timeout = TimeSpan.FromMilliseconds(error == WebError.Timeout ? 300 : 2500);
+        var (answer, thread, _, atOnce) = Await(done => _h.Host.Web.GetText(url, done, timeout));
 
         Assert.False(atOnce);
         Assert.Equal(Environment.CurrentManagedThreadId, thread);
