@@ -26,7 +26,7 @@ public static class GameBoot
         if (options?.Settings != null)
             foreach (var (key, value) in options.Settings) settings.Set(key, value);
         ProductSettings.Current = settings;
-        DesktopSdk.Install(host, settings, options?.Network);
+        DesktopSdk.Install(host, settings, options?.Network, new OverlayTextSource());
         host.ShuttingDown += DesktopSdk.Shutdown;
         SceneSetup.Install(host);
         LevelEndWindows.Install(session);

@@ -21,11 +21,13 @@ public static class DesktopSdk
     public static int EventThreadId => Runtime?.Worker.ManagedThreadId ?? -1;
 
     /// <summary>Installs the stand-ins; <paramref name="network"/> replaces the HTTP handler of the games services and
-    /// analytics (tests put faults there).</summary>
-    public static void Install(EngineHost host, ProductSettings settings, HttpMessageHandler? network = null)
+    /// analytics (tests put faults there); <paramref name="texts"/> gives the SDK screens the game's words (English
+    /// without it).</summary>
+    public static void Install(EngineHost host, ProductSettings settings, HttpMessageHandler? network = null,
+        IOverlayTextSource? texts = null)
     {
         Shutdown();
-        Runtime = new SdkRuntime(host, settings, network);
+        Runtime = new SdkRuntime(host, settings, network, texts);
         Ads.OpenAdBridge.Start(Runtime);
         Analytics.AnalyticsSdk.Attach(Runtime, host.Options.DataDir);
         Games.GamesPlatform.Attach(Runtime, host.Options.DataDir);

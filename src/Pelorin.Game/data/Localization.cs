@@ -28,12 +28,19 @@ public static class Localization
     /// <summary>The text of <paramref name="key"/> in the current language, or null (logged) when it has none.</summary>
     public static string? Get(string key)
     {
+        var text = Find(key);
+        if (text == null) Log.Error("没查到：" + key);
+        return text;
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language, or null, unlogged: for callers with a
+    /// fallback of their own.</summary>
+    public static string? Find(string key)
+    {
         var session = GameSession.Current;
         var current = LanguageManager.CurrentLanguage();
         if (current != session.LoadedLocale) Load(session, current);
-        if (session.LocaleTexts.TryGetValue(key, out var text)) return text;
-        Log.Error("没查到：" + key);
-        return null;
+        return session.LocaleTexts.TryGetValue(key, out var text) ? text : null;
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ internal sealed class SdkRuntime : IDisposable
     readonly Action _tick;
     readonly List<Action> _pendingEvents = new();
 
-    public SdkRuntime(EngineHost host, ProductSettings settings, HttpMessageHandler? network = null)
+    public SdkRuntime(EngineHost host, ProductSettings settings, HttpMessageHandler? network = null, IOverlayTextSource? texts = null)
     {
         // One client for the games services and analytics; each request carries its own time-out.
         Http = new HttpClient(network ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
@@ -33,6 +33,7 @@ internal sealed class SdkRuntime : IDisposable
         Worker = new SdkWorker();
         Files = new BackgroundFileWriter();
         MainThreadId = Environment.CurrentManagedThreadId;
+        Texts = new OverlayTexts(texts);
         Overlay = new AdOverlay(this);
         _tick = Tick;
         host.FrameUpdated += _tick;
@@ -46,6 +47,7 @@ internal sealed class SdkRuntime : IDisposable
     public SdkWorker Worker { get; }
     public BackgroundFileWriter Files { get; }
     public AdOverlay Overlay { get; }
+    public OverlayTexts Texts { get; }
     public int MainThreadId { get; }
 
     public double Now => Host.Clock.RealTimeSinceStartup;

@@ -160,24 +160,23 @@ public static class GamesPlatform
         LoadScores(id, LeaderboardStart.PlayerCentered, ScreenRows, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, data =>
         {
             _screenLoading = false;
-            if (!runtime.Overlay.IsShowingCard) runtime.Overlay.ShowCard(AdCardKind.Leaderboard, HouseAd.LuckyWheel, null, View(data));
+            if (!runtime.Overlay.IsShowingCard) runtime.Overlay.ShowCard(AdCardKind.Leaderboard, HouseAd.LuckyWheel, null, View(data, runtime.Texts));
         });
     }
 
     /// <summary>The desktop has no achievements screen; the request is noted in the log.</summary>
     public static void ShowAchievementsUI() => Log.Info("achievements screen requested (" + Achievements.Count + " achievements)");
 
-    static LeaderboardView View(LeaderboardScoreData data)
+    /// <summary>The screen's rows and words, made once in the player's language when the screen opens.</summary>
+    static LeaderboardView View(LeaderboardScoreData data, OverlayTexts words)
     {
         var rows = new List<LeaderboardRow>(data.Scores.Count);
         var me = LocalUser?.Id;
         foreach (var s in data.Scores)
             rows.Add(new LeaderboardRow(s.Rank, s.Rank.ToString(CultureInfo.InvariantCulture), s.UserName, s.FormattedValue, s.UserId == me));
-        string subtitle = UsesServer
-            ? data.ApproximateCount.ToString(CultureInfo.InvariantCulture) + (data.ApproximateCount == 1 ? " player" : " players")
-            : "This computer only";
-        string? message = !data.Valid ? "Can't reach the leaderboard right now" : rows.Count == 0 ? "No scores yet" : null;
-        return new LeaderboardView("Leaderboard", rows, subtitle, message);
+        string subtitle = UsesServer ? words.Count(OverlayTexts.BoardPlayers, data.ApproximateCount) : words.Get(OverlayTexts.BoardLocal);
+        string? message = !data.Valid ? words.Get(OverlayTexts.BoardOffline) : rows.Count == 0 ? words.Get(OverlayTexts.BoardEmpty) : null;
+        return new LeaderboardView(words.Get(OverlayTexts.Board), rows, subtitle, message, words.RightToLeft);
     }
 
     static LeaderboardScoreData Data(string id, ScorePage? page, LeaderboardCollection collection, LeaderboardTimeSpan span)

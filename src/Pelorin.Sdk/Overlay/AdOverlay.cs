@@ -33,7 +33,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     internal AdOverlay(SdkRuntime runtime)
     {
         _runtime = runtime;
-        _painter = new CardPainter(runtime.Host);
+        _painter = new CardPainter(runtime.Host, runtime.Texts);
     }
 
     public int Order => LayerOrder;

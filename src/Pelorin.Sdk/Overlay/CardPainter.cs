@@ -18,15 +18,6 @@ internal sealed class CardPainter : IDisposable
     const float HeaderH = 520;
 
     static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
-    // The cards' texts are keys (the game's Chinese source texts) looked up in the player's language at every draw:
-    // a lookup hands back the stored translation, so nothing is built per frame.
-    const string WelcomeText = "欢迎回来!", WelcomeSub = "你的地台在等你";
-    const string WheelText = "转动幸运转盘!", WheelSub = "每天都有免费金币";
-    const string ChestText = "打开宝箱!", ChestSub = "收集钥匙,赢取大奖";
-    const string SkinText = "给你的人群换装!", SkinSub = "解锁缤纷新皮肤";
-    const string ContinueText = "继续游戏", PlayNowText = "立即开玩", PlayText = "开玩", BrandText = "Pelorin · 免费畅玩";
-    const string RewardInText = "{0}秒后获得奖励", RewardEarnedText = "已获得奖励!", SkipText = "跳过", AdText = "广告";
-
     // "Reward in N s" for N = 0..9 in the language of the pattern they were made from; remade when it changes.
     readonly string[] _rewardIn = new string[10];
     string? _rewardInPattern;
@@ -52,40 +43,47 @@ internal sealed class CardPainter : IDisposable
     static readonly TextStyle BannerTitle = new(FontSize: 28, Color: Palette.TextDark, Align: TextAlign.Left, Bold: true);
     static readonly TextStyle BannerSub = new(FontSize: 20, Color: SubText, Align: TextAlign.Left);
     static readonly TextStyle RowText = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Left);
+    static readonly TextStyle RowTextRtl = RowText with { Align = TextAlign.Right };
     static readonly TextStyle RowScore = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle Title = new(FontSize: 48, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true,
         StrokeColor: Palette.GoldDark, StrokeWidth: 3);
 
     readonly TextCache _text;
     readonly IconCache _icons = new();
+    // Looked up at every draw: a lookup hands back the stored translation, so nothing is built per frame.
+    readonly OverlayTexts _words;
 
-    public CardPainter(EngineHost host) => _text = new TextCache(host);
+    public CardPainter(EngineHost host, OverlayTexts words)
+    {
+        _text = new TextCache(host);
+        _words = words;
+    }
 
     void DrawIcon(IGraphics g, DesignFrame f, string name, float x, float y, float size) =>
         _icons.Draw(g, name, f.Rect(x, y, size, size));
 
-    static (string Title, string Sub) Copy(AdCardKind kind, HouseAd art)
+    (string Title, string Sub) Copy(AdCardKind kind, HouseAd art)
     {
         var (title, sub) = kind == AdCardKind.AppOpen
-            ? (WelcomeText, WelcomeSub)
+            ? (OverlayTexts.Welcome, OverlayTexts.WelcomeSub)
             : art switch
             {
-                HouseAd.LuckyWheel => (WheelText, WheelSub),
-                HouseAd.Chest => (ChestText, ChestSub),
-                _ => (SkinText, SkinSub),
+                HouseAd.LuckyWheel => (OverlayTexts.Wheel, OverlayTexts.WheelSub),
+                HouseAd.Chest => (OverlayTexts.Chest, OverlayTexts.ChestSub),
+                _ => (OverlayTexts.Skin, OverlayTexts.SkinSub),
             };
         return (L(title), L(sub));
     }
 
-    static string L(string key) => UILocalization.Lookup(key);
+    string L(string key) => _words.Get(key);
 
     string RewardIn(int seconds)
     {
-        var pattern = L(RewardInText);
+        var pattern = L(OverlayTexts.RewardIn);
         if (!ReferenceEquals(pattern, _rewardInPattern))
         {
             _rewardInPattern = pattern;
-            for (int i = 0; i < _rewardIn.Length; i++) _rewardIn[i] = UILocalization.Format(RewardInText, [Digits[i]]);
+            for (int i = 0; i < _rewardIn.Length; i++) _rewardIn[i] = _words.Format(OverlayTexts.RewardIn, Digits[i]);
         }
         return _rewardIn[seconds];
     }
@@ -129,14 +127,14 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(f.Rect(360 - bw / 2, by + 8, bw, bh), f.S(bh / 2), CtaGreenDark);
         g.FillRoundedRect(f.Rect(360 - bw / 2, by, bw, bh), f.S(bh / 2), CtaGreen);
         g.FillRoundedRect(f.Rect(360 - bw / 2 + 24, by + 10, bw - 48, bh * 0.32f), f.S(bh * 0.16f), Color4.White.WithAlpha(0.25f));
-        _text.Draw(g, L(s.Kind == AdCardKind.AppOpen ? ContinueText : PlayNowText), Cta, f.P(360, by + bh / 2), f.Scale);
+        _text.Draw(g, L(s.Kind == AdCardKind.AppOpen ? OverlayTexts.Continue : OverlayTexts.PlayNow), Cta, f.P(360, by + bh / 2), f.Scale);
 
         if (s.Kind is AdCardKind.Rewarded or AdCardKind.RewardedInterstitial)
         {
             DrawRewardBar(g, f, s);
             DrawRewardPill(g, f, s);
         }
-        else _text.Draw(g, L(BrandText), Brand, f.P(360, PanelY + PanelH - 52), f.Scale);
+        else _text.Draw(g, L(OverlayTexts.Brand), Brand, f.P(360, PanelY + PanelH - 52), f.Scale);
     }
 
     /// <summary>"Reward in N s" at the viewport's top left, then "Reward earned!" once paid.</summary>
@@ -147,7 +145,7 @@ internal sealed class CardPainter : IDisposable
         g.FillRoundedRect(rect, f.S(30), s.RewardGranted ? CtaGreen : ButtonDark);
         HouseArt.Coin(g, f, 76, 88 + bob, 20);
         int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
-        _text.Draw(g, s.RewardGranted ? L(RewardEarnedText) : RewardIn(n), Small, f.P(196, 88 + bob), f.Scale);
+        _text.Draw(g, s.RewardGranted ? L(OverlayTexts.RewardEarned) : RewardIn(n), Small, f.P(196, 88 + bob), f.Scale);
     }
 
     void DrawRewardBar(IGraphics g, DesignFrame f, CardState s)
@@ -169,7 +167,7 @@ internal sealed class CardPainter : IDisposable
         if (ring)
         {
             DrawRing(g, c, r * 0.8f, f.S(7), s.RingShare);
-            if (s.Skips) _text.Draw(g, L(SkipText), Small, c, f.Scale);
+            if (s.Skips) _text.Draw(g, L(OverlayTexts.Skip), Small, c, f.Scale);
             else
             {
                 int n = Math.Clamp((int)MathF.Ceiling(s.SecondsLeft), 0, 9);
@@ -198,7 +196,7 @@ internal sealed class CardPainter : IDisposable
     /// <summary>The yellow "Ad" mark; drawn with strokes when no font is at hand, so it is never missing.</summary>
     void DrawAdBadge(IGraphics g, DesignFrame f, float x, float y, float scale)
     {
-        var label = L(AdText);
+        var label = L(OverlayTexts.Ad);
         var style = scale < 0.8f ? BadgeSmall : Badge;
         // Wide enough for the mark's word in the player's language ("Ad", "Werbung", "Quảng cáo").
         float w = MathF.Max(76 * scale, _text.Width(g, label, style, f.Scale) / f.Scale + 28 * scale), h = 44 * scale;
@@ -232,7 +230,7 @@ internal sealed class CardPainter : IDisposable
         _text.Draw(g, sub, BannerSub, f.P(ix + icon + 20, y + h * 0.7f), f.Scale);
         float cw = 120, ch = h * 0.5f, cx = x + w - cw - 24;
         g.FillRoundedRect(f.Rect(cx, y + (h - ch) / 2, cw, ch), f.S(ch / 2), CtaGreen);
-        _text.Draw(g, L(PlayText), Small, f.P(cx + cw / 2, y + h / 2), f.Scale);
+        _text.Draw(g, L(OverlayTexts.Play), Small, f.P(cx + cw / 2, y + h / 2), f.Scale);
         DrawAdBadge(g, f, x + 4, y + 4, 0.6f);
     }
 
@@ -249,7 +247,7 @@ internal sealed class CardPainter : IDisposable
         _text.Draw(g, title, MrecTitle, f.P(x + w / 2, y + h * 0.76f), f.Scale);
         float cw = 220, ch = 64;
         g.FillRoundedRect(f.Rect(x + (w - cw) / 2, y + h - ch - 22, cw, ch), f.S(ch / 2), CtaGreen);
-        _text.Draw(g, L(PlayNowText), Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
+        _text.Draw(g, L(OverlayTexts.PlayNow), Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
         g.StrokeRoundedRect(f.Rect(x, y, w, h), f.S(24), f.S(4), Palette.PanelBorder);
         DrawAdBadge(g, f, x + 14, y + 14, 0.7f);
     }
@@ -277,14 +275,19 @@ internal sealed class CardPainter : IDisposable
                 3 => new Color4(0xE0, 0x9A, 0x5C),
                 _ => Palette.PanelBorder,
             };
-            g.FillCircle(f.P(PanelX + 80, y + rowH / 2), f.S(24), medal);
-            _text.Draw(g, row.RankText, RowRank, f.P(PanelX + 80, y + rowH / 2), f.Scale);
-            _text.Draw(g, row.Name, RowText, f.P(PanelX + 124, y + rowH / 2), f.Scale);
-            _text.Draw(g, row.ScoreText, RowScore, f.P(PanelX + PanelW - 110, y + rowH / 2), f.Scale);
+            // Right to left the row reads rank, name, score from the right edge; the digits themselves do not flip.
+            float rankX = Side(view, PanelX + 80), nameX = Side(view, PanelX + 124), scoreX = Side(view, PanelX + PanelW - 110);
+            g.FillCircle(f.P(rankX, y + rowH / 2), f.S(24), medal);
+            _text.Draw(g, row.RankText, RowRank, f.P(rankX, y + rowH / 2), f.Scale);
+            _text.Draw(g, row.Name, view.RightToLeft ? RowTextRtl : RowText, f.P(nameX, y + rowH / 2), f.Scale);
+            _text.Draw(g, row.ScoreText, RowScore, f.P(scoreX, y + rowH / 2), f.Scale);
         }
         DrawIcon(g, f, "trophy", PanelX + 60, PanelY - 34, 96);
         DrawIcon(g, f, "crown", PanelX + PanelW - 156, PanelY - 34, 96);
     }
+
+    /// <summary>A design x of the leaderboard, mirrored about the screen's centre line in a right-to-left language.</summary>
+    static float Side(Games.LeaderboardView view, float x) => view.RightToLeft ? 720 - x : x;
 
     public void Dispose()
     {

@@ -37,7 +37,7 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="text"/> with its centre (or, for a left-aligned style, its left middle) at
+    /// Draws <paramref name="text"/> with its centre (or, for a left- or right-aligned style, that side's middle) at
     /// <paramref name="anchor"/>. Answers whether anything visible was drawn.
     /// </summary>
     public bool Draw(IGraphics g, string text, TextStyle style, Vector2 anchor, float scale, float alpha = 1f)
@@ -45,7 +45,7 @@ internal sealed class TextCache : IDisposable
         var e = Get(g, text, style, scale);
         if (e == null || !e.Ink) return false;
         float w = e.Texture.Width, h = e.Texture.Height;
-        float x = style.Align == TextAlign.Left ? anchor.X : anchor.X - w / 2;
+        float x = style.Align switch { TextAlign.Left => anchor.X, TextAlign.Right => anchor.X - w, _ => anchor.X - w / 2 };
         g.DrawTexture(e.Texture, new RectangleF(0, 0, w, h), new RectangleF(x, anchor.Y - h / 2, w, h), Vector2.Zero, 0,
             Color4.White.WithAlpha(alpha));
         return true;

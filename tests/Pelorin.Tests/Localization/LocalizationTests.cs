@@ -94,6 +94,27 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void The_SDK_screens_english_is_the_english_files()
+    {
+        var english = new Dictionary<string, string>();
+        Pelorin.Localization.Parse(new ResourceLoader(ResourceLoader.DefaultContentRoot()).LoadText("cfg/locales/en")!, english);
+        foreach (var (key, text) in Pelorin.Sdk.OverlayTexts.English)
+            Assert.True(english.TryGetValue(key, out var file) && file == text, $"en.txt has '{file}' for {key}, the SDK screens '{text}'");
+    }
+
+    [Fact]
+    public void An_SDK_screen_text_the_language_lacks_shows_in_english_and_is_logged_once()
+    {
+        SystemInfo.LanguageOverride = "Korean";
+        WriteLocale("ko", "跳过=건너뛰기\n");
+        var words = new Pelorin.Sdk.OverlayTexts(new OverlayTextSource());
+        Assert.Equal("건너뛰기", words.Get(Pelorin.Sdk.OverlayTexts.Skip));
+        for (int i = 0; i < 3; i++) Assert.Equal("Leaderboard", words.Get(Pelorin.Sdk.OverlayTexts.Board));
+        Assert.Equal("12 players", words.Count(Pelorin.Sdk.OverlayTexts.BoardPlayers, 12));
+        Assert.Equal(2, _errors.Count);     // the board's title and its player count, once each
+    }
+
+    [Fact]
     public void Every_shipped_language_file_has_every_english_key()
     {
         var shipped = new ResourceLoader(ResourceLoader.DefaultContentRoot());
@@ -107,7 +128,8 @@ public sealed class LocalizationTests : IDisposable
             Assert.True(text != null, $"no locale file for {code}");
             var map = new Dictionary<string, string>();
             Pelorin.Localization.Parse(text!, map);
-            var missing = english.Keys.Where(k => !map.ContainsKey(k) || map[k].Length == 0).ToList();
+            // Plural forms ("key#one") are per language: a language has the forms its own rules need.
+            var missing = english.Keys.Where(k => !k.Contains('#') && (!map.ContainsKey(k) || map[k].Length == 0)).ToList();
             Assert.True(missing.Count == 0, $"{code} lacks: {string.Join(", ", missing)}");
         }
     }

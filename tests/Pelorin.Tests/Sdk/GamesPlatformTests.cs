@@ -117,12 +117,20 @@ public sealed class GamesPlatformTests
         Assert.Equal(4L, Load(h, LeaderboardStart.PlayerCentered).PlayerScore!.Value);
     }
 
-    [Fact]
-    public void The_leaderboard_screen_opens_with_the_rows_around_the_player_and_marks_the_players_row()
+    // Without the game's words the screen is in English; with them, in the player's language, the count in its form
+    // (21 takes the singular in Russian), the rows from the right in Arabic.
+    [Theory]
+    [InlineData(null, "Leaderboard", "21 players")]
+    [InlineData("German", "Bestenliste", "21 Spieler")]
+    [InlineData("Russian", "Рейтинг", "21 игрок")]
+    [InlineData("Arabic", "المتصدرون", "21 لاعبًا")]
+    public void The_leaderboard_screen_opens_with_the_rows_around_the_player_and_marks_the_players_row(
+        string? language, string title, string players)
     {
         using var server = new CompanionServer(publishCatalogue: false);
         for (int i = 0; i < 20; i++) server.AddPlayer("other-install-" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + "-00000000", 100 - i, Board);
-        using var h = new SdkHarness();
+        using var words = language == null ? null : new GameWords(language);
+        using var h = new SdkHarness(null, words?.Source);
         SignIn(h, DeviceA, server.BaseUrl);
         Report(h, 90);
         GamesPlatform.ShowLeaderboardUI();
@@ -132,7 +140,9 @@ public sealed class GamesPlatformTests
         var me = Assert.Single(view.Rows, r => r.IsPlayer);
         Assert.Equal(11, me.Rank);                        // ten installs scored above 90
         Assert.Equal("90", me.ScoreText);
-        Assert.Equal("21 players", view.Subtitle);
+        Assert.Equal(title, view.Title);
+        Assert.Equal(players, view.Subtitle);
+        Assert.Equal(language == "Arabic", view.RightToLeft);
         Assert.Null(view.Message);
         h.ClickClose();
         Assert.False(h.Overlay.IsShowingCard);
@@ -150,5 +160,24 @@ public sealed class GamesPlatformTests
         Assert.True(h.AwaitReal(() => h.Overlay.CurrentLeaderboard != null));
         Assert.Equal("Can't reach the leaderboard right now", h.Overlay.CurrentLeaderboard!.Message);
         Assert.Empty(h.Overlay.CurrentLeaderboard.Rows);
+    }
+
+    /// <summary>The game's words in <paramref name="language"/>, from the shipped locale files, for the SDK screens.</summary>
+    sealed class GameWords : IDisposable
+    {
+        public GameWords(string language)
+        {
+            GameSession.Start();
+            GameSession.Current.LocaleResources = new Pelorin.Engine.ResourceLoader(Pelorin.Engine.ResourceLoader.DefaultContentRoot());
+            Pelorin.Engine.SystemInfo.LanguageOverride = language;
+        }
+
+        public IOverlayTextSource Source { get; } = new OverlayTextSource();
+
+        public void Dispose()
+        {
+            Pelorin.Engine.SystemInfo.LanguageOverride = null;
+            GameSession.Start();
+        }
     }
 }

@@ -22,7 +22,10 @@ public sealed class SdkHarness : IDisposable
     public SdkHarness(params (string Key, string Value)[] overrides) : this(null, overrides) { }
 
     /// <summary>A harness whose games services and analytics go through <paramref name="network"/>.</summary>
-    public SdkHarness(HttpMessageHandler? network, params (string Key, string Value)[] overrides)
+    public SdkHarness(HttpMessageHandler? network, params (string Key, string Value)[] overrides) : this(network, null, overrides) { }
+
+    /// <summary>A harness whose SDK screens take their words from <paramref name="texts"/>.</summary>
+    public SdkHarness(HttpMessageHandler? network, IOverlayTextSource? texts, params (string Key, string Value)[] overrides)
     {
         Log.EchoToConsole = false;
         RandomSource.Reseed(99);
@@ -32,7 +35,7 @@ public sealed class SdkHarness : IDisposable
         Host = new EngineHost(Backend, new HostOptions { Width = 540, Height = 960, FixedStepSeconds = Step, DataDir = DataDir });
         Settings = ProductSettings.Load(Host.Resources.ContentRoot, null, new Dictionary<string, string?>());
         foreach (var (k, v) in overrides) Settings.Set(k, v);
-        DesktopSdk.Install(Host, Settings, network);
+        DesktopSdk.Install(Host, Settings, network, texts);
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
