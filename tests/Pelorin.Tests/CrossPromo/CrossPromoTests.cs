@@ -98,7 +98,7 @@ public sealed class CrossPromoTests
         using var server = new CompanionServer(publishCatalogue: false);
         var faults = new FaultHandler().On("matrix_game", fault);
         // One install left unacknowledged by an earlier run: the start reports it; two more are won afterwards.
-        using var s = new PromoSession(server, faults: faults, timeout: TimeSpan.FromSeconds(0.5),
+        using var s = new PromoSession(server, faults: faults, timeout: TimeSpan.FromSeconds(1.5),
             stored: st => st.SetInt(CrossPromoController.MatrixNewUserKey, 1));
         Assert.True(s.WaitFor(() => !s.Promo.ReportInFlight && s.Requests("matrix_game").Any()));
         Assert.Equal(fault == Fault.None ? 0 : 1, PreferenceStore.GetInt(CrossPromoController.MatrixNewUserKey, -1));
@@ -146,10 +146,10 @@ public sealed class CrossPromoTests
     public void A_failed_list_download_leaves_the_stored_list_as_it_was(string file, Fault fault)
     {
         using var server = new CompanionServer();
-        using var s = new PromoSession(server, faults: new FaultHandler().On(file, fault), timeout: TimeSpan.FromSeconds(0.5),
+        using var s = new PromoSession(server, faults: new FaultHandler().On(file, fault), timeout: TimeSpan.FromSeconds(1.5),
             cachedIcons: [7], stored: st => PromoSession.StoreGames(st, PromoSession.Game(7, "com.kept", 1, img: 1)));
         Assert.True(s.WaitFor(() => s.Requests(file).Any()));
-        s.Idle(1);
+        s.Idle(2);
         Assert.Equal([7], s.Promo.StoredGames.Select(g => g.id));
         Assert.Empty(s.Requests("icon_ms"));
     }

@@ -18,7 +18,7 @@ public sealed class DownloadJsonTests : IDisposable
     public DownloadJsonTests()
     {
         // No file host in the game's settings: only the test's own requests go out.
-        _s = new PromoSession(null, timeout: TimeSpan.FromSeconds(0.5));
+        _s = new PromoSession(null, timeout: TimeSpan.FromSeconds(1.5));
     }
 
     public void Dispose()

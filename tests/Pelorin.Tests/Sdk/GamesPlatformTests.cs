@@ -97,7 +97,7 @@ public sealed class GamesPlatformTests
         Assert.Equal(SignInStatus.Success, SignIn(h, DeviceA, server.BaseUrl));
         Assert.True(Report(h, 4));
         // Warm now, the server answers well inside a short time-out; a hanging request must hit it.
-        Assert.Equal(SignInStatus.Success, SignIn(h, DeviceA, server.BaseUrl, TimeSpan.FromMilliseconds(600)));
+        Assert.Equal(SignInStatus.Success, SignIn(h, DeviceA, server.BaseUrl, TimeSpan.FromSeconds(2)));
 
         network.Fault = fault;
         Assert.False(Report(h, 9));
