@@ -52,10 +52,41 @@ public static class Localization
         var session = GameSession.Current;
         var current = LanguageManager.CurrentLanguage();
         if (current != session.LoadedLocale) Load(session, current);
-        var category = PluralRules.Category(CodeOf(current), count);
-        if (category == PluralRules.Other) return key;
-        var form = key + "#" + category;
-        return session.LocaleTexts.ContainsKey(form) ? form : key;
+        if (!session.LocaleForms.TryGetValue(key, out var forms)) return key;
+        return forms.TryGetValue(PluralRules.Category(CodeOf(current), count), out var form) ? form : key;
+    }
+
+    /// <summary>
+    /// The key of the form a count text takes for its values (the toolkit's formatted texts ask here): the count is
+    /// the first whole-number value, an integer or a text of digits. A key without forms is its own form.
+    /// </summary>
+    public static string PluralForm(string key, object?[] args)
+    {
+        var session = GameSession.Current;
+        if (LanguageManager.CurrentLanguage() != session.LoadedLocale) Load(session, LanguageManager.CurrentLanguage());
+        if (!session.LocaleForms.ContainsKey(key)) return key;
+        foreach (var arg in args)
+            if (WholeNumber(arg) is { } count) return PluralKey(key, count);
+        return key;
+    }
+
+    static long? WholeNumber(object? value) => value switch
+    {
+        int i => i,
+        long l => l,
+        short s => s,
+        byte b => b,
+        uint u => u,
+        string text when IsDigits(text) => long.Parse(text, System.Globalization.CultureInfo.InvariantCulture),
+        _ => null,
+    };
+
+    static bool IsDigits(string text)
+    {
+        if (text.Length is 0 or > 18) return false;
+        foreach (var c in text)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
     }
 
     /// <summary>The language whose file stands in when the current language's file is missing or unreadable.</summary>
@@ -76,6 +107,16 @@ public static class Localization
             source = loader.LoadText(PathOf(FallbackLanguage));
         }
         if (source != null) Parse(source, session.LocaleTexts);
+        session.LocaleForms.Clear();
+        foreach (var key in session.LocaleTexts.Keys)
+        {
+            int mark = key.LastIndexOf('#');
+            if (mark <= 0 || !PluralRules.IsCategory(key[(mark + 1)..])) continue;
+            var baseKey = key[..mark];
+            if (!session.LocaleForms.TryGetValue(baseKey, out var forms))
+                session.LocaleForms[baseKey] = forms = new Dictionary<string, string>(StringComparer.Ordinal);
+            forms[key[(mark + 1)..]] = key;
+        }
     }
 
     static string PathOf(string language) => "cfg/locales/" + CodeOf(language);

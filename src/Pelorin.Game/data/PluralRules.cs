@@ -9,6 +9,11 @@ public static class PluralRules
 {
     public const string Other = "other";
 
+    static readonly string[] Categories = ["zero", "one", "two", "few", "many", Other];
+
+    /// <summary>Whether <paramref name="name"/> names a plural category (the suffix of a form's key).</summary>
+    public static bool IsCategory(string name) => Array.IndexOf(Categories, name) >= 0;
+
     /// <summary>The category of <paramref name="n"/> in the language with file code <paramref name="code"/>.</summary>
     public static string Category(string code, long n)
     {

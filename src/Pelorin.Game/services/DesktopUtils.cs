@@ -112,7 +112,8 @@ public sealed class DesktopUtils : ISDKUtils
         if (number == _lastBadge) return;
         _lastBadge = number;
         string title = Format(L("{0}惊喜{1}"), "👉👉", "💡💡");
-        string message = Format(L("{0}你可以领取{1}个奖励{2}"), "👉👉", number.ToString(System.Globalization.CultureInfo.InvariantCulture), "🎁🎁🎁🎁🎁🎁");
+        string message = Format(L(Localization.PluralKey("{0}你可以领取{1}个奖励{2}", number)), "👉👉",
+            number.ToString(System.Globalization.CultureInfo.InvariantCulture), "🎁🎁🎁🎁🎁🎁");
         if (_OSVersion < BadgeMinOsVersion) return;
         Log.Debug($"badge {number}: {title} {message}");
         _host.Backend.SetTitle(number > 0 ? $"{BaseTitle} ({number})" : BaseTitle);

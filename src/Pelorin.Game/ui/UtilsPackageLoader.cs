@@ -4,7 +4,7 @@ namespace Pelorin;
 
 /// <summary>
 /// Adds the shared UI package "UI/UtilsPkg" (occlusion, floating text, tap effect, guide finger, tips) before any
-/// window opens, and plugs the game's text lookup into the toolkit's localized-text setters.
+/// window opens, and plugs the game's text lookup and plural forms into the toolkit's localized-text setters.
 /// </summary>
 public sealed class UtilsPackageLoader : IModule
 {
@@ -12,10 +12,12 @@ public sealed class UtilsPackageLoader : IModule
     public const string PackageName = "UtilsPkg";
 
     static readonly Func<string, string> Translator = Translate;
+    static readonly Func<string, object?[], string?> PluralForm = Localization.PluralForm;
 
     public void InitMgr()
     {
         UILocalization.Translate = Translator;
+        UILocalization.PluralForm = PluralForm;
         UIPackage.AddPackage(PackagePath);
     }
 

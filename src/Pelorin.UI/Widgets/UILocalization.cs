@@ -14,6 +14,12 @@ public static class UILocalization
 
     public static Func<string, string> Translate { get; set; } = Identity;
 
+    /// <summary>
+    /// The key of the form a count text takes for its values (a language's "one", "few"... form), plugged in by the
+    /// game with its plural rules; unset, or answering null, a key is its own form.
+    /// </summary>
+    public static Func<string, object?[], string?>? PluralForm { get; set; }
+
     public static string Lookup(string key)
     {
         try { return Translate(key ?? "") ?? key ?? ""; }
@@ -24,11 +30,12 @@ public static class UILocalization
         }
     }
 
-    /// <summary>The translation of <paramref name="key"/> with {0}, {1}... filled; a bad pattern shows unfilled.</summary>
+    /// <summary>The translation of <paramref name="key"/> (in the form its values take) with {0}, {1}... filled; a
+    /// bad pattern shows unfilled.</summary>
     public static string Format(string key, object?[] args)
     {
-        var pattern = Lookup(key);
-        if (args == null || args.Length == 0) return pattern;
+        if (args == null || args.Length == 0) return Lookup(key);
+        var pattern = Lookup(FormOf(key, args));
         try { return string.Format(CultureInfo.InvariantCulture, pattern, args); }
         catch (FormatException)
         {
@@ -37,5 +44,21 @@ public static class UILocalization
         }
     }
 
-    public static void Reset() => Translate = Identity;
+    static string FormOf(string key, object?[] args)
+    {
+        var plural = PluralForm;
+        if (plural == null || key == null) return key ?? "";
+        try { return plural(key, args) ?? key; }
+        catch (Exception ex)
+        {
+            Log.Exception($"plural form of '{key}'", ex);
+            return key;
+        }
+    }
+
+    public static void Reset()
+    {
+        Translate = Identity;
+        PluralForm = null;
+    }
 }

@@ -185,7 +185,7 @@ public sealed class Reward3x3Window : WindowBase
             if (_Suo[i] is { IsDisposed: false } key) key.Grayed = i >= keys;
         if (_Model != null) _Model.SelectedIndex = keys == 0 ? 1 : 0;
         if (_LookAdsBtn is { IsDisposed: false } ads) ads.Visible = _ClaimedNum < CardCount;
-        _DescLab?.SetLocalizedFormat(Localization.PluralKey(ChestsText, keys), keys);
+        _DescLab?.SetLocalizedFormat(ChestsText, keys);
     }
 
     public override bool OnClose()
