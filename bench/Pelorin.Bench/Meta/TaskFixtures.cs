@@ -25,4 +25,14 @@ static class TaskFixtures
         }
         return rows;
     }
+
+    /// <summary><see cref="Table30"/> with three more rows that count minutes played, as the shipped table has.</summary>
+    public static Task[] Table33WithMinutes()
+    {
+        var rows = new List<Task>(Table30());
+        int[] targets = [10, 30, 120];
+        for (int i = 0; i < targets.Length; i++)
+            rows.Add(new Task { ID = 31 + i, Name = "时长" + (i + 1), Desc = "累计游戏{0}分钟", bType = (int)TaskType.LJ_Time, Reward = 50, IntParams = targets[i], StrParams = "" });
+        return rows.ToArray();
+    }
 }

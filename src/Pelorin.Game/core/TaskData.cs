@@ -16,6 +16,12 @@ public class TaskData
     // Worked out once by the store from the table (some row of this type carries an achievement); not stored.
     internal bool _haveChengjiu;
 
+    // The store's own bookkeeping, not part of the stored record: the keys of this task's own progress and claim
+    // values (made once at load), and whether the progress moved since it was last written.
+    internal string _progressKey = "";
+    internal string _claimKey = "";
+    internal bool _progressMoved;
+
     public string Desc => _Data?.Desc ?? "";
     public int IsDaily => _Data?.IsDaily ?? 0;
     public string StrValue => _Data?.StrParams ?? "";

@@ -183,6 +183,59 @@ public sealed class TaskStoreTests
     }
 
     [Fact]
+    public void Progress_alone_is_written_as_the_tasks_own_value_and_a_relaunch_lays_it_over_the_stored_list()
+    {
+        using var f = new StoreFixture(Day1);
+        var store = f.NewStore();
+        store.Report(TaskType.Daily_Login, 1, true);
+        store.SaveAndRefresh();
+        PreferenceStore.Flush();
+        string list = PreferenceStore.GetString(TaskDataStore.StoreKey)!;
+
+        // Two minutes short of the target: no list text is built, one small value is.
+        store.Report(TaskType.LJ_Time, 1, true);
+        store.Report(TaskType.LJ_Time, 1, true);
+        store.SaveAndRefresh();
+        Assert.Same(list, PreferenceStore.GetString(TaskDataStore.StoreKey));
+        Assert.Equal(1, PreferenceStore.PendingWrites);
+        Assert.Equal(2, PreferenceStore.GetInt(TaskDataStore.ProgressKeyPrefix + "12", 0));
+
+        f.Relaunch();
+        var again = f.NewStore();
+        Assert.Null(again.DiscardedReason);
+        Assert.Equal((2, 1), (StoreFixture.Of(again, 12)._Progress, StoreFixture.Of(again, 1)._Progress));
+        // Reaching the target stamps the day, which only the list holds: it is written whole, progress and all.
+        again.Report(TaskType.LJ_Time, 3, true);
+        again.SaveAndRefresh();
+        Assert.Contains("{\"_TaskID\":12,\"_Progress\":5,", PreferenceStore.GetString(TaskDataStore.StoreKey));
+    }
+
+    [Fact]
+    public void Values_beside_the_list_only_ever_raise_it_and_a_discarded_list_forgets_them()
+    {
+        using var f = new StoreFixture(Day1);
+        f.Kv.SetString(TaskDataStore.StoreKey, "{\"target\":[{\"_TaskID\":2,\"_Progress\":3},{\"_TaskID\":12,\"_Progress\":1}]}");
+        f.Kv.SetInt(TaskDataStore.ClaimKeyPrefix + "2", 1);
+        f.Kv.SetInt(TaskDataStore.ProgressKeyPrefix + "2", 1);
+        f.Kv.SetInt(TaskDataStore.ProgressKeyPrefix + "12", 4);
+        var store = f.NewStore();
+        var play3 = StoreFixture.Of(store, 2);
+        // A claim that reached the disk with its coins but not yet in the list counts; a stale, smaller count does not lower.
+        Assert.Equal((3, true, false), (play3._Progress, play3._Claimed, play3.CanClaim));
+        Assert.Equal((4, false), (StoreFixture.Of(store, 12)._Progress, StoreFixture.Of(store, 12)._Claimed));
+        Assert.Equal(TaskDataStore.ClaimKeyPrefix + "2", TaskDataStore.ClaimKey(play3));
+
+        f.Kv.SetString(TaskDataStore.StoreKey, "not json");
+        f.Relaunch();
+        var rebuilt = f.NewStore();
+        Assert.NotNull(rebuilt.DiscardedReason);
+        Assert.All(rebuilt.Tasks, t => Assert.Equal((0, false), (t._Progress, t._Claimed)));
+        // Before the rebuilt list is ever saved: the next launch still starts from nothing.
+        f.Relaunch();
+        Assert.All(f.NewStore().Tasks, t => Assert.Equal((0, false), (t._Progress, t._Claimed)));
+    }
+
+    [Fact]
     public void A_task_of_a_type_with_an_achievement_tells_the_tips_when_it_reaches_its_target()
     {
         using var f = new StoreFixture(Day1);

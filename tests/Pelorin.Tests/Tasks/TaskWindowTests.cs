@@ -65,6 +65,7 @@ public sealed class TaskWindowTests
         Assert.Equal((0.0, 3.0), (((GProgressBar)play.GetChild("bar")!).Value, ((GProgressBar)play.GetChild("bar")!).Max));
         Assert.True(play.GetChild("_GoToBtn")!.Visible);
         Assert.Equal("Go", ((GButton)play.GetChild("_GoToBtn")!).Title);
+        Assert.Equal("Play for 10 minutes", Item(wnd, TaskType.LJ_Time).GetChild("desc")!.Text);
     }
 
     [Fact]

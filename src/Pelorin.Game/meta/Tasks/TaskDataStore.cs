@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Pelorin.Engine;
 
@@ -7,10 +8,20 @@ namespace Pelorin;
 /// The player's task list: progress per task, the daily rule (a daily task stops counting for the day once it has
 /// reached its target), claims, the list shown by the task window, and its persistence under
 /// <see cref="StoreKey"/>, written at most once a second and only when it changed.
+/// Progress that moves without anything else changing (a minute played, coins earned short of a target) is
+/// written as one small integer per task instead of the whole list; claims have one as well, so a claim can
+/// reach the disk together with the coins it pays. At load both are laid over the list: progress and claims only
+/// ever grow, so the larger value is the newer one, and a list stored before these values existed reads as it was.
 /// </summary>
 public sealed class TaskDataStore
 {
     public const string StoreKey = "TaskDataMgrs";
+
+    /// <summary>Prefix of a task's own progress value (followed by its id).</summary>
+    public const string ProgressKeyPrefix = StoreKey + ".Progress.";
+
+    /// <summary>Prefix of a task's own claim value (followed by its id; 1 once claimed).</summary>
+    public const string ClaimKeyPrefix = StoreKey + ".Claimed.";
 
     /// <summary>The window's filter for every task, daily or not.</summary>
     public const int AllTasks = -1;
@@ -21,6 +32,8 @@ public sealed class TaskDataStore
     readonly StringBuilder _json = new(8192);
     string? _saved;
     bool _dirty;
+    // Something only the whole list holds changed (a claim, a day stamp); otherwise moved progress is enough.
+    bool _listChanged;
     int _claimable;
 
     /// <summary>Loads the stored list, or builds one from <paramref name="table"/> (the "Task" table's rows by default).</summary>
@@ -56,14 +69,46 @@ public sealed class TaskDataStore
                 _tasks.AddRange(list!);
                 _saved = stored;
                 MarkAchievements();
+                LayStoredValuesOver(forget: false);
                 return;
             }
             // Logged once, here: the list is rebuilt and every other stored value stays as it was.
             DiscardedReason = error;
             Log.Error($"tasks: the stored task list is not usable ({error}); starting again from the table");
             PreferenceStore.SetString(StoreKey, "");
+            BuildFromTable();
+            // The values beside a discarded list belong to it: the rebuilt list starts from nothing, as the list does.
+            LayStoredValuesOver(forget: true);
+            return;
         }
         BuildFromTable();
+        // A first list that never reached the disk (a kill in the first second) may still have values beside it.
+        LayStoredValuesOver(forget: false);
+    }
+
+    /// <summary>
+    /// Makes each task's keys and takes its own stored progress and claim where they are ahead of the list's, or,
+    /// with <paramref name="forget"/>, clears them.
+    /// </summary>
+    void LayStoredValuesOver(bool forget)
+    {
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            string id = t._TaskID.ToString(CultureInfo.InvariantCulture);
+            t._progressKey = ProgressKeyPrefix + id;
+            t._claimKey = ClaimKeyPrefix + id;
+            int progress = PreferenceStore.GetInt(t._progressKey, 0);
+            int claimed = PreferenceStore.GetInt(t._claimKey, 0);
+            if (forget)
+            {
+                if (progress != 0) PreferenceStore.SetInt(t._progressKey, 0);
+                if (claimed != 0) PreferenceStore.SetInt(t._claimKey, 0);
+                continue;
+            }
+            if (progress > t._Progress) t._Progress = progress;
+            if (claimed == 1) t._Claimed = true;
+        }
     }
 
     /// <summary>
@@ -131,7 +176,10 @@ public sealed class TaskDataStore
             if (t.IsDaily == 1 && t._Time == today) continue;
             // Progress never goes down: a negative amount counts as nothing, and a sum past the int range stays at its top.
             int next = add ? (int)Math.Min(int.MaxValue, (long)t._Progress + Math.Max(0, value)) : value;
+            int progress = t._Progress, day = t._Time;
             t.SetProgress(next);
+            if (t._Time != day) _listChanged = true;
+            else if (t._Progress != progress) t._progressMoved = true;
         }
         _dirty = true;
     }
@@ -146,6 +194,7 @@ public sealed class TaskDataStore
             if (t.Type != TaskType.LJ_Login || t._Time == today) continue;
             t.SetProgress(t._Progress + 1);
             t._Time = today;
+            _listChanged = true;
         }
         _dirty = true;
     }
@@ -154,7 +203,11 @@ public sealed class TaskDataStore
     {
         task._Claimed = true;
         _dirty = true;
+        _listChanged = true;
     }
+
+    /// <summary>The key of <paramref name="task"/>'s own claim value: 1 stored under it marks the task claimed.</summary>
+    public static string ClaimKey(TaskData task) => task._claimKey.Length > 0 ? task._claimKey : ClaimKeyPrefix + task._TaskID.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The per-second step: store the list when it changed, clear old day stamps, recount and announce the claimable tasks.</summary>
     public void SaveAndRefresh()
@@ -162,13 +215,8 @@ public sealed class TaskDataStore
         if (_dirty)
         {
             _dirty = false;
-            TaskListJson.Write(_tasks, _json);
-            // A report that changed nothing leaves the same text: no new string, no write.
-            if (_saved == null || !_json.Equals(_saved.AsSpan()))
-            {
-                _saved = _json.ToString();
-                PreferenceStore.SetString(StoreKey, _saved);
-            }
+            if (_listChanged) SaveList();
+            else SaveMovedProgress();
         }
         int today = TimeUtils.DayOfYear();
         int claimable = 0;
@@ -180,6 +228,30 @@ public sealed class TaskDataStore
         }
         _claimable = claimable;
         MsgBus.SendInt(MessageId.TaskRed, claimable);
+    }
+
+    void SaveList()
+    {
+        _listChanged = false;
+        // The list carries every task's progress: nothing is left to write beside it.
+        for (int i = 0; i < _tasks.Count; i++) _tasks[i]._progressMoved = false;
+        TaskListJson.Write(_tasks, _json);
+        // A report that changed nothing leaves the same text: no new string, no write.
+        if (_saved != null && _json.Equals(_saved.AsSpan())) return;
+        _saved = _json.ToString();
+        PreferenceStore.SetString(StoreKey, _saved);
+    }
+
+    /// <summary>Only progress moved: one small value per task that moved, no list text built.</summary>
+    void SaveMovedProgress()
+    {
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var t = _tasks[i];
+            if (!t._progressMoved) continue;
+            t._progressMoved = false;
+            if (t._progressKey.Length > 0) PreferenceStore.SetInt(t._progressKey, t._Progress);
+        }
     }
 
     /// <summary>
