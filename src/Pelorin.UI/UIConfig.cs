@@ -29,6 +29,13 @@ public static class UIConfig
 
     public static string DefaultFont { get; set; } = "";
 
+    /// <summary>
+    /// Layouts read from right to left (the game sets it from the player's language): the root mirrors every
+    /// position across its width, while pictures and texts keep their own orientation and texts start at the
+    /// right of their boxes. Code keeps working in the layout's own coordinates.
+    /// </summary>
+    public static bool RightToLeft { get; set; }
+
     public static void SetContentScaleFactor(int designWidth, int designHeight, ScreenMatchMode mode)
     {
         DesignWidth = designWidth;
@@ -75,5 +82,6 @@ public static class UIConfig
         ContentScaleFactor = 1f;
         Viewport = new UIViewport(1f, 0, 0, 720, 1280);
         DefaultFont = "";
+        RightToLeft = false;
     }
 }

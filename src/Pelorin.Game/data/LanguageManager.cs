@@ -1,4 +1,5 @@
 using Pelorin.Engine;
+using Pelorin.UI;
 
 namespace Pelorin;
 
@@ -49,18 +50,22 @@ public sealed class LanguageManager
             var device = SystemInfo.SystemLanguage;
             self._current = IsSupported(device) ? device : "English";
         }
+        UIConfig.RightToLeft = ReadsRightToLeft(self._current);
         return self._current;
     }
 
     public static void SetLanguage(string name)
     {
         instance._current = name;
+        UIConfig.RightToLeft = ReadsRightToLeft(name);
         PreferenceStore.SetString(StoreKey, name);
         MsgBus.SendNil(MessageId.ChangeLge);
     }
 
-    /// <summary>Whether the current language reads from right to left (layouts that have a reading order follow it).</summary>
-    public static bool IsRightToLeft() => CurrentLanguage() == "Arabic";
+    /// <summary>Whether the current language reads from right to left: the UI toolkit then mirrors every layout.</summary>
+    public static bool IsRightToLeft() => ReadsRightToLeft(CurrentLanguage());
+
+    static bool ReadsRightToLeft(string name) => name == "Arabic";
 
     public static int CurrentIndex() => IndexByName.TryGetValue(CurrentLanguage(), out var i) ? i : 0;
 

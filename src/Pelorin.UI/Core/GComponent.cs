@@ -160,6 +160,9 @@ public class GComponent : GObject
     internal Matrix3x2 ChildSpace() =>
         ScrollOffset == Vector2.Zero ? Matrix3x2.Identity : Matrix3x2.CreateTranslation(-ScrollOffset.X, -ScrollOffset.Y);
 
+    // A container draws only its children, so it keeps the mirrored space of a right-to-left layout for them.
+    private protected override bool DrawsContent => false;
+
     internal override void DrawSelf(RenderContext rc, in Matrix3x2 world, float alpha, bool grayed)
     {
         DrawBackground(rc, world, alpha, grayed);

@@ -4,8 +4,52 @@ namespace Pelorin.UI;
 
 public partial class GObject
 {
+    /// <summary>Whether the object draws a picture or text of its own (a container draws only its children).</summary>
+    private protected virtual bool DrawsContent => true;
+
+    /// <summary>
+    /// In a right-to-left layout, whether this object (and everything in it) keeps its left-to-right place and look:
+    /// a word mark made of letters, a picture whose parts are placed in code. Layout field "mirror": false.
+    /// </summary>
+    public bool KeepsLeftToRight { get; set; }
+
+    /// <summary>
+    /// In a right-to-left layout, whether the object's own picture turns over too: arrows that point the way the
+    /// layout reads, a bar's fill that starts at its reading side. Layout field "mirror": true on a picture.
+    /// </summary>
+    public bool MirrorsPicture { get; set; }
+
+    /// <summary>
+    /// Whether the object is placed in the mirrored tree of a right-to-left layout: the root mirrors its box, and its
+    /// own picture or text is turned back about the box (unless <see cref="MirrorsPicture"/>), so a coin, a digit or
+    /// the 3D view never reads reversed.
+    /// </summary>
+    public bool IsMirrored => !KeepsLeftToRight && InMirroredParent();
+
+    bool InMirroredParent()
+    {
+        if (!UIConfig.RightToLeft) return false;
+        for (var p = Parent; p != null; p = p.Parent)
+        {
+            if (p is GRoot) return true;
+            if (p.KeepsLeftToRight) return false;
+        }
+        return false;
+    }
+
     /// <summary>Local design units to the parent's child space.</summary>
     internal virtual Matrix3x2 LocalMatrix()
+    {
+        var m = PlacementMatrix();
+        if (!InMirroredParent()) return m;
+        // Kept left to right: placed mirrored within the parent, so the root's mirror puts it back.
+        if (KeepsLeftToRight) return m * new Matrix3x2(-1f, 0f, 0f, 1f, Parent!.Width, 0f);
+        // Mirrored: the picture or text is turned back about its own box.
+        if (DrawsContent && !MirrorsPicture) return new Matrix3x2(-1f, 0f, 0f, 1f, _width, 0f) * m;
+        return m;
+    }
+
+    Matrix3x2 PlacementMatrix()
     {
         float px = _pivot.X * _width, py = _pivot.Y * _height;
         float sx = _scaleX;

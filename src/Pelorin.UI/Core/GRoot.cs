@@ -109,7 +109,13 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         SetSize(Viewport.RootWidth, Viewport.RootHeight);
     }
 
-    internal override Matrix3x2 LocalMatrix() => Matrix3x2.CreateScale(Viewport.Scale);
+    /// <summary>Root units to viewport pixels. A right-to-left layout is the tree's mirror image across the root's
+    /// width: root units stay the layout's own, so code that places things in them needs no change.</summary>
+    internal override Matrix3x2 LocalMatrix()
+    {
+        float s = Viewport.Scale;
+        return UIConfig.RightToLeft ? new Matrix3x2(-s, 0f, 0f, s, Width * s, 0f) : Matrix3x2.CreateScale(s);
+    }
 
     public void Render(IGraphics graphics)
     {

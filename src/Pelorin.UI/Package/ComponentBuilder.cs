@@ -179,6 +179,12 @@ internal static class ComponentBuilder
         obj.Touchable = Bool(c, "touchable") ?? true;
         obj.Grayed = Bool(c, "grayed") ?? false;
         obj.SortingOrder = Int(c, "sortingOrder") ?? 0;
+        // In a right-to-left layout: false keeps an object left to right, true turns a picture over with the layout.
+        if (Bool(c, "mirror") is { } mirror)
+        {
+            obj.KeepsLeftToRight = !mirror;
+            obj.MirrorsPicture = mirror;
+        }
     }
 
     static void ApplyRelations(GComponent parent, GObject obj, JsonElement c)

@@ -185,6 +185,8 @@ public class GList : GComponent
             {
                 float scale = MathF.Max(0.01f, UIConfig.ContentScaleFactor);
                 var delta = (context.Position - _lastPointer) / scale;
+                // The content follows the finger: in a mirrored layout the screen's right is the content's left.
+                if (IsMirrored) delta.X = -delta.X;
                 _lastPointer = context.Position;
                 _pressDistance += Vertical ? MathF.Abs(delta.Y) : MathF.Abs(delta.X);
                 if (!_dragging && _pressDistance > DragThreshold)

@@ -56,6 +56,8 @@ public class GProgressBar : GComponent
     {
         var bar = GetChild("bar");
         if (bar != null) _barFullWidth = bar.Width;
+        // The fill starts at the reading side: from the right in a right-to-left layout.
+        if (bar is GImage { FillMethod: FillMethod.Horizontal }) bar.MirrorsPicture = true;
         Refresh();
     }
 

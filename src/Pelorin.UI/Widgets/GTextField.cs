@@ -21,6 +21,7 @@ public class GTextField : GObject, IColorable
     Texture? _texture;
     bool _rasterDirty = true;
     float _rasterScale;
+    TextAlign _rasterAlign;
     float _shrink = 1f;
 
     /// <summary>Whether the text carries colour tags ("[color=#RRGGBB]…[/color]").</summary>
@@ -63,6 +64,14 @@ public class GTextField : GObject, IColorable
 
     public float FontSize { get => _style.FontSize; set => Style = _style with { FontSize = value }; }
     public TextAlign Align { get => _style.Align; set => Style = _style with { Align = value }; }
+
+    /// <summary>The side the text is drawn from: in a mirrored layout left and right trade places.</summary>
+    public TextAlign ReadingAlign => !IsMirrored ? _style.Align : _style.Align switch
+    {
+        TextAlign.Left => TextAlign.Right,
+        TextAlign.Right => TextAlign.Left,
+        _ => _style.Align,
+    };
 
     public AutoSizeType AutoSize
     {
@@ -115,14 +124,17 @@ public class GTextField : GObject, IColorable
         var engine = TextEngine.Shared;
         if (engine == null) return;
         float scale = TextPixelScale(world);
-        if (_rasterDirty || MathF.Abs(scale - _rasterScale) > 0.001f)
+        var align = ReadingAlign;
+        if (_rasterDirty || MathF.Abs(scale - _rasterScale) > 0.001f || align != _rasterAlign)
         {
             var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
+            if (align != style.Align) style = style with { Align = align };
             bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
             _raster = engine.Render(_text, style, wrap ? Width : 0f, Width, Height, scale, IsRich, _raster);
             Upload(rc.Graphics, _raster);
             _rasterDirty = false;
             _rasterScale = scale;
+            _rasterAlign = align;
             RenderCount++;
         }
         if (_texture == null || _raster == null) return;

@@ -86,6 +86,18 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Arabic_lays_the_windows_out_right_to_left_and_another_language_turns_them_back()
+    {
+        SystemInfo.LanguageOverride = "Arabic";
+        Assert.Equal("Arabic", LanguageManager.CurrentLanguage());
+        Assert.True(Pelorin.UI.UIConfig.RightToLeft);
+        LanguageManager.SetLanguage("German");
+        Assert.False(Pelorin.UI.UIConfig.RightToLeft);
+        LanguageManager.SetLanguage("Arabic");
+        Assert.True(Pelorin.UI.UIConfig.RightToLeft);
+    }
+
+    [Fact]
     public void A_missing_key_or_file_answers_nothing_and_logs_the_key()
     {
         SystemInfo.LanguageOverride = "Korean";

@@ -104,20 +104,6 @@ public sealed class SignWnd : WindowBase
         if (_takenToday) _dayIndex = Math.Clamp(stored, 0, Days - 1);
         else _dayIndex = _lastSignDay + 1 == today ? (stored + 1) % Days : 0;
         if (root.GetController("_Taken") is { } taken) taken.SelectedIndex = _takenToday ? 1 : 0;
-        // Read from the right: the first day of each row stands at the right.
-        if (LanguageManager.IsRightToLeft())
-        {
-            SwapX(root, "item0", "item2");
-            SwapX(root, "item3", "item5");
-        }
-    }
-
-    static void SwapX(GComponent root, string a, string b)
-    {
-        if (root.GetChild(a) is not { } first || root.GetChild(b) is not { } second) return;
-        float x = first.X;
-        first.X = second.X;
-        second.X = x;
     }
 
     public override void OnShown()

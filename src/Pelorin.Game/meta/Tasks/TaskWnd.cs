@@ -78,7 +78,6 @@ public sealed class TaskWnd : WindowBase
         item.SetScale(1f, 1f);
         if (item.GetChild("desc") is GTextField desc)
         {
-            desc.Align = LanguageManager.IsRightToLeft() ? TextAlign.Right : TextAlign.Left;
             desc.SetLocalizedFormat(t.Desc, t.IntParams != 0 ? t.IntParams.ToString(CultureInfo.InvariantCulture) : t.StrValue);
         }
         if (item.GetChild("bar") is GProgressBar bar)
