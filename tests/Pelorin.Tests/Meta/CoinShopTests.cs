@@ -115,7 +115,7 @@ public sealed class CoinShopTests
     }
 
     [Fact]
-    public void The_shops_free_coins_fly_in_after_the_video_and_pay_when_the_last_coin_lands()
+    public void The_shops_free_coins_are_paid_after_the_video_and_each_flight_raises_the_counters_when_it_lands()
     {
         using var s = MetaSession.Returning(Noon);
         var videos = new List<Action<bool>?>();
@@ -124,6 +124,7 @@ public sealed class CoinShopTests
         s.H.Step(40);
 
         var shop = s.Coins.ShopWindow!;
+        var menu = s.Module<MainMenuController>().Main!;
         var item = shop.Item0!;
         Assert.Equal("Shop", ((GTextField)shop._BtmPanel!.GetChild("title")!).Text);
         Assert.Equal("x100", item.GetChild("_CoinLab")!.Text);
@@ -137,20 +138,24 @@ public sealed class CoinShopTests
 
         videos[0]!(false);
         Assert.Empty(s.Fly.Active);
+        Assert.Equal(0, MsgBus.GetCoin());
 
         videos[0]!(true);
         Assert.Equal(9, s.Fly.Active.Count);
         Assert.All(s.Fly.Active, b => Assert.Equal(1.6f, b.PictureScale));
         Assert.Equal(shop.CoinIconPos, new System.Numerics.Vector2(s.Fly.Active[0].Points[^1].X, s.Fly.Active[0].Points[^1].Y));
         s.H.Step(30);
-        Assert.Equal(0, MsgBus.GetCoin());
-        Assert.True(s.H.AdvanceUntil(() => s.Fly.Active.Count == 0, 300));
-        Assert.Equal(100, MsgBus.GetCoin());
-
+        // The second video ends while the first one's coins still fly: both are paid, neither is on a counter yet.
         videos[1]!(true);
+        Assert.Equal((200, 200), (MsgBus.GetCoin(), s.Store.GetInt(CoinShopController.CoinKey, 0)));
+        Assert.Equal(("0", "0"), (shop._CoinBtn!.Title, menu._CoinBtn!.Title));
+        // The first flight lands: its coins, and only those, reach the counters.
+        Assert.True(s.H.AdvanceUntil(() => shop._CoinBtn!.Title != "0", 300));
+        Assert.Equal(("100", "100"), (shop._CoinBtn!.Title, menu._CoinBtn!.Title));
+        Assert.NotEmpty(s.Fly.Active);
         Assert.True(s.H.AdvanceUntil(() => s.Fly.Active.Count == 0, 300));
-        Assert.Equal(200, MsgBus.GetCoin());
-        Assert.Equal("200", shop._CoinBtn!.Title);
+        Assert.Equal(("200", "200"), (shop._CoinBtn!.Title, menu._CoinBtn!.Title));
+        Assert.Equal(200, s.Coins.ShownCoins);
     }
 
     [Fact]

@@ -60,13 +60,17 @@ public sealed class PauseWindowTests
         using var s = PlaySession.Returning(2, ("ads.fillRate", 0.0));
         s.Play();
         int before = MsgBus.GetCoin();
-        s.Heard.Listen(MessageId.ShowVideo).Listen(MessageId.OpenShowCoin).Listen(MessageId.InCome);
+        s.Heard.Listen(MessageId.ShowVideo).Listen(MessageId.OpenShowCoin).Listen(MessageId.RefashCoin);
         s.Pause();
 
         Assert.True(s.Click("PauseWnd/_LookAdsBtn"));
         Assert.Equal(1, s.Heard.Count(MessageId.ShowVideo));
-        Assert.True(s.H.AdvanceUntil(() => s.Heard.Count(MessageId.InCome) == 1, 600), "the coin show never paid");
-        Assert.Equal("100", s.Heard.Of(MessageId.InCome).Single());
+        // Paid when the video ends; the counters show it when the coin show's last coin arrives.
+        Assert.Equal(1, s.Heard.Count(MessageId.OpenShowCoin));
+        Assert.Equal(before + PauseWnd.VideoCoins, MsgBus.GetCoin());
+        Assert.DoesNotContain((before + PauseWnd.VideoCoins).ToString(), s.Heard.Of(MessageId.RefashCoin));
+        Assert.True(s.H.AdvanceUntil(() => s.Heard.Of(MessageId.RefashCoin).Contains((before + PauseWnd.VideoCoins).ToString()), 600),
+            "the coin show never reached the counters");
         Assert.Equal(before + PauseWnd.VideoCoins, MsgBus.GetCoin());
     }
 

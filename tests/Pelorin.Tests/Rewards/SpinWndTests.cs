@@ -60,7 +60,7 @@ public sealed class SpinWndTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void A_stop_pays_the_segment_under_the_pointer_after_its_flight(int segment)
+    public void A_stop_pays_the_segment_under_the_pointer_as_its_flight_starts(int segment)
     {
         using var s = new RewardSession();
         var wnd = new SpinWnd();
@@ -84,11 +84,13 @@ public sealed class SpinWndTests
         Assert.Equal(icon.Url, flight.Url);
         Assert.Equal(segment switch { 1 or 5 => SpinWnd.UndoIcon, 3 => SpinWnd.AddIcon, _ => "ui://Icons/coin" }, flight.Url);
         Assert.False(wnd.IsInputFree());
-        Assert.Equal((coins, undos, adds), (RewardBench.Coins, GameParams._FreeBackNum, GameParams._FreeAddNum));
-
-        Assert.True(s.Until(wnd.IsInputFree, 600));
+        // Paid as the prize starts to fly (a kill during the flight keeps it); the coin counter waits for it to land.
         var paid = (RewardBench.Coins - coins, GameParams._FreeBackNum - undos, GameParams._FreeAddNum - adds);
         Assert.Equal(segment switch { 1 or 5 => (0, value, 0), 3 => (0, 0, 1), _ => (value, 0, 0) }, paid);
+        Assert.Equal(coins, wnd.ShownCoins);
+
+        Assert.True(s.Until(wnd.IsInputFree, 600));
+        Assert.Equal(RewardBench.Coins, wnd.ShownCoins);
     }
 
     [Fact]

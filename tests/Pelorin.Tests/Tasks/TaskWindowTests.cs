@@ -69,7 +69,7 @@ public sealed class TaskWindowTests
     }
 
     [Fact]
-    public void A_claim_flies_the_coins_fades_the_task_pays_when_they_land_and_a_second_click_does_nothing()
+    public void A_claim_pays_at_once_the_counter_rises_when_the_coins_land_the_task_fades_and_a_second_click_does_nothing()
     {
         using var s = MetaSession.Returning(Noon);
         var wnd = OpenFromMenu(s);
@@ -82,12 +82,17 @@ public sealed class TaskWindowTests
         Assert.Equal(9, s.Fly.Active.Count);
         Tap(s, claim);
         Assert.InRange(s.Fly.Active.Count, 1, 9);
-        Assert.Equal(0, MsgBus.GetCoin());
+        // Paid and on its way to the disk with the claim; the counter waits for the coins.
+        Assert.Equal(20, MsgBus.GetCoin());
+        Assert.Equal(20, s.Store.GetInt(CoinShopController.CoinKey, 0));
+        Assert.Equal(1, s.Store.GetInt(TaskDataStore.ClaimKey(task), 0));
+        Assert.Equal((0, "0"), (wnd.ShownCoins, wnd._CoinBtn!.Title));
 
         Assert.True(s.H.AdvanceUntil(() => s.Fly.Active.Count == 0, 300));
-        Assert.Equal(0, MsgBus.GetCoin());
+        Assert.Equal((20, "20"), (wnd.ShownCoins, wnd._CoinBtn!.Title));
         Assert.True(login.GetTransition("Hidden")!.Playing);
-        Assert.True(s.H.AdvanceUntil(() => MsgBus.GetCoin() == 20, 60));
+        Assert.True(s.H.AdvanceUntil(() => !login.GetTransition("Hidden")!.Playing, 60));
+        Assert.Equal(20, MsgBus.GetCoin());
         Assert.Equal(1, wnd.ClaimsPaid);
         Assert.DoesNotContain(wnd._List!.Children, c => ReferenceEquals(c.Data, task));
         // The list was refreshed on the pay-out: the item reused from it looks whole again.

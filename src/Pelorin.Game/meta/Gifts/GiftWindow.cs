@@ -4,8 +4,8 @@ namespace Pelorin;
 
 /// <summary>
 /// A gift that is paid whenever its window closes (claim, doubled claim, close button or blank area alike): closing
-/// blocks the window's input, flies the reward home and pays when it lands. A watched video doubles the gift first.
-/// The reward is paid once per opening, however often closing is asked for while it flies.
+/// blocks the window's input, pays and flies the reward home; the window closes when it lands. A watched video
+/// doubles the gift first. The reward is paid once per opening, however often closing is asked for while it flies.
 /// </summary>
 public abstract class GiftWindow : WindowBase
 {

@@ -14,7 +14,7 @@ public sealed class OfflineWnd : GiftWindow
     public const int FreePeriodSeconds = 900;
 
     readonly int _baseReward;
-    readonly Action _payCoins;
+    readonly Action _closeWindow;
     readonly Action _payPeriod;
     int _paidMultiplier = 1;
 
@@ -22,7 +22,7 @@ public sealed class OfflineWnd : GiftWindow
     {
         _baseReward = baseReward;
         _paidMultiplier = multiplier;
-        _payCoins = PayCoins;
+        _closeWindow = CloseWindow;
         _payPeriod = PayPeriod;
     }
 
@@ -63,18 +63,13 @@ public sealed class OfflineWnd : GiftWindow
         _paidMultiplier = multiplier;
         if (Page != 0)
         {
-            MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _payCoins, CoinIcon, FlyScale, null, multiplier - 1, FlyBend);
+            CoinShopController.PayAndFly(_baseReward * multiplier, ScreenMetrics.UiCenter, CoinIconPos, CoinIcon, FlyScale, null,
+                multiplier - 1, FlyBend, _closeWindow);
             return;
         }
         var target = OtherPanel._GAddBtn is { IsDisposed: false } add ? OtherPanel._AddBtnXy : CoinIconPos;
         object? bump = OtherPanel._GAddBtn is { IsDisposed: false } b ? b : CoinIcon;
         MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, target, _payPeriod, bump, FlyScale, PeriodPicture, multiplier - 1, FlyBend);
-        CloseWindow();
-    }
-
-    void PayCoins()
-    {
-        MsgBus.SendInt(MessageId.InCome, _baseReward * _paidMultiplier);
         CloseWindow();
     }
 

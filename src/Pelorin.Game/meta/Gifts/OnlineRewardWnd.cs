@@ -17,15 +17,14 @@ public sealed class OnlineRewardWnd : GiftWindow
     static readonly string[] EffectGraphs = ["imgEffect1", "imgEffect2"];
 
     readonly int _reward;
-    readonly Action _pay;
+    readonly Action _closeWindow;
     readonly GraphSparkles _sparkles = new(SparkleEffect, SparkleScale, 2);
     GButton? _claim2;
-    int _paidMultiplier = 1;
 
     public OnlineRewardWnd(int reward)
     {
         _reward = reward;
-        _pay = Pay;
+        _closeWindow = CloseWindow;
     }
 
     public override string _PkgName => "Vashtel";
@@ -61,17 +60,9 @@ public sealed class OnlineRewardWnd : GiftWindow
         return false;
     }
 
-    protected override void FlyReward(int multiplier)
-    {
-        _paidMultiplier = multiplier;
-        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _pay, CoinIcon, FlyScale, CoinPicture, multiplier - 1, FlyBend);
-    }
-
-    void Pay()
-    {
-        MsgBus.SendInt(MessageId.InCome, _reward * _paidMultiplier);
-        CloseWindow();
-    }
+    protected override void FlyReward(int multiplier) =>
+        CoinShopController.PayAndFly(_reward * multiplier, ScreenMetrics.UiCenter, CoinIconPos, CoinIcon, FlyScale, CoinPicture,
+            multiplier - 1, FlyBend, _closeWindow);
 
     public override bool OnClose()
     {

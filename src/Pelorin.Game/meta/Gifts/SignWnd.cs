@@ -7,7 +7,8 @@ namespace Pelorin;
 /// <summary>
 /// The seven-day sign-in calendar. Claiming on consecutive days walks through days 1 to 7 and starts again; a day
 /// missed (or a new year) starts again at day 1. Coins fly into the coin button, tools into the add-pit button, and
-/// a watched video doubles the day's amount. Opened again on a day already claimed, it shows the streak with today
+/// a watched video doubles the day's amount. Coins and undos are paid when the day is claimed, on disk together with
+/// the claimed day, so a kill during the flight neither loses them nor pays the day twice. Opened again on a day already claimed, it shows the streak with today
 /// taken and offers nothing more until tomorrow.
 /// </summary>
 public sealed class SignWnd : WindowBase
@@ -40,8 +41,8 @@ public sealed class SignWnd : WindowBase
     readonly Action<bool> _onVideo;
     readonly Action _closeNow;
     readonly Action _payAddPit;
-    readonly Action _payUndos;
     readonly Action _payPeriod;
+    readonly KeyValuePair<string, int>[] _taken = new KeyValuePair<string, int>[3];
     GComponent? _todayItem;
     int _lastSignDay;
     int _multiplier = 1;
@@ -58,7 +59,6 @@ public sealed class SignWnd : WindowBase
         _onVideo = OnVideo;
         _closeNow = CloseAfterPay;
         _payAddPit = GameParams.AddAddNum;
-        _payUndos = PayUndos;
         _payPeriod = PayPeriod;
     }
 
@@ -190,29 +190,35 @@ public sealed class SignWnd : WindowBase
         int amount = RewardAmounts[_dayIndex] * _multiplier;
         var from = TodayIconPos();
         _pendingAmount = amount;
+        int today = TimeUtils.DayOfYear();
+        _lastSignDay = today;
+        _taken[0] = new(SignDayKey, today);
+        _taken[1] = new(DayIndexKey, _dayIndex);
         switch (kind)
         {
             case 0:
-                MsgBus.PlayLoopBeizer(from, CoinIconPos, _closeNow, CoinIcon, FlyScale, null, CoinFlyCount,
-                    _dayIndex == 0 ? -FlyBend : FlyBend);
+                CoinShopController.PayAndFly(amount, from, CoinIconPos, CoinIcon, FlyScale, null, CoinFlyCount,
+                    _dayIndex == 0 ? -FlyBend : FlyBend, _closeNow, _taken.AsSpan(0, 2));
+                MsgBus.UmengLog("InCome", "签到:" + amount.ToString(CultureInfo.InvariantCulture));
                 break;
             case 1:
+                PreferenceStore.SetIntsNow(_taken.AsSpan(0, 2));
                 MsgBus.PlayLoopBeizer(from, AddPitTarget(), _payAddPit, AddPitButton(), FlyScale, AddPicture, _multiplier - 1, FlyBend);
                 base.Close();
                 break;
             case 2:
-                MsgBus.PlayLoopBeizer(from, CoinIconPos, _payUndos, CoinIcon, FlyScale, UndoPicture, _multiplier - 1, FlyBend);
+                GameParams.AddBack(UndoReward);
+                _taken[2] = new(GameParams._BackKey, GameParams._FreeBackNum);
+                PreferenceStore.SetIntsNow(_taken);
+                MsgBus.PlayLoopBeizer(from, CoinIconPos, _closeNow, CoinIcon, FlyScale, UndoPicture, _multiplier - 1, FlyBend);
                 break;
             default:
+                PreferenceStore.SetIntsNow(_taken.AsSpan(0, 2));
                 MsgBus.PlayLoopBeizer(from, AddPitTarget(), _payPeriod, AddPitButton(), FlyScale, PeriodPicture, _multiplier - 1, FlyBend);
                 base.Close();
                 break;
         }
         if (_todayItem?.GetController("_SelectItem") is { } select) select.SelectedIndex = 1;
-        int today = TimeUtils.DayOfYear();
-        _lastSignDay = today;
-        PreferenceStore.SetInt(SignDayKey, today);
-        PreferenceStore.SetInt(DayIndexKey, _dayIndex);
     }
 
     Vector2 TodayIconPos()
@@ -226,17 +232,7 @@ public sealed class SignWnd : WindowBase
 
     object? AddPitButton() => OtherPanel._GAddBtn is { IsDisposed: false } b ? b : CoinIcon;
 
-    void CloseAfterPay()
-    {
-        MsgBus.InCome(_pendingAmount, "签到:" + _pendingAmount.ToString(CultureInfo.InvariantCulture));
-        base.Close();
-    }
-
-    void PayUndos()
-    {
-        GameParams.AddBack(UndoReward);
-        base.Close();
-    }
+    void CloseAfterPay() => base.Close();
 
     void PayPeriod() => GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + _pendingAmount * FreePeriodSeconds;
 

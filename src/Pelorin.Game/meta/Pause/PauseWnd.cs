@@ -31,7 +31,7 @@ public sealed class PauseWnd : WindowBase
         _onPhb = static () => MsgBus.SendNil(MessageId.OpenSourcePhb);
         _onLookAds = () => MsgBus.ShowVideo(_onVideoEnded);
         _onVideoEnded = OnVideoEnded;
-        _onCoinsShown = static _ => MsgBus.SendInt(MessageId.InCome, VideoCoins);
+        _onCoinsShown = OnCoinsShown;
         _onInterstitialOver = static _ => MsgBus.SendNil(MessageId.CloseMan);
     }
 
@@ -135,6 +135,13 @@ public sealed class PauseWnd : WindowBase
     }
 
     /// <summary>Whatever the video's outcome, the coin show opens and pays.</summary>
-    void OnVideoEnded(bool ignored) =>
+    /// <summary>Pays the video's coins at once; the counter shows them when the coin show's last coin arrives.</summary>
+    void OnVideoEnded(bool ignored)
+    {
+        if (GameSession.Current.CoinShop is { } shop) shop.PayHeld(VideoCoins);
+        else MsgBus.SendInt(MessageId.InCome, VideoCoins);
         MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _onCoinsShown, "x" + VideoCoins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    static void OnCoinsShown(bool shown) => GameSession.Current.CoinShop?.ShowLanded(VideoCoins);
 }

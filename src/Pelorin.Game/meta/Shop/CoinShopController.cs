@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pelorin.UI;
 
 namespace Pelorin;
@@ -5,6 +6,8 @@ namespace Pelorin;
 /// <summary>
 /// The only owner of the coin balance: answers the balance, takes payments and income (each stored, shown and
 /// reported to the tasks), keeps the launch facts of this run, and opens the windows that pay coins.
+/// A reward that flies home is paid through <see cref="FlyCoins"/>: the balance rises and reaches the disk when the
+/// reward is taken, and only the counters wait for the coins to land.
 /// </summary>
 public sealed class CoinShopController : HandlerRegistry
 {
@@ -25,6 +28,10 @@ public sealed class CoinShopController : HandlerRegistry
     const float OfflineOpenDelay = 1f;
 
     int _coins;
+    // Coins paid whose flight has not landed yet: the counters leave them out until it does.
+    int _landing;
+    readonly Stack<CoinLanding> _freeLandings = new();
+    KeyValuePair<string, int>[] _payBatch = new KeyValuePair<string, int>[4];
     Shop2Wnd? _shopWnd;
     WindowBase? _signWnd, _onlineWnd, _offlineWnd;
     ICoinShowWindow? _showCoinWnd;
@@ -52,6 +59,9 @@ public sealed class CoinShopController : HandlerRegistry
 
     /// <summary>The balance held in memory (what <see cref="MessageId.GetCoin"/> answers).</summary>
     public int Coins => _coins;
+
+    /// <summary>What the coin counters show: the balance less the coins still flying home.</summary>
+    public int ShownCoins => Math.Max(0, _coins - _landing);
 
     public Shop2Wnd? ShopWindow => _shopWnd;
 
@@ -119,17 +129,101 @@ public sealed class CoinShopController : HandlerRegistry
     IMessageResult? OnInCome(IMessage message)
     {
         int amount = ((MsgInt)message)._Int;
-        // No upper bound by design; a sum past the int range stays at the largest balance instead of turning negative.
-        _coins = (int)Math.Min(int.MaxValue, (long)_coins + amount);
+        Raise(amount);
         StoreAndShow();
         MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Daily_GetCoin, amount, true);
         return MsgRstInt.One();
     }
 
+    /// <summary>Adds <paramref name="amount"/> to the balance; the coins actually added.</summary>
+    int Raise(int amount)
+    {
+        int before = _coins;
+        // No upper bound by design; a sum past the int range stays at the largest balance instead of turning negative.
+        _coins = (int)Math.Min(int.MaxValue, (long)_coins + amount);
+        return _coins - before;
+    }
+
     void StoreAndShow()
     {
         PreferenceStore.SetInt(CoinKey, _coins);
-        MsgBus.SendInt(MessageId.RefashCoin, _coins);
+        MsgBus.SendInt(MessageId.RefashCoin, ShownCoins);
+    }
+
+    /// <summary>
+    /// Pays a reward of <paramref name="amount"/> coins now and flies it into the coin button (the values of
+    /// <see cref="MsgBus.PlayLoopBeizer"/>); the counters rise when the last coin lands, then
+    /// <paramref name="landed"/> runs. See <see cref="PayHeld"/> for <paramref name="taken"/>.
+    /// </summary>
+    public void FlyCoins(int amount, Vector2 from, Vector2 to, object? target, float scale, string? picture, int num, int bend,
+        Action? landed = null, ReadOnlySpan<KeyValuePair<string, int>> taken = default)
+    {
+        int paid = PayHeld(amount, taken);
+        var landing = _freeLandings.Count > 0 ? _freeLandings.Pop() : new CoinLanding(this);
+        landing.Amount = paid;
+        landing.Then = landed;
+        MsgBus.PlayLoopBeizer(from, to, landing.Run, target, scale, picture, num, bend);
+    }
+
+    /// <summary>
+    /// Pays a reward of <paramref name="amount"/> coins now and keeps it off the counters until
+    /// <see cref="ShowLanded"/>. The new balance and <paramref name="taken"/> (what records the reward as taken: a
+    /// task's claim, the sign-in day) reach the disk together and at once, so a kill before the coins are seen to land
+    /// neither loses them nor offers the reward again. Answers the coins added.
+    /// </summary>
+    public int PayHeld(int amount, ReadOnlySpan<KeyValuePair<string, int>> taken = default)
+    {
+        int paid = Raise(Math.Max(0, amount));
+        _landing += paid;
+        if (_payBatch.Length < taken.Length + 1) _payBatch = new KeyValuePair<string, int>[taken.Length + 1];
+        _payBatch[0] = new(CoinKey, _coins);
+        taken.CopyTo(_payBatch.AsSpan(1));
+        PreferenceStore.SetIntsNow(_payBatch.AsSpan(0, taken.Length + 1));
+        MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Daily_GetCoin, amount, true);
+        return paid;
+    }
+
+    /// <summary>Coins paid with <see cref="PayHeld"/> have landed: the counters show them.</summary>
+    public void ShowLanded(int amount)
+    {
+        _landing = Math.Max(0, _landing - amount);
+        MsgBus.SendInt(MessageId.RefashCoin, ShownCoins);
+    }
+
+    /// <summary>
+    /// The pay-out of a flight: <see cref="FlyCoins"/> on the running session's coin controller, or, without one, an
+    /// income at once and the flight on its own.
+    /// </summary>
+    public static void PayAndFly(int amount, Vector2 from, Vector2 to, object? target, float scale, string? picture, int num, int bend,
+        Action? landed = null, ReadOnlySpan<KeyValuePair<string, int>> taken = default)
+    {
+        if (GameSession.Current.CoinShop is { } shop)
+        {
+            shop.FlyCoins(amount, from, to, target, scale, picture, num, bend, landed, taken);
+            return;
+        }
+        if (!taken.IsEmpty) PreferenceStore.SetIntsNow(taken);
+        MsgBus.SendInt(MessageId.InCome, amount);
+        MsgBus.PlayLoopBeizer(from, to, landed, target, scale, picture, num, bend);
+    }
+
+    void OnCoinsLanded(CoinLanding landing)
+    {
+        var then = landing.Then;
+        landing.Then = null;
+        _freeLandings.Push(landing);
+        ShowLanded(landing.Amount);
+        then?.Invoke();
+    }
+
+    /// <summary>One flight's coins on their way to the counters; reused once landed.</summary>
+    sealed class CoinLanding
+    {
+        public int Amount;
+        public Action? Then;
+        public readonly Action Run;
+
+        public CoinLanding(CoinShopController owner) => Run = () => owner.OnCoinsLanded(this);
     }
 
     IMessageResult? OnOpenShop(IMessage message)

@@ -4,8 +4,8 @@ using Pelorin.UI;
 namespace Pelorin;
 
 /// <summary>
-/// The coin shop: one free-coins item that pays <see cref="ShopFreeCoins"/> after a rewarded video. The coins fly
-/// into the coin button first; the balance rises when the last one lands.
+/// The coin shop: one free-coins item that pays <see cref="ShopFreeCoins"/> after a rewarded video, at once; the
+/// coins fly into the coin button and its counter rises when the last one lands.
 /// </summary>
 public sealed class Shop2Wnd : WindowBase
 {
@@ -15,13 +15,11 @@ public sealed class Shop2Wnd : WindowBase
     public const int FlyBend = 150;
 
     readonly Action<bool> _onVideo;
-    readonly Action _payCoins;
     readonly Action _onFreeClick;
 
     public Shop2Wnd()
     {
         _onVideo = OnVideoDone;
-        _payCoins = PayCoins;
         _onFreeClick = OnFreeClick;
     }
 
@@ -54,8 +52,6 @@ public sealed class Shop2Wnd : WindowBase
     public void OnVideoDone(bool watched)
     {
         if (!watched) return;
-        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _payCoins, CoinIcon, FlyScale, null, FlyCount, FlyBend);
+        CoinShopController.PayAndFly(ShopFreeCoins, ScreenMetrics.UiCenter, CoinIconPos, CoinIcon, FlyScale, null, FlyCount, FlyBend);
     }
-
-    void PayCoins() => MsgBus.SendInt(MessageId.InCome, ShopFreeCoins);
 }

@@ -120,7 +120,8 @@ public sealed class ShowCoinWnd : WindowBase, ICoinShowWindow
         if (!_callbackDue) return;
         _callbackDue = false;
         _callback?.Invoke(true);
-        MsgBus.SendInt(MessageId.RefashCoin, MsgBus.GetCoin());
+        // What the counters show: coins still flying elsewhere stay out of it.
+        MsgBus.SendInt(MessageId.RefashCoin, GameSession.Current.CoinShop?.ShownCoins ?? MsgBus.GetCoin());
     }
 
     void OnShowDone() => Close();

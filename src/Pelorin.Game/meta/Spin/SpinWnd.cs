@@ -189,21 +189,28 @@ public sealed class SpinWnd : WindowBase
         var icon = _prizeIcons[_winning];
         var from = icon is { IsDisposed: false } ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
         int value = _prizeValues[_winning];
-        MsgBus.PlayLoopBeizer(from, CoinIconPos, _onPrizeLanded, CoinIcon, GameOverWindow.FlyScale, icon?.Url,
-            value < 10 ? value - 1 : GameOverWindow.FlyCount, GameOverWindow.FlySpread);
+        int pictures = value < 10 ? value - 1 : GameOverWindow.FlyCount;
+        // The prize is paid as it starts to fly, so a kill during the flight does not lose it; coins reach the counter as they land.
+        switch (_winning)
+        {
+            case 1:
+            case 5:
+                GameParams.AddBack(value);
+                break;
+            case 3:
+                GameParams.AddAddNum();
+                break;
+            default:
+                CoinShopController.PayAndFly(value, from, CoinIconPos, CoinIcon, GameOverWindow.FlyScale, icon?.Url, pictures,
+                    GameOverWindow.FlySpread, _onPrizeLanded);
+                return;
+        }
+        MsgBus.PlayLoopBeizer(from, CoinIconPos, _onPrizeLanded, CoinIcon, GameOverWindow.FlyScale, icon?.Url, pictures, GameOverWindow.FlySpread);
     }
 
     void OnPrizeLanded()
     {
         UnblockInput();
-        int value = _prizeValues[_winning];
-        switch (_winning)
-        {
-            case 1:
-            case 5: GameParams.AddBack(value); break;
-            case 3: GameParams.AddAddNum(); break;
-            default: MsgBus.SendInt(MessageId.InCome, value); break;
-        }
         if (StopsUsed == 1 && IsOpen())
         {
             if (_SpinBtn != null)

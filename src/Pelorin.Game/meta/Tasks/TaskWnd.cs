@@ -7,8 +7,9 @@ namespace Pelorin;
 
 /// <summary>
 /// The task list: each open task with its description, progress bar and coin reward, and a claim button when it is
-/// done or a go-to button that leads to where it is done. A claim flies eight coins into the coin button; when they
-/// land the item fades out, the coins are paid and the list is refreshed.
+/// done or a go-to button that leads to where it is done. A claim pays at once (the coins and the claim reach the disk
+/// together) and flies eight coins into the coin button; when they land the counter rises, the item fades out and
+/// the list is refreshed.
 /// </summary>
 public sealed class TaskWnd : WindowBase
 {
@@ -20,7 +21,8 @@ public sealed class TaskWnd : WindowBase
     readonly EventCallback _onClaimClick;
     readonly EventCallback _onGoToClick;
     readonly Action<bool> _onTaskVideo;
-    readonly Action _payVideoCoins;
+    readonly Action _refreshIfOpen;
+    readonly KeyValuePair<string, int>[] _claimed = new KeyValuePair<string, int>[1];
     GList? _list;
 
     public TaskWnd()
@@ -29,7 +31,7 @@ public sealed class TaskWnd : WindowBase
         _onClaimClick = OnClaimClick;
         _onGoToClick = OnGoToClick;
         _onTaskVideo = OnTaskVideo;
-        _payVideoCoins = static () => MsgBus.SendInt(MessageId.InCome, CoinShopController.VideoCoinReward());
+        _refreshIfOpen = RefreshIfOpen;
     }
 
     public override string _PkgName => "Pelorin";
@@ -40,7 +42,7 @@ public sealed class TaskWnd : WindowBase
 
     public GList? _List => _list;
 
-    /// <summary>Claims whose coins were paid, for the autoplay's closing line and for tests.</summary>
+    /// <summary>Claims paid, for the autoplay's closing line and for tests.</summary>
     public int ClaimsPaid { get; private set; }
 
     public override void RefreshText()
@@ -136,21 +138,23 @@ public sealed class TaskWnd : WindowBase
     {
         if (t._Claimed || Store == null) return;
         Store.Claim(t);
+        ClaimsPaid++;
         var icon = item.GetChild("icon");
         var from = icon != null ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
-        MsgBus.PlayLoopBeizer(from, CoinIconPos, () => OnClaimCoinsLanded(t), CoinIcon, FlyScale, null, FlyCount, FlyBend);
+        _claimed[0] = new(TaskDataStore.ClaimKey(t), 1);
+        CoinShopController.PayAndFly(t.Reward, from, CoinIconPos, CoinIcon, FlyScale, null, FlyCount, FlyBend, () => OnClaimCoinsLanded(t), _claimed);
     }
 
     void OnClaimCoinsLanded(TaskData t)
     {
         var item = IsOpen() ? FindItem(t) : null;
-        // The window or the item went away during the flight: the reward is paid all the same.
+        // The window or the item went away during the flight: nothing to fade.
         if (item?.GetTransition("Hidden") is not { } hidden)
         {
-            PayClaim(t);
+            RefreshIfOpen();
             return;
         }
-        hidden.Play(() => PayClaim(t));
+        hidden.Play(_refreshIfOpen);
     }
 
     GComponent? FindItem(TaskData t)
@@ -161,10 +165,8 @@ public sealed class TaskWnd : WindowBase
         return null;
     }
 
-    void PayClaim(TaskData t)
+    void RefreshIfOpen()
     {
-        MsgBus.SendInt(MessageId.InCome, t.Reward);
-        ClaimsPaid++;
         if (IsOpen()) RefreshList();
     }
 
@@ -205,7 +207,8 @@ public sealed class TaskWnd : WindowBase
     void OnTaskVideo(bool watched)
     {
         if (!watched) return;
-        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _payVideoCoins, CoinIcon, FlyScale, null, FlyCount, FlyBend);
+        CoinShopController.PayAndFly(CoinShopController.VideoCoinReward(), ScreenMetrics.UiCenter, CoinIconPos, CoinIcon, FlyScale, null,
+            FlyCount, FlyBend);
     }
 
     public override bool OnClose()
