@@ -44,14 +44,22 @@ public static class UiWindowProbe
     }
 
     [FrameProbe("ui-window")]
-    public static int Probe()
+    public static int Probe() => Run(rightToLeft: false);
+
+    /// <summary>The same page laid out right to left: every box mirrored by the root, pictures and texts turned back.</summary>
+    [FrameProbe("ui-window-rtl")]
+    public static int ProbeRightToLeft() => Run(rightToLeft: true);
+
+    static int Run(bool rightToLeft)
     {
+        string name = rightToLeft ? "ui-window-rtl" : "ui-window";
         Log.EchoToConsole = false;
         var dir = Path.Combine(Path.GetTempPath(), "pelorin-bench-ui-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         var backend = new HeadlessBackend();
         using var host = new EngineHost(backend, new HostOptions { Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = dir });
         var root = GRoot.Install(host);
+        UIConfig.RightToLeft = rightToLeft;
         if (UIPackage.AddPackage("UI/Gallery") == null || UIPackage.CreateObject("Gallery", "GalleryPage") is not GComponent page)
         {
             Console.WriteLine("gallery package missing");
@@ -74,15 +82,16 @@ public static class UiWindowProbe
         int objects = Count(page);
         for (int i = 0; i < Warmup; i++) host.RunFrame();
         var (us, bytes) = Measure(host, Measured);
-        Console.WriteLine($"ui-window: {objects} objects, {Measured} frames, {us:F1} µs/frame, {bytes:F2} B/frame (labels measured, not rasterised)");
+        Console.WriteLine($"{name}: {objects} objects, {Measured} frames, {us:F1} µs/frame, {bytes:F2} B/frame (labels measured, not rasterised)");
 
         // With a window the changed label is rasterised again; run that path too and report its cost.
         root.RasterizeText = true;
         for (int i = 0; i < Warmup; i++) host.RunFrame();
         var (us2, bytes2) = Measure(host, 3000);
-        Console.WriteLine($"ui-window+raster: {us2:F1} µs/frame, {bytes2:F2} B/frame (text re-rendered on change, every 30th frame)");
+        Console.WriteLine($"{name}+raster: {us2:F1} µs/frame, {bytes2:F2} B/frame (text re-rendered on change, every 30th frame)");
         root.Uninstall();
         UIPackage.RemoveAllPackages();
+        UIConfig.RightToLeft = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return bytes > 0 ? 1 : 0;
     }
