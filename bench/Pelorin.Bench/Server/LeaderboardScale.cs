@@ -21,10 +21,13 @@ public static class LeaderboardScale
     const string Board = "pelorin_level";
     const int MaxLevel = 3000;
 
-    public static async System.Threading.Tasks.Task<int> RunAsync(int players, int seconds, int clients)
+    /// <summary>Runs both stores, or only the one <paramref name="only"/> names ("sqlite" or "redis").</summary>
+    public static async System.Threading.Tasks.Task<int> RunAsync(int players, int seconds, int clients, string? only = null)
     {
         Console.WriteLine($"leaderboard at scale: {players:N0} players, {clients} clients, {seconds} s per store");
-        await RunStoreAsync("sqlite", players, seconds, clients, null);
+        if (only is not (null or "sqlite" or "redis")) { Console.WriteLine("store must be sqlite or redis"); return 2; }
+        if (only != "redis") await RunStoreAsync("sqlite", players, seconds, clients, null);
+        if (only == "sqlite") return 0;
         var redis = StartRedis(out var configuration, out var reason);
         if (redis == null) { Console.WriteLine("redis: skipped (" + reason + ")"); return 0; }
         try { await RunStoreAsync("redis", players, seconds, clients, configuration); }
