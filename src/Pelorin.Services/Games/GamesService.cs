@@ -56,45 +56,37 @@ public sealed class GamesService(ServiceStores stores, TimeProvider clock)
     public async Task<ReportScoreAnswer> ReportScoreAsync(string playerId, string boardId, long score, CancellationToken cancel = default)
     {
         var report = await stores.Leaderboards.ReportScoreAsync(boardId, playerId, score, clock.GetUtcNow(), cancel).ConfigureAwait(false);
-        var entry = await stores.Leaderboards.GetEntryAsync(boardId, playerId, cancel).ConfigureAwait(false);
-        return new ReportScoreAnswer(report.Best, report.Raised, entry?.Rank ?? 0);
+        return new ReportScoreAnswer(report.Best, report.Raised, report.Rank);
     }
 
     /// <summary>The first page: the top rows, or the rows around the player (the top when the player has no score).</summary>
-    public async Task<ScorePage> LoadScoresAsync(string playerId, string boardId, PageStart start, int rows, CancellationToken cancel = default)
-    {
-        var own = await stores.Leaderboards.GetEntryAsync(boardId, playerId, cancel).ConfigureAwait(false);
-        long offset = start == PageStart.PlayerCentred && own != null ? Math.Max(0, own.Position - rows / 2) : 0;
-        return await PageAsync(boardId, offset, rows, own, cancel).ConfigureAwait(false);
-    }
+    public Task<ScorePage> LoadScoresAsync(string playerId, string boardId, PageStart start, int rows, CancellationToken cancel = default) =>
+        PageAsync(playerId, boardId, start == PageStart.PlayerCentred ? null : 0, rows, cancel);
 
     /// <summary>The page a token names, with the player's own row.</summary>
-    public async Task<ScorePage> LoadMoreAsync(string playerId, PageToken token, int rows, CancellationToken cancel = default)
+    public Task<ScorePage> LoadMoreAsync(string playerId, PageToken token, int rows, CancellationToken cancel = default)
     {
-        var own = await stores.Leaderboards.GetEntryAsync(token.BoardId, playerId, cancel).ConfigureAwait(false);
         var (offset, count) = token.Window(rows);
-        return await PageAsync(token.BoardId, offset, count, own, cancel).ConfigureAwait(false);
+        return PageAsync(playerId, token.BoardId, offset, count, cancel);
     }
 
-    async Task<ScorePage> PageAsync(string boardId, long offset, int count, ScoreEntry? own, CancellationToken cancel)
+    async Task<ScorePage> PageAsync(string playerId, string boardId, long? offset, int count, CancellationToken cancel)
     {
-        var entries = count > 0
-            ? await stores.Leaderboards.GetRangeAsync(boardId, offset, count, cancel).ConfigureAwait(false)
-            : [];
-        long total = await stores.Leaderboards.CountAsync(boardId, cancel).ConfigureAwait(false);
+        // The board answers the page in one call, then the names come in one more: two store trips a page.
+        var page = await stores.Leaderboards.GetPageAsync(boardId, playerId, offset, count, cancel).ConfigureAwait(false);
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var e in entries) ids.Add(e.PlayerId);
-        if (own != null) ids.Add(own.PlayerId);
+        foreach (var e in page.Rows) ids.Add(e.PlayerId);
+        if (page.Own != null) ids.Add(page.Own.PlayerId);
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in await stores.Players.GetPlayersAsync(ids, cancel).ConfigureAwait(false)) names[p.PlayerId] = p.DisplayName;
 
-        var rows = new List<ScoreRow>(entries.Count);
-        foreach (var e in entries) rows.Add(Row(e, names));
-        long end = offset + entries.Count;
-        return new ScorePage(boardId, rows, own == null ? null : Row(own, names),
-            offset > 0 ? new PageToken(boardId, true, offset).Encode() : null,
-            end < total ? new PageToken(boardId, false, end).Encode() : null,
-            total);
+        var rows = new List<ScoreRow>(page.Rows.Count);
+        foreach (var e in page.Rows) rows.Add(Row(e, names));
+        long end = page.Offset + page.Rows.Count;
+        return new ScorePage(boardId, rows, page.Own == null ? null : Row(page.Own, names),
+            page.Offset > 0 ? new PageToken(boardId, true, page.Offset).Encode() : null,
+            end < page.Total ? new PageToken(boardId, false, end).Encode() : null,
+            page.Total);
     }
 
     static ScoreRow Row(ScoreEntry e, Dictionary<string, string> names) =>

@@ -18,6 +18,10 @@ public abstract class SqlDatabase : IAsyncDisposable
     /// <summary>An auto-numbered 64-bit primary key column.</summary>
     public abstract string AutoIdColumn { get; }
 
+    /// <summary>A subquery with one row per string of a JSON array of strings in <paramref name="parameter"/>: lets one
+    /// constant statement take a list of any length.</summary>
+    public abstract string JsonStrings(string parameter);
+
     /// <summary>A statement that keeps two processes from making the tables at once, or null.</summary>
     public virtual string? SchemaLock => null;
 

@@ -1,9 +1,11 @@
 using System.Data.Common;
+using System.Globalization;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>Leaderboards in a SQL table ordered by one index (score descending, earlier reach, player id).</summary>
+/// <summary>Leaderboards in a SQL table ordered by one index (score descending, earlier reach, player id). A page
+/// is read on one connection, so it costs one pool checkout however many statements it takes.</summary>
 public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 {
     // Only a higher score replaces the row, so a late or repeated report never lowers a best.
@@ -11,6 +13,11 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         INSERT INTO scores (board_id, player_id, score, reached_at) VALUES (@board, @player, @score, @at)
         ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at
         WHERE excluded.score > scores.score
+        """;
+
+    const string Best = """
+        SELECT s.score, (SELECT COUNT(*) FROM scores h WHERE h.board_id = s.board_id AND h.score > s.score)
+        FROM scores s WHERE s.board_id = @board AND s.player_id = @player
         """;
 
     const string Entry = """
@@ -28,6 +35,8 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     const string Higher = "SELECT COUNT(*) FROM scores WHERE board_id = @board AND score > @score";
 
+    const string Count = "SELECT COUNT(*) FROM scores WHERE board_id = @board";
+
     public async Task<ScoreReport> ReportScoreAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
@@ -38,19 +47,50 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
             upsert.With("@board", boardId).With("@player", playerId).With("@score", score).With("@at", at.ToUnixTimeMilliseconds());
             changed = await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        long best;
-        await using (var select = SqlDatabase.Command(connection, "SELECT score FROM scores WHERE board_id = @board AND player_id = @player", transaction))
+        long best, higher;
+        await using (var select = SqlDatabase.Command(connection, Best, transaction))
         {
             select.With("@board", boardId).With("@player", playerId);
-            best = Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) throw new InvalidOperationException("score row missing after upsert");
+            best = reader.GetInt64(0);
+            higher = reader.GetInt64(1);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        return new ScoreReport(best, changed > 0);
+        return new ScoreReport(best, changed > 0, higher + 1);
     }
 
     public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        return await EntryAsync(connection, boardId, playerId, cancel).ConfigureAwait(false);
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> GetRangeAsync(string boardId, long offset, int count, CancellationToken cancel = default)
+    {
+        if (count <= 0 || offset < 0) return [];
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        return await RangeAsync(connection, boardId, offset, count, cancel).ConfigureAwait(false);
+    }
+
+    public async Task<long> CountAsync(string boardId, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        return await ScalarAsync(connection, Count, boardId, null, cancel).ConfigureAwait(false);
+    }
+
+    public async Task<BoardPage> GetPageAsync(string boardId, string playerId, long? offset, int count, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        var own = await EntryAsync(connection, boardId, playerId, cancel).ConfigureAwait(false);
+        long first = offset is { } o ? Math.Max(0, o) : own == null ? 0 : BoardRanks.CentredOffset(own.Position, count);
+        var rows = count > 0 ? await RangeAsync(connection, boardId, first, count, cancel).ConfigureAwait(false) : [];
+        long total = await ScalarAsync(connection, Count, boardId, null, cancel).ConfigureAwait(false);
+        return new BoardPage(own, rows, first, total);
+    }
+
+    static async Task<ScoreEntry?> EntryAsync(DbConnection connection, string boardId, string playerId, CancellationToken cancel)
+    {
         await using var select = SqlDatabase.Command(connection, Entry);
         select.With("@board", boardId).With("@player", playerId);
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
@@ -59,11 +99,8 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         return new ScoreEntry(playerId, reader.GetInt64(0), higher + 1, higher + reader.GetInt64(2));
     }
 
-    public async Task<IReadOnlyList<ScoreEntry>> GetRangeAsync(string boardId, long offset, int count, CancellationToken cancel = default)
+    static async Task<IReadOnlyList<ScoreEntry>> RangeAsync(DbConnection connection, string boardId, long offset, int count, CancellationToken cancel)
     {
-        var rows = new List<ScoreEntry>(Math.Max(0, count));
-        if (count <= 0 || offset < 0) return rows;
-        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         var raw = new List<(string Player, long Score)>(count);
         await using (var select = SqlDatabase.Command(connection, Range))
         {
@@ -71,29 +108,16 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
             await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
             while (await reader.ReadAsync(cancel).ConfigureAwait(false)) raw.Add((reader.GetString(0), reader.GetInt64(1)));
         }
-        if (raw.Count == 0) return rows;
-        // Ranks: the first row's shared rank comes from one count; below it a rank changes only where the score does.
-        long rank = await CountHigherAsync(connection, boardId, raw[0].Score, cancel).ConfigureAwait(false) + 1;
-        for (int i = 0; i < raw.Count; i++)
-        {
-            if (i > 0 && raw[i].Score != raw[i - 1].Score) rank = offset + i + 1;
-            rows.Add(new ScoreEntry(raw[i].Player, raw[i].Score, rank, offset + i));
-        }
-        return rows;
+        if (raw.Count == 0) return [];
+        long higher = await ScalarAsync(connection, Higher, boardId, raw[0].Score, cancel).ConfigureAwait(false);
+        return BoardRanks.Rows(raw, offset, higher);
     }
 
-    public async Task<long> CountAsync(string boardId, CancellationToken cancel = default)
+    static async Task<long> ScalarAsync(DbConnection connection, string sql, string boardId, long? score, CancellationToken cancel)
     {
-        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        await using var count = SqlDatabase.Command(connection, "SELECT COUNT(*) FROM scores WHERE board_id = @board");
-        count.With("@board", boardId);
-        return Convert.ToInt64(await count.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    static async Task<long> CountHigherAsync(DbConnection connection, string boardId, long score, CancellationToken cancel)
-    {
-        await using var count = SqlDatabase.Command(connection, Higher);
-        count.With("@board", boardId).With("@score", score);
-        return Convert.ToInt64(await count.ExecuteScalarAsync(cancel).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        await using var command = SqlDatabase.Command(connection, sql);
+        command.With("@board", boardId);
+        if (score != null) command.With("@score", score.Value);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text.Json;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
@@ -6,6 +7,8 @@ namespace Pelorin.Services.Sql;
 /// <summary>Players and tokens in a SQL database (SQLite or PostgreSQL).</summary>
 public sealed class SqlPlayerStore(SqlDatabase db) : IPlayerStore
 {
+    readonly string _playersById = "SELECT player_id, display_name FROM players WHERE player_id IN (" + db.JsonStrings("@ids") + ")";
+
     public async Task<PlayerRecord> GetOrCreatePlayerAsync(byte[] deviceKeyHash, PlayerRecord newPlayer, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
@@ -37,18 +40,11 @@ public sealed class SqlPlayerStore(SqlDatabase db) : IPlayerStore
         var found = new List<PlayerRecord>(playerIds.Count);
         if (playerIds.Count == 0) return found;
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        // One prepared statement per id keeps the SQL constant; pages are 30 rows at most.
-        await using var select = SqlDatabase.Command(connection, "SELECT player_id, display_name FROM players WHERE player_id = @id");
-        var id = select.CreateParameter();
-        id.ParameterName = "@id";
-        id.Value = "";
-        select.Parameters.Add(id);
-        foreach (var playerId in playerIds)
-        {
-            id.Value = playerId;
-            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            if (await reader.ReadAsync(cancel).ConfigureAwait(false)) found.Add(new PlayerRecord(reader.GetString(0), reader.GetString(1)));
-        }
+        // The ids go as one JSON array parameter: a page's names are one statement, not one per row.
+        await using var select = SqlDatabase.Command(connection, _playersById);
+        select.With("@ids", JsonSerializer.Serialize(playerIds));
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) found.Add(new PlayerRecord(reader.GetString(0), reader.GetString(1)));
         return found;
     }
 

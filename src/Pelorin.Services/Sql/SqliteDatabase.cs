@@ -38,6 +38,7 @@ public sealed class SqliteDatabase : SqlDatabase
 
     public override string BytesType => "BLOB";
     public override string AutoIdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+    public override string JsonStrings(string parameter) => "SELECT value FROM json_each(" + parameter + ")";
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {

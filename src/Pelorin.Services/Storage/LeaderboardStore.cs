@@ -5,8 +5,12 @@ namespace Pelorin.Services.Storage;
 /// strictly higher score, so equal scores share a rank.</summary>
 public sealed record ScoreEntry(string PlayerId, long Score, long Rank, long Position);
 
-/// <summary>What a score report did: the player's best after it and whether it was raised.</summary>
-public sealed record ScoreReport(long Best, bool Raised);
+/// <summary>What a score report did: the player's best after it, whether it was raised, and the rank of that best.</summary>
+public sealed record ScoreReport(long Best, bool Raised, long Rank);
+
+/// <summary>A page of a board read at one moment: the asking player's row (null without a score), the rows from
+/// 0-based <see cref="Offset"/> in board order, and how many players the board has.</summary>
+public sealed record BoardPage(ScoreEntry? Own, IReadOnlyList<ScoreEntry> Rows, long Offset, long Total);
 
 /// <summary>Leaderboards of all-time bests, one per board id. A report only ever raises a player's best; the
 /// time of the report that set the best orders equal scores (earlier first).</summary>
@@ -22,4 +26,9 @@ public interface ILeaderboardStore
 
     /// <summary>How many players have a score on the board.</summary>
     Task<long> CountAsync(string boardId, CancellationToken cancel = default);
+
+    /// <summary>Up to <paramref name="count"/> rows from <paramref name="offset"/>, or, when it is null, from
+    /// <paramref name="count"/>/2 rows above <paramref name="playerId"/> (the top when the player has no score),
+    /// with the player's own row and the board's size: what one page shows, in one call.</summary>
+    Task<BoardPage> GetPageAsync(string boardId, string playerId, long? offset, int count, CancellationToken cancel = default);
 }

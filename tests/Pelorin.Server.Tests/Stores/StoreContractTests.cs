@@ -24,14 +24,15 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     {
         var boards = (await Open(backend)).Leaderboards;
         var board = StoreBackends.NewBoard();
-        Assert.Equal(new ScoreReport(5, true), await boards.ReportScoreAsync(board, "p-a", 5, T0));
-        Assert.Equal(new ScoreReport(5, false), await boards.ReportScoreAsync(board, "p-a", 3, T0.AddSeconds(1)));
-        Assert.Equal(new ScoreReport(5, false), await boards.ReportScoreAsync(board, "p-a", 5, T0.AddSeconds(2)));
+        Assert.Equal(new ScoreReport(5, true, 1), await boards.ReportScoreAsync(board, "p-a", 5, T0));
+        Assert.Equal(new ScoreReport(5, false, 1), await boards.ReportScoreAsync(board, "p-a", 3, T0.AddSeconds(1)));
+        Assert.Equal(new ScoreReport(5, false, 1), await boards.ReportScoreAsync(board, "p-a", 5, T0.AddSeconds(2)));
         // p-b reaches 5 later than p-a: same rank, placed after it. p-c beats both; p-d is below.
-        await boards.ReportScoreAsync(board, "p-b", 5, T0.AddSeconds(3));
-        await boards.ReportScoreAsync(board, "p-c", 4, T0.AddSeconds(4));
-        Assert.Equal(new ScoreReport(9, true), await boards.ReportScoreAsync(board, "p-c", 9, T0.AddSeconds(5)));
-        await boards.ReportScoreAsync(board, "p-d", 1, T0.AddSeconds(6));
+        Assert.Equal(new ScoreReport(5, true, 1), await boards.ReportScoreAsync(board, "p-b", 5, T0.AddSeconds(3)));
+        Assert.Equal(new ScoreReport(4, true, 3), await boards.ReportScoreAsync(board, "p-c", 4, T0.AddSeconds(4)));
+        Assert.Equal(new ScoreReport(9, true, 1), await boards.ReportScoreAsync(board, "p-c", 9, T0.AddSeconds(5)));
+        Assert.Equal(new ScoreReport(5, false, 2), await boards.ReportScoreAsync(board, "p-a", 2, T0.AddSeconds(6)));
+        Assert.Equal(new ScoreReport(1, true, 4), await boards.ReportScoreAsync(board, "p-d", 1, T0.AddSeconds(7)));
 
         Assert.Equal(4, await boards.CountAsync(board));
         Assert.Equal(new ScoreEntry("p-c", 9, 1, 0), await boards.GetEntryAsync(board, "p-c"));
@@ -60,6 +61,58 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
         Assert.Equal([new("p0", 10, 1, 0), new ScoreEntry("p1", 8, 2, 1)], top);
         Assert.Empty(await boards.GetRangeAsync(board, 6, 5));
         Assert.Empty(await boards.GetRangeAsync(board, 0, 0));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
+    public async Task A_page_holds_the_players_row_the_rows_around_it_and_the_board_size(string backend)
+    {
+        var boards = (await Open(backend)).Leaderboards;
+        var board = StoreBackends.NewBoard();
+        // Scores 10, 8, 8, 8, 8, 3, 1 (players reach in name order).
+        long[] scores = [10, 8, 8, 8, 8, 3, 1];
+        for (int i = 0; i < scores.Length; i++) await boards.ReportScoreAsync(board, "p" + i, scores[i], T0.AddSeconds(i));
+
+        // Centred on p4 with 4 rows: from 2 above, inside the tie, whose rank stays shared.
+        var centred = await boards.GetPageAsync(board, "p4", null, 4);
+        Assert.Equal(new ScoreEntry("p4", 8, 2, 4), centred.Own);
+        Assert.Equal((2L, 7L), (centred.Offset, centred.Total));
+        Assert.Equal([new("p2", 8, 2, 2), new("p3", 8, 2, 3), new("p4", 8, 2, 4), new ScoreEntry("p5", 3, 6, 5)], centred.Rows);
+
+        // Near the top a centred page starts at the top; without a score it is the top.
+        var nearTop = await boards.GetPageAsync(board, "p1", null, 10);
+        Assert.Equal((0L, 7, new ScoreEntry("p1", 8, 2, 1)), (nearTop.Offset, nearTop.Rows.Count, nearTop.Own));
+        var stranger = await boards.GetPageAsync(board, "p-nobody", null, 2);
+        Assert.Null(stranger.Own);
+        Assert.Equal([new("p0", 10, 1, 0), new ScoreEntry("p1", 8, 2, 1)], stranger.Rows);
+
+        // A given start is kept whatever the player's place; past the end, or with no rows, the page is empty
+        // but still has the player's row and the size.
+        var tail = await boards.GetPageAsync(board, "p0", 5, 10);
+        Assert.Equal([new("p5", 3, 6, 5), new ScoreEntry("p6", 1, 7, 6)], tail.Rows);
+        Assert.Equal(new ScoreEntry("p0", 10, 1, 0), tail.Own);
+        foreach (var (start, count) in new[] { (9L, 10), (0L, 0) })
+        {
+            var empty = await boards.GetPageAsync(board, "p6", start, count);
+            Assert.Equal((start, 0, 7L, new ScoreEntry("p6", 1, 7, 6)), (empty.Offset, empty.Rows.Count, empty.Total, empty.Own));
+        }
+        var none = await boards.GetPageAsync(StoreBackends.NewBoard(), "p0", null, 5);
+        Assert.Equal((0L, 0, 0L, (ScoreEntry?)null), (none.Offset, none.Rows.Count, none.Total, none.Own));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
+    public async Task Scores_at_the_top_of_the_range_keep_exact_values_and_ranks(string backend)
+    {
+        var boards = (await Open(backend)).Leaderboards;
+        var board = StoreBackends.NewBoard();
+        const long Max = 1L << 52;
+        Assert.Equal(new ScoreReport(Max - 1, true, 1), await boards.ReportScoreAsync(board, "p-low", Max - 1, T0));
+        Assert.Equal(new ScoreReport(Max, true, 1), await boards.ReportScoreAsync(board, "p-high", Max, T0.AddSeconds(1)));
+        Assert.Equal(new ScoreReport(Max - 1, false, 2), await boards.ReportScoreAsync(board, "p-low", 5, T0.AddSeconds(2)));
+        var page = await boards.GetPageAsync(board, "p-low", null, 10);
+        Assert.Equal([new("p-high", Max, 1, 0), new ScoreEntry("p-low", Max - 1, 2, 1)], page.Rows);
+        Assert.Equal(new ScoreEntry("p-low", Max - 1, 2, 1), page.Own);
     }
 
     [SkippableTheory]
