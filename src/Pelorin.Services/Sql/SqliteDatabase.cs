@@ -10,6 +10,11 @@ public sealed class SqliteDatabase : SqlDatabase
 {
     readonly string _connectionString;
     readonly string _connectionPragmas;
+    // Microsoft.Data.Sqlite's pool marks a connection active a moment before it names its owner; an open (or a
+    // clear) that meanwhile scans the pool for leaked connections takes that one for leaked and hands it out a
+    // second time: two requests on one handle ("SQL logic error", a disposed handle). Taking a pooled connection
+    // is microseconds, so opens and clears wait their turn here, for every file of the process.
+    static readonly Lock PoolLock = new();
 
     public SqliteDatabase(string path, bool compact = false)
     {
@@ -24,7 +29,7 @@ public sealed class SqliteDatabase : SqlDatabase
             DefaultTimeout = 30,
         }.ToString();
         using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
+        lock (PoolLock) connection.Open();
         using var journal = connection.CreateCommand();
         // The page size only takes on a new, empty file.
         journal.CommandText = compact ? "PRAGMA page_size=1024; PRAGMA journal_mode=DELETE" : "PRAGMA journal_mode=WAL";
@@ -43,16 +48,27 @@ public sealed class SqliteDatabase : SqlDatabase
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel)
     {
         var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(cancel).ConfigureAwait(false);
-        await using var pragma = connection.CreateCommand();
-        pragma.CommandText = _connectionPragmas;
-        await pragma.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        return connection;
+        try
+        {
+            cancel.ThrowIfCancellationRequested();
+            lock (PoolLock) connection.Open();
+            await using var pragma = connection.CreateCommand();
+            pragma.CommandText = _connectionPragmas;
+            await pragma.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
     }
 
     public override ValueTask DisposeAsync()
     {
-        SqliteConnection.ClearAllPools();
+        // Only this file's pool: clearing every pool of the process would reach into other stores' pools too.
+        using var connection = new SqliteConnection(_connectionString);
+        lock (PoolLock) SqliteConnection.ClearPool(connection);
         return base.DisposeAsync();
     }
 }
