@@ -4,7 +4,8 @@ using Pelorin.Services.Storage;
 namespace Pelorin.Server.Storage;
 
 /// <summary>Opens the stores the options name: durable data (players, tokens, analytics, and the boards unless
-/// Redis is given) in SQLite in the data folder or in PostgreSQL; the boards in Redis when it is given.</summary>
+/// Redis is given) in SQLite in the data folder or in PostgreSQL; the boards in Redis when it is given. Found
+/// tokens are kept in the process (<see cref="TokenCache"/>).</summary>
 public static class ServerStorage
 {
     public const string SqliteFileName = "pelorin-server.db";
@@ -18,10 +19,11 @@ public static class ServerStorage
         try
         {
             await db.EnsureSchemaAsync(cancel).ConfigureAwait(false);
+            var players = new TokenCache(new SqlPlayerStore(db));
             if (options.Redis == null)
-                return new ServiceStores(new SqlPlayerStore(db), new SqlLeaderboardStore(db), new SqlAnalyticsStore(db), db);
+                return new ServiceStores(players, new SqlLeaderboardStore(db), new SqlAnalyticsStore(db), db);
             var boards = await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false);
-            return new ServiceStores(new SqlPlayerStore(db), boards, new SqlAnalyticsStore(db), boards, db);
+            return new ServiceStores(players, boards, new SqlAnalyticsStore(db), boards, db);
         }
         catch
         {
