@@ -62,6 +62,7 @@ public static class LeaderboardScale
             var page = new List<double>[clients];
             var tasks = new System.Threading.Tasks.Task[clients];
             var clock = Stopwatch.StartNew();
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             for (int i = 0; i < clients; i++)
             {
                 int id = i;
@@ -73,6 +74,10 @@ public static class LeaderboardScale
             double elapsed = clock.Elapsed.TotalSeconds;
             Print(name, "score report", report.SelectMany(l => l).ToArray(), elapsed);
             Print(name, "centred page", page.SelectMany(l => l).ToArray(), elapsed);
+            // The process's CPU per pair holds still on a shared machine better than latency does (clients included).
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} cpu per pair  {1,8:0.000} ms   ({2:0.0} cores busy)",
+                name, cpu.TotalMilliseconds / Math.Max(1, page.Sum(l => l.Count)), cpu.TotalSeconds / elapsed));
         }
         finally
         {
