@@ -15,11 +15,6 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         WHERE excluded.score > scores.score
         """;
 
-    const string Best = """
-        SELECT s.score, (SELECT COUNT(*) FROM scores h WHERE h.board_id = s.board_id AND h.score > s.score)
-        FROM scores s WHERE s.board_id = @board AND s.player_id = @player
-        """;
-
     const string Entry = """
         SELECT s.score,
             (SELECT COUNT(*) FROM scores h WHERE h.board_id = s.board_id AND h.score > s.score),
@@ -47,16 +42,16 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
             upsert.With("@board", boardId).With("@player", playerId).With("@score", score).With("@at", at.ToUnixTimeMilliseconds());
             changed = await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        long best, higher;
-        await using (var select = SqlDatabase.Command(connection, Best, transaction))
+        long best;
+        await using (var select = SqlDatabase.Command(connection, "SELECT score FROM scores WHERE board_id = @board AND player_id = @player", transaction))
         {
             select.With("@board", boardId).With("@player", playerId);
-            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) throw new InvalidOperationException("score row missing after upsert");
-            best = reader.GetInt64(0);
-            higher = reader.GetInt64(1);
+            best = Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        // The rank is counted after the commit, on the same connection: a count over a large board must not hold
+        // SQLite's one write lock.
+        long higher = await ScalarAsync(connection, Higher, boardId, best, cancel).ConfigureAwait(false);
         return new ScoreReport(best, changed > 0, higher + 1);
     }
 
