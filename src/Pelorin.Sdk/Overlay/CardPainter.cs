@@ -42,6 +42,8 @@ internal sealed class CardPainter : IDisposable
     static readonly TextStyle RingDigit = new(FontSize: 34, Color: Palette.TextLight, Align: TextAlign.Center, Bold: true);
     static readonly TextStyle BannerTitle = new(FontSize: 28, Color: Palette.TextDark, Align: TextAlign.Left, Bold: true);
     static readonly TextStyle BannerSub = new(FontSize: 20, Color: SubText, Align: TextAlign.Left);
+    static readonly TextStyle BannerTitleRtl = BannerTitle with { Align = TextAlign.Right };
+    static readonly TextStyle BannerSubRtl = BannerSub with { Align = TextAlign.Right };
     static readonly TextStyle RowText = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Left);
     static readonly TextStyle RowTextRtl = RowText with { Align = TextAlign.Right };
     static readonly TextStyle RowScore = new(FontSize: 30, Color: Palette.TextDark, Align: TextAlign.Center, Bold: true);
@@ -194,12 +196,13 @@ internal sealed class CardPainter : IDisposable
     }
 
     /// <summary>The yellow "Ad" mark; drawn with strokes when no font is at hand, so it is never missing.</summary>
-    void DrawAdBadge(IGraphics g, DesignFrame f, float x, float y, float scale)
+    void DrawAdBadge(IGraphics g, DesignFrame f, float x, float y, float scale, bool fromRight = false)
     {
         var label = L(OverlayTexts.Ad);
         var style = scale < 0.8f ? BadgeSmall : Badge;
         // Wide enough for the mark's word in the player's language ("Ad", "Werbung", "Quảng cáo").
         float w = MathF.Max(76 * scale, _text.Width(g, label, style, f.Scale) / f.Scale + 28 * scale), h = 44 * scale;
+        if (fromRight) x -= w;
         g.FillRoundedRect(f.Rect(x, y, w, h), f.S(h / 2), Palette.Gold);
         if (_text.Draw(g, label, style, f.P(x + w / 2, y + h / 2), f.Scale)) return;
         float th = f.S(4 * scale), cy = y + h / 2, lh = 13 * scale;
@@ -220,18 +223,22 @@ internal sealed class CardPainter : IDisposable
         if (h >= 300) { DrawMediumRectangle(g, f, b, x, y, w, h, t); return; }
         g.FillRect(f.Rect(x, y, w, h), Color4.White);
         g.FillRect(f.Rect(x, b.Position == Ads.AdPosition.Top ? y + h - 3 : y, w, 3), Palette.PanelBorder);
+        // Right to left the banner reads icon, words, button from its right edge; the art and digits do not flip.
+        bool rtl = _words.RightToLeft;
         float icon = h * 0.72f, ix = x + 18 + (b.Size.Width > 330 ? 20 : 0);
+        if (rtl) ix = 2 * x + w - ix - icon;
         g.FillRoundedRect(f.Rect(ix, y + (h - icon) / 2, icon, icon), f.S(icon * 0.22f), HouseArt.HeaderColour(b.Art));
         g.PushClip(f.Rect(ix, y + (h - icon) / 2, icon, icon));
         HouseArt.Draw(g, f, b.Art, ix + icon / 2, y + h / 2 + icon * 0.06f, icon * 0.3f, t);
         g.PopClip();
         var (title, sub) = Copy(AdCardKind.Interstitial, b.Art);
-        _text.Draw(g, title, BannerTitle, f.P(ix + icon + 20, y + h * 0.38f), f.Scale);
-        _text.Draw(g, sub, BannerSub, f.P(ix + icon + 20, y + h * 0.7f), f.Scale);
-        float cw = 120, ch = h * 0.5f, cx = x + w - cw - 24;
+        float tx = rtl ? ix - 20 : ix + icon + 20;
+        _text.Draw(g, title, rtl ? BannerTitleRtl : BannerTitle, f.P(tx, y + h * 0.38f), f.Scale);
+        _text.Draw(g, sub, rtl ? BannerSubRtl : BannerSub, f.P(tx, y + h * 0.7f), f.Scale);
+        float cw = 120, ch = h * 0.5f, cx = rtl ? x + 24 : x + w - cw - 24;
         g.FillRoundedRect(f.Rect(cx, y + (h - ch) / 2, cw, ch), f.S(ch / 2), CtaGreen);
         _text.Draw(g, L(OverlayTexts.Play), Small, f.P(cx + cw / 2, y + h / 2), f.Scale);
-        DrawAdBadge(g, f, x + 4, y + 4, 0.6f);
+        DrawAdBadge(g, f, rtl ? x + w - 4 : x + 4, y + 4, 0.6f, fromRight: rtl);
     }
 
     void DrawMediumRectangle(IGraphics g, DesignFrame f, IBannerSource b, float x, float y, float w, float h, float t)
