@@ -15,8 +15,8 @@ namespace Pelorin.Tests.Daily;
 [Collection(GameCollection.Name)]
 public sealed class DailyBoardTests
 {
-    static readonly DateTimeOffset Today = new(2026, 12, 30, 9, 0, 0, TimeSpan.Zero);
-    const int Level = 120;
+    internal static readonly DateTimeOffset Today = new(2026, 12, 30, 9, 0, 0, TimeSpan.Zero);
+    internal const int Level = 120;
 
     public static TheoryData<int, double, int, double, int> Orders => new()
     {
@@ -103,12 +103,12 @@ public sealed class DailyBoardTests
         Assert.Equal(0, flow.Board.Rank);
     }
 
-    static MetaSession Boot(string server, string deviceId) =>
+    internal static MetaSession Boot(string server, string deviceId, HttpMessageHandler? network = null) =>
         MetaSession.Returning(DateTime.Now, st => { st.SetInt(GameParams._CurLvKey, Level); st.SetInt(ManGuide.Key, 1); },
-            options: new GameBootOptions { Settings = new Dictionary<string, string> { [GamesServicesHost.ServerSetting] = server } },
+            options: new GameBootOptions { Settings = new Dictionary<string, string> { [GamesServicesHost.ServerSetting] = server }, Network = network },
             prepare: dir => File.WriteAllText(Path.Combine(dir, DesktopDeviceInfo.DeviceIdFile), deviceId));
 
-    static ManEventListen OpenMenu(MetaSession s)
+    internal static ManEventListen OpenMenu(MetaSession s)
     {
         Assert.True(s.H.AdvanceUntil(() => GRoot.Instance?.FindDescendant("_DailyBtn") is { Visible: true }, 600));
         var flow = ManEventListen.Instance!;
@@ -120,7 +120,7 @@ public sealed class DailyBoardTests
     }
 
     /// <summary>Plays today's daily from the menu with a shortest solution; returns the moves.</summary>
-    static int WinDaily(MetaSession s, ManEventListen flow, double idleSeconds)
+    internal static int WinDaily(MetaSession s, ManEventListen flow, double idleSeconds)
     {
         Assert.True(s.Click("MainWnd/_DailyBtn"));
         Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.DailyRow != null && flow.isLoadDone; }, 3000));

@@ -32,6 +32,14 @@ public static class DailyPuzzle
         return band;
     }
 
+    /// <summary>The levels a band covers, as the board names them: "100–499", or "1500+" for the last.</summary>
+    public static string BandLevels(int band)
+    {
+        band = Math.Clamp(band, 0, Bands.Length - 1);
+        var from = Bands[band].From.ToString(CultureInfo.InvariantCulture);
+        return band == Bands.Length - 1 ? from + "+" : from + "–" + (Bands[band + 1].From - 1).ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The day's level for a band, as a level row (ID 0: it is no level of the table).</summary>
     public static Levels Make(DateOnly day, int band, int productSeed)
     {

@@ -35,6 +35,18 @@ public sealed partial class ManEventListen
     /// <summary>The menu's daily line: today's board for the player's band.</summary>
     public void ShowDailyBoard() => Board.Show(DailyPuzzle.DayOf(DailyClock()), DailyPuzzle.BandOf(GameParams._CurLv));
 
+    DailyBoardWnd? _dailyBoardWnd;
+
+    /// <summary>The window of today's board (made on its first opening).</summary>
+    public DailyBoardWnd? DailyBoardWindow => _dailyBoardWnd;
+
+    /// <summary>The menu's board button and line: the window of today's board for the player's band.</summary>
+    public void OpenDailyBoard()
+    {
+        _dailyBoardWnd ??= new DailyBoardWnd(static () => GamesServicesHost.Instance?.Client);
+        _dailyBoardWnd.Show(DailyPuzzle.DayOf(DailyClock()), DailyPuzzle.BandOf(GameParams._CurLv));
+    }
+
     double _dailyStartTime;
     Action? _onDailyEnd;
 

@@ -17,6 +17,7 @@ public sealed class MainWnd : WindowBase
     Transition? _moreGameShow;
     Controller? _taskRed;
     GTextField? _dailyLine;
+    string _boardTitle = "";
     bool _titlePending = true;
     bool _setUp;
 
@@ -61,6 +62,7 @@ public sealed class MainWnd : WindowBase
     public override void RefreshText()
     {
         if (Root?.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
+        _boardTitle = UILocalization.Translate(DailyBoardWnd.TitleText);
     }
 
     public override void OnShown()
@@ -112,7 +114,8 @@ public sealed class MainWnd : WindowBase
         if (_dailyLine != null && ManEventListen.Instance is { } flow)
         {
             flow.Board.Poll();
-            if (!ReferenceEquals(_dailyLine.Text, flow.Board.Line)) _dailyLine.Text = flow.Board.Line;
+            var text = DailyLineText(flow);
+            if (!ReferenceEquals(_dailyLine.Text, text)) _dailyLine.Text = text;
         }
         return false;
     }
@@ -137,9 +140,12 @@ public sealed class MainWnd : WindowBase
             CoinShopController.SetAdFree(installed > AdFreeGameCount && installed >= listed);
     }
 
-    /// <summary>The daily puzzle's button and the line under it (today's rank, or the device's best): shown while
-    /// the setting allows it; it leaves any daily that was open. Returns the line.</summary>
-    static GTextField? SetUpDaily(GComponent root)
+    /// <summary>The line names the board until there is a rank or a best to show.</summary>
+    string DailyLineText(ManEventListen flow) => flow.Board.Line.Length > 0 ? flow.Board.Line : _boardTitle;
+
+    /// <summary>The daily puzzle's button and the line under it (today's rank, or the device's best), which opens
+    /// today's board: shown while the setting allows it; it leaves any daily that was open. Returns the line.</summary>
+    GTextField? SetUpDaily(GComponent root)
     {
         var flow = ManEventListen.Instance;
         flow?.EndDaily();
@@ -149,11 +155,16 @@ public sealed class MainWnd : WindowBase
         daily.Visible = on;
         daily.SetLocalizedText(DailyPuzzle.TitleText);
         daily.OnClick.Add(static () => ManEventListen.Instance?.OpenDaily());
+        if (root.FindDescendant("_DailyBoardBtn") is GButton board)
+        {
+            board.Visible = on;
+            board.OnClick.Add(static () => ManEventListen.Instance?.OpenDailyBoard());
+        }
         if (line == null) return null;
         line.Visible = on;
         if (!on) return null;
         flow!.ShowDailyBoard();
-        line.Text = flow.Board.Line;
+        line.Text = DailyLineText(flow);
         return line;
     }
 
