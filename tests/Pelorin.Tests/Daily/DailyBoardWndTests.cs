@@ -160,6 +160,18 @@ public sealed class DailyBoardWndTests
         Assert.Equal(UILocalization.Lookup(DailyBoardWnd.NotPlayedText), ((GTextField)Find("_NoteLab")).Text);
     }
 
+    [Theory]
+    [InlineData(17, 42.53, "0:42.53")]            // a hundredth that binary floating point cannot hold exactly
+    [InlineData(17, 83.25, "1:23.25")]
+    [InlineData(3, 0, "0:00.00")]
+    [InlineData(999, 9999.99, "166:39.99")]       // the time cap
+    public void A_row_s_time_reads_back_from_the_folded_score_to_the_hundredth(int moves, double seconds, string text)
+    {
+        var (m, s) = DailyBoard.Decode(DailyBoard.Encode(moves, seconds));
+        Assert.Equal(moves, m);
+        Assert.Equal(text, DailyBoardRows.TimeText(s));
+    }
+
     static string NewDevice() => Guid.NewGuid().ToString("N");
 
     /// <summary>An install signs in to the server and reports its daily score, as the game does after a win.</summary>

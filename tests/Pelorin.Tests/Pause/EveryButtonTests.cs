@@ -36,6 +36,7 @@ public sealed class EveryButtonTests
     {
         "MainWnd", "Shop2Wnd", "SettingWnd", "LanguageWnd", "ExitWindow", "GoodWnd", "GameWnd", "PauseWnd", "StopWindow",
         "TaskWnd", "SpinWnd", "SignWnd", "OnlineRewardWnd", "OfflineWnd", "GameOverWnd", "Reward3x3Wnd", "OverRewardWindow",
+        "DailyBoardWnd",
     };
 
     /// <summary>How a player gets to each window from the main menu.</summary>
@@ -50,6 +51,9 @@ public sealed class EveryButtonTests
                 break;
             case "SettingWnd":
                 Assert.True(s.ClickWhenReady("MainWnd/_SettinBtn"));
+                break;
+            case "DailyBoardWnd":
+                Assert.True(s.ClickWhenReady("MainWnd/_DailyBoardBtn"));
                 break;
             case "LanguageWnd":
             case "ExitWindow":
