@@ -175,7 +175,7 @@ public sealed class DailyBoardWnd : WindowBase
         _rows.Clear();
         Players = 0;
         if (DailyPuzzle.Best(Day, Band) is { } best)
-            _rows.Add(new DailyBoardRow(0, UILocalization.Translate(YouText), best.Moves, best.Seconds, true));
+            _rows.Add(new DailyBoardRow(0, "", best.Moves, best.Seconds, true));
         SetPhase(phase);
     }
 
@@ -218,12 +218,17 @@ public sealed class DailyBoardWnd : WindowBase
         if (item.GetController("_Kind") is { } kind) kind.SelectedIndex = row.IsGap ? 2 : row.IsPlayer ? 1 : 0;
         bool shown = !row.IsGap;
         SetText(item, "rank", shown ? (row.Rank > 0 ? row.Rank.ToString(CultureInfo.InvariantCulture) : "–") : "");
-        SetText(item, "name", shown ? row.Name : "");
+        // The device's own row has no name of the server's: "you", in the language of the moment.
+        SetText(item, "name", !shown ? "" : row.Name.Length > 0 ? row.Name : UILocalization.Lookup(YouText));
         SetText(item, "moves", shown ? row.Moves.ToString(CultureInfo.InvariantCulture) : "");
         // The device keeps whole seconds; the server's rows rank to the hundredth.
         SetText(item, "time", !shown ? "" : row.Rank > 0 ? DailyBoardRows.TimeText(row.Seconds) : DailyBoard.Clock(row.Seconds));
         if (item.GetChild("crown") is { } crown) crown.Visible = shown && row.Rank == 1;
     }
+
+    /// <summary>Enter presses the retry while the board is out of reach.</summary>
+    public override GButton? MainButton() =>
+        State == Phase.Failed && _BtmPanel?.FindDescendant("_RetryBtn") is GButton retry ? retry : null;
 
     static void SetText(GComponent item, string name, string text)
     {

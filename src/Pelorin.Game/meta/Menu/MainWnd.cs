@@ -62,7 +62,7 @@ public sealed class MainWnd : WindowBase
     public override void RefreshText()
     {
         if (Root?.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
-        _boardTitle = UILocalization.Translate(DailyBoardWnd.TitleText);
+        _boardTitle = UILocalization.Lookup(DailyBoardWnd.TitleText);
     }
 
     public override void OnShown()
