@@ -1,8 +1,8 @@
-using System.Numerics;
 using Pelorin.Desktop.Autoplay;
 using Pelorin.Engine;
 using Pelorin.Server;
 using Pelorin.Solver;
+using static Pelorin.Bench.GameShotRun;
 
 namespace Pelorin.Bench.Meta;
 
@@ -152,12 +152,11 @@ public static class DailyShots
         for (int p = 0; p < water.Length; p++)
             for (int k = 0; k < water[p]._Data.Length; k++) slots[p * 4 + k] = water[p]._Data[k];
         var solution = new PitSolver().Solve(slots, row.Count, new SolveOptions(SolveMode.Optimal));
-        var scene = flow._ManGameWnd!._Man3DCtrl!;
         foreach (var move in solution.Moves)
         {
-            Tap(scene, move.From);
-            Tap(scene, move.To);
-            if (!Until(host, () => !flow._ManGameWnd._MoveAction, 900)) return "a move never ended";
+            Tap(flow, move.From);
+            Tap(flow, move.To);
+            if (!Until(host, () => flow._ManGameWnd?._MoveAction == false, 900)) return "a move never ended";
         }
         if (!Until(host, () => flow.LastDailyResult != null, 600)) return "the daily was not won";
         if (!Until(host, static () => WindowManager.Instance?.TopWindow() is MainWnd, 900)) return "no menu after the daily";
@@ -181,35 +180,6 @@ public static class DailyShots
             Thread.Sleep(2);
         }
         return null;
-    }
-
-    static void Tap(Man3DCtrl scene, int i)
-    {
-        var p = scene[i]._Pos;
-        MsgBus.SendVec3(MessageId.ManTouch, new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
-    }
-
-    static bool Until(EngineHost host, Func<bool> condition, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    static void Frames(EngineHost host, double seconds)
-    {
-        int n = Math.Max(1, (int)Math.Round(seconds * 60));
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    static void Capture(EngineHost host, string path)
-    {
-        host.CaptureNextFrame(path);
-        host.RunFrame();
     }
 
     static int Fail(string why)

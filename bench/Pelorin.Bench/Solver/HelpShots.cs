@@ -1,6 +1,6 @@
-using System.Numerics;
 using Pelorin;
 using Pelorin.Engine;
+using static Pelorin.Bench.GameShotRun;
 
 namespace Pelorin.Bench.Solver;
 
@@ -95,35 +95,5 @@ public static class HelpShots
         }
         flow._Ctrl.Reset();
         flow.GameStart();
-    }
-
-    /// <summary>A touch on the middle of pit <paramref name="i"/>, through the touch message a tap sends.</summary>
-    static void Tap(ManEventListen flow, int i)
-    {
-        var p = flow._ManGameWnd!._Man3DCtrl![i]._Pos;
-        MsgBus.SendVec3(MessageId.ManTouch, new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
-    }
-
-    static bool Until(EngineHost host, Func<bool> condition, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    static void Frames(EngineHost host, double seconds)
-    {
-        int n = Math.Max(1, (int)Math.Round(seconds * 60));
-        for (int i = 0; i < n; i++) host.RunFrame();
-    }
-
-    static void Capture(EngineHost host, string path)
-    {
-        host.CaptureNextFrame(path);
-        host.RunFrame();
     }
 }
