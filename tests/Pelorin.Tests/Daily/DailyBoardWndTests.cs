@@ -61,7 +61,7 @@ public sealed class DailyBoardWndTests
         Assert.Equal(0, ((GComponent)list.GetChildAt(0)).GetController("_Kind")!.SelectedIndex);
         Assert.Equal("2026-12-30 UTC", ((GTextField)Find("_DateLab")).Text);
         Assert.Equal(UILocalization.Format(DailyBoardWnd.BandText, ["100–499"]), ((GTextField)Find("_BandLab")).Text);
-        Assert.Equal(UILocalization.Format(DailyBoardWnd.PlayersText, ["3"]), ((GTextField)Find("_StatusLab")).Text);
+        Assert.Equal(UILocalization.Format(DailyBoardWnd.PlayersText, [3L]), ((GTextField)Find("_StatusLab")).Text);
         Assert.False(Reachable("_RetryBtn"));
 
         Assert.True(s.Click("DailyBoardWnd/_CloseBtn"));
