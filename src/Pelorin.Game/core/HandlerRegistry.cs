@@ -11,7 +11,7 @@ public abstract class HandlerRegistry : IModule
 
     protected HandlerRegistry()
     {
-        _handlers = new Func<IMessage, IMessageResult?>?[(int)MessageId.RefashMainMoreGame + 1];
+        _handlers = new Func<IMessage, IMessageResult?>?[(int)MessageId.ShowCoinsLanded + 1];
         InitBind();
     }
 

@@ -116,4 +116,8 @@ public enum MessageId : ushort
     CloseMan = 259,
     ManGuideNext = 260,
     RefashMainMoreGame = 261,
+    /// <summary>Coins paid and saved now, kept off the counters until <see cref="ShowCoinsLanded"/> (int amount).</summary>
+    PayCoinsHeld = 262,
+    /// <summary>Coins paid with <see cref="PayCoinsHeld"/> have landed: the counters show them (int amount).</summary>
+    ShowCoinsLanded = 263,
 }

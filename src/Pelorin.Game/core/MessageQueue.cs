@@ -42,7 +42,7 @@ public sealed class MessageQueue : IModule, IUpdatable
 
     static Route[] NewRoutes()
     {
-        var routes = new Route[(int)MessageId.RefashMainMoreGame + 1];
+        var routes = new Route[(int)MessageId.ShowCoinsLanded + 1];
         for (int i = 0; i < routes.Length; i++) routes[i] = new Route();
         return routes;
     }

@@ -196,8 +196,9 @@ public sealed class MessageBusTests : IDisposable
         Assert.Equal(151, (int)MessageId.Restart1010);
         Assert.Equal(242, (int)MessageId.OpenPelorin);
         Assert.Equal(261, (int)MessageId.RefashMainMoreGame);
+        Assert.Equal((262, 263), ((int)MessageId.PayCoinsHeld, (int)MessageId.ShowCoinsLanded));
         Assert.False(Enum.IsDefined(typeof(MessageId), (ushort)43));
-        Assert.Equal(110, Enum.GetValues<MessageId>().Length);
+        Assert.Equal(112, Enum.GetValues<MessageId>().Length);
         Assert.Equal(typeof(ushort), Enum.GetUnderlyingType(typeof(MessageId)));
     }
 }

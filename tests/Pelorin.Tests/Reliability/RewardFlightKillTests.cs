@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Pelorin.Tests.Harness;
 using Pelorin.Tests.Meta;
+using Pelorin.Tests.Rewards;
 using Pelorin.UI;
 
 namespace Pelorin.Tests.Reliability;
@@ -26,7 +27,7 @@ public sealed class RewardFlightKillTests : IDisposable
         catch (IOException) { }
     }
 
-    public static TheoryData<string> Rewards => new() { "task", "sign-in", "offline", "online", "shop" };
+    public static TheoryData<string> Rewards => new() { "task", "sign-in", "offline", "online", "shop", "chest card", "level gem" };
 
     [Theory]
     [MemberData(nameof(Rewards))]
@@ -43,7 +44,9 @@ public sealed class RewardFlightKillTests : IDisposable
             s.H.AdvanceSeconds(1.5);
             paid = Take(s, reward);
             s.H.Step(3);
-            Assert.NotEmpty(s.Fly.Active);
+            // The gem's coins come home in the coin show, the others in a coin flight.
+            if (reward == "level gem") Assert.NotNull(RewardSession.OpenWindow<ShowCoinWnd>());
+            else Assert.NotEmpty(s.Fly.Active);
             Assert.Equal(paid, MsgBus.GetCoin());
             Assert.True(s.Store.Save());
             foreach (var file in Directory.GetFiles(s.H.DataDir, "prefs.db*"))
@@ -68,6 +71,13 @@ public sealed class RewardFlightKillTests : IDisposable
                 break;
             case "offline":
                 Assert.Equal(0, MsgBus.SendNil(MessageId.OpenOfflineWnd)!.AsInt());
+                break;
+            case "chest card":
+                Assert.Equal(2, GameParams._SuoNum);
+                break;
+            case "level gem":
+                // The bar was emptied with the pay-out, so the next win does not pay it again.
+                Assert.Equal(0, GameParams._BarGemValue);
                 break;
         }
     }
@@ -112,6 +122,23 @@ public sealed class RewardFlightKillTests : IDisposable
                 s.H.AdvanceSeconds(0.5);
                 s.Coins.OnlineWindow!.Close();
                 return CoinShopController.OnlineReward;
+            }
+            case "chest card":
+            {
+                var wnd = new Reward3x3Window();
+                wnd.Open();
+                Assert.True(s.H.AdvanceUntil(wnd.IsInputFree, 300));
+                Assert.True(RewardSession.Click(wnd.Card(4)));
+                s.H.AdvanceSeconds(Reward3x3Window.FlipSeconds + 0.05);
+                return wnd.AmountOf(4);
+            }
+            case "level gem":
+            {
+                GameParams._BarGemValue = GameOverWindow.GemMax - 1;
+                GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + 600;
+                new GameOverWindow().Open();
+                s.H.AdvanceSeconds(GameOverWindow.FillDelay + GameOverWindow.PayOutDelay + 0.1);
+                return GameOverWindow.GemCoins;
             }
             default:
             {

@@ -170,7 +170,7 @@ public sealed class GameOverWindowTests
     }
 
     [Fact]
-    public void The_video_pays_100_coins_only_when_the_flight_lands_then_closes_and_starts_the_next_level_once()
+    public void The_video_pays_100_coins_when_watched_shows_them_when_the_flight_lands_then_closes_and_starts_the_next_level_once()
     {
         using var s = new RewardSession();
         SetBars(0, 0, 0, false);
@@ -194,11 +194,15 @@ public sealed class GameOverWindowTests
         Assert.Equal((ScreenMetrics.UiCenter, wnd.CoinIconPos, 8, 1.6f, 150, true),
             (flight.Start, flight.End, flight.Num, flight.Scale, flight.Spread, flight.HasImage));
         Assert.False(wnd.IsInputFree());
-        Assert.Equal(before, RewardBench.Coins);
+        // Paid and saved when the video ends, so a kill during the flight keeps them; the counters wait for it.
+        int after = before + CoinShopController.VideoCoinReward();
+        Assert.Equal(after, RewardBench.Coins);
+        Assert.Equal(after, PreferenceStore.Store!.GetInt(CoinShopController.CoinKey, -1));
+        Assert.Equal(before, GameSession.Current.CoinShop!.ShownCoins);
         Assert.Equal(0, levels);
 
         Assert.True(s.Until(() => !wnd.IsOpen(), 240));
-        Assert.Equal(before + CoinShopController.VideoCoinReward(), RewardBench.Coins);
+        Assert.Equal((after, after), (RewardBench.Coins, GameSession.Current.CoinShop.ShownCoins));
         s.Seconds(1);
         Assert.Equal(1, levels);
     }

@@ -130,8 +130,15 @@ public sealed class Reward3x3WindowTests
         var flight = Assert.Single(s.Bench.Flights);
         var icon = card.GetChild("icon")!;
         Assert.Equal(icon.LocalToRoot(new System.Numerics.Vector2(icon.Width / 2f, icon.Height / 2f)), flight.Start);
-        Assert.Equal(before, RewardBench.Coins);
-        Assert.True(s.Until(() => RewardBench.Coins == before + wnd.AmountOf(4), 120));
+        // Paid and saved when the card has turned; the counters rise when its coins land, and only then.
+        int amount = wnd.AmountOf(4);
+        var shop = GameSession.Current.CoinShop!;
+        Assert.Equal(before + amount, RewardBench.Coins);
+        Assert.Equal(before + amount, PreferenceStore.Store!.GetInt(CoinShopController.CoinKey, -1));
+        Assert.Equal(before, shop.ShownCoins);
+        Assert.True(s.Until(() => shop.ShownCoins == before + amount, 120));
+        Assert.Equal(before + amount, s.Bench.CoinRefreshes[^1]);
+        Assert.Equal(before + amount, RewardBench.Coins);
 
         // An opened card stays open and costs nothing more.
         int keys = GameParams._SuoNum;

@@ -69,9 +69,14 @@ public sealed class ShowCoinWndTests
         var level = new GameOverWindow();
         level.Open();
         s.Seconds(GameOverWindow.FillDelay + GameOverWindow.PayOutDelay + 0.1);
-        Assert.Equal(before, RewardBench.Coins);
-        Assert.True(s.Until(() => RewardBench.Coins == before + GameOverWindow.GemCoins, 300));
+        // Paid and saved with the emptied bar when the show starts; the counters wait for the coins to land.
+        int after = before + GameOverWindow.GemCoins;
+        var shop = GameSession.Current.CoinShop!;
+        Assert.Equal(after, RewardBench.Coins);
+        Assert.Equal((after, 0), (PreferenceStore.Store!.GetInt(CoinShopController.CoinKey, -1), PreferenceStore.Store.GetInt(GameParams.BarGemKey, -1)));
+        Assert.Equal(before, shop.ShownCoins);
+        Assert.True(s.Until(() => shop.ShownCoins == after, 300));
         s.Seconds(3);
-        Assert.Equal(before + GameOverWindow.GemCoins, RewardBench.Coins);
+        Assert.Equal((after, after), (RewardBench.Coins, s.Bench.CoinRefreshes[^1]));
     }
 }

@@ -37,6 +37,8 @@ public sealed class GameOverWindow : WindowBase
     readonly Action<bool> _onVideo;
     readonly Action _onVideoCoins;
     readonly Action<bool> _onGemShown;
+    // Coins paid when taken and shown when they land (see HeldCoins).
+    bool _gemHeld, _videoHeld;
     readonly Action<bool> _onToolReward;
     TweenHandle _pending;
     bool _closeCallbackDue;
@@ -175,8 +177,10 @@ public sealed class GameOverWindow : WindowBase
         }
         else if (GameParams._BarGemValue > GemMax - 1)
         {
-            MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _onGemShown, GemCoinsText);
+            // The bar empties before the coins are paid, so the save never holds both the coins and a full bar.
             GameParams._BarGemValue -= GemMax;
+            _gemHeld = HeldCoins.Pay(GemCoins);
+            MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _onGemShown, GemCoinsText);
         }
         else if (GameParams._BarToolValue >= ToolMax)
         {
@@ -185,7 +189,7 @@ public sealed class GameOverWindow : WindowBase
         }
     }
 
-    void OnGemShown(bool shown) => MsgBus.SendInt(MessageId.InCome, GemCoins);
+    void OnGemShown(bool shown) => HeldCoins.Land(GemCoins, _gemHeld);
 
     void OnToolReward(bool claimed)
     {
@@ -201,12 +205,13 @@ public sealed class GameOverWindow : WindowBase
     {
         if (!watched || !IsOpen()) return;
         BlockInput();
+        _videoHeld = HeldCoins.Pay(CoinShopController.VideoCoinReward());
         MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _onVideoCoins, CoinIcon, FlyScale, null, FlyCount, FlySpread);
     }
 
     void OnVideoCoins()
     {
-        MsgBus.SendInt(MessageId.InCome, CoinShopController.VideoCoinReward());
+        HeldCoins.Land(CoinShopController.VideoCoinReward(), _videoHeld);
         Close();
     }
 

@@ -31,6 +31,10 @@ public sealed class Reward3x3Window : WindowBase
     readonly int[] _amounts = new int[CardCount];
     readonly Action[] _cardClicks = new Action[CardCount];
     readonly Action[] _cardCoins = new Action[CardCount];
+    // Per card: the coins in flight, paid when it turned and shown when they land (see HeldCoins); a card dealt
+    // again before they land does not change what lands.
+    readonly int[] _flying = new int[CardCount];
+    readonly bool[] _held = new bool[CardCount];
     readonly Action _playShow;
     readonly Action _onShown;
     readonly Action<bool> _onVideo;
@@ -161,12 +165,14 @@ public sealed class Reward3x3Window : WindowBase
         }
         _amounts[parts.Index] = amount;
         var from = parts._Img is { } icon ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
+        _flying[parts.Index] = amount;
+        _held[parts.Index] = HeldCoins.Pay(amount);
         MsgBus.PlayLoopBeizer(from, CoinIconPos, _cardCoins[parts.Index], CoinIcon, GameOverWindow.FlyScale, null,
             GameOverWindow.FlyCount, GameOverWindow.FlySpread);
         Refresh();
     }
 
-    void OnCardCoins(int index) => MsgBus.SendInt(MessageId.InCome, _amounts[index]);
+    void OnCardCoins(int index) => HeldCoins.Land(_flying[index], _held[index]);
 
     void OnLookAds() => MsgBus.ShowVideo(_onVideo);
 
@@ -197,7 +203,7 @@ public sealed class Reward3x3Window : WindowBase
         {
             if (!_turning[i]) continue;
             _turning[i] = false;
-            OnCardCoins(i);
+            MsgBus.SendInt(MessageId.InCome, _amounts[i]);
         }
         return base.OnClose();
     }

@@ -100,6 +100,8 @@ public sealed class CoinShopController : HandlerRegistry
         Bind(MessageId.OpenOnlineRewardWnd, OnOpenOnlineRewardWnd);
         Bind(MessageId.OpenOfflineWnd, OnOpenOfflineWnd);
         Bind(MessageId.OpenShowCoin, OnOpenShowCoin);
+        Bind(MessageId.PayCoinsHeld, m => MsgRstInt.Create(PayHeld(((MsgInt)m)._Int)));
+        Bind(MessageId.ShowCoinsLanded, m => { ShowLanded(((MsgInt)m)._Int); return null; });
     }
 
     /// <summary>True once this run is no longer the first session: another day, or more than two hours from its start.</summary>

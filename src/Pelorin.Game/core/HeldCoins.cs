@@ -1,0 +1,14 @@
+namespace Pelorin;
+
+/// <summary>
+/// Rewards whose coins fly home, for windows that cannot reach the coin controller: the coins are paid and saved
+/// when the reward is taken, so a kill during the flight keeps them, and the counters show them when they land.
+/// </summary>
+public static class HeldCoins
+{
+    /// <summary>Pays <paramref name="amount"/> now; false when no coin controller answers (then <see cref="Land"/> pays).</summary>
+    public static bool Pay(int amount) => MsgBus.SendInt(MessageId.PayCoinsHeld, amount) != null;
+
+    /// <summary>The coins of a <see cref="Pay"/> have landed: shown if they were held, paid now if nobody held them.</summary>
+    public static void Land(int amount, bool held) => MsgBus.SendInt(held ? MessageId.ShowCoinsLanded : MessageId.InCome, amount);
+}
