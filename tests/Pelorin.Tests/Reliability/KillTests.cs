@@ -25,7 +25,6 @@ public sealed class KillTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
     }

@@ -22,7 +22,6 @@ public sealed class RewardFlightKillTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_killed, true); }
         catch (IOException) { }
     }

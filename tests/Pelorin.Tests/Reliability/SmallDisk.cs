@@ -50,7 +50,6 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         Run("umount", "-l", Dir);
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }

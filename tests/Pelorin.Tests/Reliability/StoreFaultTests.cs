@@ -21,7 +21,6 @@ public sealed class StoreFaultTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
     }
