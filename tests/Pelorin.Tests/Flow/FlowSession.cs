@@ -11,9 +11,14 @@ namespace Pelorin.Tests.Flow;
 /// </summary>
 sealed class FlowSession : IDisposable
 {
-    public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1, bool levelEndWindows = true)
+    /// <param name="realAds">false: the game's own ads never fill, so an <see cref="AdStub"/> is the only one to
+    /// answer a video (a real video that finished loading meanwhile would answer it a second time).</param>
+    public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1, bool levelEndWindows = true,
+        bool realAds = true)
     {
         Game = new GameHarness(boot: false);
+        if (!realAds)
+            File.WriteAllText(Path.Combine(Game.DataDir, Pelorin.Engine.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
         // Stored before the game reads its preferences, as a returning player's data would be.
         var prefs = Game.Host.Preferences;
         prefs.SetInt(GameParams._CurLvKey, level);

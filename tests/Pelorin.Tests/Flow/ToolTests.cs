@@ -46,7 +46,7 @@ public sealed class ToolTests
     [InlineData(true, ManEventListen.VideoUndos)]
     public void With_no_undo_left_a_video_is_offered_and_a_watched_one_grants_undos_without_undoing(bool watched, int granted)
     {
-        using var s = new FlowSession(freeUndos: 0);
+        using var s = new FlowSession(freeUndos: 0, realAds: false);
         var ads = new AdStub(() => s.Now) { VideoWatched = watched };
         s.SetState(3, 3, [1, 2], [2], []);
         Assert.Equal(1, s.Panel._BackModel!.SelectedIndex);
@@ -107,7 +107,7 @@ public sealed class ToolTests
     [InlineData(true, true)]
     public void With_no_add_left_a_watched_video_adds_the_pit_with_the_granted_add(bool watched, bool added)
     {
-        using var s = new FlowSession(freeAdds: 0);
+        using var s = new FlowSession(freeAdds: 0, realAds: false);
         var ads = new AdStub(() => s.Now) { VideoWatched = watched };
         s.SetState(2, 2, [1, 2], [2, 1]);
 

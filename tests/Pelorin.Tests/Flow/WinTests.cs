@@ -67,7 +67,7 @@ public sealed class WinTests
     [InlineData(6, 1)]
     public void An_interstitial_follows_a_win_one_second_in_above_level_five(int level, int interstitials)
     {
-        using var s = new FlowSession(level);
+        using var s = new FlowSession(level, realAds: false);
         var ads = new AdStub(() => s.Now);
         s.SetState(3, 3, [1, 1], [1, 1], []);
         s.Tap(0);

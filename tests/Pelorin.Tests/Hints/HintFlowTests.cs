@@ -42,7 +42,7 @@ public sealed class HintFlowTests
     [Fact]
     public void Three_hints_are_free_then_a_hint_costs_coins_and_without_coins_a_video_grants_one()
     {
-        using var s = new FlowSession(level: 30);
+        using var s = new FlowSession(level: 30, realAds: false);
         var hints = Hints(s);
         var ads = new AdStub(() => s.Now) { VideoWatched = true };
         int price = hints.Settings.HintCoins;
