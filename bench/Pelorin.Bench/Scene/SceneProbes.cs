@@ -178,15 +178,26 @@ internal static class SceneRenderProbe
             Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, 949);
             for (int i = 0; i < 120; i++) host.RunFrame();
             const int frames = 600;
+            var times = new long[frames];
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) host.RunFrame();
+            for (int i = 0; i < frames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                times[i] = Stopwatch.GetTimestamp() - start;
+            }
             watch.Stop();
             // Processor time of all threads (the rasteriser's too): the frame's cost even when other work shares the machine.
             var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
             Console.WriteLine($"scene-render: level 949 at 540x960, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
                               $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame, {cpuMs:F2} ms processor time/frame " +
                               $"(LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, load {LoadAverage()})");
+            // On a shared machine the mean takes every stall from other work; the middle and the quick tenth of the
+            // frames say more about the frame itself.
+            Array.Sort(times);
+            double median = times[frames / 2] * 1000.0 / Stopwatch.Frequency, quick = times[frames / 10] * 1000.0 / Stopwatch.Frequency;
+            Console.WriteLine($"scene-render: median frame {median:F2} ms ({1000 / median:F1} fps), quickest tenth {quick:F2} ms ({1000 / quick:F1} fps)");
             // Where a frame goes: the same frames again with every stage waiting for the rasteriser.
             var stages = new StageTimer(finish: true);
             host.StageListener = stages;

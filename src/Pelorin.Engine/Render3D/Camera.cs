@@ -93,6 +93,14 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjection => WorldToCameraMatrix * ProjectionMatrix;
 
+    /// <summary>How many pixels of the target one world unit covers at <paramref name="world"/> (across the view).</summary>
+    public float PixelsPerUnitAt(Vector3 world)
+    {
+        if (Orthographic) return PixelHeight / (2f * MathF.Max(1e-6f, OrthographicSize));
+        float depth = MathF.Max(NearClipPlane, Vector3.Dot(world - Transform.Position, Transform.Forward));
+        return PixelHeight / (2f * depth * MathF.Tan(FieldOfView * MathF.PI / 360f));
+    }
+
     /// <summary>The ray from the camera through a screen point (pixels from the top-left).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {

@@ -37,9 +37,11 @@ internal static class LitShaderSource
         """;
 
     // The light is worked out per vertex: the people and pits are low-poly and softly shaded, and a software
-    // rasteriser spends most of a frame in per-pixel lighting otherwise. Flat-shaded materials use the second
-    // program below, lit per pixel, since their faces take the normal from screen-space derivatives.
-    public const string Vertex = "#version 330\n" + Lighting + """
+    // rasteriser spends most of a frame on pixels. Untextured materials (nearly all) get the finished colour per
+    // vertex, so a pixel only interpolates one colour: every part of a mesh has one vertex colour per triangle, so
+    // colour times light interpolated is the same as the colour times the interpolated light. Textured materials
+    // keep the light apart from the colour for the texture sample; flat-shaded ones use the per-pixel program below.
+    const string VertexInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -47,6 +49,35 @@ internal static class LitShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+
+        """;
+
+    public const string Vertex = "#version 330\n" + Lighting + VertexInputs + """
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 base = colDiffuse * vertexColor;
+            if (unlit == 1) fragColor = base;
+            else
+            {
+                vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                fragColor = vec4(base.rgb * shade(n) + rimLight(n, toViewer(position)), base.a);
+            }
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public const string TexturedVertex = "#version 330\n" + Lighting + VertexInputs + """
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec3 fragShade;
@@ -63,7 +94,7 @@ internal static class LitShaderSource
         }
         """;
 
-    /// <summary>The surface colour both programs start from; untextured materials skip the sample.</summary>
+    /// <summary>The surface colour the textured and flat programs start from; untextured materials skip the sample.</summary>
     const string Surface = """
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -80,7 +111,7 @@ internal static class LitShaderSource
 
         """;
 
-    public const string Fragment = "#version 330\n" + Surface + """
+    public const string TexturedFragment = "#version 330\n" + Surface + """
         in vec4 fragColor;
         in vec2 fragTexCoord;
         in vec3 fragShade;

@@ -11,23 +11,20 @@ public sealed class Mesh
 {
     public Mesh(Vector3[] vertices, Vector3[] normals, Color4[] colors, Vector2[] uvs, ushort[] indices)
     {
-        if (normals.Length != vertices.Length || colors.Length != vertices.Length || uvs.Length != vertices.Length)
-            throw new ArgumentException("every vertex needs a normal, a colour and a uv");
-        if (indices.Length % 3 != 0) throw new ArgumentException("indices must form whole triangles");
-        Vertices = vertices;
-        Normals = normals;
-        Colors = colors;
-        Uvs = uvs;
-        Indices = indices;
-        RecalculateBounds();
+        Vertices = null!;
+        Normals = null!;
+        Colors = null!;
+        Uvs = null!;
+        Indices = null!;
+        SetData(vertices, normals, colors, uvs, indices);
     }
 
     public string Name { get; set; } = "mesh";
-    public Vector3[] Vertices { get; }
-    public Vector3[] Normals { get; }
-    public Color4[] Colors { get; }
-    public Vector2[] Uvs { get; }
-    public ushort[] Indices { get; }
+    public Vector3[] Vertices { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Color4[] Colors { get; private set; }
+    public Vector2[] Uvs { get; private set; }
+    public ushort[] Indices { get; private set; }
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Local-space bounds, used to skip ray tests early.</summary>
@@ -40,6 +37,12 @@ public sealed class Mesh
     /// <summary>Bumped when the data changes so the GPU copy is refreshed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when the arrays themselves are replaced (a dynamic mesh's GPU copy is then made anew).</summary>
+    internal int LayoutVersion { get; private set; }
+
+    /// <summary>Bumped when the colours of a dynamic mesh change (refreshed in place like its positions).</summary>
+    internal int ColorVersion { get; private set; }
+
     /// <summary>Backend-owned GPU copy (raylib mesh), or null before first draw and headless.</summary>
     internal object? GpuHandle { get; set; }
     internal int GpuVersion { get; set; } = -1;
@@ -48,6 +51,28 @@ public sealed class Mesh
     {
         Version++;
         RecalculateBounds();
+    }
+
+    /// <summary>The colours were rewritten in place.</summary>
+    public void MarkColorsChanged()
+    {
+        ColorVersion++;
+        Version++;
+    }
+
+    /// <summary>Gives the mesh new arrays (another vertex count or triangle list); the GPU copy is made again.</summary>
+    public void SetData(Vector3[] vertices, Vector3[] normals, Color4[] colors, Vector2[] uvs, ushort[] indices)
+    {
+        if (normals.Length != vertices.Length || colors.Length != vertices.Length || uvs.Length != vertices.Length)
+            throw new ArgumentException("every vertex needs a normal, a colour and a uv");
+        if (indices.Length % 3 != 0) throw new ArgumentException("indices must form whole triangles");
+        Vertices = vertices;
+        Normals = normals;
+        Colors = colors;
+        Uvs = uvs;
+        Indices = indices;
+        LayoutVersion++;
+        MarkChanged();
     }
 
     void RecalculateBounds()

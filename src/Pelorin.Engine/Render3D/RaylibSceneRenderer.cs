@@ -12,10 +12,10 @@ namespace Pelorin.Engine;
 internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
 {
     readonly RaylibGraphics _graphics;
-    // Two programs of the lit material: light per vertex (every ordinary material), and per pixel with face normals
-    // for flat-shaded ones. One program per look, not a switch inside one: a software rasteriser pays for both
-    // branches of a shader whatever the uniform says.
-    LitProgram _smooth = null!, _flat = null!, _current = null!;
+    // Three programs of the lit material: light and colour per vertex (every untextured material), light per vertex
+    // with a texture sample per pixel, and light per pixel with face normals for flat-shaded ones. One program per
+    // look, not a switch inside one: a software rasteriser pays for both branches of a shader whatever the uniform says.
+    LitProgram _smooth = null!, _textured = null!, _flat = null!, _current = null!;
     Raylib_cs.Material _material;
     bool _ready;
     Texture2D _white;
@@ -26,6 +26,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     sealed class GpuMesh
     {
         public Raylib_cs.Mesh Mesh;
+        public int Layout, Colors;
     }
 
     void EnsureReady()
@@ -33,6 +34,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         if (_ready) return;
         _ready = true;
         _smooth = new LitProgram(Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment));
+        _textured = new LitProgram(Raylib.LoadShaderFromMemory(LitShaderSource.TexturedVertex, LitShaderSource.TexturedFragment));
         _flat = new LitProgram(Raylib.LoadShaderFromMemory(LitShaderSource.FlatVertex, LitShaderSource.FlatFragment));
         _current = _smooth;
         _material = Raylib.LoadMaterialDefault();
@@ -94,6 +96,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             return;
         }
         _smooth.ForgetSwitches();
+        _textured.ForgetSwitches();
         _flat.ForgetSwitches();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -156,12 +159,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     void SetFrameUniforms(World3D world, Camera camera)
     {
         _smooth.SetFrame(world.Lighting, camera);
+        _textured.SetFrame(world.Lighting, camera);
         _flat.SetFrame(world.Lighting, camera);
     }
 
     // Reused draw queue of one pass: nearest first, so the depth test rejects hidden pixels before they are shaded.
     float[] _queueKeys = new float[256];
     MeshRenderer[] _queue = new MeshRenderer[256];
+    Mesh[] _queueMesh = new Mesh[256];
     Matrix4x4[] _queueWorld = new Matrix4x4[256];
     int[] _queueOrder = new int[256];
 
@@ -180,14 +185,17 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             if (!r.Visible || (camera.CullingMask & (1 << r.Layer)) == 0) continue;
             var mat = r.SharedMaterial;
             if ((mat?.Transparent ?? false) != transparent) continue;
-            r.Source?.Refresh();
             var world4 = r.Transform.LocalToWorld;
-            Bounds(r.Mesh!, world4, out var centre, out float radius);
+            bool coarse = r.MeshFor(camera) == r.CoarseMesh;
+            r.Source?.Refresh(coarse);
+            var mesh = coarse ? r.CoarseMesh! : r.Mesh!;
+            MeshRenderer.WorldBounds(mesh, world4, out var centre, out float radius);
             if (camera.Orthographic && OutsideOrthographicView(centre, radius, view, halfWidth, halfHeight)) continue;
             if (count == _queue.Length) GrowQueue();
             // The far side of the bounds: a wide floor goes last, small models by where they stand.
             _queueKeys[count] = Vector3.Dot(centre - eye, forward) + radius;
             _queue[count] = r;
+            _queueMesh[count] = mesh;
             _queueWorld[count] = world4;
             _queueOrder[count] = count;
             count++;
@@ -205,8 +213,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         for (int i = 0; i < count; i++)
         {
             int k = _queueOrder[i];
-            DrawMesh(_queue[k].Mesh!, _queue[k].SharedMaterial, _queueWorld[k]);
+            DrawMesh(_queueMesh[k], _queue[k].SharedMaterial, _queueWorld[k]);
             _queue[k] = null!;
+            _queueMesh[k] = null!;
         }
         if (transparent) Rlgl.EnableDepthMask();
     }
@@ -216,16 +225,9 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         int n = _queue.Length * 2;
         Array.Resize(ref _queueKeys, n);
         Array.Resize(ref _queue, n);
+        Array.Resize(ref _queueMesh, n);
         Array.Resize(ref _queueWorld, n);
         Array.Resize(ref _queueOrder, n);
-    }
-
-    static void Bounds(Mesh mesh, in Matrix4x4 world, out Vector3 centre, out float radius)
-    {
-        centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
     }
 
     // Bounding-sphere test against the sides of an orthographic view: pooled models parked far away cost nothing.
@@ -245,7 +247,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         Texture2D native = default;
         bool textured = tex != null && _graphics.TryGetNative(tex, out native);
         _material.Maps[0].Texture = textured ? native : _white;
-        var program = mat?.FlatShading == true ? _flat : _smooth;
+        var program = mat?.FlatShading == true ? _flat : textured ? _textured : _smooth;
         if (program != _current) { _current = program; _material.Shader = program.Shader; }
         program.SetSwitches(textured, mat?.Toon == true, mat?.Shader == "unlit");
         Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(world));
@@ -255,11 +257,14 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
     {
         if (mesh.GpuHandle is GpuMesh ready && mesh.GpuVersion == mesh.Version) return ready;
         if (mesh.Vertices.Length == 0 || mesh.Indices.Length == 0) return null;
-        if (mesh.Dynamic && mesh.GpuHandle is GpuMesh same && same.Mesh.VertexCount == mesh.Vertices.Length)
+        if (mesh.Dynamic && mesh.GpuHandle is GpuMesh same && same.Layout == mesh.LayoutVersion && same.Mesh.VertexCount == mesh.Vertices.Length)
         {
-            // A re-posed mesh keeps its layout: refresh positions and normals in place.
+            // A re-posed mesh keeps its layout: refresh positions and normals (and colours when they changed) in place.
             fixed (Vector3* v = mesh.Vertices) Raylib.UpdateMeshBuffer(same.Mesh, 0, v, mesh.Vertices.Length * sizeof(Vector3), 0);
             fixed (Vector3* n = mesh.Normals) Raylib.UpdateMeshBuffer(same.Mesh, 2, n, mesh.Normals.Length * sizeof(Vector3), 0);
+            if (same.Colors != mesh.ColorVersion)
+                fixed (Color4* c = mesh.Colors) Raylib.UpdateMeshBuffer(same.Mesh, 3, c, mesh.Colors.Length * sizeof(Color4), 0);
+            same.Colors = mesh.ColorVersion;
             mesh.GpuVersion = mesh.Version;
             return same;
         }
@@ -276,7 +281,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         MemoryMarshal.Cast<Color4, byte>(mesh.Colors).CopyTo(m.ColorsAs<byte>());
         mesh.Indices.CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
-        var gpu = new GpuMesh { Mesh = m };
+        var gpu = new GpuMesh { Mesh = m, Layout = mesh.LayoutVersion, Colors = mesh.ColorVersion };
         mesh.GpuHandle = gpu;
         mesh.GpuVersion = mesh.Version;
         return gpu;

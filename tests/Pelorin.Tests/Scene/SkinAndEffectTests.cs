@@ -45,6 +45,33 @@ public sealed class SkinAndEffectTests
         }
     }
 
+    [Theory]
+    // A single row of three stands close to the camera; six columns of 17 pits (the largest level) far away.
+    [InlineData(3, 3, false)]
+    [InlineData(6, 17, true)]
+    public void Each_person_draws_in_one_piece_in_its_colours_and_coarse_when_small_on_screen(int columns, int pits, bool coarse)
+    {
+        using var f = new SceneFixture();
+        f.BuildFull(columns, pits);
+        f.Frame();
+        var camera = RunManRenderTexture._inst!._camera!;
+        var prefabs = ScenePrefabs.Current!;
+        for (int i = 0; i < f.Scene.Count; i++)
+            foreach (var man in f.Scene[i]._ManUIs)
+            {
+                var combined = man._Go!.GetComponent<CombinedMesh>()!;
+                var output = combined.Output!;
+                // Body and hat are parts of the one drawn mesh, each keeping its own material.
+                Assert.Same(combined, man._Skin!.DrawnBy);
+                var hat = man._Go.Find(PersonPrefab.EmblemPath)!.GetComponent<MeshRenderer>()!;
+                Assert.Same(combined, hat.DrawnBy);
+                Assert.Same(prefabs.EmblemMaterial(man._Color), hat.SharedMaterial);
+                Assert.Equal(prefabs.BodyMaterial(man._Color).Color, man._ColorValue);
+                Assert.Same(coarse ? output.CoarseMesh : output.Mesh, output.MeshFor(camera));
+                Assert.True(output.CoarseMesh!.TriangleCount * 3 < output.Mesh!.TriangleCount * 2);
+            }
+    }
+
     [Fact]
     public void Unreadable_stored_states_are_logged_and_the_first_look_stays()
     {

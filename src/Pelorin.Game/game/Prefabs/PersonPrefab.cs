@@ -37,6 +37,18 @@ public static class PersonPrefab
         emblem.LocalScale = new Vector3(scale);
     }
 
+    /// <summary>
+    /// Screen size (pixels across the person's bounds) under which the coarse meshes are drawn: people of the
+    /// largest levels stand about 50 pixels tall, where the fine curves are finer than a pixel.
+    /// </summary>
+    public const float CoarseBelowPixels = 80f;
+
+    /// <summary>Segments of the round parts at one level of detail.</summary>
+    readonly record struct Detail(int Body, int BodyRings, int Head, int HeadRings, int Limb, int LimbRings, int Foot, int Disc);
+
+    static readonly Detail Fine = new(10, 3, 12, 7, 5, 2, 5, 12);
+    static readonly Detail Coarse = new(8, 2, 9, 5, 4, 1, 4, 8);
+
     /// <summary>Body shape of a look: 0 round, 1 tall, 2 boxy.</summary>
     public static GameObject Create(EngineHost host, string name, int style, Material placeholder, Material[] outfitMaterials)
     {
@@ -47,35 +59,35 @@ public static class PersonPrefab
         bpRoot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var bip = new GameObject(host, "Bip001", bpRoot);
         float hips = style == 1 ? 0.4f : 0.34f;
-        var body = MeshBuilder.Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, b =>
+        var body = Part(host, bip, "body", new Vector3(0, hips, 0), placeholder, (b, d) =>
         {
             if (style == 2) b.At(new Vector3(0, 0.2f, 0), Color4.White).RoundedBox(new Vector3(0.42f, 0.46f, 0.34f), 0.12f, 2);
-            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, 10, 2);
-            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, 10, 3);
+            else if (style == 1) b.At(new Vector3(0, 0.22f, 0), Color4.White).Capsule(0.17f, 0.56f, d.Body, d.BodyRings - 1);
+            else b.At(new Vector3(0, 0.18f, 0), Color4.White, default, new Vector3(1f, 0.95f, 0.9f)).Capsule(0.22f, 0.5f, d.Body, d.BodyRings);
             // A lighter belly patch keeps the shape readable without changing the colour.
-            b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, 12);
+            b.At(new Vector3(0, 0.16f, style == 2 ? 0.16f : 0.17f), new Color4(255, 255, 255), new Vector3(90, 0, 0), new Vector3(1f, 1f, 1.15f)).Disc(0.1f, d.Disc);
         });
         float neck = style == 1 ? 0.52f : 0.44f;
-        var head = MeshBuilder.Part(host, body, "head", new Vector3(0, neck, 0), placeholder, b =>
+        var head = Part(host, body, "head", new Vector3(0, neck, 0), placeholder, (b, d) =>
         {
             float r = style == 1 ? 0.19f : 0.21f;
             if (style == 2) b.At(new Vector3(0, 0.15f, 0), Color4.White).RoundedBox(new Vector3(0.4f, 0.38f, 0.36f), 0.13f, 2);
-            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, 12, 7);
+            else b.At(new Vector3(0, 0.15f, 0), Color4.White).Sphere(r, d.Head, d.HeadRings);
             var eye = new Color4(28, 26, 36);
             float front = style == 2 ? 0.18f : r * 0.9f;
             b.At(new Vector3(-0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 4, 2);
             b.At(new Vector3(0.075f, 0.17f, front), eye, default, new Vector3(1f, 1.3f, 0.6f)).Sphere(0.032f, 4, 2);
-            b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, 8);
+            b.At(new Vector3(0, 0.09f, front + 0.005f), eye, new Vector3(90, 0, 0), new Vector3(1.6f, 1f, 0.6f)).Disc(0.022f, d.Disc - 4);
         });
         var emblem = new GameObject(host, "emblem", head);
         SizeEmblem(emblem.Transform, 1f);
         emblem.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color4.White) { Toon = true } });
         float shoulder = style == 1 ? 0.4f : 0.33f;
         float side = style == 2 ? 0.25f : style == 1 ? 0.2f : 0.24f;
-        MeshBuilder.Part(host, body, "arm_l", new Vector3(-side, shoulder, 0), placeholder, Limb);
-        MeshBuilder.Part(host, body, "arm_r", new Vector3(side, shoulder, 0), placeholder, Limb);
-        MeshBuilder.Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), placeholder, Leg);
-        MeshBuilder.Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), placeholder, Leg);
+        Part(host, body, "arm_l", new Vector3(-side, shoulder, 0), placeholder, Limb);
+        Part(host, body, "arm_r", new Vector3(side, shoulder, 0), placeholder, Limb);
+        Part(host, body, "leg_l", new Vector3(-0.09f, 0.02f, 0), placeholder, Leg);
+        Part(host, body, "leg_r", new Vector3(0.09f, 0.02f, 0), placeholder, Leg);
 
         var scarf = MeshBuilder.Part(host, body, "outfit_scarf", new Vector3(0, neck - 0.02f, 0), outfitMaterials[0],
             b => b.At(Vector3.Zero, Color4.White).Torus(0.17f, 0.055f, 16, 6));
@@ -88,10 +100,16 @@ public static class PersonPrefab
         pack.SetActive(false);
         root.AddComponent(new FasionUI { _Gos = [scarf, pack] });
 
-        // The six coloured parts draw as one re-posed mesh: one draw per person instead of six.
-        var tinted = new MeshRenderer[TintedParts.Length];
-        for (int i = 0; i < tinted.Length; i++) tinted[i] = root.Find(TintedParts[i])!.GetComponent<MeshRenderer>()!;
-        root.AddComponent<CombinedMesh>().Combine(tinted);
+        // The coloured parts, the hat and the outfits draw as one re-posed mesh, each part in its own material's
+        // colour: one draw per person instead of up to nine.
+        var drawn = new MeshRenderer[TintedParts.Length + 3];
+        for (int i = 0; i < TintedParts.Length; i++) drawn[i] = root.Find(TintedParts[i])!.GetComponent<MeshRenderer>()!;
+        drawn[^3] = emblem.GetComponent<MeshRenderer>()!;
+        drawn[^2] = scarf.GetComponent<MeshRenderer>()!;
+        drawn[^1] = pack.GetComponent<MeshRenderer>()!;
+        var combined = root.AddComponent<CombinedMesh>();
+        combined.Combine(drawn, tintEachPart: true);
+        combined.Output!.CoarseBelowPixels = CoarseBelowPixels;
         root.AddComponent(new Animator { Controller = PersonAnimations.CreateController(), Speed = 1.25f });
         root.AddComponent(new NavMeshAgent
         {
@@ -102,11 +120,21 @@ public static class PersonPrefab
         return root;
     }
 
-    static void Limb(MeshBuilder b) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, 5, 2);
-
-    static void Leg(MeshBuilder b)
+    /// <summary>A part made at both levels of detail: the fine mesh, and the coarse one for people small on screen.</summary>
+    static GameObject Part(EngineHost host, GameObject parent, string name, Vector3 at, Material material, Action<MeshBuilder, Detail> build)
     {
-        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, 5, 2);
-        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, 5, 2);
+        var go = MeshBuilder.Part(host, parent, name, at, material, b => build(b, Fine));
+        var coarse = new MeshBuilder();
+        build(coarse, Coarse);
+        go.GetComponent<MeshRenderer>()!.CoarseMesh = coarse.ToMesh(name + " coarse");
+        return go;
+    }
+
+    static void Limb(MeshBuilder b, Detail d) => b.At(new Vector3(0, -0.12f, 0), Color4.White).Capsule(0.07f, 0.3f, d.Limb, d.LimbRings);
+
+    static void Leg(MeshBuilder b, Detail d)
+    {
+        b.At(new Vector3(0, -0.14f, 0), Color4.White).Capsule(0.08f, 0.3f, d.Limb, d.LimbRings);
+        b.At(new Vector3(0, -0.27f, 0.03f), new Color4(90, 90, 100), default, new Vector3(1f, 0.6f, 1.3f)).Sphere(0.085f, d.Foot, 2);
     }
 }
