@@ -4,7 +4,7 @@ namespace Pelorin.Engine;
 internal interface ISceneRenderer
 {
     void RenderCamera(World3D world, Camera camera);
-    object? CreateTarget(int width, int height, out Texture texture, out bool flipY);
+    object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY);
     void ReleaseTarget(RenderTexture target);
 }
 
@@ -13,7 +13,7 @@ internal sealed class HeadlessSceneRenderer : ISceneRenderer
 {
     public void RenderCamera(World3D world, Camera camera) { }
 
-    public object? CreateTarget(int width, int height, out Texture texture, out bool flipY)
+    public object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY)
     {
         texture = new Texture(width, height, 0);
         flipY = false;

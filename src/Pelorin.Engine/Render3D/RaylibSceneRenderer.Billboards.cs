@@ -8,6 +8,23 @@ internal sealed unsafe partial class RaylibSceneRenderer
 {
     static readonly Color4 ShadowTint = new(46, 38, 62);
 
+    // An octagon round the part of the soft disc that still darkens a pixel (out to 0.96 of its radius, where it
+    // takes off less than half a colour level): a quarter fewer pixels blended than the square, which pays most
+    // for the long pit shadows.
+    static readonly Vector2[] ShadowRim = MakeRim(8, 0.96f);
+
+    static Vector2[] MakeRim(int sides, float reach)
+    {
+        var rim = new Vector2[sides];
+        float corner = reach / MathF.Cos(MathF.PI / sides);
+        for (int k = 0; k < sides; k++)
+        {
+            float a = MathF.Tau * (k + 0.5f) / sides;
+            rim[k] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner;
+        }
+        return rim;
+    }
+
     void DrawShadows(World3D world)
     {
         var shadows = world.Shadows;
@@ -15,8 +32,9 @@ internal sealed unsafe partial class RaylibSceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // The texture after Begin: a change of mode starts a new batch entry with the default texture.
+        Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(_softDot.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
@@ -32,10 +50,14 @@ internal sealed unsafe partial class RaylibSceneRenderer
             float y = ground + 0.02f;
             Rlgl.Color4ub(ShadowTint.R, ShadowTint.G, ShadowTint.B, alpha);
             float rx = r * s.Stretch.X, rz = r * s.Stretch.Y;
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - rx, y, p.Z - rz);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - rx, y, p.Z + rz);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + rx, y, p.Z + rz);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + rx, y, p.Z - rz);
+            for (int e = 0; e < ShadowRim.Length; e++)
+            {
+                var a = ShadowRim[e];
+                var b = ShadowRim[(e + 1) % ShadowRim.Length];
+                Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex3f(p.X, y, p.Z);
+                Rlgl.TexCoord2f(0.5f + 0.5f * b.X, 0.5f + 0.5f * b.Y); Rlgl.Vertex3f(p.X + rx * b.X, y, p.Z + rz * b.Y);
+                Rlgl.TexCoord2f(0.5f + 0.5f * a.X, 0.5f + 0.5f * a.Y); Rlgl.Vertex3f(p.X + rx * a.X, y, p.Z + rz * a.Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -58,13 +58,15 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // The shadows' octagon reaches just past the square's edge at its corners.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    public object? CreateTarget(int width, int height, out Texture texture, out bool flipY)
+    public object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY)
     {
         var rt = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(rt.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         texture = _graphics.Wrap(rt.Texture);
         flipY = true;

@@ -1,7 +1,7 @@
 namespace Pelorin.Engine;
 
 /// <summary>
-/// An off-screen colour target with a depth buffer (32-bit RGBA colour, bilinear, no mipmaps). On the window
+/// An off-screen colour target with a depth buffer (32-bit RGBA colour, bilinear unless made sharp, no mipmaps). On the window
 /// backend it is a GPU framebuffer whose colour the UI can draw through <see cref="Texture"/>; headless it only
 /// has a size. GPU render targets are stored bottom-up: when <see cref="FlipY"/> is true a drawer uses a negative
 /// source height to show it upright.
@@ -10,14 +10,19 @@ public sealed class RenderTexture
 {
     readonly ISceneRenderer _renderer;
 
-    public RenderTexture(EngineHost host, int width, int height, int depthBits = 24)
+    /// <param name="smooth">
+    /// Bilinear sampling; a texture drawn one texel per pixel looks the same without it, and a software
+    /// rasteriser reads one texel per pixel instead of four.
+    /// </param>
+    public RenderTexture(EngineHost host, int width, int height, int depthBits = 24, bool smooth = true)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a render texture needs a positive size");
         Width = width;
         Height = height;
         DepthBits = depthBits;
+        Smooth = smooth;
         _renderer = World3D.Of(host).Renderer;
-        Native = _renderer.CreateTarget(width, height, out var texture, out var flip);
+        Native = _renderer.CreateTarget(width, height, smooth, out var texture, out var flip);
         Texture = texture;
         FlipY = flip;
     }
@@ -25,6 +30,7 @@ public sealed class RenderTexture
     public int Width { get; }
     public int Height { get; }
     public int DepthBits { get; }
+    public bool Smooth { get; }
 
     /// <summary>The colour buffer as a texture the UI can draw.</summary>
     public Texture Texture { get; }

@@ -64,7 +64,8 @@ public sealed class RunManRenderTexture : Component
         _renderTexture?.Release();
         _width = width;
         _height = height;
-        _renderTexture = new RenderTexture(Host, width, height, 24);
+        // Made in the pixels it covers, so it is drawn one texel per pixel: sampled sharp, the same picture for less.
+        _renderTexture = new RenderTexture(Host, width, height, 24, smooth: false);
         // The camera takes the texture's shape at once, not at its first render: points placed before then (the
         // tutorial's finger on the first frame) are mapped with the aspect the player will see, not the window's.
         if (_camera != null) _camera.TargetTexture = _renderTexture;
