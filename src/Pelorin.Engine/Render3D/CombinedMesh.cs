@@ -83,6 +83,7 @@ public sealed class CombinedMesh : Component, IMeshSource
     sealed class Layout(bool coarse)
     {
         Mesh?[] _meshes = [];
+        Matrix4x4[] _poses = [];
         Material?[] _materials = [];
         Color4[] _colours = [];
         Mesh? _mesh;
@@ -114,6 +115,8 @@ public sealed class CombinedMesh : Component, IMeshSource
         void LayOut(MeshRenderer[] parts)
         {
             _meshes = new Mesh?[parts.Length];
+            _poses = new Matrix4x4[parts.Length];
+            _posed = false;
             _materials = new Material?[parts.Length];
             _colours = new Color4[parts.Length];
             int vertices = 0, indices = 0;
@@ -175,11 +178,16 @@ public sealed class CombinedMesh : Component, IMeshSource
         static Color4 Multiply(Color4 a, Color4 b) =>
             new((byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
 
+        bool _posed;
+
+        // Parts that kept their place relative to the owner are left as they are: a still model (a pit) costs
+        // nothing after its first draw, a walking one only re-poses what moved.
         void Pose(CombinedMesh owner, MeshRenderer[] parts)
         {
             Matrix4x4.Invert(owner.Transform.LocalToWorld, out var toLocal);
             var dv = _mesh!.Vertices;
             var dn = _mesh.Normals;
+            bool changed = false;
             int o = 0;
             for (int i = 0; i < parts.Length; i++)
             {
@@ -187,6 +195,9 @@ public sealed class CombinedMesh : Component, IMeshSource
                 if (src == null) continue;
                 var m = parts[i].Transform.LocalToWorld * toLocal;
                 var sv = src.Vertices;
+                if (_posed && m == _poses[i]) { o += sv.Length; continue; }
+                _poses[i] = m;
+                changed = true;
                 var sn = src.Normals;
                 for (int k = 0; k < sv.Length; k++, o++)
                 {
@@ -194,7 +205,8 @@ public sealed class CombinedMesh : Component, IMeshSource
                     dn[o] = Vector3.Normalize(Vector3.TransformNormal(sn[k], m));
                 }
             }
-            _mesh.MarkChanged();
+            _posed = true;
+            if (changed) _mesh.MarkChanged();
         }
     }
 }

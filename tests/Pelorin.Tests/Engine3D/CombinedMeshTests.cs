@@ -116,4 +116,34 @@ public sealed class CombinedMeshTests
         combined.BakeCoarse();
         Assert.Equal(2.5f, (output.CoarseMesh.BoundsMin.Y + output.CoarseMesh.BoundsMax.Y) * 0.5f, 3);
     }
+
+    [Fact]
+    public void A_still_model_is_posed_once_and_again_only_when_a_part_moves()
+    {
+        using var scene = new HeadlessScene();
+        var root = scene.Object("pit", new Vector3(3, 0, 1));
+        var mat = new Material(Color4.White) { Toon = true };
+        var body = Part(scene, root, "body", Vector3.Zero, Color4.White, mat);
+        var plate = Part(scene, root, "plate", new Vector3(0, 0.5f, 0), Color4.White, mat);
+        var combined = root.AddComponent<CombinedMesh>();
+        combined.Combine([body, plate], tintEachPart: true);
+        var mesh = combined.Output!.Mesh!;
+
+        int version = mesh.Version;
+        scene.RunFrames(1);
+        combined.Bake();
+        Assert.Equal(version, mesh.Version);
+
+        // Moving the whole model keeps the parts where they are in its own space.
+        root.Transform.Position = new Vector3(-4, 0, 7);
+        scene.RunFrames(1);
+        combined.Bake();
+        Assert.Equal(version, mesh.Version);
+
+        plate.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        scene.RunFrames(1);
+        combined.Bake();
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Equal(0.8f + 0.5f, mesh.BoundsMax.Y, 4);
+    }
 }

@@ -108,6 +108,13 @@ public sealed class PitAndPeopleTests
         f.Frame(21);
         Assert.True(pit._IsColorChangeOK);
         Assert.Equal(top, pit._BottomColorMat.Color);
+        // The plate draws as part of the pit's one mesh: the drawn plate takes the highlight too.
+        var plate = pit._Root!.GameObject.Find("color")!.GetComponent<MeshRenderer>()!;
+        var combined = pit._Root.GameObject.GetComponent<CombinedMesh>()!;
+        Assert.Same(combined, plate.DrawnBy);
+        combined.Bake();
+        int plateStart = combined.Output!.Mesh!.Vertices.Length - plate.Mesh!.Vertices.Length;
+        Assert.Equal(top, combined.Output.Mesh.Colors[plateStart]);
         f.Frame(30);
         Assert.Equal(top, pit._BottomColorMat.Color);
 

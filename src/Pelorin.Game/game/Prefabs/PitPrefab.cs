@@ -63,6 +63,8 @@ public static class PitPrefab
         }
         var spotGo = new GameObject(host, "spots", pit);
         spotGo.AddComponent(new MeshRenderer { Mesh = spots.ToMesh("spots"), SharedMaterial = new Material(Color4.White) { Name = "spots" } });
+        // Platform and plate share their toon light, so they draw as one, the plate in its own (flashing) colour.
+        pit.AddComponent<CombinedMesh>().Combine([pit.GetComponent<MeshRenderer>()!, plate.GetComponent<MeshRenderer>()!], tintEachPart: true);
 
         var shadow = new GameObject(host, "shadow", pit);
         shadow.Transform.LocalPosition = new Vector3(0, 0, cz);
