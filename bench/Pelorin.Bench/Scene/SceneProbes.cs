@@ -179,6 +179,7 @@ internal static class SceneRenderProbe
             for (int i = 0; i < 120; i++) host.RunFrame();
             const int frames = 600;
             var times = new long[frames];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
@@ -188,6 +189,7 @@ internal static class SceneRenderProbe
                 times[i] = Stopwatch.GetTimestamp() - start;
             }
             watch.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // Processor time of all threads (the rasteriser's too): the frame's cost even when other work shares the machine.
             var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
             Console.WriteLine($"scene-render: level 949 at 540x960, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
@@ -197,7 +199,8 @@ internal static class SceneRenderProbe
             // frames say more about the frame itself.
             Array.Sort(times);
             double median = times[frames / 2] * 1000.0 / Stopwatch.Frequency, quick = times[frames / 10] * 1000.0 / Stopwatch.Frequency;
-            Console.WriteLine($"scene-render: median frame {median:F2} ms ({1000 / median:F1} fps), quickest tenth {quick:F2} ms ({1000 / quick:F1} fps)");
+            Console.WriteLine($"scene-render: median frame {median:F2} ms ({1000 / median:F1} fps), quickest tenth {quick:F2} ms ({1000 / quick:F1} fps), " +
+                              $"{bytes / (double)frames:F2} B/frame");
             // Where a frame goes: the same frames again with every stage waiting for the rasteriser.
             var stages = new StageTimer(finish: true);
             host.StageListener = stages;
