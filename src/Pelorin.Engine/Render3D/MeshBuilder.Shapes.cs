@@ -190,12 +190,17 @@ public sealed partial class MeshBuilder
                 AddVertex(new Vector3(c * p.X, p.Y, s * p.X), new Vector3(c * p.Z, p.W, s * p.Z), new Vector2(i / (float)segments, j / (float)(rows - 1)));
             }
         }
+        // At a pole (radius 0) one triangle of each quad has no area: left out, since a software rasteriser still
+        // sets up every triangle it is given.
         for (int i = 0; i < segments; i++)
             for (int j = 0; j < rows - 1; j++)
             {
                 int a = start + i * rows + j;
-                Quad(a, a + rows, a + rows + 1, a + 1);
+                if (!AtAxis(profile[j])) Triangle(a, a + rows, a + rows + 1);
+                if (!AtAxis(profile[j + 1])) Triangle(a, a + rows + 1, a + 1);
             }
         return this;
     }
+
+    static bool AtAxis(Vector4 profilePoint) => MathF.Abs(profilePoint.X) < 1e-5f;
 }

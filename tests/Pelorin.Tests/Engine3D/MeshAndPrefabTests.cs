@@ -51,4 +51,27 @@ public sealed class MeshAndPrefabTests : IDisposable
             Assert.True(Vector3.Dot(face, n) >= -1e-6f);
         }
     }
+
+    // Round shapes close at their poles and tips without zero-area triangles, and still cover their whole surface.
+    [Theory]
+    [InlineData("sphere", 4f * MathF.PI)]
+    [InlineData("capsule", 4f * MathF.PI + 2f * MathF.PI * 2f)]
+    [InlineData("cone", MathF.PI + MathF.PI * 1.4142135f)]
+    public void Round_shapes_have_no_empty_triangles(string shape, float area)
+    {
+        var b = new MeshBuilder();
+        if (shape == "sphere") b.Sphere(1f, 48, 24);
+        else if (shape == "capsule") b.Capsule(1f, 4f, 48, 12);
+        else b.Cone(1f, 1f, 48);
+        var mesh = b.ToMesh();
+        float total = 0f;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var p = mesh.Vertices[mesh.Indices[i]];
+            float twice = Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - p, mesh.Vertices[mesh.Indices[i + 2]] - p).Length();
+            Assert.True(twice > 1e-6f, $"triangle {i / 3} of the {shape} has no area");
+            total += twice * 0.5f;
+        }
+        Assert.InRange(total, area * 0.98f, area * 1.001f);
+    }
 }
