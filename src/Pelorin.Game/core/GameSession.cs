@@ -24,6 +24,7 @@ public sealed partial class GameSession
     public static GameSession Start(EngineHost? host = null)
     {
         var session = new GameSession { Host = host };
+        s_current.Pools.Retire();
         s_current = session;
         UIConfig.Reset();
         return session;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pelorin.Engine;
 
 namespace Pelorin;
@@ -20,31 +21,32 @@ public sealed class MessageQueue : IModule, IUpdatable
     int _pendingCount;
 
     // Per identifier, the bound handlers in registry order and the registry each belongs to, so a send calls its
-    // handlers without asking every registry. Rebuilt when a registry joins or binds (the version moves on).
-    readonly Route[] _routes = NewRoutes();
-    int _version;
+    // handlers without asking every registry. Rebuilt when a registry joins or binds (the version moves on; it
+    // starts at 1 so that every route starts stale).
+    readonly Route[] _routes = new Route[(int)MessageId.ShowCoinsLanded + 1];
+    int _version = 1;
 
-    // One per identifier, made with the queue and refilled in place when stale: sending an identifier for the first
-    // time, or after a registry bound something, allocates nothing unless it now has more handlers than ever before.
-    sealed class Route
+    struct Binding
     {
-        public Func<IMessage, IMessageResult?>[] Handlers = [];
-        public int[] Owners = [];
-        public int Count;
-        public int Version = -1;
+        public Func<IMessage, IMessageResult?> Handler;
+        public int Owner;
+    }
+
+    // The first handler sits in the route itself (every identifier of the game has at most one), so a send reads
+    // one entry of one array. Bindings are only ever added, so an identifier's handler count never shrinks: More is
+    // exactly as long as the handlers after the first and is only reallocated when the identifier gains one.
+    struct Route
+    {
+        public Func<IMessage, IMessageResult?>? First;
+        public int FirstOwner;
+        public int Version;
+        public Binding[]? More;
     }
 
     /// <summary>A registry bound a new handler: cached routes are stale.</summary>
     internal static void HandlersChanged()
     {
         if (GameSession.Current.Queue is { } queue) queue._version++;
-    }
-
-    static Route[] NewRoutes()
-    {
-        var routes = new Route[(int)MessageId.ShowCoinsLanded + 1];
-        for (int i = 0; i < routes.Length; i++) routes[i] = new Route();
-        return routes;
     }
 
     /// <summary>Creating the queue makes it the session's dispatcher; its registry list starts empty.</summary>
@@ -84,39 +86,78 @@ public sealed class MessageQueue : IModule, IUpdatable
         return null;
     }
 
-    public IMessageResult? Dispatch(IMessage message)
+    /// <summary>The send shortcuts' form: the payload's class is known, so nothing on the way asks for it.</summary>
+    internal static IMessageResult? Send(MsgBase message)
     {
-        IMessageResult? result = null;
-        // Every payload of the game is a MsgBase: its identifier is read without an interface call.
-        var id = message is MsgBase payload ? payload._Id : message.GetId();
-        var route = RouteOf(id);
-        if (route == null)
-        {
-            var answer = DispatchFrom(0, message);
-            Observer?.Invoke(id, answer.Answered);
-            PoolManager.Release(message);
-            return answer.Result;
-        }
-        // A nested send may refill this route once the version moved on, so the version and each owner are read
-        // before the handler runs.
-        int version = route.Version;
-        Observer?.Invoke(id, route.Count > 0);
-        for (int k = 0; k < route.Count; k++)
-        {
-            int owner = route.Owners[k];
-            result = route.Handlers[k](message);
-            Pend(result);
-            if (_version != version)
-            {
-                // A handler added or changed registries: the rest of the dispatch asks them one by one, so
-                // registries created by a handler join the running dispatch.
-                var later = DispatchFrom(owner + 1, message);
-                if (later.Answered) result = later.Result;
-                break;
-            }
-        }
+        var queue = GameSession.Current.Queue;
+        if (queue != null) return queue.Dispatch(message);
         PoolManager.Release(message);
+        return null;
+    }
+
+    public IMessageResult? Dispatch(IMessage message) =>
+        message is MsgBase payload ? Dispatch(payload) : DispatchAny(message);
+
+    internal IMessageResult? Dispatch(MsgBase message)
+    {
+        var id = message._Id;
+        var routes = _routes;
+        if ((uint)id >= (uint)routes.Length) return DispatchAny(message);
+        ref var route = ref routes[(int)id];
+        if (route.Version != _version) Refill(ref route, id);
+        // A nested send may refill this route once the version moved on, so the route is read before the handler
+        // runs; while the version stands nothing in it changes.
+        var first = route.First;
+        int owner = route.FirstOwner;
+        var more = route.More;
+        int version = _version;
+        Observer?.Invoke(id, first != null);
+        IMessageResult? result = null;
+        if (first != null)
+        {
+            result = first(message);
+            Pend(result);
+            if (_version != version) result = DispatchRest(owner, message, result);
+            else if (more != null) result = DispatchMore(more, version, message, result);
+        }
+        // Reset here rather than inside the pool: this call site's guess of the class is the payload's.
+        message.Reset();
+        PoolManager.RecycleCleared(message);
         return result;
+    }
+
+    /// <summary>The handlers after the first, while the routes stay as they are.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IMessageResult? DispatchMore(Binding[] more, int version, MsgBase message, IMessageResult? result)
+    {
+        for (int k = 0; k < more.Length; k++)
+        {
+            int owner = more[k].Owner;
+            result = more[k].Handler(message);
+            Pend(result);
+            if (_version != version) return DispatchRest(owner, message, result);
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// A handler added or changed registries: the rest of the dispatch asks them one by one after the handler's
+    /// own registry, so registries created by a handler join the running dispatch.
+    /// </summary>
+    IMessageResult? DispatchRest(int owner, MsgBase message, IMessageResult? result)
+    {
+        var later = DispatchFrom(owner + 1, message);
+        return later.Answered ? later.Result : result;
+    }
+
+    /// <summary>A payload of a class of its own, or an identifier without a route: every registry is asked.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IMessageResult? DispatchAny(IMessage message)
+    {
+        var answer = DispatchFrom(0, message);
+        Observer?.Invoke(message.GetId(), answer.Answered);
+        PoolManager.Release(message);
+        return answer.Result;
     }
 
     /// <summary>The slow path: every registry from <paramref name="first"/> on, the count read at every step.</summary>
@@ -136,36 +177,53 @@ public sealed class MessageQueue : IModule, IUpdatable
         return (answered, result);
     }
 
-    /// <summary>The cached route of <paramref name="id"/>, rebuilt when stale; null for identifiers out of range.</summary>
-    Route? RouteOf(MessageId id)
+    /// <summary>Brings a stale route up to date with the registries.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Refill(ref Route route, MessageId id)
     {
-        int slot = (int)id;
-        if ((uint)slot >= (uint)_routes.Length) return null;
-        var route = _routes[slot];
-        if (route.Version == _version) return route;
         int count = 0;
-        for (int i = 0; i < _registries.Count; i++) if (_registries[i].TryGetHandler(id) != null) count++;
-        if (count > route.Handlers.Length)
-        {
-            route.Handlers = new Func<IMessage, IMessageResult?>[count];
-            route.Owners = new int[count];
-        }
-        else Array.Clear(route.Handlers, count, route.Handlers.Length - count);
-        for (int i = 0, k = 0; i < _registries.Count; i++)
+        route.First = null;
+        for (int i = 0; i < _registries.Count; i++)
         {
             var h = _registries[i].TryGetHandler(id);
             if (h == null) continue;
-            route.Handlers[k] = h;
-            route.Owners[k++] = i;
+            if (count++ == 0)
+            {
+                route.First = h;
+                route.FirstOwner = i;
+            }
         }
-        route.Count = count;
+        if (count <= 1) route.More = null;
+        else
+        {
+            if (route.More == null || route.More.Length != count - 1) route.More = new Binding[count - 1];
+            for (int i = route.FirstOwner + 1, k = 0; i < _registries.Count; i++)
+            {
+                var h = _registries[i].TryGetHandler(id);
+                if (h != null) route.More[k++] = new Binding { Handler = h, Owner = i };
+            }
+        }
         route.Version = _version;
-        return route;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Pend(IMessageResult? result)
     {
-        if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        var pending = _pending;
+        int n = _pendingCount;
+        if ((uint)n < (uint)pending.Length)
+        {
+            ref var entry = ref pending[n];
+            if (!ReferenceEquals(entry.Result, result)) entry.Result = result;
+            _pendingCount = n + 1;
+        }
+        else PendGrowing(result);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void PendGrowing(IMessageResult? result)
+    {
+        Array.Resize(ref _pending, _pending.Length * 2);
         _pending[_pendingCount++].Result = result;
     }
 
@@ -175,10 +233,15 @@ public sealed class MessageQueue : IModule, IUpdatable
         // The count is read at every step: a result queued while the earlier ones are returned is returned too.
         for (int i = 0; i < _pendingCount; i++)
         {
-            ref var entry = ref _pending[i];
-            var r = entry.Result;
-            entry.Result = null;
-            if (r != null) PoolManager.Release(r);
+            // The entry keeps its reference: the next tick's result is often the same pooled object, and writing
+            // the same reference again is skipped (see Pend).
+            var r = _pending[i].Result;
+            if (r is PooledObject pooled)
+            {
+                pooled.Reset();
+                PoolManager.RecycleCleared(pooled);
+            }
+            else if (r != null) PoolManager.Release(r);
         }
         _pendingCount = 0;
         return true;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Pelorin;
 
 /// <summary>The free objects of one class, handed out oldest first.</summary>
@@ -6,9 +9,9 @@ public abstract class TypePool
     /// <summary>The most free objects a pool keeps; further releases are disposed.</summary>
     public const int Capacity = 30000;
 
-    // The free objects, oldest at _head: a ring over an array, so a take and a give-back are an index step each
-    // (a pool round trip happens twice on every send). Entries are structs: storing into an interface-typed array
-    // would cost a type check per store.
+    // The free objects, oldest at _head: a ring over an array whose length is a power of two, so a take and a
+    // give-back are an index step each (a pool round trip happens twice on every send). Entries are structs:
+    // storing into an interface-typed array would cost a type check per store.
     struct Entry
     {
         public IPoolable? Item;
@@ -21,8 +24,11 @@ public abstract class TypePool
 
     public Type PoolType { get; }
 
-    /// <summary>The manager that keeps this pool; objects of an older manager are looked up again.</summary>
-    internal PoolManager? Manager { get; set; }
+    /// <summary>
+    /// Set when the session of this pool's manager ends: objects of a retired pool are looked up again in the
+    /// running session's pools (one flag read where comparing managers would take three loads).
+    /// </summary>
+    internal bool Retired;
 
     public int FreeCount => _count;
 
@@ -31,43 +37,88 @@ public abstract class TypePool
 
     public IPoolable Take()
     {
-        IPoolable item;
-        if (_count == 0) item = Create();
-        else
-        {
-            ref var slot = ref _free[_head];
-            item = slot.Item!;
-            slot.Item = null;
-            _head = (_head + 1) & (_free.Length - 1);
-            _count--;
-        }
-        // Payloads and results are pooled objects: their flag is set without an interface call.
+        var item = TakeFree();
         if (item is PooledObject pooled) pooled._Reseted = false;
         else item._Reseted = false;
         return item;
     }
 
-    /// <summary>Gives back an object made by this pool (the bus's hot path: class calls, no interface calls).</summary>
+    /// <summary>
+    /// The oldest free object, or a new one, with its flag left as it is: the typed callers clear the flag on the
+    /// class they know, without a type check.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal IPoolable TakeFree()
+    {
+        int count = _count;
+        if (count == 0) return CreateNew();
+        var free = _free;
+        int head = _head;
+        // head is always masked to the array's length: the index needs no bounds check. The slot keeps its
+        // reference (the object is alive in its user's hands anyway): a later give-back of the same object to the
+        // same slot then writes nothing, which spares the store's GC write barrier in a steady game.
+        var item = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), head).Item!;
+        _head = (head + 1) & (free.Length - 1);
+        _count = count - 1;
+        return item;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IPoolable CreateNew() => Create();
+
+    /// <summary>Gives back an object made by this pool (class calls, no interface calls).</summary>
     internal void Put(PooledObject item)
     {
         item.Reset();
-        if (item._Reseted || DisposedWhenFull(item)) return;
+        PutCleared(item);
+    }
+
+    /// <summary>
+    /// The give-back after the caller ran <see cref="PooledObject.Reset"/> itself: the bus resets at its own call
+    /// sites, so the JIT's guess of the class to reset is the payload's there and the result's at the tick, not one
+    /// guess shared by both.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PutCleared(PooledObject item)
+    {
+        // A second release of a free object is harmless: it is cleared again but queued once.
+        if (item._Reseted) return;
+        int count = _count;
+        var free = _free;
+        if ((uint)count >= (uint)free.Length || count >= Capacity)
+        {
+            EnqueueSlow(item);
+            return;
+        }
         item._Reseted = true;
-        Enqueue(item);
+        ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), (_head + count) & (free.Length - 1));
+        if (!ReferenceEquals(slot.Item, item)) slot.Item = item;
+        _count = count + 1;
     }
 
     public void Put(IPoolable item)
     {
         if (item is PooledObject pooled) { Put(pooled); return; }
         item.Reset();
-        // A second release of a free object is harmless: it is cleared again but queued once.
-        if (item._Reseted || DisposedWhenFull(item)) return;
-        item._Reseted = true;
-        Enqueue(item);
+        PutCleared(item);
     }
 
-    void Enqueue(IPoolable item)
+    internal void PutCleared(IPoolable item)
     {
+        if (item is PooledObject pooled) PutCleared(pooled);
+        else if (!item._Reseted) EnqueueSlow(item);
+    }
+
+    /// <summary>A give-back that finds the ring full: it grows, or at capacity the object is disposed.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void EnqueueSlow(IPoolable item)
+    {
+        if (_count >= Capacity)
+        {
+            item.Dispose();
+            return;
+        }
+        item._Reseted = true;
         if (_count == _free.Length) Grow();
         _free[(_head + _count) & (_free.Length - 1)].Item = item;
         _count++;
@@ -79,13 +130,6 @@ public abstract class TypePool
         for (int i = 0; i < _count; i++) larger[i] = _free[(_head + i) & (_free.Length - 1)];
         _free = larger;
         _head = 0;
-    }
-
-    bool DisposedWhenFull(IPoolable item)
-    {
-        if (_count < Capacity) return false;
-        item.Dispose();
-        return true;
     }
 }
 
