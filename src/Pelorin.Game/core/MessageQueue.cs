@@ -22,9 +22,19 @@ public sealed class MessageQueue : IModule, IUpdatable
 
     // Per identifier, the bound handlers in registry order and the registry each belongs to, so a send calls its
     // handlers without asking every registry. Rebuilt when a registry joins or binds (the version moves on; it
-    // starts at 1 so that every route starts stale).
-    readonly Route[] _routes = new Route[(int)MessageId.ShowCoinsLanded + 1];
+    // starts at 1 so that every route starts stale). The table lies inside the queue object itself, so a send
+    // finds its route without first loading an array.
+    RouteTable _routes;
     int _version = 1;
+
+    // Up to the last identifier; one past it (a number no message has yet) would take the slow path.
+    const MessageId LastRouted = MessageId.ShowCoinsLanded;
+
+    [InlineArray((int)LastRouted + 1)]
+    struct RouteTable
+    {
+        Route _first;
+    }
 
     struct Binding
     {
@@ -101,9 +111,8 @@ public sealed class MessageQueue : IModule, IUpdatable
     internal IMessageResult? Dispatch(MsgBase message)
     {
         var id = message._Id;
-        var routes = _routes;
-        if ((uint)id >= (uint)routes.Length) return DispatchAny(message);
-        ref var route = ref routes[(int)id];
+        if ((int)id > (int)LastRouted) return DispatchAny(message);
+        ref var route = ref _routes[(int)id];
         if (route.Version != _version) Refill(ref route, id);
         // A nested send may refill this route once the version moved on, so the route is read before the handler
         // runs; while the version stands nothing in it changes.

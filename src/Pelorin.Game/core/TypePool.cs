@@ -19,6 +19,10 @@ public abstract class TypePool
 
     Entry[] _free = new Entry[16];
     int _head, _count;
+    // Kept beside the array rather than read from it: the slot's address then waits for one load, not two.
+    int _mask = 15;
+    // Free objects the ring takes before it must grow or, at capacity, dispose.
+    int _room = 16;
 
     protected TypePool(Type poolType) => PoolType = poolType;
 
@@ -52,13 +56,12 @@ public abstract class TypePool
     {
         int count = _count;
         if (count == 0) return CreateNew();
-        var free = _free;
         int head = _head;
         // head is always masked to the array's length: the index needs no bounds check. The slot keeps its
         // reference (the object is alive in its user's hands anyway): a later give-back of the same object to the
         // same slot then writes nothing, which spares the store's GC write barrier in a steady game.
-        var item = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), head).Item!;
-        _head = (head + 1) & (free.Length - 1);
+        var item = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_free), head).Item!;
+        _head = (head + 1) & _mask;
         _count = count - 1;
         return item;
     }
@@ -84,14 +87,13 @@ public abstract class TypePool
         // A second release of a free object is harmless: it is cleared again but queued once.
         if (item._Reseted) return;
         int count = _count;
-        var free = _free;
-        if ((uint)count >= (uint)free.Length || count >= Capacity)
+        if (count >= _room)
         {
             EnqueueSlow(item);
             return;
         }
         item._Reseted = true;
-        ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(free), (_head + count) & (free.Length - 1));
+        ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_free), (_head + count) & _mask);
         if (!ReferenceEquals(slot.Item, item)) slot.Item = item;
         _count = count + 1;
     }
@@ -130,6 +132,8 @@ public abstract class TypePool
         for (int i = 0; i < _count; i++) larger[i] = _free[(_head + i) & (_free.Length - 1)];
         _free = larger;
         _head = 0;
+        _mask = larger.Length - 1;
+        _room = Math.Min(larger.Length, Capacity);
     }
 }
 
