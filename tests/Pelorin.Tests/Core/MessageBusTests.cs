@@ -108,9 +108,16 @@ public sealed class MessageBusTests : IDisposable
         Assert.Equal(new[] { "GetCoin" }, third.Heard);
     }
 
-    [Fact]
-    public void A_registry_created_during_a_dispatch_is_consulted_by_that_dispatch()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_registry_created_during_a_dispatch_is_consulted_by_that_dispatch(int bindersBefore)
     {
+        // The creating handler is the first binding of its identifier, or comes after others.
+        var before = new List<ProbeRegistry>();
+        for (int i = 0; i < bindersBefore; i++)
+            before.Add(new ProbeRegistry().Record(MessageId.InitMgrCtrl, () => MsgRstInt.Create(1)));
         var late = new List<ProbeRegistry>();
         var creator = new ProbeRegistry();
         creator.Bind(MessageId.InitMgrCtrl, _ =>
@@ -118,12 +125,16 @@ public sealed class MessageBusTests : IDisposable
             late.Add(new ProbeRegistry().Record(MessageId.InitMgrCtrl, () => MsgRstInt.Create(7)));
             return MsgRstInt.One();
         });
+        var after = new ProbeRegistry().Record(MessageId.InitMgrCtrl, () => MsgRstInt.Create(5));
 
         var result = MsgBus.SendNil(MessageId.InitMgrCtrl);
 
         Assert.Single(late);
         Assert.Equal(new[] { "InitMgrCtrl" }, late[0].Heard);
+        Assert.Equal(new[] { "InitMgrCtrl" }, after.Heard);
+        Assert.All(before, b => Assert.Equal(new[] { "InitMgrCtrl" }, b.Heard));
         Assert.Equal(7, result!.AsInt());
+        Assert.Equal(bindersBefore + 3, _queue.PendingResults);
     }
 
     [Fact]

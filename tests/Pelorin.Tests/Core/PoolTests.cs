@@ -10,15 +10,23 @@ public sealed class PoolTests : IDisposable
 
     public void Dispose() => GameSession.Start();
 
+    static int s_disposed;
+
     sealed class Counted : IPoolable
     {
-        public static int Disposed;
         public int Value;
         public int Resets;
         public Type _PoolType => typeof(Counted);
         public bool _Reseted { get; set; }
         public void Reset() { Value = 0; Resets++; }
-        public void Dispose() => Disposed++;
+        public void Dispose() => s_disposed++;
+    }
+
+    /// <summary>The bus's kind of poolable: it knows the pool that made it.</summary>
+    sealed class CountedPooled : PooledObject
+    {
+        public override void Reset() { }
+        public override void Dispose() => s_disposed++;
     }
 
     sealed class NeverPooled : IPoolable
@@ -73,17 +81,48 @@ public sealed class PoolTests : IDisposable
         Assert.NotSame(item, PoolManager.Get<Counted>());
     }
 
-    [Fact]
-    public void A_full_pool_disposes_further_releases()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_pool_disposes_further_releases(bool pooledObject)
     {
-        var items = new Counted[TypePool.Capacity + 2];
-        for (int i = 0; i < items.Length; i++) items[i] = PoolManager.Get<Counted>();
-        Counted.Disposed = 0;
+        if (pooledObject) FillBeyondCapacity<CountedPooled>();
+        else FillBeyondCapacity<Counted>();
+    }
+
+    static void FillBeyondCapacity<T>() where T : class, IPoolable
+    {
+        var items = new T[TypePool.Capacity + 2];
+        for (int i = 0; i < items.Length; i++) items[i] = PoolManager.Get<T>();
+        s_disposed = 0;
         for (int i = 0; i < items.Length; i++) PoolManager.Release(items[i]);
 
-        Assert.Equal(TypePool.Capacity, PoolManager.PoolOf(typeof(Counted))!.FreeCount);
-        Assert.Equal(2, Counted.Disposed);
+        Assert.Equal(TypePool.Capacity, PoolManager.PoolOf(typeof(T))!.FreeCount);
+        Assert.Equal(2, s_disposed);
         Assert.False(items[^1]._Reseted);
+        Assert.Same(items[0], PoolManager.Get<T>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_of_an_ended_session_goes_back_to_the_running_sessions_pool(bool throughTheBus)
+    {
+        var old = MsgInt.Create(MessageId.GetCoin, 1);
+        var oldPool = PoolManager.PoolOf(typeof(MsgInt))!;
+        GameSession.Start();
+        _ = new MessageQueue();
+        var fresh = MsgInt.Create(MessageId.GetCoin, 2);
+        PoolManager.Release(fresh);
+
+        if (throughTheBus) MsgBus.Send(old);
+        else PoolManager.Release(old);
+
+        Assert.Equal(0, oldPool.FreeCount);
+        Assert.Equal(2, PoolManager.PoolOf(typeof(MsgInt))!.FreeCount);
+        Assert.Equal(0, old._Int);
+        Assert.Same(fresh, MsgInt.Create(MessageId.GetCoin, 0));
+        Assert.Same(old, MsgInt.Create(MessageId.GetCoin, 0));
     }
 
     [Fact]
