@@ -43,7 +43,7 @@ public sealed class MessageQueue : IModule, IUpdatable
     }
 
     // The first handler sits in the route itself (every identifier of the game has at most one), so a send reads
-    // one entry of one array. Bindings are only ever added, so an identifier's handler count never shrinks: More is
+    // one entry of the table. Bindings are only ever added, so an identifier's handler count never shrinks: More is
     // exactly as long as the handlers after the first and is only reallocated when the identifier gains one.
     struct Route
     {
@@ -244,16 +244,23 @@ public sealed class MessageQueue : IModule, IUpdatable
         {
             // The entry keeps its reference: the next tick's result is often the same pooled object, and writing
             // the same reference again is skipped (see Pend).
-            var r = _pending[i].Result;
-            if (r is PooledObject pooled)
-            {
-                pooled.Reset();
-                PoolManager.RecycleCleared(pooled);
-            }
-            else if (r != null) PoolManager.Release(r);
+            Recycle(_pending[i].Result);
         }
         _pendingCount = 0;
         return true;
+    }
+
+    // Out of the tick's loop, so a tick without results (most frames) saves no registers for it.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Recycle(IMessageResult? result)
+    {
+        if (result is PooledObject pooled)
+        {
+            // Reset here rather than inside the pool: this call site's guess of the class is the result's.
+            pooled.Reset();
+            PoolManager.RecycleCleared(pooled);
+        }
+        else if (result != null) PoolManager.Release(result);
     }
 
     public void InitMgr() { }
