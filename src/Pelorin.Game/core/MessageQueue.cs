@@ -27,7 +27,8 @@ public sealed class MessageQueue : IModule, IUpdatable
     RouteTable _routes;
     int _version = 1;
 
-    // Up to the last identifier; one past it (a number no message has yet) would take the slow path.
+    // The table covers every identifier up to this one; a later one, until it is named here, is dispatched by
+    // asking every registry.
     const MessageId LastRouted = MessageId.ShowCoinsLanded;
 
     [InlineArray((int)LastRouted + 1)]
