@@ -22,7 +22,9 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
     public const int ClickVibrateMs = 3;
     public const int ClickVibrateAmplitude = 140;
 
+    // Kept in the layer's drawn order: the layer's children are the one record of which window is above which.
     readonly List<IWindow> _windows = new();
+    int _orderSeen = -1;
     readonly List<IWindow> _updateBuffer = new();
     readonly EventCallback _onLayerClick;
     readonly Action _onActivity;
@@ -37,8 +39,18 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
 
     public GComponent? Layer { get; private set; }
 
-    /// <summary>The open windows in the order their components were created.</summary>
-    public IReadOnlyList<IWindow> Windows => _windows;
+    /// <summary>
+    /// The open windows from the bottom of the screen to the top, as the layer draws them and hit-tests them; a window
+    /// brought to the front (an <c>Open</c> on an open window) moves to the end.
+    /// </summary>
+    public IReadOnlyList<IWindow> Windows
+    {
+        get
+        {
+            FollowLayerOrder();
+            return _windows;
+        }
+    }
 
     public int IdleTime { get; private set; }
     public bool IdleFlag { get; private set; }
@@ -69,6 +81,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         var root = window.GetRoot();
         if (root != null && Layer != null) Layer.AddChild(root);
         if (!_windows.Contains(window)) _windows.Add(window);
+        _orderSeen = -1;
     }
 
     /// <summary>Disposes the window's component and drops the window from the list.</summary>
@@ -84,6 +97,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
     /// </summary>
     public IWindow? TopWindow()
     {
+        FollowLayerOrder();
         for (int i = _windows.Count - 1; i >= 0; i--)
         {
             var w = _windows[i];
@@ -95,6 +109,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
     public bool OnUpdate(int tick)
     {
         // A window may close (and leave the list) during its own update: walk a copy.
+        FollowLayerOrder();
         _updateBuffer.Clear();
         _updateBuffer.AddRange(_windows);
         for (int i = 0; i < _updateBuffer.Count; i++) _updateBuffer[i].OnUpdate(tick);
@@ -116,6 +131,32 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         }
         return true;
     }
+
+    /// <summary>
+    /// Re-sorts the list by the layer's child order when that changed (few windows: a selection sort in place, no
+    /// allocation). A window whose component is not on the layer keeps its slot; the others fill theirs in drawn order.
+    /// </summary>
+    void FollowLayerOrder()
+    {
+        var layer = Layer;
+        if (layer == null || layer.ChildOrderVersion == _orderSeen) return;
+        _orderSeen = layer.ChildOrderVersion;
+        for (int i = 0; i < _windows.Count; i++)
+        {
+            int lowest = LayerIndex(layer, _windows[i]);
+            if (lowest < 0) continue;
+            int at = i;
+            for (int j = i + 1; j < _windows.Count; j++)
+            {
+                int k = LayerIndex(layer, _windows[j]);
+                if (k >= 0 && k < lowest) (lowest, at) = (k, j);
+            }
+            if (at != i) (_windows[i], _windows[at]) = (_windows[at], _windows[i]);
+        }
+    }
+
+    static int LayerIndex(GComponent layer, IWindow window) =>
+        window.GetRoot() is { } root && root.Parent == layer ? layer.GetChildIndex(root) : -1;
 
     /// <summary>Any touch on a window: the idle count starts again; the first touch after idling hides the guide finger.</summary>
     void OnActivity()
@@ -142,12 +183,14 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
     IMessageResult? OnRefashCoin(IMessage message)
     {
         int count = (message as MsgInt)?._Int ?? 0;
+        FollowLayerOrder();
         for (int i = 0; i < _windows.Count; i++) _windows[i].OnCoinChanged(count);
         return MsgRstInt.One();
     }
 
     IMessageResult? OnChangeLge(IMessage message)
     {
+        FollowLayerOrder();
         for (int i = 0; i < _windows.Count; i++) _windows[i].RefreshText();
         return MsgRstInt.One();
     }

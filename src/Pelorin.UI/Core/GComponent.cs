@@ -14,6 +14,9 @@ public class GComponent : GObject
 
     /// <summary>Children drawn and hit in this order (last on top).</summary>
     public IReadOnlyList<GObject> Children => _children;
+
+    /// <summary>Changes whenever a child is added, removed or moved: lets an owner that mirrors the order see it moved.</summary>
+    public int ChildOrderVersion { get; private set; }
     public int NumChildren => _children.Count;
     public IReadOnlyList<Controller> Controllers => _controllers;
     public IReadOnlyList<Transition> Transitions => _transitions;
@@ -48,6 +51,7 @@ public class GComponent : GObject
         while (index > 0 && _children[index - 1].SortingOrder > child.SortingOrder) index--;
         while (index < _children.Count && _children[index].SortingOrder < child.SortingOrder) index++;
         _children.Insert(index, child);
+        ChildOrderVersion++;
         child.Parent = this;
         return child;
     }
@@ -62,6 +66,7 @@ public class GComponent : GObject
     {
         var child = _children[index];
         _children.RemoveAt(index);
+        ChildOrderVersion++;
         child.Parent = null;
         if (dispose) child.Dispose();
         return child;
@@ -84,6 +89,7 @@ public class GComponent : GObject
         while (index > 0 && _children[index - 1].SortingOrder > child.SortingOrder) index--;
         while (index < _children.Count && _children[index].SortingOrder < child.SortingOrder) index++;
         _children.Insert(index, child);
+        if (index != old) ChildOrderVersion++;
     }
 
     /// <summary>Moves a child to the top of its sorting band.</summary>
@@ -210,6 +216,7 @@ public class GComponent : GObject
         {
             var c = _children[i];
             _children.RemoveAt(i);
+            ChildOrderVersion++;
             c.Parent = null;
             c.Dispose();
         }

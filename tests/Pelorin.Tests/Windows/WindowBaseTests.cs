@@ -109,7 +109,8 @@ public sealed class WindowBaseTests
         Assert.Same(root, a.Root);
         Assert.Equal((1, 2, 2), (a.Opened, a.Shown, a.Fronted));
         Assert.Equal(1, Manager.Layer.GetChildIndex(a.Root!));
-        Assert.Equal(new IWindow[] { a, b }, Manager.Windows);
+        // The list follows the screen: the window drawn on top is the last one.
+        Assert.Equal(new IWindow[] { b, a }, Manager.Windows);
     }
 
     [Fact]
