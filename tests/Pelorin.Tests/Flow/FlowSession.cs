@@ -13,10 +13,11 @@ sealed class FlowSession : IDisposable
 {
     /// <param name="realAds">false: the game's own ads never fill, so an <see cref="AdStub"/> is the only one to
     /// answer a video (a real video that finished loading meanwhile would answer it a second time).</param>
+    /// <param name="frameSeconds">the fixed frame step (1/60 s unless a test plays at another frame rate)</param>
     public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1, bool levelEndWindows = true,
-        bool realAds = true)
+        bool realAds = true, double frameSeconds = GameHarness.FrameSeconds)
     {
-        Game = new GameHarness(boot: false);
+        Game = new GameHarness(boot: false, frameSeconds: frameSeconds);
         if (!realAds)
             File.WriteAllText(Path.Combine(Game.DataDir, Pelorin.Engine.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
         // Stored before the game reads its preferences, as a returning player's data would be.

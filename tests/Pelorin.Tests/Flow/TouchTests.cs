@@ -146,6 +146,44 @@ public sealed class TouchTests
         Assert.Equal("11|112|", s.SceneState());
     }
 
+    /// <summary>
+    /// One press acts once at any frame rate: the game's tick counts 16 ms steps, but a frame of 33 or 50 ms holds
+    /// two or three of them and a frame of 7 ms none; and a tick run a second time in the frame (the game's modules
+    /// ticked from elsewhere) still sees the same press. A pit key handled twice would select and let go again; an
+    /// undo key handled twice would take back two moves.
+    /// </summary>
+    [Theory]
+    [InlineData(1000 / 144, 1)]
+    [InlineData(16, 1)]
+    [InlineData(33, 1)]
+    [InlineData(50, 1)]
+    [InlineData(33, 2)]
+    public void A_key_press_is_handled_once_whatever_the_frame_step(int frameMs, int ticksPerFrame)
+    {
+        using var s = new FlowSession(freeUndos: 5, frameSeconds: frameMs / 1000.0);
+        var registry = MainScript.Instance!._Root!.Registry!;
+        for (int i = 1; i < ticksPerFrame; i++) s.Game.Host.FrameUpdated += () => registry.OnTick(0, 0f);
+        s.SetState(3, 3, [1, 1], [1, 1, 2], []);
+
+        s.Game.Backend.InjectKey(KeyCode.D2);
+        s.Game.Step(2);
+        Assert.Equal(1, s.SelectedIndex);
+        s.Game.Backend.InjectKey(KeyCode.D3);
+        s.Game.Step(2);
+        Assert.True(s.SettleWalking());
+        s.Game.Backend.InjectKey(KeyCode.D1);
+        s.Game.Backend.InjectKey(KeyCode.D2);
+        s.Game.Step(4);
+        Assert.True(s.SettleWalking());
+        Assert.Equal("|1111|2", s.SceneState());
+
+        s.Game.Backend.InjectKey(KeyCode.Backspace);
+        s.Game.Step(3);
+        Assert.True(s.SettleWalking());
+        Assert.Equal("11|11|2", s.SceneState());
+        Assert.Equal(4, GameParams._FreeBackNum);
+    }
+
     static string GroupState(FlowSession s)
     {
         var g = s.Data._Group;

@@ -11,10 +11,19 @@ namespace Pelorin;
 /// </summary>
 public sealed partial class ManGameWnd
 {
+    long _keysReadFrame = -1;
+
+    /// <summary>
+    /// This frame's key presses, read once however often the tick runs in the frame: the presses stay in the input
+    /// for the whole frame, so a second tick would act on them again.
+    /// </summary>
     void ReadKeys()
     {
-        var input = EngineHost.Current?.Input;
-        if (input == null || input.KeysPressed.Count == 0 || input.PointerClaimed) return;
+        var host = EngineHost.Current;
+        if (host == null || host.Clock.FrameCount == _keysReadFrame) return;
+        _keysReadFrame = host.Clock.FrameCount;
+        var input = host.Input;
+        if (input.KeysPressed.Count == 0 || input.PointerClaimed) return;
         if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true)) return;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) OnKey(keys[i], input.Control);
