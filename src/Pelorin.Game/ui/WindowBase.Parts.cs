@@ -131,6 +131,44 @@ public abstract partial class WindowBase
         return o;
     }
 
+    bool _coinButtonHanded;
+
+    /// <summary>
+    /// The windows after a win and the meta windows put their coin counter exactly over the one of the window below
+    /// (same place, same count). Fading and shrinking with its window, this one would show beside the still one below
+    /// for the whole close: two counters. Hidden as the close starts, it leaves one counter that stays put.
+    /// </summary>
+    void HandCoinButtonDown()
+    {
+        var own = _CoinBtn;
+        if (own is not { Visible: true, IsDisposed: false } || !own.OnStage) return;
+        var below = WindowBelow();
+        if (below?._CoinBtn is not { IsDisposed: false } theirs || !theirs.OnStage || theirs.Title != own.Title) return;
+        var at = own.LocalToRoot(Vector2.Zero);
+        var far = own.LocalToRoot(own.Size);
+        if (Vector2.Distance(at, theirs.LocalToRoot(Vector2.Zero)) > 1f || Vector2.Distance(far, theirs.LocalToRoot(theirs.Size)) > 1f) return;
+        own.Visible = false;
+        _coinButtonHanded = true;
+    }
+
+    /// <summary>An <see cref="Open"/> during the close shows the counter again.</summary>
+    void TakeCoinButtonBack()
+    {
+        if (!_coinButtonHanded) return;
+        _coinButtonHanded = false;
+        if (_CoinBtn is { IsDisposed: false } own) own.Visible = true;
+    }
+
+    /// <summary>The window drawn directly below this one, if any.</summary>
+    WindowBase? WindowBelow()
+    {
+        var windows = WindowManager.Instance?.Windows;
+        if (windows == null) return null;
+        for (int i = windows.Count - 1; i > 0; i--)
+            if (ReferenceEquals(windows[i], this)) return windows[i - 1] as WindowBase;
+        return null;
+    }
+
     void ScheduleClose()
     {
         if (_closePending) return;
@@ -171,6 +209,7 @@ public abstract partial class WindowBase
 
     void ForgetRoot()
     {
+        _coinButtonHanded = false;
         _root = null;
         _title = null;
         _occlude = null;

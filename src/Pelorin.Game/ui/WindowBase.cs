@@ -80,6 +80,7 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
     {
         if (!IsOpen()) return;
         EnsureOcclusion();
+        HandCoinButtonDown();
         var animator = Animator;
         if (animator == null) { RunOnClose(); return; }
         StopShowTransitions(animator);
@@ -117,6 +118,7 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
     {
         if (!IsOpen() && !Build()) return;
         var root = _root!;
+        TakeCoinButtonBack();
         Animator!.PlayShow(_onShown);
         root.Visible = true;
         root.Parent?.BringToFront(root);

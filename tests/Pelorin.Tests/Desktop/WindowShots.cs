@@ -13,13 +13,15 @@ sealed class WindowShots : IDisposable
     readonly string _data;
     readonly List<string> _shots = new();
 
-    public WindowShots(int width, int height, int seed, Action<KeyValueStore>? stored = null)
+    /// <param name="settings">product settings (JSON) written to the data folder before boot</param>
+    public WindowShots(int width, int height, int seed, Action<KeyValueStore>? stored = null, string? settings = null)
     {
         _keep = Environment.GetEnvironmentVariable("PELORIN_SHOT_DIR");
         Dir = _keep ?? Path.Combine(Path.GetTempPath(), "pelorin-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         _data = Path.Combine(Path.GetTempPath(), "pelorin-shot-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
+        if (settings != null) File.WriteAllText(Path.Combine(_data, ProductSettings.FileName), settings);
         GameSession.Start();
         Log.EchoToConsole = false;
         RandomSource.Reseed(seed);
@@ -34,6 +36,14 @@ sealed class WindowShots : IDisposable
         GameBoot.Install(Host);
         for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) Host.RunFrame();
     }
+
+    /// <summary>A returning player on <paramref name="level"/>: the level plays behind the windows, without the tutorial's finger.</summary>
+    public static WindowShots OverLevel(int level, int width = 720, int height = 1280, string? settings = null) =>
+        new(width, height, 7, st =>
+        {
+            st.SetInt(GameParams._CurLvKey, level);
+            st.SetInt(ManGuide.Key, 1);
+        }, settings);
 
     public EngineHost Host { get; }
 

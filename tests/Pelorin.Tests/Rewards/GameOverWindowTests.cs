@@ -223,4 +223,47 @@ public sealed class GameOverWindowTests
         Assert.True(s.Until(() => !wnd.IsOpen(), 120));
         Assert.Equal(1, levels);
     }
+
+    /// <summary>
+    /// Where coin counters show this frame: the screen rectangle of every shown <c>_CoinBtn</c> of an open window (a
+    /// counter exactly under another is hidden by it, so one place is one counter).
+    /// </summary>
+    static List<string> CounterPlaces()
+    {
+        var places = new List<string>();
+        foreach (var w in WindowManager.Instance!.Windows)
+        {
+            if (w is not WindowBase { _CoinBtn: { IsDisposed: false, OnStage: true } btn }) continue;
+            float alpha = 1f;
+            for (GObject? o = btn; o != null; o = o.Parent) alpha *= o.Alpha;
+            if (alpha < 0.02f) continue;
+            var a = btn.LocalToGlobal(System.Numerics.Vector2.Zero);
+            var b = btn.LocalToGlobal(btn.Size);
+            var place = $"{a.X:0},{a.Y:0}-{b.X:0},{b.Y:0}";
+            if (!places.Contains(place)) places.Add(place);
+        }
+        return places;
+    }
+
+    [Theory]
+    [InlineData("next")]
+    [InlineData("video")]
+    public void The_close_over_the_level_shows_one_coin_counter_that_stays_put(string how)
+    {
+        using var s = new RewardSession();
+        SetBars(0, 0, 0, false);
+        Assert.True(s.Until(() => ManEventListen.Instance?._ManGameWnd is { } g && g.IsOpen(), 600), "the level plays behind");
+        var wnd = Win(s);
+        s.Seconds(UntilPayOut);
+        var place = Assert.Single(CounterPlaces());
+        Assert.True(RewardSession.Click(how == "next" ? wnd._NextBtn : wnd._LookAdsBtn));
+
+        for (int frame = 0; frame < 300 && wnd.IsOpen(); frame++)
+        {
+            var places = CounterPlaces();
+            Assert.True(places.Count == 1 && places[0] == place, $"frame {frame}: counters at {string.Join("; ", places)}, not only at {place}");
+            s.Harness.Step();
+        }
+        Assert.False(wnd.IsOpen());
+    }
 }

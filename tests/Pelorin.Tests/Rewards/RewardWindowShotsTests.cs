@@ -16,12 +16,7 @@ public sealed class RewardWindowShotsTests
     public void Every_reward_window_draws_a_finished_picture()
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
-        // A returning player on level 5: the level plays behind the windows, without the tutorial's finger.
-        using var shots = new WindowShots(720, 1280, 7, st =>
-        {
-            st.SetInt(GameParams._CurLvKey, 5);
-            st.SetInt(ManGuide.Key, 1);
-        });
+        using var shots = WindowShots.OverLevel(5);
         var host = shots.Host;
         var bench = new RewardBench();
         Run(host, 120);

@@ -170,6 +170,35 @@ public sealed class WindowBaseTests
         Assert.Contains("OpenShop", probe.Heard);
     }
 
+    /// <summary>
+    /// A closing window's coin counter over the same counter of the window below is hidden for the close (one counter
+    /// stays put instead of two side by side), and shown again when the window opens again during the close; a counter
+    /// below with another count, or none at its place, leaves it as it is.
+    /// </summary>
+    [Theory]
+    [InlineData("same", true)]
+    [InlineData("other count", false)]
+    [InlineData("none at its place", false)]
+    public void A_closing_window_leaves_its_coin_counter_to_the_same_one_below(string below, bool handed)
+    {
+        using var h = Boot();
+        if (below != "none at its place") new TestWindow("Plain").Open();
+        if (below == "other count") ((WindowBase)Manager.Windows[^1])._CoinBtn!.Title = "7";
+        var top = new TestWindow("Full");
+        top.Open();
+        h.AdvanceSeconds(0.5);
+        var counter = top._CoinBtn!;
+
+        top.Close();
+        Assert.True(top.IsOpen(), "the hide transition plays");
+        Assert.Equal(!handed, counter.Visible);
+        top.Open();
+        Assert.True(counter.Visible);
+        top.Close();
+        h.AdvanceSeconds(0.5);
+        Assert.False(top.IsOpen());
+    }
+
     [Fact]
     public void The_close_button_closes_after_two_tenths_of_a_second_and_ignores_repeated_clicks()
     {
