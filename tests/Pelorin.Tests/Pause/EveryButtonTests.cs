@@ -4,9 +4,9 @@ using Pelorin.UI;
 namespace Pelorin.Tests.Pause;
 
 /// <summary>
-/// Boots the game, opens each window the way a player reaches it, and clicks every named button in it through the
-/// UI root. A button fails when a message it sends finds no handler (unless the message is one of the allowed ones
-/// below), or when the click does nothing at all: no message beyond the click feedback, no window opening or
+/// Boots the game, opens each window the way a player reaches it, and clicks every named button in it with the
+/// player's pointer (the host's input, so an ad card holding the pointer takes the click). A button fails when a
+/// message it sends finds no handler (unless the message is one of the allowed ones below), or when the click does nothing at all: no message beyond the click feedback, no window opening or
 /// closing, no switch changing, nothing in the window looking different.
 /// </summary>
 [Collection(GameCollection.Name)]
@@ -183,16 +183,25 @@ public sealed class EveryButtonTests
             string name = buttons[i];
 
             var sent = new List<(MessageId Id, bool Answered)>();
-            MessageQueue.Instance!.Observer = (id, answered) => sent.Add((id, answered));
+            var byClick = new List<MessageId>();
+            var gate = new ClickGate();
+            MessageQueue.Instance!.Observer = (id, answered) =>
+            {
+                sent.Add((id, answered));
+                if (gate.Open) byClick.Add(id);
+            };
             var target = FindPressable(wnd.Root!, name);
             if (target == null) { failures.Add($"{name}: not on screen"); continue; }
             bool selected = target.Selected;
             string look = Look(wnd.Root!);
             int windows = WindowManager.Instance!.Windows.Count;
             var top = Top();
-            if (!GRoot.Instance!.Click(target)) { failures.Add($"{name}: could not be clicked"); continue; }
-            int sentByClick = sent.Count;
-            bool messaged = sent.Take(sentByClick).Any(m => !ClickFeedback.Contains(m.Id));
+            bool clicked;
+            gate.Listen(GRoot.Instance!);
+            try { clicked = PlayerPointer.Click(target); }
+            finally { gate.Stop(GRoot.Instance!); }
+            if (!clicked) { failures.Add($"{name}: could not be clicked"); continue; }
+            bool messaged = byClick.Any(id => !ClickFeedback.Contains(id));
             bool Changed() =>
                 WindowManager.Instance!.Windows.Count != windows || !ReferenceEquals(Top(), top) || !wnd.IsOpen()
                 || (!target.IsDisposed && target.Selected != selected)
@@ -214,5 +223,43 @@ public sealed class EveryButtonTests
             if (!messaged && !Changed()) failures.Add($"{name}: the click did nothing");
         }
         Assert.True(failures.Count == 0, window + ": " + string.Join("; ", failures));
+    }
+
+    /// <summary>
+    /// Open while the UI root passes the press, the release and the click on to their targets: what is sent then is
+    /// the click's own doing, not the game's frames that the press and the release run through.
+    /// </summary>
+    sealed class ClickGate
+    {
+        static readonly EventType[] Events = [EventType.TouchBegin, EventType.TouchEnd, EventType.Click];
+        readonly EventCallback _open, _close;
+
+        public ClickGate()
+        {
+            _open = _ => Open = true;
+            _close = _ => Open = false;
+        }
+
+        public bool Open { get; private set; }
+
+        /// <summary>On the root: the capture phase starts there and the bubble phase ends there.</summary>
+        public void Listen(GRoot root)
+        {
+            foreach (var type in Events)
+            {
+                root.GetListener(type).AddCapture(_open);
+                root.GetListener(type).Add(_close);
+            }
+        }
+
+        public void Stop(GRoot root)
+        {
+            foreach (var type in Events)
+            {
+                root.GetListener(type).RemoveCapture(_open);
+                root.GetListener(type).Remove(_close);
+            }
+            Open = false;
+        }
     }
 }
