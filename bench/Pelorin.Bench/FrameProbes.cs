@@ -1,4 +1,5 @@
 using System.Reflection;
+using Pelorin.Engine;
 
 namespace Pelorin.Bench;
 
@@ -7,6 +8,9 @@ namespace Pelorin.Bench;
 public sealed class FrameProbeAttribute(string name) : Attribute
 {
     public string Name { get; } = name;
+
+    /// <summary>The probe draws in a real window: without a display it is skipped (and says so), not failed.</summary>
+    public bool NeedsDisplay { get; init; }
 }
 
 /// <summary>Finds and runs frame probes (headless frame loops that report µs and bytes per frame).</summary>
@@ -14,23 +18,31 @@ public static class FrameProbes
 {
     public static int Run(string? name)
     {
-        var probes = new List<(string Name, MethodInfo Method)>();
+        var probes = new List<(string Name, MethodInfo Method, bool NeedsDisplay)>();
         foreach (var type in typeof(FrameProbes).Assembly.GetTypes())
             foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
-                if (m.GetCustomAttribute<FrameProbeAttribute>() is { } a) probes.Add((a.Name, m));
+                if (m.GetCustomAttribute<FrameProbeAttribute>() is { } a) probes.Add((a.Name, m, a.NeedsDisplay));
         probes.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         int failures = 0, ran = 0;
         var failed = new List<string>();
-        foreach (var (probeName, method) in probes)
+        var skipped = new List<string>();
+        bool? display = null;
+        foreach (var (probeName, method, needsDisplay) in probes)
         {
             if (name != null && name != probeName) continue;
             ran++;
             Console.WriteLine($"== {probeName}");
+            if (needsDisplay && !(display ??= RaylibBackend.DisplayAvailable()))
+            {
+                Console.WriteLine($"{probeName}: skipped, no display (run it under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+                skipped.Add(probeName);
+                continue;
+            }
             int result = (int)method.Invoke(null, null)!;
             failures += result;
             if (result != 0) failed.Add(probeName);
         }
-        // The figures round small totals away (0.00 B/frame): say plainly which probes failed.
+        if (skipped.Count > 0) Console.WriteLine("skipped probes (no display): " + string.Join(", ", skipped));
         if (failed.Count > 0) Console.WriteLine("failed probes: " + string.Join(", ", failed));
         if (ran == 0)
         {

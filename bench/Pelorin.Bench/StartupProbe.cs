@@ -12,14 +12,9 @@ internal static class StartupProbe
 {
     const int Runs = 7;
 
-    [FrameProbe("start")]
+    [FrameProbe("start", NeedsDisplay = true)]
     static int Run()
     {
-        if (!RaylibBackend.DisplayAvailable())
-        {
-            Console.WriteLine("start: no display (run under xvfb-run -a)");
-            return 0;
-        }
         var exe = Environment.GetEnvironmentVariable("PELORIN_START_EXE");
         var inside = new List<double>();
         var outside = new List<double>();

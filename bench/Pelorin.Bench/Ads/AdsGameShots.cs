@@ -12,11 +12,10 @@ namespace Pelorin.Bench.Ads;
 /// </summary>
 public static class AdsGameShots
 {
-    [FrameProbe("ads-game-shots")]
+    [FrameProbe("ads-game-shots", NeedsDisplay = true)]
     public static int Run()
     {
         using var run = GameShotRun.Open("ad-shots", "ads-shots", 11);
-        if (run == null) return 1;
         var outDir = run.OutDir;
         using var host = run.NewHost();
         GameBoot.Install(host);

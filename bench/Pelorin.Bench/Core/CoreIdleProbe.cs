@@ -9,7 +9,6 @@ public static class CoreIdleProbe
 {
     const int WarmupFrames = 600;
     const int MeasuredFrames = 10_000;
-    // The trace watches ten minutes of frames one by one: timers that fire once after minutes show up too.
     const int TraceFrames = 36_000;
 
     [FrameProbe("core-idle")]
@@ -25,22 +24,8 @@ public static class CoreIdleProbe
             GameBoot.Install(host);
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
 
-            if (Environment.GetEnvironmentVariable("PELORIN_PROBE_TRACE") == "1")
-            {
-                // PELORIN_PROBE_TRACE=1: which frames allocate and how much (the period points at the work that does it),
-                // then the allocated types by name over a long run.
-                int printed = 0;
-                for (int i = 0; i < TraceFrames; i++)
-                {
-                    long b0 = GC.GetAllocatedBytesForCurrentThread();
-                    host.RunFrame();
-                    long d = GC.GetAllocatedBytesForCurrentThread() - b0;
-                    if (d != 0 && printed++ < 200) Console.WriteLine($"frame {i} ({(WarmupFrames + i) / 60.0:0.0} s after boot): {d} B");
-                }
-                using var sampler = new AllocationSampler();
-                for (int i = 0; i < 400_000 - TraceFrames; i++) host.RunFrame();
-                lock (sampler.Types) foreach (var kv in sampler.Types) Console.WriteLine($"allocated type {kv.Key}: {kv.Value} samples");
-            }
+            // The trace watches ten minutes of frames one by one: timers that fire once after minutes show up too.
+            if (FrameTrace.Requested) FrameTrace.Print(host, TraceFrames, 400_000 - TraceFrames, WarmupFrames);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();

@@ -3,7 +3,7 @@ using Pelorin.Engine;
 namespace Pelorin.Bench;
 
 /// <summary>
-/// What every screenshot probe of the booted game sets up: a display check, the output folder (PELORIN_SHOTS, else a
+/// What every screenshot probe of the booted game sets up: the output folder (PELORIN_SHOTS, else a
 /// default), a fresh game session on a new data folder with seeded randomness, and a 540 × 960 window host; disposing
 /// it starts a clean session and removes the data folder.
 /// </summary>
@@ -18,14 +18,9 @@ sealed class GameShotRun : IDisposable
     public string OutDir { get; }
     public string DataDir { get; }
 
-    /// <summary>Null (with the reason printed) when there is no display to draw in.</summary>
-    public static GameShotRun? Open(string defaultOutDir, string name, int seed)
+    /// <summary>For probes marked <see cref="FrameProbeAttribute.NeedsDisplay"/>: the runner has checked the display.</summary>
+    public static GameShotRun Open(string defaultOutDir, string name, int seed)
     {
-        if (!RaylibBackend.DisplayAvailable())
-        {
-            Console.WriteLine("no display; run under xvfb-run -a");
-            return null;
-        }
         var outDir = Path.GetFullPath(Environment.GetEnvironmentVariable("PELORIN_SHOTS") ?? defaultOutDir);
         Directory.CreateDirectory(outDir);
         GameSession.Start();

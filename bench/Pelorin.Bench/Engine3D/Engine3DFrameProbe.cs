@@ -13,12 +13,12 @@ internal static class Engine3DFrameProbe
         const int frames = 10_000;
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        // A timestamp, not a Stopwatch: the Stopwatch object would be the only allocation measured.
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) scene.Host.RunFrame();
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double perFrame = bytes / (double)frames;
-        Console.WriteLine($"engine-3d: 60 agents, {frames} frames, {watch.Elapsed.TotalMicroseconds / frames:F1} µs/frame, {perFrame:F2} B/frame, " +
+        Console.WriteLine($"engine-3d: 60 agents, {frames} frames, {elapsed.TotalMicroseconds / frames:F1} µs/frame, {bytes} B in all, " +
                           $"{scene.World.Navigation.Rebuilds} obstacle stamps, {scene.World.ParticleCount} particles");
         return bytes == 0 ? 0 : 1;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 
 namespace Pelorin.Bench.Meta;
@@ -40,7 +41,7 @@ public static class TaskStoreProbe
             }
 
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-            if (Environment.GetEnvironmentVariable("PELORIN_PROBE_TRACE") == "1") Trace(host);
+            if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
@@ -55,18 +56,6 @@ public static class TaskStoreProbe
         {
             GameSession.Start();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>PELORIN_PROBE_TRACE=1: which frames allocate and how much (the period points at the work that does it).</summary>
-    static void Trace(EngineHost host)
-    {
-        for (int i = 0; i < MeasuredFrames; i++)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrame();
-            long d = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (d != 0) Console.WriteLine($"frame {i}: {d} B");
         }
     }
 

@@ -12,14 +12,9 @@ namespace Pelorin.Bench.Sdk;
 /// </summary>
 public static class AdCardShots
 {
-    [FrameProbe("sdk-ad-shots")]
+    [FrameProbe("sdk-ad-shots", NeedsDisplay = true)]
     public static int Run()
     {
-        if (!RaylibBackend.DisplayAvailable())
-        {
-            Console.WriteLine("no display; run under xvfb-run -a");
-            return 1;
-        }
         var outDir = Path.GetFullPath(Environment.GetEnvironmentVariable("PELORIN_SHOTS") ?? "ad-shots");
         Directory.CreateDirectory(outDir);
         var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-shots-" + Environment.ProcessId);

@@ -38,12 +38,13 @@ public static class SdkFrameProbe
             for (int i = 0; i < 400; i++) host.RunFrame();
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            // A timestamp, not a Stopwatch: the Stopwatch object would be the only allocation measured.
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++) host.RunFrame();
-            watch.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(start);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"sdk-overlay: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} µs/frame, " +
-                              $"{bytes / (double)frames:0.00} bytes/frame over {frames} frames " +
+            Console.WriteLine($"sdk-overlay: {elapsed.TotalMicroseconds / frames:0.0} µs/frame, " +
+                              $"{bytes} B in all over {frames} frames " +
                               $"(card {DesktopSdk.Overlay!.CurrentCardKind}, banners {DesktopSdk.Overlay.VisibleBannerCount})");
             return bytes == 0 ? 0 : 1;
         }

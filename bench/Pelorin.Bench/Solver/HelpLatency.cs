@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 using Pelorin.Solver;
 
@@ -97,6 +98,7 @@ public static class HelpLatency
                 asked++;
             };
             for (int i = 0; i < 1200; i++) host.RunFrame();
+            if (FrameTrace.Requested) FrameTrace.Print(host, 600, 60_000, 1200);
             const int frames = 6000;
             asked = 0;
             // Frames that start and end with the solve still running are the frames "while a hint is computed";
@@ -134,7 +136,9 @@ public static class HelpLatency
             var elapsed = Stopwatch.GetElapsedTime(start);
             Console.WriteLine($"hint-frames: level {largest.Id}, {frames} frames, {asked} hints asked and shown, {elapsed.TotalMilliseconds * 1000 / frames:0.#} µs/frame, slowest frame {worst:0.00} ms");
             Console.WriteLine($"  {computing} frames while a solve ran: {(computing == 0 ? 0 : computingBytes / (double)computing):0.###} B/frame, slowest {worstComputing:0.00} ms; {events} frames that asked or showed a hint: {eventBytes / (double)Math.Max(1, events):0} B each; the other {frames - computing - events} frames: {otherBytes / (double)Math.Max(1, frames - computing - events):0.###} B/frame");
-            long bytes = computingBytes + otherBytes;
+            // A frame that asks for or shows a hint is a frame like any other: it allocates nothing either.
+            long bytes = computingBytes + otherBytes + eventBytes;
+            Console.WriteLine($"  main thread: {bytes} B in all");
             return bytes == 0 && worst < 16.7 ? 0 : 1;
         }
         finally

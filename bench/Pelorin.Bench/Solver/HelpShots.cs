@@ -14,11 +14,10 @@ public static class HelpShots
 {
     const int Level = 212;
 
-    [FrameProbe("help-shots")]
+    [FrameProbe("help-shots", NeedsDisplay = true)]
     public static int Run()
     {
         using var run = GameShotRun.Open("help-shots", "help-shots", 5);
-        if (run == null) return 1;
         var outDir = run.OutDir;
         using var host = run.NewHost();
         host.Preferences.SetInt(GameParams._CurLvKey, Level);

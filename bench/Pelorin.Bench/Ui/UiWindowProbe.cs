@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 using Pelorin.UI;
 
@@ -81,14 +82,16 @@ public static class UiWindowProbe
 
         int objects = Count(page);
         for (int i = 0; i < Warmup; i++) host.RunFrame();
+        if (FrameTrace.Requested) FrameTrace.Print(host, Measured, 100_000, Warmup);
         var (us, bytes) = Measure(host, Measured);
-        Console.WriteLine($"{name}: {objects} objects, {Measured} frames, {us:F1} µs/frame, {bytes:F2} B/frame (labels measured, not rasterised)");
+        Console.WriteLine($"{name}: {objects} objects, {Measured} frames, {us:F1} µs/frame, {bytes} B in all (labels measured, not rasterised)");
 
         // With a window the changed label is rasterised again; run that path too and report its cost.
         root.RasterizeText = true;
         for (int i = 0; i < Warmup; i++) host.RunFrame();
+        if (FrameTrace.Requested) FrameTrace.Print(host, 3000, 100_000);
         var (us2, bytes2) = Measure(host, 3000);
-        Console.WriteLine($"{name}+raster: {us2:F1} µs/frame, {bytes2:F2} B/frame (text re-rendered on change, every 30th frame)");
+        Console.WriteLine($"{name}+raster: {us2:F1} µs/frame, {bytes2} B in all over 3000 frames (text re-rendered on change, every 30th frame)");
         root.Uninstall();
         UIPackage.RemoveAllPackages();
         UIConfig.RightToLeft = false;
@@ -96,15 +99,16 @@ public static class UiWindowProbe
         return bytes > 0 ? 1 : 0;
     }
 
-    static (double Us, double Bytes) Measure(EngineHost host, int frames)
+    /// <summary>µs per frame and the exact bytes the frames allocated (a Stopwatch object here would be counted too).</summary>
+    static (double Us, long Bytes) Measure(EngineHost host, int frames)
     {
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) host.RunFrame();
-        sw.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMicroseconds / frames, (after - before) / (double)frames);
+        return (elapsed.TotalMicroseconds / frames, after - before);
     }
 
     static int Count(GObject o)
