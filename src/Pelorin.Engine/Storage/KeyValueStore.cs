@@ -340,6 +340,13 @@ public sealed class KeyValueStore : IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Adds every key that starts with <paramref name="prefix"/> to <paramref name="into"/> (old key layouts to fold).</summary>
+    public void CollectKeys(string prefix, List<string> into)
+    {
+        foreach (var key in _values.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) into.Add(key);
+    }
+
     /// <summary>An integer value; a stored value beyond the 32-bit range reads as the nearest end of it.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.Int, int.MinValue, int.MaxValue) : defaultValue;

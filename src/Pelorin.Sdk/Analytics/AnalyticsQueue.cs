@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Pelorin.Engine;
@@ -11,7 +10,8 @@ namespace Pelorin.Sdk.Analytics;
 /// The events not yet delivered, one JSON line each in a file of the data folder, so they survive a crash or a
 /// night offline. One worker task owns the file: it appends what the main thread queued and, when a server is set
 /// and the SDK has started, uploads the oldest events in batches and removes them once the server kept them.
-/// The main thread only adds to an in-memory queue; nothing here runs per frame.
+/// The main thread only copies an event's fields into a reused ring (its texts are the caller's own strings), so
+/// adding one allocates nothing; the worker turns them into JSON lines. Nothing here runs per frame.
 /// </summary>
 internal sealed class AnalyticsQueue : IDisposable
 {
@@ -28,7 +28,15 @@ internal sealed class AnalyticsQueue : IDisposable
     readonly string _path;
     readonly string _idPath;
     readonly HttpClient _http;
-    readonly ConcurrentQueue<string> _incoming = new();
+    // Events added and not yet taken by the worker, oldest at _head; guarded by _ringGate (never held over the disk,
+    // so adding never waits for a write). It grows (doubling) only when more events arrive between two worker
+    // passes than it holds.
+    readonly object _ringGate = new();
+    Pending[] _ring = new Pending[64];
+    int _head, _count;
+    // The worker's own copy of a pass's events, so the file is written outside the lock.
+    readonly List<Pending> _taken = new();
+    readonly StringBuilder _lines = new();
     readonly SemaphoreSlim _wake = new(0);
     readonly CancellationTokenSource _stop = new();
     readonly Task _worker;
@@ -59,11 +67,39 @@ internal sealed class AnalyticsQueue : IDisposable
         _wake.Release();
     }
 
-    public void Add(AnalyticsWireEvent e)
+    /// <summary>One event as the main thread hands it over: the fields of its wire form, not yet serialised.</summary>
+    public readonly record struct Pending(string Kind, string? EventId, string? Label, int Level, DateTimeOffset At);
+
+    public void Add(in Pending e)
     {
         Interlocked.Increment(ref _pendingWrites);
-        _incoming.Enqueue(JsonSerializer.Serialize(e, Json));
+        lock (_ringGate)
+        {
+            if (_count == _ring.Length)
+            {
+                var bigger = new Pending[_ring.Length * 2];
+                for (int i = 0; i < _count; i++) bigger[i] = _ring[(_head + i) % _ring.Length];
+                _ring = bigger;
+                _head = 0;
+            }
+            _ring[(_head + _count) % _ring.Length] = e;
+            _count++;
+        }
         _wake.Release();
+    }
+
+    /// <summary>Moves every event added so far to <see cref="_taken"/> (worker side).</summary>
+    void TakeAll()
+    {
+        _taken.Clear();
+        lock (_ringGate)
+        {
+            for (; _count > 0; _count--, _head = (_head + 1) % _ring.Length)
+            {
+                _taken.Add(_ring[_head]);
+                _ring[_head] = default;
+            }
+        }
     }
 
     /// <summary>Forgets every event kept and queued (analytics switched off).</summary>
@@ -110,19 +146,22 @@ internal sealed class AnalyticsQueue : IDisposable
     {
         lock (_gate)
         {
+            TakeAll();
             if (_clear)
             {
-                while (_incoming.TryDequeue(out _)) Interlocked.Decrement(ref _pendingWrites);
+                Interlocked.Add(ref _pendingWrites, -_taken.Count);
+                _taken.Clear();
                 if (File.Exists(_path)) File.Delete(_path);
                 _clear = false;
                 return;
             }
-            if (_incoming.IsEmpty) return;
-            var text = new StringBuilder();
-            int taken = 0;
-            while (_incoming.TryDequeue(out var line)) { text.Append(line).Append('\n'); taken++; }
-            File.AppendAllText(_path, text.ToString());
-            Interlocked.Add(ref _pendingWrites, -taken);
+            if (_taken.Count == 0) return;
+            _lines.Clear();
+            foreach (var e in _taken)
+                _lines.Append(JsonSerializer.Serialize(new AnalyticsWireEvent(e.Kind, e.EventId, e.Label, e.Level, e.At), Json)).Append('\n');
+            File.AppendAllText(_path, _lines.ToString());
+            Interlocked.Add(ref _pendingWrites, -_taken.Count);
+            _taken.Clear();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pelorin.Engine;
 using Pelorin.Solver;
 using Pelorin.Tests.Flow;
 using Pelorin.Tests.Harness;
@@ -80,6 +81,97 @@ public sealed class ParAndStarsTests
         Assert.Equal(3, LevelStars.Record(20, 1));
         Assert.Equal(3, LevelStars.Best(20));
         Assert.Equal(2, LevelStars.Record(21, 2));
+    }
+
+    /// <summary>Levels at the edges of a block of sixteen, and the last level (level 16 uses the sign bit of its block).</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(32)]
+    [InlineData(PrefRanges.MaxLevel)]
+    public void A_level_keeps_its_own_best_stars_beside_its_neighbours_and_they_survive_a_reopened_store(int level)
+    {
+        using var game = new GameHarness(boot: false);
+        PreferenceStore.Attach(game.Host.Preferences);
+        int above = level == PrefRanges.MaxLevel ? -1 : level + 1;
+        Assert.Equal(1, LevelStars.Record(level - 1, 1));
+        Assert.Equal(3, LevelStars.Record(level, 3));
+        if (above > 0) Assert.Equal(2, LevelStars.Record(above, 2));
+        Assert.Equal(3, LevelStars.Record(level, 1));
+        Assert.Equal(2, LevelStars.Record(level - 1, 2));
+        PreferenceStore.Flush();
+        Assert.True(game.Host.Preferences.Save());
+
+        GameSession.Start();
+        using var reopened = new KeyValueStore(game.PrefsPath);
+        PreferenceStore.Attach(reopened);
+        Assert.Equal(2, LevelStars.Best(level - 1));
+        Assert.Equal(3, LevelStars.Best(level));
+        if (above > 0) Assert.Equal(2, LevelStars.Best(above));
+        Assert.Equal(0, LevelStars.Best(level == 2 ? 4 : level - 2));
+    }
+
+    [Fact]
+    public void Two_thousand_won_levels_keep_their_stars_in_one_key_per_sixteen_levels()
+    {
+        using var game = new GameHarness(boot: false);
+        var store = game.Host.Preferences;
+        PreferenceStore.Attach(store);
+        for (int level = 1; level <= 2000; level++) LevelStars.Record(level, level % 3 + 1);
+        PreferenceStore.Flush();
+        var keys = new List<string>();
+        store.CollectKeys("Pelorin.Star", keys);
+        Assert.Equal(2000 / LevelStars.LevelsPerBlock, keys.Count);
+        Assert.All(keys, k => Assert.StartsWith(LevelStars.BlockPrefix, k));
+        for (int level = 1; level <= 2000; level++) Assert.Equal(level % 3 + 1, LevelStars.Best(level));
+    }
+
+    /// <summary>
+    /// A player's store from before the blocks: one key a level, and one block already written by a boot that
+    /// crashed before it removed the old keys. The boot folds them in (the better stars win), removes the old
+    /// keys, and what it wrote is on disk.
+    /// </summary>
+    [Fact]
+    public void Stars_kept_one_key_a_level_are_folded_into_blocks_at_boot_and_nothing_is_lost()
+    {
+        (int Level, int Stars)[] old = [(1, 3), (2, 1), (16, 2), (17, 3), (2000, 1), (PrefRanges.MaxLevel, 2)];
+        (int Level, int Stars)[] expected = [(1, 3), (2, 2), (3, 3), (4, 0), (15, 0), (16, 2), (17, 3), (18, 0), (2000, 1), (PrefRanges.MaxLevel, 2)];
+        var copy = Directory.CreateTempSubdirectory("pelorin-stars-").FullName;
+        try
+        {
+            using (var game = new GameHarness(boot: false, prepare: dir =>
+            {
+                using var seed = new KeyValueStore(Path.Combine(dir, "prefs.db"));
+                foreach (var (level, stars) in old) seed.SetInt(LevelStars.KeyPrefix + level.ToString(CultureInfo.InvariantCulture), stars);
+                seed.SetInt(LevelStars.KeyPrefix + "x", 3);
+                seed.SetInt(LevelStars.BlockKey(2), 2 << 2 | 3 << 4); // level 2 at two stars, level 3 at three
+                seed.SetInt(GameParams._CurLvKey, 2001);
+                seed.SetInt(ManGuide.Key, 1);
+                Assert.True(seed.Save());
+            }))
+            {
+                GameBoot.Install(game.Host);
+                Assert.True(game.AdvanceUntil(() => ManEventListen.Instance?.isLoadDone == true, 900));
+                foreach (var (level, stars) in expected) Assert.Equal(stars, LevelStars.Best(level));
+                PreferenceStore.Flush();
+                Assert.True(game.Host.Preferences.Save());
+                foreach (var suffix in new[] { "", "-wal" })
+                    if (File.Exists(game.PrefsPath + suffix)) File.Copy(game.PrefsPath + suffix, Path.Combine(copy, "prefs.db" + suffix));
+            }
+            using var reopened = new KeyValueStore(Path.Combine(copy, "prefs.db"));
+            var left = new List<string>();
+            reopened.CollectKeys(LevelStars.KeyPrefix, left);
+            Assert.Empty(left);
+            GameSession.Start();
+            PreferenceStore.Attach(reopened);
+            foreach (var (level, stars) in expected) Assert.Equal(stars, LevelStars.Best(level));
+            GameSession.Start();
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     static int[] Slots(FlowSession s)

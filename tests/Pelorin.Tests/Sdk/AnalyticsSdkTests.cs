@@ -48,6 +48,19 @@ public sealed class AnalyticsSdkTests
         Assert.DoesNotContain("secret-app-key", string.Concat(Directory.GetFiles(h.DataDir).Select(File.ReadAllText)));
     }
 
+    /// <summary>A burst far larger than the queue's ring between two passes of its writer: every event lands, in order.</summary>
+    [Fact]
+    public void A_burst_of_events_reaches_the_queue_file_whole_and_in_order()
+    {
+        using var h = new SdkHarness();
+        var labels = new string[1000];
+        for (int i = 0; i < labels.Length; i++) labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var label in labels) AnalyticsSdk.Event("Burst", label);
+        AnalyticsSdk.Flush();
+        var lines = File.ReadAllLines(AnalyticsSdk.FilePath);
+        Assert.Equal(labels, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("label").GetString()!));
+    }
+
     [Fact]
     public void Switched_off_nothing_is_kept_or_sent_and_what_was_kept_is_removed()
     {

@@ -95,6 +95,7 @@ public static class GameParams
         _FreeBackNum = PreferenceStore.GetInt(_BackKey, 5);
         _FreeAddNum = PreferenceStore.GetInt(_AddKey, 3);
         _CurLv = PreferenceStore.GetInt(_CurLvKey, 1);
+        LevelStars.FoldOldKeys();
         FasionConfig.Init();
         InitSuo();
         InitBar();
