@@ -106,7 +106,7 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
     public virtual void OnCoinChanged(int count)
     {
         if (_CoinBtn == null || _CoinBtn.IsDisposed) return;
-        _CoinBtn.Title = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _CoinBtn.SetTitleNumber(count);
         int gain = count - ShownCoins;
         // Small changes pulse the icon; a gain of ten or more is shown by the flying coins instead.
         if (gain < 0 || (gain > 0 && gain <= 9)) PulseCoinIcon();
@@ -156,7 +156,7 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         if (_CoinBtn == null) return;
         _CoinBtn.OnClick.Add(SendOpenShop);
         ShownCoins = MsgBus.GetCoin();
-        _CoinBtn.Title = ShownCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _CoinBtn.SetTitleNumber(ShownCoins);
         CoinIcon = _CoinBtn.GetChild("icon");
         if (CoinIcon != null)
         {

@@ -8,7 +8,7 @@ namespace Pelorin.Sdk.Analytics;
 
 /// <summary>
 /// The events not yet delivered, one JSON line each in a file of the data folder, so they survive a crash or a
-/// night offline. One worker task owns the file: it appends what the main thread queued and, when a server is set
+/// night offline. One worker thread owns the file: it appends what the main thread queued and, when a server is set
 /// and the SDK has started, uploads the oldest events in batches and removes them once the server kept them.
 /// The main thread only copies an event's fields into a reused ring (its texts are the caller's own strings), so
 /// adding one allocates nothing; the worker turns them into JSON lines. Nothing here runs per frame.
@@ -37,9 +37,12 @@ internal sealed class AnalyticsQueue : IDisposable
     // The worker's own copy of a pass's events, so the file is written outside the lock.
     readonly List<Pending> _taken = new();
     readonly StringBuilder _lines = new();
-    readonly SemaphoreSlim _wake = new(0);
+    // A thread of its own woken by an event: setting it allocates nothing (releasing a semaphore that an async
+    // waiter waits on allocates on the releasing thread, which is the main thread here).
+    readonly AutoResetEvent _wake = new(false);
     readonly CancellationTokenSource _stop = new();
-    readonly Task _worker;
+    readonly WaitHandle[] _waitOn;
+    readonly Thread _worker;
     readonly object _gate = new();
     volatile Target? _target;
     volatile bool _clear;
@@ -52,7 +55,9 @@ internal sealed class AnalyticsQueue : IDisposable
         _path = Path.Combine(dataDir, FileName);
         _idPath = Path.Combine(dataDir, InstallIdFileName);
         _http = http;
-        _worker = Task.Run(RunAsync);
+        _waitOn = [_wake, _stop.Token.WaitHandle];
+        _worker = new Thread(Run) { IsBackground = true, Name = "pelorin-analytics" };
+        _worker.Start();
     }
 
     public string FilePath => _path;
@@ -64,7 +69,7 @@ internal sealed class AnalyticsQueue : IDisposable
     {
         _target = target;
         _nextUpload = DateTime.MinValue;
-        _wake.Release();
+        _wake.Set();
     }
 
     /// <summary>One event as the main thread hands it over: the fields of its wire form, not yet serialised.</summary>
@@ -85,7 +90,7 @@ internal sealed class AnalyticsQueue : IDisposable
             _ring[(_head + _count) % _ring.Length] = e;
             _count++;
         }
-        _wake.Release();
+        _wake.Set();
     }
 
     /// <summary>Moves every event added so far to <see cref="_taken"/> (worker side).</summary>
@@ -106,7 +111,7 @@ internal sealed class AnalyticsQueue : IDisposable
     public void Clear()
     {
         _clear = true;
-        _wake.Release();
+        _wake.Set();
     }
 
     /// <summary>Waits until what was added is in the file (tests, exit).</summary>
@@ -116,13 +121,12 @@ internal sealed class AnalyticsQueue : IDisposable
         while ((Volatile.Read(ref _pendingWrites) > 0 || _clear) && Environment.TickCount64 < deadline) Thread.Sleep(2);
     }
 
-    async Task RunAsync()
+    void Run()
     {
         string? installId = null;
         while (!_stop.IsCancellationRequested)
         {
-            try { await _wake.WaitAsync(TimeSpan.FromSeconds(5), _stop.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { break; }
+            if (WaitHandle.WaitAny(_waitOn, TimeSpan.FromSeconds(5)) == 1) break;
             try
             {
                 WriteIncoming();
@@ -130,11 +134,13 @@ internal sealed class AnalyticsQueue : IDisposable
                 if (target != null && DateTime.UtcNow >= _nextUpload)
                 {
                     installId ??= InstallId();
-                    await UploadAsync(target, installId).ConfigureAwait(false);
+                    UploadAsync(target, installId).GetAwaiter().GetResult();
                 }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested) { break; }
+            catch (Exception ex)
             {
+                // Its own thread: whatever goes wrong here must not end the process.
                 Log.Warning("analytics queue: " + ex.Message);
             }
         }
@@ -215,7 +221,7 @@ internal sealed class AnalyticsQueue : IDisposable
             File.Move(tmp, _path, overwrite: true);
         }
         // More waiting: go on at once; otherwise wait for the next interval.
-        if (lines.Length - used > 0) _wake.Release();
+        if (lines.Length - used > 0) _wake.Set();
         else _nextUpload = DateTime.UtcNow + MinInterval;
     }
 
@@ -243,7 +249,8 @@ internal sealed class AnalyticsQueue : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _worker.Wait(5000); } catch (AggregateException) { }
+        // A worker still stuck in the disk keeps its handles; they go with the process.
+        if (!_worker.Join(5000)) return;
         _stop.Dispose();
         _wake.Dispose();
     }

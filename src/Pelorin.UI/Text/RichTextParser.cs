@@ -14,7 +14,7 @@ internal sealed class RichTextParser
     readonly List<SpanStyle> _stack = [];
 
     /// <summary>Fills <paramref name="chars"/> and <paramref name="styleOf"/> (one entry per char) from the text.</summary>
-    public void Parse(string text, SpanStyle root, bool rich, TextBuffers b)
+    public void Parse(ReadOnlySpan<char> text, SpanStyle root, bool rich, TextBuffers b)
     {
         b.Styles.Clear();
         b.Styles.Add(root);
@@ -37,11 +37,12 @@ internal sealed class RichTextParser
         }
     }
 
-    bool TryTag(string text, int start, ref int current, TextBuffers b, out int end)
+    bool TryTag(ReadOnlySpan<char> text, int start, ref int current, TextBuffers b, out int end)
     {
-        end = text.IndexOf(']', start + 1);
+        end = text[(start + 1)..].IndexOf(']');
         if (end < 0) return false;
-        var tag = text.AsSpan(start + 1, end - start - 1);
+        end += start + 1;
+        var tag = text.Slice(start + 1, end - start - 1);
         var style = b.Styles[current];
         if (tag is "/color" or "/b" or "/size")
         {

@@ -38,7 +38,7 @@ public sealed class TextEngine : IDisposable
     /// Size of the laid-out text in design units, stroke and shadow included; <paramref name="maxWidth"/> &lt;= 0
     /// means no wrapping.
     /// </summary>
-    public (float Width, float Height) Measure(string text, TextStyle style, float maxWidth, bool rich)
+    public (float Width, float Height) Measure(ReadOnlySpan<char> text, TextStyle style, float maxWidth, bool rich)
     {
         var (padL, padT, padR, padB) = Padding(style);
         _layout.Layout(text, style, maxWidth > 0 ? maxWidth - padL - padR : 0, rich);
@@ -50,7 +50,7 @@ public sealed class TextEngine : IDisposable
     /// and the text is aligned inside it; otherwise it is the text's own measured size. Reuses
     /// <paramref name="reuse"/>'s buffer when it is large enough.
     /// </summary>
-    public TextRaster Render(string text, TextStyle style, float maxWidth, float boxWidth, float boxHeight,
+    public TextRaster Render(ReadOnlySpan<char> text, TextStyle style, float maxWidth, float boxWidth, float boxHeight,
         float pixelScale, bool rich, TextRaster? reuse = null)
     {
         if (!(pixelScale > 0)) pixelScale = 1f;

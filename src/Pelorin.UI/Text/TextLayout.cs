@@ -17,10 +17,10 @@ internal sealed class TextLayout : IDisposable
 
     public TextLayout(FontLibrary fonts) => _fonts = fonts;
 
-    public void Layout(string text, TextStyle style, float maxWidth, bool rich)
+    public void Layout(ReadOnlySpan<char> text, TextStyle style, float maxWidth, bool rich)
     {
         var root = new SpanStyle(style.EffectiveColor, style.Bold, style.FontSize);
-        _parser.Parse(text ?? "", root, rich, B);
+        _parser.Parse(text, root, rich, B);
         B.GlyphCount = B.RunCount = B.LineCount = B.PieceCount = 0;
         B.Width = B.Height = 0;
         var primary = _fonts.Chain(style.FontName, false)[0];

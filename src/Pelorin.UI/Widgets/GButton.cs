@@ -43,6 +43,14 @@ public class GButton : GComponent
 
     public override string Text { get => Title; set => Title = value; }
 
+    /// <summary>Shows a number as the title; a label title makes no string for it (<see cref="GTextField.SetNumber"/>).</summary>
+    public void SetTitleNumber(long value)
+    {
+        var t = TitleObject;
+        if (t is GTextField label) label.SetNumber(value);
+        else if (t != null) t.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public override string? Icon
     {
         get => IconObject?.Icon;

@@ -15,6 +15,12 @@ public enum AutoSizeType { None, Both, Height, Shrink }
 public class GTextField : GObject, IColorable
 {
     string _text = "";
+    // A number shown with SetNumber: laid out from its digits here; _text holds them only once Text is read.
+    char[]? _digits;
+    int _digitCount;
+    long _number;
+    bool _showsNumber;
+    bool _textMade;
     TextStyle _style = new();
     AutoSizeType _autoSize = AutoSizeType.Both;
     TextRaster? _raster;
@@ -29,16 +35,51 @@ public class GTextField : GObject, IColorable
 
     public override string Text
     {
-        get => _text;
+        get
+        {
+            if (_showsNumber && !_textMade)
+            {
+                _text = new string(_digits!, 0, _digitCount);
+                _textMade = true;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (value == _text) return;
+            bool same = value == Text;
+            _showsNumber = false;
             _text = value;
+            if (same) return;
             TextChanged();
             UpdateGear(GearBase.TextKind);
         }
     }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> in invariant digits, as <c>Text = value.ToString()</c> would, without making a
+    /// string for it: a counter that changes often allocates nothing (the string is made only if Text is read).
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (_showsNumber && value == _number) return;
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int count, default, System.Globalization.CultureInfo.InvariantCulture);
+        // The same characters as on show (say the text "12" and then the number 12): nothing to lay out again.
+        bool same = digits[..count].SequenceEqual(Shown);
+        _textMade = same && (!_showsNumber || _textMade);
+        _digits ??= new char[20];
+        digits[..count].CopyTo(_digits);
+        _digitCount = count;
+        _number = value;
+        _showsNumber = true;
+        if (same) return;
+        TextChanged();
+        UpdateGear(GearBase.TextKind);
+    }
+
+    /// <summary>What is laid out and drawn: the text, or the digits of the number on show.</summary>
+    ReadOnlySpan<char> Shown => _showsNumber ? _digits.AsSpan(0, _digitCount) : _text;
 
     public TextStyle Style
     {
@@ -105,7 +146,7 @@ public class GTextField : GObject, IColorable
         bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
         float maxWidth = wrap ? Width : 0f;
         var style = _style;
-        var (w, h) = engine != null ? engine.Measure(_text, style, maxWidth, IsRich) : Fallback(_text, style);
+        var (w, h) = engine != null ? engine.Measure(Shown, style, maxWidth, IsRich) : Fallback(Shown.Length, style);
         _shrink = 1f;
         if (_autoSize == AutoSizeType.Shrink && w > Width && Width > 0) _shrink = Width / w;
         TextSize = new Vector2(w, h);
@@ -116,11 +157,11 @@ public class GTextField : GObject, IColorable
         }
     }
 
-    static (float, float) Fallback(string text, TextStyle style) => (text.Length * style.FontSize * 0.55f, style.FontSize * style.LineSpacing);
+    static (float, float) Fallback(int length, TextStyle style) => (length * style.FontSize * 0.55f, style.FontSize * style.LineSpacing);
 
     internal override void DrawSelf(RenderContext rc, in Matrix3x2 world, float alpha, bool grayed)
     {
-        if (_text.Length == 0 || Width <= 0 || Height <= 0 || !rc.RasterizeText) return;
+        if (Shown.Length == 0 || Width <= 0 || Height <= 0 || !rc.RasterizeText) return;
         var engine = TextEngine.Shared;
         if (engine == null) return;
         float scale = TextPixelScale(world);
@@ -130,7 +171,7 @@ public class GTextField : GObject, IColorable
             var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
             if (align != style.Align) style = style with { Align = align };
             bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
-            _raster = engine.Render(_text, style, wrap ? Width : 0f, Width, Height, scale, IsRich, _raster);
+            _raster = engine.Render(Shown, style, wrap ? Width : 0f, Width, Height, scale, IsRich, _raster);
             Upload(rc.Graphics, _raster);
             _rasterDirty = false;
             _rasterScale = scale;

@@ -28,6 +28,48 @@ public sealed class TextFieldTests
         Assert.Equal(3, label.RenderCount);
     }
 
+    /// <summary>A number set as digits lays out as its text would, reads back as that text, and repaints only on a
+    /// change of the characters shown (switching between text and number with the same characters is no change).</summary>
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(-42L)]
+    [InlineData(999_950L)]
+    [InlineData(long.MinValue)]
+    public void A_number_label_shows_the_digits_of_its_text_and_repaints_only_when_they_change(long value)
+    {
+        using var ui = new UiHarness(540, 960);
+        ui.Root.RasterizeText = true;
+        var text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var reference = new GTextField { Text = text };
+        var label = new GTextField { Text = text };
+        ui.Root.AddChild(label);
+        ui.Frames(2);
+        Assert.Equal(1, label.RenderCount);
+
+        label.SetNumber(value);
+        label.SetNumber(value);
+        ui.Frames(2);
+        Assert.Equal(1, label.RenderCount);
+
+        label.SetNumber(value == 0 ? 1 : value / 10);
+        ui.Frames(2);
+        Assert.Equal(2, label.RenderCount);
+        label.SetNumber(value);
+        ui.Frames(2);
+        Assert.Equal(3, label.RenderCount);
+        Assert.Equal(reference.TextSize, label.TextSize);
+        Assert.Equal(text, label.Text);
+
+        label.Text = text;
+        ui.Frames(2);
+        Assert.Equal(3, label.RenderCount);
+        label.Text = "x";
+        label.SetNumber(value);
+        Assert.Equal(text, label.Text);
+        ui.Frames(2);
+        Assert.Equal(4, label.RenderCount);
+    }
+
     [Fact]
     public void Autosize_follows_the_text_and_a_fixed_box_keeps_its_size()
     {

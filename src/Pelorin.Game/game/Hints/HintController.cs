@@ -304,7 +304,7 @@ public sealed class HintController
         _shownBadge = n;
         var model = button.GetController("_Model");
         if (model != null) model.SelectedIndex = n == 0 ? 1 : 0;
-        button.Title = n.ToString(CultureInfo.InvariantCulture);
+        button.SetTitleNumber(n);
     }
 
     /// <summary>The window reopened (new components): the badge is written again.</summary>

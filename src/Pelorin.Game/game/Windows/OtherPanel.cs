@@ -105,14 +105,14 @@ public sealed class OtherPanel
     {
         int n = GameParams._BackNum;
         if (_BackModel != null) _BackModel.SelectedIndex = n == 0 ? 1 : 0;
-        if (_BackBtn != null) _BackBtn.Title = n.ToString(CultureInfo.InvariantCulture);
+        _BackBtn?.SetTitleNumber(n);
     }
 
     public void SetAddModel()
     {
         int n = GameParams._AddNum;
         if (_AddModel != null) _AddModel.SelectedIndex = n == 0 ? 1 : 0;
-        if (n != 0 && _AddBtn != null) _AddBtn.Title = n.ToString(CultureInfo.InvariantCulture);
+        if (n != 0) _AddBtn?.SetTitleNumber(n);
     }
 
     public void RefashToolNum()
