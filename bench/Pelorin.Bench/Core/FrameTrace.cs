@@ -64,3 +64,51 @@ static class FrameTrace
         }
     }
 }
+
+/// <summary>
+/// Watches a measured run without changing it (no allocation, a few counter reads a frame): the first frames that
+/// allocate, by stage, printed when the run allocated at all, so a failure that comes only now and then says where.
+/// </summary>
+sealed class FrameAllocations : IFrameStageListener, IDisposable
+{
+    const int Kept = 12;
+    readonly EngineHost _host;
+    readonly IFrameStageListener? _previous;
+    readonly long[] _frame = new long[Kept], _bytes = new long[Kept];
+    readonly FrameStage[] _stage = new FrameStage[Kept];
+    int _count;
+    long _frames, _last;
+
+    FrameAllocations(EngineHost host)
+    {
+        _host = host;
+        _previous = host.StageListener;
+        _last = GC.GetAllocatedBytesForCurrentThread();
+        host.StageListener = this;
+    }
+
+    public static FrameAllocations Watch(EngineHost host) => new(host);
+
+    public void OnStage(FrameStage stage, IRenderLayer? layer)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread(), d = now - _last;
+        _last = now;
+        if (d != 0 && _count < Kept)
+        {
+            _frame[_count] = _frames;
+            _stage[_count] = stage;
+            _bytes[_count] = d;
+            _count++;
+        }
+        if (stage == FrameStage.Present) _frames++;
+    }
+
+    /// <summary>Prints where the run allocated (the input stage counts from the end of the frame before).</summary>
+    public void Report(string probe)
+    {
+        for (int i = 0; i < _count; i++)
+            Console.WriteLine($"  {probe}: frame {_frame[i]} of the run, {_stage[i]} stage: {_bytes[i]} B");
+    }
+
+    public void Dispose() => _host.StageListener = _previous;
+}

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 
@@ -49,11 +50,13 @@ public static class MoreGamesWallProbe
             }
             if (promo.Wall?.List is not { NumItems: 6 }) { Console.WriteLine("more-games-wall: the wall did not fill"); return 1; }
 
+            using var watch = FrameAllocations.Watch(host);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
             var elapsed = Stopwatch.GetElapsedTime(start);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) watch.Report("more-games-wall");
 
             Console.WriteLine($"more-games-wall: {MeasuredFrames} frames, {promo.Wall!.List!.NumItems} games shown, " +
                 $"{bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");

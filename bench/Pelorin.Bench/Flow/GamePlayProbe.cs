@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 
 namespace Pelorin.Bench.Flow;
@@ -59,13 +60,16 @@ public static class GamePlayProbe
                 MsgBus.SendVec3(MessageId.ManTouch, touch);
             };
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+            if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0, WarmupFrames);
 
             GC.Collect();
+            using var watch = FrameAllocations.Watch(host);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
             var elapsed = Stopwatch.GetElapsedTime(start);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) watch.Report(name);
 
             int pits = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl?.Count ?? 0;
             Console.WriteLine($"{name}: level {level}, {pits} pits, {MeasuredFrames} frames, {bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.#} µs/frame");

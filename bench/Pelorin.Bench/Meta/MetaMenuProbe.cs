@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 
 namespace Pelorin.Bench.Meta;
@@ -38,11 +39,13 @@ public static class MetaMenuProbe
             void Fly() { MsgBus.PlayLoopBeizer(new Vector2(360, 640), shop.CoinIconPos, null, shop.CoinIcon, 1.6f, null, 8, 150); flights++; }
             for (int i = 0; i < WarmupFrames; i++) { if (i % 60 == 0) Fly(); host.RunFrame(); }
 
+            using var watch = FrameAllocations.Watch(host);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) { if (i % 60 == 0) Fly(); host.RunFrame(); }
             var elapsed = Stopwatch.GetElapsedTime(start);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) watch.Report("meta-menu");
 
             double perFrame = bytes / (double)MeasuredFrames;
             Console.WriteLine($"meta-menu: {MeasuredFrames} frames, {flights} flights of 9 coins, {perFrame:0.###} B/frame ({bytes} B total), " +

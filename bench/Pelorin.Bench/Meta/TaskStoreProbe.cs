@@ -42,11 +42,13 @@ public static class TaskStoreProbe
 
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
             if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0);
+            using var watch = FrameAllocations.Watch(host);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
             var elapsed = Stopwatch.GetElapsedTime(start);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) watch.Report("meta-tasks");
 
             Console.WriteLine($"meta-tasks: {store.Tasks.Count} tasks, {tasks.Window!._List?.NumItems} listed, {MeasuredFrames} frames, " +
                 $"{bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");

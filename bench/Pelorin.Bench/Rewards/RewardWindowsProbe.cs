@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 
 namespace Pelorin.Bench.Rewards;
@@ -33,11 +34,13 @@ public static class RewardWindowsProbe
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
             float angle = spin.angle;
 
+            using var watch = FrameAllocations.Watch(host);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
             var elapsed = Stopwatch.GetElapsedTime(start);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) watch.Report("reward-windows");
 
             double perFrame = bytes / (double)MeasuredFrames;
             Console.WriteLine($"reward-windows: {MeasuredFrames} frames, wheel turned {spin.angle - angle:0} degrees, " +

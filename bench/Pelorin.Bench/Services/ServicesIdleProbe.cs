@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 using Pelorin.Sdk.Games;
 using Pelorin.Server;
@@ -46,11 +47,13 @@ public static class ServicesIdleProbe
                 for (int i = 0; i < 1000; i++) { host.RunFrame(); Thread.Sleep(1); }
                 for (int i = 0; i < 2400; i++) host.RunFrame();
 
+                using var watch = FrameAllocations.Watch(host);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
                 var elapsed = Stopwatch.GetElapsedTime(start);
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes != 0) watch.Report("services-idle");
                 Console.WriteLine($"services-idle: rank {MsgBus.SendNil(MessageId.GetMyRank)?.AsLong()}, {MeasuredFrames} frames, " +
                     $"{bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");
                 return bytes == 0 ? 0 : 1;
