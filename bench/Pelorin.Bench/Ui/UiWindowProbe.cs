@@ -91,12 +91,13 @@ public static class UiWindowProbe
         for (int i = 0; i < Warmup; i++) host.RunFrame();
         if (FrameTrace.Requested) FrameTrace.Print(host, 3000, 100_000);
         var (us2, bytes2) = Measure(host, 3000);
-        Console.WriteLine($"{name}+raster: {us2:F1} µs/frame, {bytes2} B in all over 3000 frames (text re-rendered on change, every 30th frame)");
+        Console.WriteLine($"{name}+raster: {us2:F1} µs/frame, {bytes2} B in all over 3000 frames (text re-rendered on change: the counter every 30th frame, the bar's percentage as it tweens)");
         root.Uninstall();
         UIPackage.RemoveAllPackages();
         UIConfig.RightToLeft = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return bytes > 0 ? 1 : 0;
+        // A repaint is what a window does with every changed label: it allocates nothing either.
+        return bytes == 0 && bytes2 == 0 ? 0 : 1;
     }
 
     /// <summary>µs per frame and the exact bytes the frames allocated (a Stopwatch object here would be counted too).</summary>

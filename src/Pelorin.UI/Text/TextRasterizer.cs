@@ -42,18 +42,25 @@ internal sealed class TextRasterizer : IDisposable
             for (int p = line.PieceStart; p < line.PieceEnd; p++)
             {
                 ref var piece = ref b.Pieces[p];
-                using var blob = BuildBlob(b, piece, scale);
-                if (blob == null) continue;
-                float x = (lineX + piece.X) * scale, y = (originY + line.Baseline) * scale;
-                var color = b.Styles[b.Runs[piece.Run].Style].Color;
-                if (shadow)
+                var blob = BuildBlob(b, piece, scale);
+                if (blob == IntPtr.Zero) continue;
+                try
                 {
-                    float sx = x + style.ShadowOffsetX * scale, sy = y + style.ShadowOffsetY * scale;
-                    if (stroke) Paint(canvas, blob, sx, sy, style.ShadowColor, style.StrokeWidth * 2 * scale);
-                    Paint(canvas, blob, sx, sy, style.ShadowColor, 0);
+                    float x = (lineX + piece.X) * scale, y = (originY + line.Baseline) * scale;
+                    var color = b.Styles[b.Runs[piece.Run].Style].Color;
+                    if (shadow)
+                    {
+                        float sx = x + style.ShadowOffsetX * scale, sy = y + style.ShadowOffsetY * scale;
+                        if (stroke) Paint(canvas, blob, sx, sy, style.ShadowColor, style.StrokeWidth * 2 * scale);
+                        Paint(canvas, blob, sx, sy, style.ShadowColor, 0);
+                    }
+                    if (stroke) Paint(canvas, blob, x, y, style.StrokeColor, style.StrokeWidth * 2 * scale);
+                    Paint(canvas, blob, x, y, color, 0);
                 }
-                if (stroke) Paint(canvas, blob, x, y, style.StrokeColor, style.StrokeWidth * 2 * scale);
-                Paint(canvas, blob, x, y, color, 0);
+                finally
+                {
+                    SkiaNative.sk_textblob_unref(blob);
+                }
             }
         }
         canvas.Restore();
@@ -61,7 +68,8 @@ internal sealed class TextRasterizer : IDisposable
         CopyUnpremultiplied(w, h, target.Rgba);
     }
 
-    SKTextBlob? BuildBlob(TextBuffers b, in LinePiece piece, float scale)
+    /// <summary>The piece's glyphs as a native text blob (the caller releases it), or zero when it has none.</summary>
+    IntPtr BuildBlob(TextBuffers b, in LinePiece piece, float scale)
     {
         ref var run = ref b.Runs[piece.Run];
         int count = 0;
@@ -77,21 +85,25 @@ internal sealed class TextRasterizer : IDisposable
             pen += glyph.Advance;
             count++;
         }
-        if (count == 0) return null;
+        if (count == 0) return IntPtr.Zero;
         var font = _fonts[run.Face.Face].DrawFont;
         font.Size = b.Styles[run.Style].Size * scale;
         font.Embolden = run.Face.FakeBold;
         _builder.AddPositionedRun(_ids.AsSpan(0, count), font, _points.AsSpan(0, count));
-        return _builder.Build();
+        var blob = SkiaNative.sk_textblob_builder_make(_builder.Handle);
+        GC.KeepAlive(_builder);
+        return blob;
     }
 
-    void Paint(SKCanvas canvas, SKTextBlob blob, float x, float y, Color4 color, float strokeWidth)
+    void Paint(SKCanvas canvas, IntPtr blob, float x, float y, Color4 color, float strokeWidth)
     {
         _paint.Color = new SKColor(color.R, color.G, color.B, color.A);
         _paint.Style = strokeWidth > 0 ? SKPaintStyle.Stroke : SKPaintStyle.Fill;
         _paint.StrokeWidth = strokeWidth;
         _paint.StrokeJoin = SKStrokeJoin.Round;
-        canvas.DrawText(blob, x, y, _paint);
+        SkiaNative.sk_canvas_draw_text_blob(canvas.Handle, blob, x, y, _paint.Handle);
+        GC.KeepAlive(canvas);
+        GC.KeepAlive(_paint);
     }
 
     SKCanvas Canvas(int w, int h)
