@@ -108,6 +108,7 @@ public static class HelpLatency
             double worst = 0, worstComputing = 0;
             var hintsNow = ManEventListen.Instance!.Hints!;
             GC.Collect();
+            using var watch = FrameAllocations.Watch(host);
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < frames; i++)
             {
@@ -139,6 +140,7 @@ public static class HelpLatency
             // A frame that asks for or shows a hint is a frame like any other: it allocates nothing either.
             long bytes = computingBytes + otherBytes + eventBytes;
             Console.WriteLine($"  main thread: {bytes} B in all");
+            if (bytes != 0) watch.Report("hint-frames");
             return bytes == 0 && worst < 16.7 ? 0 : 1;
         }
         finally

@@ -36,14 +36,23 @@ public sealed class KeyValueStore : IDisposable
 
     enum Kind : byte { Int, Float, String }
 
-    readonly record struct Value(Kind Kind, long Int, double Float, string? Text);
+    // A text set with SetText is held as Int characters of Chars (the key's buffer) until something reads it.
+    readonly record struct Value(Kind Kind, long Int, double Float, string? Text, char[]? Chars = null);
 
-    readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    // Sized for a long game's keys from the start: growing mid-play, when a new key is first stored (a task's first
+    // minute, a new block of stars), allocated a couple of KB in that frame.
+    readonly Dictionary<string, Value> _values = new(256, StringComparer.Ordinal);
+
+    // One reused buffer per key written with SetText; written by the main thread and read by the writer only under _gate.
+    readonly Dictionary<string, char[]> _textBuffers = new(StringComparer.Ordinal);
+    readonly List<string> _textKeys = new();
 
     // Changes not yet on disk, by key (the latest value wins; null deletes). Guarded by _gate; the writer swaps
-    // it with _inFlight, so a batch handed over under one lock is committed in one transaction.
-    Dictionary<string, Value?> _dirty = new(StringComparer.Ordinal);
-    Dictionary<string, Value?> _inFlight = new(StringComparer.Ordinal);
+    // it with _inFlight, so a batch handed over under one lock is committed in one transaction. Both are sized
+    // for the game's batches, so a batch larger than any before does not grow one in a frame.
+    Dictionary<string, Value?> _dirty = new(BatchCapacity, StringComparer.Ordinal);
+    Dictionary<string, Value?> _inFlight = new(BatchCapacity, StringComparer.Ordinal);
+    const int BatchCapacity = 64;
     readonly object _gate = new();
     readonly AutoResetEvent _wake = new(false);
     readonly Func<Exception?>? _commitFault;
@@ -354,8 +363,16 @@ public sealed class KeyValueStore : IDisposable
     public float GetFloat(string key, float defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text ?? "" : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v) || v.Kind != Kind.String) return defaultValue;
+        if (v.Chars is { } chars)
+        {
+            v = v with { Text = new string(chars, 0, (int)v.Int), Chars = null };
+            _values[key] = v;
+        }
+        return v.Text ?? "";
+    }
 
     public void SetInt(string key, int value) => Put(key, new Value(Kind.Int, value, 0, null));
 
@@ -363,6 +380,29 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>A null text is kept as the empty text.</summary>
     public void SetString(string key, string? value) => Put(key, new Value(Kind.String, 0, 0, value ?? ""));
+
+    /// <summary>
+    /// Sets a text from <paramref name="text"/> without making a string of it here: the characters go into a buffer
+    /// kept for the key, and the writer makes the string it commits (a long text saved every second costs the
+    /// main thread nothing). Reading the key makes the string then.
+    /// </summary>
+    public void SetText(string key, System.Text.StringBuilder text)
+    {
+        int length = text.Length;
+        lock (_gate)
+        {
+            if (!_textBuffers.TryGetValue(key, out var buffer) || buffer.Length < length)
+            {
+                buffer = new char[Math.Max(length, (buffer?.Length ?? 0) * 2)];
+                _textBuffers[key] = buffer;
+            }
+            text.CopyTo(0, buffer, length);
+            var v = new Value(Kind.String, length, 0, null, buffer);
+            _values[key] = v;
+            _dirty[key] = v;
+        }
+        _wake.Set();
+    }
 
     /// <summary>Sets several integers that must reach the disk together: they commit in one transaction.</summary>
     public void SetInts(ReadOnlySpan<KeyValuePair<string, int>> values)
@@ -465,7 +505,11 @@ public sealed class KeyValueStore : IDisposable
     bool TryCommit()
     {
         long attempt = Interlocked.Increment(ref _attemptsStarted);
-        lock (_gate) (_dirty, _inFlight) = (_inFlight, _dirty);
+        lock (_gate)
+        {
+            (_dirty, _inFlight) = (_inFlight, _dirty);
+            MakeTexts(_inFlight);
+        }
         _lastAttemptTick = Environment.TickCount64;
         try
         {
@@ -490,6 +534,19 @@ public sealed class KeyValueStore : IDisposable
             SetCondition(ClassifyHere(ex), ex.Message);
             Interlocked.Exchange(ref _lastFailedAttempt, attempt);
             return false;
+        }
+    }
+
+    /// <summary>Texts set with SetText become strings here, on the writer, while the main thread cannot touch their buffers.</summary>
+    void MakeTexts(Dictionary<string, Value?> batch)
+    {
+        _textKeys.Clear();
+        foreach (var (key, write) in batch)
+            if (write is { Chars: not null }) _textKeys.Add(key);
+        foreach (var key in _textKeys)
+        {
+            var v = batch[key]!.Value;
+            batch[key] = v with { Text = new string(v.Chars!, 0, (int)v.Int), Int = 0, Chars = null };
         }
     }
 

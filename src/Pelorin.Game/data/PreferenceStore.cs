@@ -107,6 +107,23 @@ public sealed class PreferenceStore : Component
         c.StringWrites.Add(entry);
     }
 
+    /// <summary>
+    /// Hands a long text (a whole list saved every second) to the engine's store at once, without making a string
+    /// of it on this thread; a later <see cref="GetString"/> reads it back from there. A change of the key still
+    /// waiting for the next flush is dropped, so it cannot land over this one.
+    /// </summary>
+    public static void SetText(string key, System.Text.StringBuilder text)
+    {
+        var c = C;
+        if (c.StringCache.Remove(key, out var entry) && entry.Queued)
+        {
+            entry.Queued = false;
+            c.StringWrites.Remove(entry);
+        }
+        if (c.Store is { } store) store.SetText(key, text);
+        else SetString(key, text.ToString());
+    }
+
     protected override void Update()
     {
         _countdown -= Host.Clock.DeltaTime;

@@ -60,6 +60,37 @@ public sealed class PreferenceStoreTests
         Assert.Equal("", store.GetString("same"));
     }
 
+    /// <summary>
+    /// A text handed over as characters, rewritten fast (growing and shrinking) while the writer commits: it reads
+    /// back at once, a text change still queued for the flush cannot land over it, and the disk ends with the last.
+    /// </summary>
+    [Fact]
+    public void A_text_set_from_characters_reads_back_at_once_and_the_disk_keeps_the_last_one()
+    {
+        using var h = new GameHarness(boot: false);
+        var path = h.PrefsPath + ".unit";
+        var text = new System.Text.StringBuilder();
+        string last = "";
+        using (var store = new KeyValueStore(path))
+        {
+            PreferenceStore.Attach(store);
+            PreferenceStore.SetString("list", "queued before");
+            for (int i = 0; i < 300; i++)
+            {
+                text.Clear().Append('[').Append(i).Append(':').Append('x', i * 37 % 500).Append(']');
+                PreferenceStore.SetText("list", text);
+                last = text.ToString();
+                if (i % 50 == 0) Assert.Equal(last, PreferenceStore.GetString("list"));
+                if (i % 7 == 0) Thread.Sleep(1);
+            }
+            PreferenceStore.Flush();
+            Assert.Equal(last, store.GetString("list"));
+            Assert.True(store.Save());
+        }
+        using var reopened = Reopen(path);
+        Assert.Equal(last, reopened.GetString("list"));
+    }
+
     [Fact]
     public void The_component_flushes_about_once_a_second()
     {

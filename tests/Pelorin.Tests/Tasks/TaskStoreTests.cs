@@ -269,12 +269,19 @@ public sealed class TaskStoreTests
         Assert.Equal(["1"], f.Heard.Of(MessageId.TaskRed));
         Assert.Equal(1, store.ClaimableCount);
 
+        // Rows the disk took: an unchanged list writes nothing, a changed one once.
         PreferenceStore.Flush();
+        Assert.True(f.Kv.Save());
+        long written = f.Kv.CommittedWrites;
         store.SaveAndRefresh();
-        Assert.Equal(0, PreferenceStore.PendingWrites);
+        PreferenceStore.Flush();
+        Assert.True(f.Kv.Save());
+        Assert.Equal(written, f.Kv.CommittedWrites);
         store.Claim(store.Tasks[0]);
         store.SaveAndRefresh();
-        Assert.Equal(1, PreferenceStore.PendingWrites);
+        PreferenceStore.Flush();
+        Assert.True(f.Kv.Save());
+        Assert.Equal(written + 1, f.Kv.CommittedWrites);
         Assert.Equal(["1", "1", "0"], f.Heard.Of(MessageId.TaskRed));
         Assert.Contains("\"_Claimed\":true", PreferenceStore.GetString(TaskDataStore.StoreKey));
     }

@@ -30,7 +30,9 @@ public sealed class TaskDataStore
     readonly List<TaskData> _tasks = new();
     readonly List<TaskData> _shown = new();
     readonly StringBuilder _json = new(8192);
-    string? _saved;
+    // What was stored last, to leave an unchanged list unwritten; compared and copied without making strings.
+    readonly StringBuilder _saved = new(8192);
+    bool _hasSaved;
     bool _dirty;
     // Something only the whole list holds changed (a claim, a day stamp); otherwise moved progress is enough.
     bool _listChanged;
@@ -67,7 +69,8 @@ public sealed class TaskDataStore
             if (error == null)
             {
                 _tasks.AddRange(list!);
-                _saved = stored;
+                _saved.Append(stored);
+                _hasSaved = true;
                 MarkAchievements();
                 LayStoredValuesOver(forget: false);
                 return;
@@ -236,10 +239,12 @@ public sealed class TaskDataStore
         // The list carries every task's progress: nothing is left to write beside it.
         for (int i = 0; i < _tasks.Count; i++) _tasks[i]._progressMoved = false;
         TaskListJson.Write(_tasks, _json);
-        // A report that changed nothing leaves the same text: no new string, no write.
-        if (_saved != null && _json.Equals(_saved.AsSpan())) return;
-        _saved = _json.ToString();
-        PreferenceStore.SetString(StoreKey, _saved);
+        // A report that changed nothing leaves the same text: no write. A changed one goes to the store as
+        // characters: the store's writer makes the string.
+        if (_hasSaved && _json.Equals(_saved)) return;
+        _saved.Clear().Append(_json);
+        _hasSaved = true;
+        PreferenceStore.SetText(StoreKey, _json);
     }
 
     /// <summary>Only progress moved: one small value per task that moved, no list text built.</summary>
