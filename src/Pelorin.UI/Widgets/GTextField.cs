@@ -28,6 +28,8 @@ public class GTextField : GObject, IColorable
     bool _rasterDirty = true;
     float _rasterScale;
     TextAlign _rasterAlign;
+    TextStyle? _drawStyle, _drawStyleOf;
+    float _drawStyleShrink;
     float _shrink = 1f;
 
     /// <summary>Whether the text carries colour tags ("[color=#RRGGBB]…[/color]").</summary>
@@ -157,6 +159,21 @@ public class GTextField : GObject, IColorable
         }
     }
 
+    /// <summary>The style drawn with: shrunk to fit and aligned from the reading side; kept while those stay the
+    /// same, so a repaint (a changed number, a page switch in a mirrored layout) makes no new style.</summary>
+    TextStyle DrawStyle(TextAlign align)
+    {
+        if (_shrink >= 1f && align == _style.Align) return _style;
+        if (_drawStyle == null || !ReferenceEquals(_drawStyleOf, _style) || _drawStyleShrink != _shrink || _drawStyle.Align != align)
+        {
+            var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
+            _drawStyle = align != style.Align ? style with { Align = align } : style;
+            _drawStyleOf = _style;
+            _drawStyleShrink = _shrink;
+        }
+        return _drawStyle;
+    }
+
     static (float, float) Fallback(int length, TextStyle style) => (length * style.FontSize * 0.55f, style.FontSize * style.LineSpacing);
 
     internal override void DrawSelf(RenderContext rc, in Matrix3x2 world, float alpha, bool grayed)
@@ -168,8 +185,7 @@ public class GTextField : GObject, IColorable
         var align = ReadingAlign;
         if (_rasterDirty || MathF.Abs(scale - _rasterScale) > 0.001f || align != _rasterAlign)
         {
-            var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
-            if (align != style.Align) style = style with { Align = align };
+            var style = DrawStyle(align);
             bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
             _raster = engine.Render(Shown, style, wrap ? Width : 0f, Width, Height, scale, IsRich, _raster);
             Upload(rc.Graphics, _raster);
