@@ -94,4 +94,40 @@ public sealed class WindowStackTests
         Assert.Equal(Names(DrawnRoots()), Names(ListedRoots()));
         Assert.Same(game, Manager.TopWindow());
     }
+
+    /// <summary>Opens a window when the level start's sound plays: after the player asked to play, before the level is built.</summary>
+    sealed class OpenDuringLevelStart(WindowBase window) : HandlerRegistry
+    {
+        public void Arm() => Bind(MessageId.PlayClipSound, m =>
+        {
+            if (((MsgString)m)._Str == ManEventListen.StartSound && !window.IsOpen()) window.Open();
+            return null;
+        });
+    }
+
+    [Fact]
+    public void A_window_that_opens_while_a_level_is_being_started_stays_above_the_game_window()
+    {
+        using var h = Boot();
+        Assert.True(h.AdvanceUntil(() => ManEventListen.Instance?._ManGameWnd?.IsOpen() == true && ManEventListen.Instance.isLoadDone, 600));
+        var game = ManEventListen.Instance!._ManGameWnd!;
+        var gift = new TestWindow("Plain");
+        new OpenDuringLevelStart(gift).Arm();
+
+        MsgBus.SendNil(MessageId.OpenPelorin);
+        Assert.True(h.AdvanceUntil(() => ManEventListen.Instance!.isLoadDone, 600));
+        h.Step(2);
+
+        Assert.True(gift.IsOpen());
+        Assert.Same(gift, Manager.TopWindow());
+        Assert.Equal(Names(DrawnRoots()), Names(ListedRoots()));
+        int clicks = 0;
+        gift.Root!.GetChild("_PlainBtn")!.OnClick.Add(() => clicks++);
+        Assert.True(PlayerPointer.Click(gift.Root.GetChild("_PlainBtn")), "the window the player sees on top takes the touch");
+        Assert.Equal(1, clicks);
+
+        gift.Close();
+        h.AdvanceSeconds(0.5);
+        Assert.Same(game, Manager.TopWindow());
+    }
 }

@@ -37,6 +37,8 @@ public sealed partial class ManEventListen : GameCoreBase
 
     bool _sceneLoading;
     readonly Action<SceneLoadOperation> _onSceneLoaded;
+    readonly List<IWindow> _openAtStart = new();
+    readonly List<WindowBase> _raise = new();
 
     public ManEventListen()
     {
@@ -100,6 +102,7 @@ public sealed partial class ManEventListen : GameCoreBase
     public void LevelStart()
     {
         isLoadDone = false;
+        NoteWindowsOpenAtStart();
         MsgBus.PlayClipSound(StartSound);
         isOpenOverWnd = false;
         var host = EngineHost.Current;
@@ -126,7 +129,32 @@ public sealed partial class ManEventListen : GameCoreBase
         if (DailyRow != null) OnDailyLevelBuilt();
         _ManGameWnd ??= new ManGameWnd(this);
         _ManGameWnd.Open();
+        RaiseWindowsOpenedWhileLoading();
         GameStart();
+    }
+
+    /// <summary>The windows open when the level start was asked for (see <see cref="RaiseWindowsOpenedWhileLoading"/>).</summary>
+    void NoteWindowsOpenAtStart()
+    {
+        _openAtStart.Clear();
+        if (WindowManager.Instance is { } manager) _openAtStart.AddRange(manager.Windows);
+    }
+
+    /// <summary>
+    /// Opening the game window brings it to the front; a window that opened while the level loaded (a gift that
+    /// pops up a second after the menu asked for it) was opened after the player asked to play, so it goes back
+    /// above the game window instead of staying hidden under it for the rest of the run.
+    /// </summary>
+    void RaiseWindowsOpenedWhileLoading()
+    {
+        if (WindowManager.Instance is not { } manager) return;
+        _raise.Clear();
+        foreach (var window in manager.Windows)
+            if (!ReferenceEquals(window, _ManGameWnd) && !_openAtStart.Contains(window) && window is WindowBase { } open && open.IsOpen())
+                _raise.Add(open);
+        foreach (var window in _raise) window.BringToFront();
+        _raise.Clear();
+        _openAtStart.Clear();
     }
 
     /// <summary>Rebuilds the scene from the current state, lets the tutorial show its next step, refreshes the hints.</summary>
