@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Pelorin.Engine;
@@ -9,9 +8,10 @@ namespace Pelorin.Sdk.Analytics;
 
 /// <summary>
 /// The events not yet delivered, one JSON line each in a file of the data folder, so they survive a crash or a
-/// night offline. One worker task owns the file: it appends what the main thread queued and, when a server is set
+/// night offline. One worker thread owns the file: it appends what the main thread queued and, when a server is set
 /// and the SDK has started, uploads the oldest events in batches and removes them once the server kept them.
-/// The main thread only adds to an in-memory queue; nothing here runs per frame.
+/// The main thread only copies an event's fields into a reused ring (its texts are the caller's own strings), so
+/// adding one allocates nothing; the worker turns them into JSON lines. Nothing here runs per frame.
 /// </summary>
 internal sealed class AnalyticsQueue : IDisposable
 {
@@ -28,10 +28,21 @@ internal sealed class AnalyticsQueue : IDisposable
     readonly string _path;
     readonly string _idPath;
     readonly HttpClient _http;
-    readonly ConcurrentQueue<string> _incoming = new();
-    readonly SemaphoreSlim _wake = new(0);
+    // Events added and not yet taken by the worker, oldest at _head; guarded by _ringGate (never held over the disk,
+    // so adding never waits for a write). It grows (doubling) only when more events arrive between two worker
+    // passes than it holds.
+    readonly object _ringGate = new();
+    Pending[] _ring = new Pending[64];
+    int _head, _count;
+    // The worker's own copy of a pass's events, so the file is written outside the lock.
+    readonly List<Pending> _taken = new();
+    readonly StringBuilder _lines = new();
+    // A thread of its own woken by an event: setting it allocates nothing (releasing a semaphore that an async
+    // waiter waits on allocates on the releasing thread, which is the main thread here).
+    readonly AutoResetEvent _wake = new(false);
     readonly CancellationTokenSource _stop = new();
-    readonly Task _worker;
+    readonly WaitHandle[] _waitOn;
+    readonly Thread _worker;
     readonly object _gate = new();
     volatile Target? _target;
     volatile bool _clear;
@@ -44,7 +55,9 @@ internal sealed class AnalyticsQueue : IDisposable
         _path = Path.Combine(dataDir, FileName);
         _idPath = Path.Combine(dataDir, InstallIdFileName);
         _http = http;
-        _worker = Task.Run(RunAsync);
+        _waitOn = [_wake, _stop.Token.WaitHandle];
+        _worker = new Thread(Run) { IsBackground = true, Name = "pelorin-analytics" };
+        _worker.Start();
     }
 
     public string FilePath => _path;
@@ -56,21 +69,49 @@ internal sealed class AnalyticsQueue : IDisposable
     {
         _target = target;
         _nextUpload = DateTime.MinValue;
-        _wake.Release();
+        _wake.Set();
     }
 
-    public void Add(AnalyticsWireEvent e)
+    /// <summary>One event as the main thread hands it over: the fields of its wire form, not yet serialised.</summary>
+    public readonly record struct Pending(string Kind, string? EventId, string? Label, int Level, DateTimeOffset At);
+
+    public void Add(in Pending e)
     {
         Interlocked.Increment(ref _pendingWrites);
-        _incoming.Enqueue(JsonSerializer.Serialize(e, Json));
-        _wake.Release();
+        lock (_ringGate)
+        {
+            if (_count == _ring.Length)
+            {
+                var bigger = new Pending[_ring.Length * 2];
+                for (int i = 0; i < _count; i++) bigger[i] = _ring[(_head + i) % _ring.Length];
+                _ring = bigger;
+                _head = 0;
+            }
+            _ring[(_head + _count) % _ring.Length] = e;
+            _count++;
+        }
+        _wake.Set();
+    }
+
+    /// <summary>Moves every event added so far to <see cref="_taken"/> (worker side).</summary>
+    void TakeAll()
+    {
+        _taken.Clear();
+        lock (_ringGate)
+        {
+            for (; _count > 0; _count--, _head = (_head + 1) % _ring.Length)
+            {
+                _taken.Add(_ring[_head]);
+                _ring[_head] = default;
+            }
+        }
     }
 
     /// <summary>Forgets every event kept and queued (analytics switched off).</summary>
     public void Clear()
     {
         _clear = true;
-        _wake.Release();
+        _wake.Set();
     }
 
     /// <summary>Waits until what was added is in the file (tests, exit).</summary>
@@ -80,13 +121,12 @@ internal sealed class AnalyticsQueue : IDisposable
         while ((Volatile.Read(ref _pendingWrites) > 0 || _clear) && Environment.TickCount64 < deadline) Thread.Sleep(2);
     }
 
-    async Task RunAsync()
+    void Run()
     {
         string? installId = null;
         while (!_stop.IsCancellationRequested)
         {
-            try { await _wake.WaitAsync(TimeSpan.FromSeconds(5), _stop.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { break; }
+            if (WaitHandle.WaitAny(_waitOn, TimeSpan.FromSeconds(5)) == 1) break;
             try
             {
                 WriteIncoming();
@@ -94,11 +134,13 @@ internal sealed class AnalyticsQueue : IDisposable
                 if (target != null && DateTime.UtcNow >= _nextUpload)
                 {
                     installId ??= InstallId();
-                    await UploadAsync(target, installId).ConfigureAwait(false);
+                    UploadAsync(target, installId).GetAwaiter().GetResult();
                 }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested) { break; }
+            catch (Exception ex)
             {
+                // Its own thread: whatever goes wrong here must not end the process.
                 Log.Warning("analytics queue: " + ex.Message);
             }
         }
@@ -110,19 +152,22 @@ internal sealed class AnalyticsQueue : IDisposable
     {
         lock (_gate)
         {
+            TakeAll();
             if (_clear)
             {
-                while (_incoming.TryDequeue(out _)) Interlocked.Decrement(ref _pendingWrites);
+                Interlocked.Add(ref _pendingWrites, -_taken.Count);
+                _taken.Clear();
                 if (File.Exists(_path)) File.Delete(_path);
                 _clear = false;
                 return;
             }
-            if (_incoming.IsEmpty) return;
-            var text = new StringBuilder();
-            int taken = 0;
-            while (_incoming.TryDequeue(out var line)) { text.Append(line).Append('\n'); taken++; }
-            File.AppendAllText(_path, text.ToString());
-            Interlocked.Add(ref _pendingWrites, -taken);
+            if (_taken.Count == 0) return;
+            _lines.Clear();
+            foreach (var e in _taken)
+                _lines.Append(JsonSerializer.Serialize(new AnalyticsWireEvent(e.Kind, e.EventId, e.Label, e.Level, e.At), Json)).Append('\n');
+            File.AppendAllText(_path, _lines.ToString());
+            Interlocked.Add(ref _pendingWrites, -_taken.Count);
+            _taken.Clear();
         }
     }
 
@@ -176,7 +221,7 @@ internal sealed class AnalyticsQueue : IDisposable
             File.Move(tmp, _path, overwrite: true);
         }
         // More waiting: go on at once; otherwise wait for the next interval.
-        if (lines.Length - used > 0) _wake.Release();
+        if (lines.Length - used > 0) _wake.Set();
         else _nextUpload = DateTime.UtcNow + MinInterval;
     }
 
@@ -204,7 +249,8 @@ internal sealed class AnalyticsQueue : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _worker.Wait(5000); } catch (AggregateException) { }
+        // A worker still stuck in the disk keeps its handles; they go with the process.
+        if (!_worker.Join(5000)) return;
         _stop.Dispose();
         _wake.Dispose();
     }

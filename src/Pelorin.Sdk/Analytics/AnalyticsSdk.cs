@@ -57,7 +57,7 @@ public static class AnalyticsSdk
     public static void Event(string eventId, string? label = null)
     {
         if (string.IsNullOrEmpty(eventId)) return;
-        Add(new AnalyticsWireEvent("event", Clip(eventId, AnalyticsInput.MaxIdLength), Clip(label, AnalyticsInput.MaxLabelLength), 0, DateTimeOffset.UtcNow));
+        Add(new AnalyticsQueue.Pending("event", Clip(eventId, AnalyticsInput.MaxIdLength), Clip(label, AnalyticsInput.MaxLabelLength), 0, DateTimeOffset.UtcNow));
     }
 
     public static void StartLevel(string level) => AddLevel("level_start", level);
@@ -74,10 +74,10 @@ public static class AnalyticsSdk
             Log.Warning("analytics: level name '" + Clip(level, 16) + "' is not a level number; not recorded");
             return;
         }
-        Add(new AnalyticsWireEvent(kind, level, null, number, DateTimeOffset.UtcNow));
+        Add(new AnalyticsQueue.Pending(kind, level, null, number, DateTimeOffset.UtcNow));
     }
 
-    static void Add(AnalyticsWireEvent e)
+    static void Add(in AnalyticsQueue.Pending e)
     {
         if (_runtime == null) { Log.Error("AnalyticsSdk: the desktop SDK is not installed"); return; }
         if (!Enabled) return;
