@@ -20,7 +20,7 @@ public static class DailyShots
     static readonly (int Level, double Idle, int Wins)[] Rivals = [(131, 2, 3), (176, 9, 2), (233, 14, 1)];
     const int PlayerLevel = 120;
 
-    [FrameProbe("daily-shots")]
+    [FrameProbe("daily-shots", NeedsDisplay = true)]
     public static int Run()
     {
         using var run = GameShotRun.Open("daily-shots", "daily-shots", 11);
