@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pelorin;
 using Pelorin.Bench.Core;
 using Pelorin.Engine;
@@ -20,52 +19,34 @@ public static class MoreGamesWallProbe
     [FrameProbe("more-games-wall")]
     public static int Run()
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-wall-" + Guid.NewGuid().ToString("N"));
-        var icons = Path.Combine(dataDir, CrossPromoController.IconFolderName);
+        using var run = new HeadlessGameRun("wall");
+        var host = run.Host;
+        var icons = Path.Combine(run.DataDir, CrossPromoController.IconFolderName);
         Directory.CreateDirectory(icons);
-        try
+        var games = new List<MoreGame>();
+        string[] art = ["crown", "chest", "wheel", "key", "gift", "trophy"];
+        for (int i = 0; i < art.Length; i++)
         {
-            var games = new List<MoreGame>();
-            string[] art = ["crown", "chest", "wheel", "key", "gift", "trophy"];
-            for (int i = 0; i < art.Length; i++)
-            {
-                var (w, h, rgba) = IconPainter.Render(art[i], 192);
-                PngWriter.Write(Path.Combine(icons, (i + 1) + "_s.png"), w, h, rgba);
-                games.Add(new MoreGame { id = i + 1, pkg_name = "com.bench.game" + i, name = "Game " + i, game_group = i, version = 1, img = 1 });
-            }
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
-            host.Preferences.SetInt(CoinShopController.FirstLoginKey, 100);
-            host.Preferences.SetString(CrossPromoController.MoreGameKey, EngineJson.ToJson(new Serialization<MoreGame>(games)));
-            GameBoot.Install(host);
-            for (int i = 0; i < 300 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
-            var promo = MainScript.Instance!._Root!.Registry!.Get<CrossPromoController>()!;
-            MsgBus.SendCallBackBool(MessageId.MoreGameOpen, null);
-            for (int i = 0; i < WarmupFrames; i++)
-            {
-                host.RunFrame();
-                if (host.Web.InFlight > 0) Thread.Sleep(1);
-            }
-            if (promo.Wall?.List is not { NumItems: 6 }) { Console.WriteLine("more-games-wall: the wall did not fill"); return 1; }
-
-            using var watch = FrameAllocations.Watch(host);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) watch.Report("more-games-wall");
-
-            Console.WriteLine($"more-games-wall: {MeasuredFrames} frames, {promo.Wall!.List!.NumItems} games shown, " +
-                $"{bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");
-            return bytes == 0 ? 0 : 1;
+            var (w, h, rgba) = IconPainter.Render(art[i], 192);
+            PngWriter.Write(Path.Combine(icons, (i + 1) + "_s.png"), w, h, rgba);
+            games.Add(new MoreGame { id = i + 1, pkg_name = "com.bench.game" + i, name = "Game " + i, game_group = i, version = 1, img = 1 });
         }
-        finally
+        host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
+        host.Preferences.SetInt(CoinShopController.FirstLoginKey, 100);
+        host.Preferences.SetString(CrossPromoController.MoreGameKey, EngineJson.ToJson(new Serialization<MoreGame>(games)));
+        run.Boot();
+        var promo = MainScript.Instance!._Root!.Registry!.Get<CrossPromoController>()!;
+        MsgBus.SendCallBackBool(MessageId.MoreGameOpen, null);
+        for (int i = 0; i < WarmupFrames; i++)
         {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            host.RunFrame();
+            if (host.Web.InFlight > 0) Thread.Sleep(1);
         }
+        if (promo.Wall?.List is not { NumItems: 6 }) { Console.WriteLine("more-games-wall: the wall did not fill"); return 1; }
+
+        var (bytes, elapsed) = run.Measure("more-games-wall", MeasuredFrames);
+        Console.WriteLine($"more-games-wall: {MeasuredFrames} frames, {promo.Wall!.List!.NumItems} games shown, " +
+            HeadlessGameRun.PerFrame(bytes, elapsed, MeasuredFrames));
+        return bytes == 0 ? 0 : 1;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pelorin;
 using Pelorin.Bench.Core;
@@ -19,43 +18,25 @@ public static class MetaMenuProbe
     [FrameProbe("meta-menu")]
     public static int Run()
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-meta-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var run = new HeadlessGameRun("meta");
+        var host = run.Host;
+        host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
+        run.Boot();
+        MsgBus.SendNil(MessageId.OpenShop);
+        var shop = HeadlessGameRun.Module<CoinShopController>()?.ShopWindow;
+        if (shop == null) { Console.WriteLine("meta-menu: no shop window"); return 1; }
+
+        int flights = 0;
+        void Fly(int frame)
         {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
-            GameBoot.Install(host);
-            for (int i = 0; i < 300 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
-            MsgBus.SendNil(MessageId.OpenShop);
-            Shop2Wnd? shop = null;
-            foreach (var m in MainScript.Instance!._Root!.Registry!.GameModules!)
-                if (m is CoinShopController c) shop = c.ShopWindow;
-            if (shop == null) { Console.WriteLine("meta-menu: no shop window"); return 1; }
-
-            int flights = 0;
-            void Fly() { MsgBus.PlayLoopBeizer(new Vector2(360, 640), shop.CoinIconPos, null, shop.CoinIcon, 1.6f, null, 8, 150); flights++; }
-            for (int i = 0; i < WarmupFrames; i++) { if (i % 60 == 0) Fly(); host.RunFrame(); }
-
-            using var watch = FrameAllocations.Watch(host);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredFrames; i++) { if (i % 60 == 0) Fly(); host.RunFrame(); }
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) watch.Report("meta-menu");
-
-            double perFrame = bytes / (double)MeasuredFrames;
-            Console.WriteLine($"meta-menu: {MeasuredFrames} frames, {flights} flights of 9 coins, {perFrame:0.###} B/frame ({bytes} B total), " +
-                $"{elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");
-            return bytes == 0 ? 0 : 1;
+            if (frame % 60 != 0) return;
+            MsgBus.PlayLoopBeizer(new Vector2(360, 640), shop.CoinIconPos, null, shop.CoinIcon, 1.6f, null, 8, 150);
+            flights++;
         }
-        finally
-        {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        for (int i = 0; i < WarmupFrames; i++) { Fly(i); host.RunFrame(); }
+
+        var (bytes, elapsed) = run.Measure("meta-menu", MeasuredFrames, Fly);
+        Console.WriteLine($"meta-menu: {MeasuredFrames} frames, {flights} flights of 9 coins, " + HeadlessGameRun.PerFrame(bytes, elapsed, MeasuredFrames));
+        return bytes == 0 ? 0 : 1;
     }
 }

@@ -1,4 +1,5 @@
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 
 namespace Pelorin.Bench.Meta;
@@ -29,58 +30,43 @@ public static class TaskMinuteProbe
     [FrameProbe("meta-task-minute")]
     public static int Run()
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-minute-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var run = new HeadlessGameRun("minute");
+        var host = run.Host;
+        host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
+        run.Boot();
+        var tasks = HeadlessGameRun.Module<TaskController>();
+        var timed = tasks?.Store?.Tasks.Find(t => t.Type == TaskType.LJ_Time);
+        if (timed == null)
         {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
-            GameBoot.Install(host);
-            for (int i = 0; i < 300 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
-            TaskController? tasks = null;
-            foreach (var m in MainScript.Instance!._Root!.Registry!.GameModules!)
-                if (m is TaskController t) tasks = t;
-            var timed = tasks?.Store?.Tasks.Find(t => t.Type == TaskType.LJ_Time);
-            if (timed == null)
-            {
-                Console.WriteLine("meta-task-minute: the shipped table has no minutes-played task");
-                return 1;
-            }
-
-            for (int i = 0; i < WarmupMinutes * FramesPerMinute; i++) host.RunFrame();
-            var kv = host.Preferences;
-            kv.Save();
-            long rows0 = kv.CommittedWrites;
-            int progress0 = timed._Progress;
-            bool trace = Environment.GetEnvironmentVariable("PELORIN_PROBE_TRACE") == "1";
-            long io0 = WrittenChars();
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < MeasuredMinutes * FramesPerMinute; i++)
-            {
-                long b = GC.GetAllocatedBytesForCurrentThread();
-                host.RunFrame();
-                long d = GC.GetAllocatedBytesForCurrentThread() - b;
-                if (d != 0 && trace) Console.WriteLine($"frame {i}: {d} B");
-            }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            kv.Save();
-            long rows = kv.CommittedWrites - rows0;
-            long written = WrittenChars() - io0;
-            int minutes = timed._Progress - progress0;
-            int listBytes = System.Text.Encoding.UTF8.GetByteCount(PreferenceStore.GetString(TaskDataStore.StoreKey) ?? "");
-
-            Console.WriteLine($"meta-task-minute: {tasks!.Store!.Tasks.Count} tasks, stored list {listBytes} B; " +
-                $"{minutes} minutes counted over {MeasuredMinutes}; per minute: {bytes / (double)MeasuredMinutes:0} B allocated, " +
-                $"{rows / (double)MeasuredMinutes:0.#} rows committed, {written / (double)MeasuredMinutes:0} B written by the process");
-            return minutes == MeasuredMinutes && bytes == 0 && rows <= 4 * MeasuredMinutes ? 0 : 1;
+            Console.WriteLine("meta-task-minute: the shipped table has no minutes-played task");
+            return 1;
         }
-        finally
+
+        for (int i = 0; i < WarmupMinutes * FramesPerMinute; i++) host.RunFrame();
+        var kv = host.Preferences;
+        kv.Save();
+        long rows0 = kv.CommittedWrites;
+        int progress0 = timed._Progress;
+        bool trace = Environment.GetEnvironmentVariable("PELORIN_PROBE_TRACE") == "1";
+        long io0 = WrittenChars();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredMinutes * FramesPerMinute; i++)
         {
-            GameSession.Start();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (d != 0 && trace) Console.WriteLine($"frame {i}: {d} B");
         }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        kv.Save();
+        long rows = kv.CommittedWrites - rows0;
+        long written = WrittenChars() - io0;
+        int minutes = timed._Progress - progress0;
+        int listBytes = System.Text.Encoding.UTF8.GetByteCount(PreferenceStore.GetString(TaskDataStore.StoreKey) ?? "");
+
+        Console.WriteLine($"meta-task-minute: {tasks!.Store!.Tasks.Count} tasks, stored list {listBytes} B; " +
+            $"{minutes} minutes counted over {MeasuredMinutes}; per minute: {bytes / (double)MeasuredMinutes:0} B allocated, " +
+            $"{rows / (double)MeasuredMinutes:0.#} rows committed, {written / (double)MeasuredMinutes:0} B written by the process");
+        return minutes == MeasuredMinutes && bytes == 0 && rows <= 4 * MeasuredMinutes ? 0 : 1;
     }
 }

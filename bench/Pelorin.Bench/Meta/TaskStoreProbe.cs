@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pelorin;
 using Pelorin.Bench.Core;
 using Pelorin.Engine;
@@ -19,46 +18,25 @@ public static class TaskStoreProbe
     [FrameProbe("meta-tasks")]
     public static int Run()
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-tasks-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var run = new HeadlessGameRun("tasks");
+        var host = run.Host;
+        host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
+        host.Preferences.SetString(TaskDataStore.StoreKey, StoredList());
+        run.Boot();
+        MsgBus.SendNil(MessageId.OpenTaskWnd);
+        var tasks = HeadlessGameRun.Module<TaskController>();
+        if (tasks?.Store is not { } store || store.Tasks.Count != 30 || tasks.Window?.IsOpen() != true)
         {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
-            host.Preferences.SetString(TaskDataStore.StoreKey, StoredList());
-            GameBoot.Install(host);
-            for (int i = 0; i < 300 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
-            MsgBus.SendNil(MessageId.OpenTaskWnd);
-            TaskController? tasks = null;
-            foreach (var m in MainScript.Instance!._Root!.Registry!.GameModules!)
-                if (m is TaskController t) tasks = t;
-            if (tasks?.Store is not { } store || store.Tasks.Count != 30 || tasks.Window?.IsOpen() != true)
-            {
-                Console.WriteLine("meta-tasks: no task window over a list of 30 tasks");
-                return 1;
-            }
-
-            for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-            if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0);
-            using var watch = FrameAllocations.Watch(host);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) watch.Report("meta-tasks");
-
-            Console.WriteLine($"meta-tasks: {store.Tasks.Count} tasks, {tasks.Window!._List?.NumItems} listed, {MeasuredFrames} frames, " +
-                $"{bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");
-            return bytes == 0 ? 0 : 1;
+            Console.WriteLine("meta-tasks: no task window over a list of 30 tasks");
+            return 1;
         }
-        finally
-        {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+        if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0);
+        var (bytes, elapsed) = run.Measure("meta-tasks", MeasuredFrames);
+        Console.WriteLine($"meta-tasks: {store.Tasks.Count} tasks, {tasks.Window!._List?.NumItems} listed, {MeasuredFrames} frames, " +
+            HeadlessGameRun.PerFrame(bytes, elapsed, MeasuredFrames));
+        return bytes == 0 ? 0 : 1;
     }
 
     /// <summary>The stored form of the 30-task list (with its definitions, as a player's list keeps them).</summary>

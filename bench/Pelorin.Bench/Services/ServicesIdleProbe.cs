@@ -29,7 +29,8 @@ public static class ServicesIdleProbe
             var server = PelorinServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = serverDir.FullName }, _ => { }).GetAwaiter().GetResult();
             try
             {
-                using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
+                using var run = new HeadlessGameRun("services", dataDir);
+                var host = run.Host;
                 host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
                 GameBoot.Install(host, new GameBootOptions
                 {
@@ -47,15 +48,9 @@ public static class ServicesIdleProbe
                 for (int i = 0; i < 1000; i++) { host.RunFrame(); Thread.Sleep(1); }
                 for (int i = 0; i < 2400; i++) host.RunFrame();
 
-                using var watch = FrameAllocations.Watch(host);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
-                var elapsed = Stopwatch.GetElapsedTime(start);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes != 0) watch.Report("services-idle");
+                var (bytes, elapsed) = run.Measure("services-idle", MeasuredFrames);
                 Console.WriteLine($"services-idle: rank {MsgBus.SendNil(MessageId.GetMyRank)?.AsLong()}, {MeasuredFrames} frames, " +
-                    $"{bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.###} µs/frame");
+                    HeadlessGameRun.PerFrame(bytes, elapsed, MeasuredFrames));
                 return bytes == 0 ? 0 : 1;
             }
             finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
