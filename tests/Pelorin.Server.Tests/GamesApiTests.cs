@@ -129,7 +129,7 @@ public sealed class GamesApiTests(LocalServers servers)
         { "GET", "v1/games/pages/garbage", null, "not a page token" },
         { "GET", "v1/games/players?ids=", null, "ids must list" },
         { "PUT", "v1/games/me/name", "{\"displayName\":\"   \"}", "displayName must be 1-24" },
-        { "PUT", "v1/games/me/name", "{\"displayName\":\"a\\u0000b\"}", "control characters" },
+        { "PUT", "v1/games/me/name", "{\"displayName\":\"a\\u0000b\"}", "control, format or invisible characters" },
         { "POST", "v1/analytics/events", "{\"installId\":\"0123456789abcdef\",\"appKey\":\"k\",\"events\":[]}", "events must hold 1-500" },
         { "POST", "v1/analytics/events", "{\"installId\":\"0123456789abcdef\",\"appKey\":\"k\",\"events\":[{\"kind\":\"level_win\",\"level\":0}]}", "events[0].level" },
     };

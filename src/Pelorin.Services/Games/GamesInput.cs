@@ -30,21 +30,8 @@ public static class GamesInput
     public static string? Rows(int rows) =>
         rows < 1 || rows > MaxRows ? $"count must be between 1 and {MaxRows}" : null;
 
-    /// <summary>A display name: trimmed, 1-24 characters, no control or format characters.</summary>
-    public static string? DisplayName(string? name, out string trimmed)
-    {
-        trimmed = name?.Trim() ?? "";
-        if (trimmed.Length == 0 || trimmed.Length > MaxDisplayNameLength)
-            return $"displayName must be 1-{MaxDisplayNameLength} characters";
-        foreach (var c in trimmed)
-        {
-            var category = char.GetUnicodeCategory(c);
-            if (char.IsControl(c) || category is System.Globalization.UnicodeCategory.Format
-                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator)
-                return "displayName must not hold control characters";
-        }
-        return null;
-    }
+    /// <summary>A display name as <see cref="DisplayNameRules"/> takes it (normalised, trimmed), or the reason it is refused.</summary>
+    public static string? DisplayName(string? name, out string normalized) => DisplayNameRules.Check(name, out normalized);
 
     static bool AllSafe(string text, bool allowDot)
     {
