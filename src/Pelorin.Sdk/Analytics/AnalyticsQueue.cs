@@ -204,6 +204,12 @@ internal sealed class AnalyticsQueue : IDisposable
             }
             catch (GamesApiException ex) { Log.Warning("analytics upload: " + ex.Message); }
             catch (OperationCanceledException) when (!_stop.IsCancellationRequested) { Log.Warning("analytics upload timed out"); }
+            catch (Exception ex) when (ex is not OperationCanceledException)
+            {
+                // Whatever else failed (a redirect the client cannot follow, a broken connection) waits like the
+                // rest: without the wait every event the player makes would send the upload again.
+                Log.Warning("analytics upload: " + ex.GetType().Name + ": " + ex.Message);
+            }
         }
         if (!delivered)
         {

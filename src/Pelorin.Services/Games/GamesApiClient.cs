@@ -21,6 +21,12 @@ public sealed class GamesApiException(HttpStatusCode? status, string message, Ex
 /// </summary>
 public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
 {
+    /// <summary>The largest answer read: far above any page or profile list the server sends.</summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
+    /// <summary>The largest error answer read for its message.</summary>
+    const int MaxErrorBytes = 16 << 10;
+
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     readonly Uri _base = baseAddress.AbsoluteUri.EndsWith('/') ? baseAddress : new Uri(baseAddress.AbsoluteUri + "/");
     volatile string? _token;
@@ -81,19 +87,42 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
                     var error = await TryReadAsync<ErrorAnswer>(response, cancel).ConfigureAwait(false);
                     throw new GamesApiException(response.StatusCode, $"{(int)response.StatusCode}: {error?.Error ?? response.ReasonPhrase}");
                 }
-                return await response.Content.ReadFromJsonAsync<T>(Json, cancel).ConfigureAwait(false)
-                    ?? throw new GamesApiException(response.StatusCode, "empty answer");
+                var answer = await ReadCappedAsync(response, MaxAnswerBytes, cancel).ConfigureAwait(false)
+                    ?? throw new GamesApiException(null, "answer larger than " + MaxAnswerBytes + " bytes");
+                return JsonSerializer.Deserialize<T>(answer, Json) ?? throw new GamesApiException(response.StatusCode, "empty answer");
             }
             catch (JsonException ex) { throw new GamesApiException(null, "answer is not the expected JSON", ex); }
             catch (NotSupportedException ex) { throw new GamesApiException(null, "answer is not JSON", ex); }
-            catch (HttpRequestException ex) { throw new GamesApiException(null, "answer cut off: " + ex.Message, ex); }
+            catch (Exception ex) when (ex is HttpRequestException or IOException) { throw new GamesApiException(null, "answer cut off: " + ex.Message, ex); }
             catch (TaskCanceledException ex) when (!cancel.IsCancellationRequested) { throw new GamesApiException(null, "server timed out", ex); }
         }
     }
 
+    /// <summary>The body, or null once it passes <paramref name="cap"/> bytes: a server that sends without end
+    /// costs at most the cap, never the process's memory.</summary>
+    static async Task<byte[]?> ReadCappedAsync(HttpResponseMessage response, int cap, CancellationToken cancel)
+    {
+        if (response.Content.Headers.ContentLength > cap) return null;
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > cap) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>An error answer's document, read up to a small cap; null when it is larger or not that JSON.</summary>
     static async Task<TAnswer?> TryReadAsync<TAnswer>(HttpResponseMessage response, CancellationToken cancel) where TAnswer : class
     {
-        try { return await response.Content.ReadFromJsonAsync<TAnswer>(Json, cancel).ConfigureAwait(false); }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or HttpRequestException) { return null; }
+        try
+        {
+            var body = await ReadCappedAsync(response, MaxErrorBytes, cancel).ConfigureAwait(false);
+            return body == null ? null : JsonSerializer.Deserialize<TAnswer>(body, Json);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or HttpRequestException or IOException) { return null; }
     }
 }
