@@ -33,6 +33,8 @@ public sealed class KeyValueStore : IDisposable
     const int RetryMaxMs = 5000;
     const int IdleWakeMs = 500;
     const int BadRowsLogged = 10;
+    const int LogCheckpointPages = 16;
+    const int LogSizeLimitBytes = 64 << 10;
 
     enum Kind : byte { Int, Float, String }
 
@@ -163,6 +165,10 @@ public sealed class KeyValueStore : IDisposable
             c.Open();
             Exec(c, "PRAGMA journal_mode=WAL;");
             Exec(c, "PRAGMA synchronous=NORMAL;");
+            // A save is some tens of KiB: the default log of up to 1000 pages (4 MiB) left standing after each
+            // checkpoint could fill a nearly full disk by itself. Checkpoint every few pages and cut the log back.
+            Exec(c, $"PRAGMA wal_autocheckpoint={LogCheckpointPages};");
+            Exec(c, $"PRAGMA journal_size_limit={LogSizeLimitBytes};");
             Exec(c, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value);");
             if (loadValues)
             {

@@ -39,6 +39,14 @@ public sealed class SmallDisk : IDisposable
 
     public void Free() => File.Delete(FillPath);
 
+    /// <summary>Fills the disk, then gives back <paramref name="bytes"/> of it (rounded to the disk's pages).</summary>
+    public void LeaveFree(long bytes)
+    {
+        Fill();
+        using var f = new FileStream(FillPath, FileMode.Open, FileAccess.Write);
+        f.SetLength(Math.Max(0, f.Length - bytes));
+    }
+
     public void ReadOnly() => Check(Run("mount", "-o", "remount,ro", Dir));
 
     public void Writable() => Check(Run("mount", "-o", "remount,rw", Dir));
