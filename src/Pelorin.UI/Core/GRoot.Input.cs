@@ -60,7 +60,9 @@ public sealed partial class GRoot
             {
                 Send(begin, EventType.TouchEnd, global);
                 var hit = HitTestWindow(window);
-                if (!_clickCancelled && hit != null && !begin.IsDisposed && IsSelfOrAncestor(begin, hit))
+                // A press inside a button counts for the whole button: its knob may have slid away or its
+                // background changed under the held press, and the release still lands on the same button.
+                if (!_clickCancelled && hit != null && !begin.IsDisposed && IsSelfOrAncestor(ButtonAround(begin), hit))
                     Send(begin, EventType.Click, global);
             }
         }
@@ -81,6 +83,12 @@ public sealed partial class GRoot
 
     /// <summary>The pending press will not become a click (a list started dragging).</summary>
     public void CancelClick() => _clickCancelled = true;
+
+    static GObject ButtonAround(GObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p is GButton) return p;
+        return o;
+    }
 
     static bool IsSelfOrAncestor(GObject ancestor, GObject o)
     {
