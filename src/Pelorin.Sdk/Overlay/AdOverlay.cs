@@ -9,7 +9,10 @@ namespace Pelorin.Sdk;
 /// and banners at the top or bottom of the portrait game viewport. While a card shows the game gets no input:
 /// the game's input handling asks <see cref="IsBlockingInput"/>, and the overlay takes the press itself. A tap
 /// on the close button (or Escape, once closable) closes the card; an autoplay player finds the button at
-/// <see cref="CloseButtonRect"/> in window pixels.
+/// <see cref="CloseButtonRect"/> in window pixels. The card's big button (Enter presses it) does what it says:
+/// "Continue" closes the launch card, "Play now" closes an interstitial and tells the game which of its features
+/// the ad showed (<see cref="HouseAdChosen"/>); a large banner's "Play now" does the same. A key that closed a card
+/// is the card's: the windows below do not see it in the same frame.
 /// </summary>
 public sealed class AdOverlay : IRenderLayer, IDisposable
 {
@@ -28,6 +31,9 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     bool _showing;
     bool _swallowUntilRelease;
     bool _pressOnClose;
+    bool _pressOnCta;
+    IBannerSource? _pressOnBanner;
+    long _keysTakenFrame = -1;
     QueuedCard? _queued;
 
     internal AdOverlay(SdkRuntime runtime)
@@ -39,7 +45,13 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     public int Order => LayerOrder;
 
     /// <summary>True while a card shows, and until the press that closed it is released.</summary>
-    public bool IsBlockingInput => _showing || _swallowUntilRelease;
+    public bool IsBlockingInput => _showing || _swallowUntilRelease || _keysTakenFrame == _runtime.Host.Clock.FrameCount;
+
+    /// <summary>
+    /// Raised on the main thread when a player takes an ad's "Play now": the feature the ad showed is the game's to
+    /// open (the card has closed by then).
+    /// </summary>
+    public event Action<HouseAd>? HouseAdChosen;
 
     public bool IsShowingCard => _showing;
 
@@ -62,6 +74,9 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     /// <summary>The card's panel in window pixels (a tap there is an ad click).</summary>
     public RectangleF CardRect { get; private set; }
+
+    /// <summary>The card's big button ("Continue", "Play now") in window pixels.</summary>
+    public RectangleF CtaRect { get; private set; }
 
     /// <summary>Seconds the current card has been on screen (host real time).</summary>
     public double CardElapsed => _showing ? Now - _card.StartedAt : 0;
@@ -187,6 +202,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         var input = _runtime.Host.Input;
         if (!_showing)
         {
+            UpdateBannerInput(input);
             if (_swallowUntilRelease && !input.PointerDown) _swallowUntilRelease = false;
             return;
         }
@@ -200,14 +216,79 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         {
             _swallowUntilRelease = true;
             _pressOnClose = IsClosable(elapsed) && HitsClose(input.PointerPosition);
+            _pressOnCta = !_pressOnClose && HasCta && CtaRect.Contains(input.PointerPosition.X, input.PointerPosition.Y);
             if (!_pressOnClose && CardRect.Contains(input.PointerPosition.X, input.PointerPosition.Y))
                 _card.Listener?.CardClicked(_runtime);
         }
         bool close = input.PointerReleased && _pressOnClose && HitsClose(input.PointerPosition);
-        if (!close && input.WasPressed(KeyCode.Escape) && IsClosable(elapsed)) close = true;
+        bool cta = input.PointerReleased && _pressOnCta && CtaRect.Contains(input.PointerPosition.X, input.PointerPosition.Y);
+        if (input.PointerReleased) _pressOnCta = false;
+        bool escape = input.WasPressed(KeyCode.Escape), enter = input.WasPressed(KeyCode.Enter) || input.WasPressed(KeyCode.KeypadEnter);
+        if (escape || enter) _keysTakenFrame = _runtime.Host.Clock.FrameCount;
+        if (!close && escape && IsClosable(elapsed)) close = true;
+        // The leaderboard's only button is its close button; on an ad, Enter is the big button (an ad click too).
+        if (!close && enter && _card.Kind == AdCardKind.Leaderboard) close = true;
+        else if (!close && !cta && enter && HasCta)
+        {
+            cta = true;
+            _card.Listener?.CardClicked(_runtime);
+        }
         if (close) CloseCard();
+        else if (cta) TakeCta();
         // A release that closed the card is the end of that press: the game may have the pointer again.
         if (!_showing && !input.PointerDown) _swallowUntilRelease = false;
+    }
+
+    /// <summary>Whether the card shows a big button that acts: the launch card and an interstitial (a rewarded video pays by watching).</summary>
+    bool HasCta => _card.Kind is AdCardKind.AppOpen or AdCardKind.Interstitial;
+
+    /// <summary>"Continue" closes the launch card; "Play now" closes the interstitial and hands the game its feature.</summary>
+    void TakeCta()
+    {
+        var kind = _card.Kind;
+        var art = _card.Art;
+        CloseCard();
+        if (kind != AdCardKind.AppOpen) ChooseHouseAd(art);
+    }
+
+    void ChooseHouseAd(HouseAd art)
+    {
+        try { HouseAdChosen?.Invoke(art); }
+        catch (Exception ex) { Log.Exception("house ad", ex); }
+    }
+
+    /// <summary>A large banner's "Play now": pressed and released on it, the game opens the feature it shows.</summary>
+    void UpdateBannerInput(InputState input)
+    {
+        if (input.PointerPressed)
+        {
+            _pressOnBanner = null;
+            for (int i = 0; i < _banners.Count; i++)
+                if (_banners[i].IsVisible && BannerCtaRect(_banners[i]) is { } r && r.Contains(input.PointerPosition.X, input.PointerPosition.Y))
+                    _pressOnBanner = _banners[i];
+        }
+        if (_pressOnBanner == null || !input.PointerReleased) return;
+        var banner = _pressOnBanner;
+        _pressOnBanner = null;
+        if (banner.IsVisible && BannerCtaRect(banner) is { } at && at.Contains(input.PointerPosition.X, input.PointerPosition.Y))
+            ChooseHouseAd(banner.Art);
+    }
+
+    /// <summary>The "Play now" button of the large banner shown at <paramref name="edge"/>, in window pixels; null when none shows.</summary>
+    public RectangleF? PlayNowRect(Ads.AdPosition edge)
+    {
+        for (int i = 0; i < _banners.Count; i++)
+            if (_banners[i].IsVisible && _banners[i].Position == edge && BannerCtaRect(_banners[i]) is { } r) return r;
+        return null;
+    }
+
+    /// <summary>The "Play now" button of a large banner in window pixels; null for a strip banner (its button only decorates).</summary>
+    RectangleF? BannerCtaRect(IBannerSource banner)
+    {
+        var (x, y, w, h) = CardPainter.BannerBox(banner);
+        if (!CardPainter.IsLarge(h)) return null;
+        var (cx, cy, cw, ch) = CardPainter.LargeBannerCta(x, y, w, h);
+        return (banner.Position == Ads.AdPosition.Top ? _topBanners : _bottomBanners).Rect(cx, cy, cw, ch);
     }
 
     bool HitsClose(Vector2 p)
@@ -225,6 +306,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         _card.Listener = null;
         _card.Leaderboard = null;
         _pressOnClose = false;
+        _pressOnCta = false;
         listener?.CardClosed(_runtime);
         if (_queued is { } next)
         {
@@ -250,6 +332,8 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         var frame = new DesignFrame(vp.X, vp.Y, s);
         CloseButtonRect = frame.Rect(646 - CloseRadius, 86 - CloseRadius, CloseRadius * 2, CloseRadius * 2);
         CardRect = frame.Rect(CardPainter.PanelX, CardPainter.PanelY, CardPainter.PanelW, CardPainter.PanelH);
+        var (bx, by, bw, bh) = CardPainter.CtaBox;
+        CtaRect = frame.Rect(bx, by, bw, bh);
     }
 
     public void Render(IGraphics graphics)

@@ -125,7 +125,7 @@ internal sealed class CardPainter : IDisposable
         _text.Draw(g, sub, Subline, f.P(360, PanelY + HeaderH + 138), f.Scale);
 
         float pulse = 1 + 0.04f * MathF.Sin(s.Time * 5);
-        float bw = 360 * pulse, bh = 104 * pulse, by = PanelY + HeaderH + 190;
+        float bw = CtaBox.W * pulse, bh = CtaBox.H * pulse, by = CtaBox.Y;
         g.FillRoundedRect(f.Rect(360 - bw / 2, by + 8, bw, bh), f.S(bh / 2), CtaGreenDark);
         g.FillRoundedRect(f.Rect(360 - bw / 2, by, bw, bh), f.S(bh / 2), CtaGreen);
         g.FillRoundedRect(f.Rect(360 - bw / 2 + 24, by + 10, bw - 48, bh * 0.32f), f.S(bh * 0.16f), Color4.White.WithAlpha(0.25f));
@@ -215,12 +215,28 @@ internal sealed class CardPainter : IDisposable
         g.FillCircle(f.P(dx + 2 * scale, cy + 5 * scale), f.S(4 * scale), Palette.Gold);
     }
 
-    public void DrawBanner(IGraphics g, DesignFrame f, IBannerSource b, float t)
+    /// <summary>The card's big button at rest (it pulses a little around this box), in design units.</summary>
+    public static (float X, float Y, float W, float H) CtaBox => (180, PanelY + HeaderH + 190, 360, 104);
+
+    /// <summary>Where a banner sits in design units: centred at its edge.</summary>
+    public static (float X, float Y, float W, float H) BannerBox(IBannerSource b)
     {
         float w = MathF.Min(720, b.Size.Width * AdOverlay.DesignUnitsPerDp);
         float h = MathF.Min(1280, b.Size.Height * AdOverlay.DesignUnitsPerDp);
-        float x = 360 - w / 2, y = b.Position == Ads.AdPosition.Top ? 0 : 1280 - h;
-        if (h >= 300) { DrawMediumRectangle(g, f, b, x, y, w, h, t); return; }
+        return (360 - w / 2, b.Position == Ads.AdPosition.Top ? 0 : 1280 - h, w, h);
+    }
+
+    /// <summary>A banner this tall is drawn as a card with its own "Play now" button.</summary>
+    public static bool IsLarge(float height) => height >= 300;
+
+    /// <summary>The "Play now" button of a large banner in design units.</summary>
+    public static (float X, float Y, float W, float H) LargeBannerCta(float x, float y, float w, float h) =>
+        (x + (w - 220) / 2, y + h - 64 - 22, 220, 64);
+
+    public void DrawBanner(IGraphics g, DesignFrame f, IBannerSource b, float t)
+    {
+        var (x, y, w, h) = BannerBox(b);
+        if (IsLarge(h)) { DrawMediumRectangle(g, f, b, x, y, w, h, t); return; }
         g.FillRect(f.Rect(x, y, w, h), Color4.White);
         g.FillRect(f.Rect(x, b.Position == Ads.AdPosition.Top ? y + h - 3 : y, w, 3), Palette.PanelBorder);
         // Right to left the banner reads icon, words, button from its right edge; the art and digits do not flip.
@@ -252,9 +268,9 @@ internal sealed class CardPainter : IDisposable
         g.PopClip();
         var (title, _) = Copy(AdCardKind.Interstitial, b.Art);
         _text.Draw(g, title, MrecTitle, f.P(x + w / 2, y + h * 0.76f), f.Scale);
-        float cw = 220, ch = 64;
-        g.FillRoundedRect(f.Rect(x + (w - cw) / 2, y + h - ch - 22, cw, ch), f.S(ch / 2), CtaGreen);
-        _text.Draw(g, L(OverlayTexts.PlayNow), Small, f.P(x + w / 2, y + h - 22 - ch / 2), f.Scale);
+        var (cx, cy, cw, ch) = LargeBannerCta(x, y, w, h);
+        g.FillRoundedRect(f.Rect(cx, cy, cw, ch), f.S(ch / 2), CtaGreen);
+        _text.Draw(g, L(OverlayTexts.PlayNow), Small, f.P(cx + cw / 2, cy + ch / 2), f.Scale);
         g.StrokeRoundedRect(f.Rect(x, y, w, h), f.S(24), f.S(4), Palette.PanelBorder);
         DrawAdBadge(g, f, x + 14, y + 14, 0.7f);
     }
