@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using Pelorin.Desktop;
 using Pelorin.Engine;
 using Pelorin.Sdk;
 using Pelorin.Tests.Harness;
@@ -15,14 +14,8 @@ namespace Pelorin.Tests.Sdk;
 [Collection(GameCollection.Name)]
 public sealed class CardButtonsAndKeysTests
 {
-    static PlaySession WithKeys(params (string Key, object Value)[] settings)
-    {
-        var s = PlaySession.Returning(2, settings);
-        DesktopKeys.Install(s.H.Host);
-        Assert.True(s.H.AdvanceUntil(() => s.Module<MainMenuController>().Main?._PlayBtn != null, 180));
-        s.H.AdvanceSeconds(0.5);
-        return s;
-    }
+    static PlaySession WithKeys(params (string Key, object Value)[] settings) =>
+        Settings.DesktopKeysAndWindowTests.WithKeys(settings);
 
     static WindowBase Top() => (WindowBase)WindowManager.Instance!.Windows[^1];
 

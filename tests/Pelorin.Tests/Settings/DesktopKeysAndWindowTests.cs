@@ -8,7 +8,7 @@ namespace Pelorin.Tests.Settings;
 [Collection(GameCollection.Name)]
 public sealed class DesktopKeysAndWindowTests
 {
-    static PlaySession WithKeys(params (string Key, object Value)[] settings)
+    internal static PlaySession WithKeys(params (string Key, object Value)[] settings)
     {
         var s = PlaySession.Returning(2, settings);
         DesktopKeys.Install(s.H.Host);
