@@ -7,7 +7,8 @@
 #   win-x64    pelorin-VERSION-win-x64.zip
 #   osx-arm64  pelorin-VERSION-osx-arm64.zip holding Pelorin.app (unsigned)
 #
-# usage: tools/package.sh [--version V] [--out DIR] [--rid RID]...   (default: every RID above, out dist/)
+# usage: tools/package.sh [--version V] [--out DIR] [--rid RID]... [--server URL]
+#   (default: every RID above, out dist/; --server bakes the companion server into the packaged settings)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$(pwd)
@@ -16,17 +17,22 @@ packaging="$repo/tools/packaging"
 version=1.0.0
 out="$repo/dist"
 rids=()
+server=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --version) version="$2"; shift 2 ;;
     --out) out="$2"; shift 2 ;;
     --rid) rids+=("$2"); shift 2 ;;
-    -h|--help) sed -n '2,10p' "$0"; exit 0 ;;
+    --server) server="$2"; shift 2 ;;
+    -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
     *) echo "package.sh: unknown option $1" >&2; exit 2 ;;
   esac
 done
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
 if ! [[ "$version" =~ ^[0-9]+(\.[0-9]+)*$ ]]; then echo "package.sh: version must be numbers and dots" >&2; exit 2; fi
+if [ -n "$server" ] && ! [[ "$server" =~ ^https?://[A-Za-z0-9.:@%_~/\[\]-]+$ ]]; then
+  echo "package.sh: --server needs an http or https address, e.g. https://pelorin.example.org" >&2; exit 2
+fi
 
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
@@ -38,6 +44,13 @@ echo "icons"
 # Builds go to their own folder, so packaging never touches a developer's (or a running test's) bin and obj.
 dotnet run -c Release --artifacts-path "$work/build" --project "$packaging/Pelorin.IconExport" -- "$work/icons" >"$work/icons.log" 2>&1 \
   || { cat "$work/icons.log" >&2; exit 1; }
+
+# bake_server FILE: the packaged settings name the companion server, the default of every online address.
+bake_server() {
+  local file="$1"
+  sed -i -E "s|^(    \"url\": )\"\"|\1\"${server%/}\"|" "$file"
+  grep -q "\"url\": \"${server%/}\"" "$file" || { echo "package.sh: could not set server.url in $file" >&2; exit 1; }
+}
 
 # publish RID DIR [extra msbuild arguments]: the game for one platform, its executable named Pelorin.
 publish() {
@@ -54,6 +67,7 @@ publish() {
   find "$dir" -name '*.pdb' -delete
   find "$dir/content" -name .keep -delete
   [ -d "$dir/content/fonts" ] || { echo "package.sh: $rid publish has no content/fonts" >&2; exit 1; }
+  [ -z "$server" ] || bake_server "$dir/content/settings.json"
 }
 
 linux() {

@@ -41,8 +41,8 @@ public sealed record BridgeSettings
         return WithEnvironmentOsVersion(new BridgeSettings
         {
             PackageName = product.GetString("product.packageName", "org.pelorin.game"),
-            StorePageUrl = product.GetString("store.makerPageUrl", ""),
-            AppDetailsUrl = product.GetString("store.detailsUrl", ""),
+            StorePageUrl = OnlineSettings.Address(product, OnlineSettings.MakerPageKey),
+            AppDetailsUrl = OnlineSettings.Address(product, OnlineSettings.DetailsUrlKey),
             VideoChannelUrl = product.GetString("store.youtubeChannel", ""),
             AnalyticsAppKey = info.Length > 1 ? info[1] : "",
             AnalyticsChannel = info.Length > 2 ? info[2] : "desktop",

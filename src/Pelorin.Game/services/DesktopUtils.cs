@@ -11,6 +11,9 @@ namespace Pelorin;
 /// </summary>
 public sealed class DesktopUtils : ISDKUtils
 {
+    /// <summary>The toast of a button whose address is not set ("Not available yet").</summary>
+    public const string UnavailableKey = "暂时无法使用";
+
     /// <summary>Badges need this OS version or later.</summary>
     public const int BadgeMinOsVersion = 24;
 
@@ -81,6 +84,8 @@ public sealed class DesktopUtils : ISDKUtils
         if (string.IsNullOrEmpty(prefix))
         {
             Log.Warning($"no {what} address is configured");
+            // The player pressed a button: say why nothing opens.
+            PopTxt.Toast(UnavailableKey);
             return;
         }
         Opener.Open(prefix + suffix);

@@ -44,6 +44,16 @@ public sealed partial class StoreApps
         }
     }
 
+    /// <summary>Every app listed, by package name.</summary>
+    public IReadOnlyList<StoreApp> All()
+    {
+        lock (_gate)
+        {
+            Refresh();
+            return _apps.Values.OrderBy(a => a.Id, StringComparer.Ordinal).ToArray();
+        }
+    }
+
     void Refresh()
     {
         DateTime stamp;

@@ -32,6 +32,10 @@ sealed class PromoSession : IDisposable
             ["crossPromo.rankingServer"] = server?.BaseUrl ?? "",
             ["crashLog.server"] = server?.BaseUrl ?? "",
             ["store.versionCheckUrl"] = server == null ? "" : server.BaseUrl + "/store/apps/details?id={0}&hl=zh_HK",
+            // Pages the browser would open (a recorder takes them): a store and a channel elsewhere.
+            ["store.detailsUrl"] = "https://store.pelorin.example/store/apps/details?id=",
+            ["store.makerPageUrl"] = "https://store.pelorin.example/store/apps/dev?id=pelorin",
+            ["store.youtubeChannel"] = "https://video.pelorin.example/",
         };
         foreach (var (k, v) in settings ?? []) all[k] = v;
         File.WriteAllText(Path.Combine(H.DataDir, ProductSettings.FileName), JsonSerializer.Serialize(all));

@@ -14,12 +14,16 @@ sealed class FlowSession : IDisposable
     /// <param name="realAds">false: the game's own ads never fill, so an <see cref="AdStub"/> is the only one to
     /// answer a video (a real video that finished loading meanwhile would answer it a second time).</param>
     /// <param name="frameSeconds">the fixed frame step (1/60 s unless a test plays at another frame rate)</param>
+    /// <param name="server">the companion server's address, when the run should have one</param>
     public FlowSession(int level = 1, bool tutorialDone = true, int freeUndos = -1, int freeAdds = -1, bool levelEndWindows = true,
-        bool realAds = true, double frameSeconds = GameHarness.FrameSeconds)
+        bool realAds = true, double frameSeconds = GameHarness.FrameSeconds, string? server = null)
     {
         Game = new GameHarness(boot: false, frameSeconds: frameSeconds);
-        if (!realAds)
-            File.WriteAllText(Path.Combine(Game.DataDir, Pelorin.Engine.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
+        var settings = new Dictionary<string, string>();
+        if (!realAds) settings["ads.fillRate"] = "0";
+        if (server != null) settings[OnlineSettings.ServerKey] = server;
+        if (settings.Count > 0)
+            File.WriteAllText(Path.Combine(Game.DataDir, Pelorin.Engine.ProductSettings.FileName), System.Text.Json.JsonSerializer.Serialize(settings));
         // Stored before the game reads its preferences, as a returning player's data would be.
         var prefs = Game.Host.Preferences;
         prefs.SetInt(GameParams._CurLvKey, level);

@@ -7,12 +7,14 @@ namespace Pelorin.Tests.Flow;
 public sealed class HudTests
 {
     [Theory]
-    [InlineData(4, 12, false)]
-    [InlineData(5, 0, false)]
-    [InlineData(5, 12, true)]
-    public void The_rank_line_shows_from_level_five_when_there_is_a_rank(int level, int rank, bool shown)
+    [InlineData(4, 12, true, false)]
+    [InlineData(5, 0, true, false)]
+    [InlineData(5, 12, true, true)]
+    [InlineData(5, 1, false, false)]  // no server: the board is this computer's alone, so no "global" rank
+    public void The_rank_line_shows_from_level_five_when_a_server_gives_a_rank(int level, int rank, bool server, bool shown)
     {
-        using var s = new FlowSession(level);
+        // A loopback port nobody listens on: the games services use a server, and sign-in simply fails.
+        using var s = new FlowSession(level, server: server ? "http://127.0.0.1:9" : null);
         s.Probe.Record(MessageId.GetMyRank, () => MsgRstInt.Create(rank));
 
         s.Panel.ShowTitle();

@@ -25,7 +25,11 @@ public sealed class RatingTests
     [Fact]
     public void Rating_sends_the_player_to_the_store_once_and_for_good()
     {
-        using var s = MetaSession.Returning(Noon);
+        // The store page is the companion server's (nobody listens on the port: only the address is checked).
+        using var s = MetaSession.Returning(Noon, options: new GameBootOptions
+        {
+            Settings = new Dictionary<string, string> { [OnlineSettings.ServerKey] = "http://127.0.0.1:9" },
+        });
         var rating = s.Module<RatingController>();
         Assert.False(MsgBus.SendNil(MessageId.CanReview)!.AsBool());
         MsgBus.SendInt(MessageId.OpenGoodWnd, 1);
@@ -42,7 +46,7 @@ public sealed class RatingTests
         Assert.True(rating.Rated);
         Assert.True(MsgBus.SendNil(MessageId.CanReview)!.AsBool());
         Assert.Single(s.Launcher.Launches);
-        Assert.Contains("store.pelorin.example", s.Launcher.Launches[0].Arguments[^1]);
+        Assert.Equal("http://127.0.0.1:9/store/apps/dev?id=pelorin", s.Launcher.Launches[0].Arguments[^1]);
         s.H.AdvanceSeconds(1.2);
         Assert.Equal(1, s.Store.GetInt(RatingController.OpenedStoreKey));
 

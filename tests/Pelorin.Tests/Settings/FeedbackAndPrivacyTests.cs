@@ -16,7 +16,7 @@ public sealed class FeedbackAndPrivacyTests
     }
 
     /// <summary>The texts of the toasts on screen.</summary>
-    static IEnumerable<string> Toasts() =>
+    internal static IEnumerable<string> Toasts() =>
         GRoot.Instance!.Children.OfType<GComponent>().Where(c => c.GetChild("title1") != null).Select(c => c.GetChild("title1")!.Text);
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class OtherPanel
     /// <summary>Restarts in one level beyond which the add button asks for attention.</summary>
     public const int RestartsBeforeAttention = 2;
 
-    /// <summary>Rank lines show from this level on.</summary>
+    /// <summary>Rank lines show from this level on, and only with a companion server.</summary>
     public const int RankFromLevel = 5;
 
     /// <summary>The add button's global point (1, 1) in UI root units, where other windows fly rewards.</summary>
@@ -97,7 +97,8 @@ public sealed class OtherPanel
         else title?.SetLocalizedFormat(TitleText, GameParams._CurLv);
         int rank = MsgBus.SendNil(MessageId.GetMyRank)?.AsInt() ?? 0;
         if (_Rank == null) return;
-        if (rank != 0 && GameParams._CurLv >= RankFromLevel) _Rank.SetLocalizedFormat(RankText, rank);
+        // Without a companion server the board holds this computer's player alone: a "global" rank would be a lie.
+        if (rank != 0 && GameParams._CurLv >= RankFromLevel && Pelorin.Sdk.Games.GamesPlatform.UsesServer) _Rank.SetLocalizedFormat(RankText, rank);
         else _Rank.Text = "";
     }
 

@@ -14,7 +14,7 @@ public sealed class SettingsController : HandlerRegistry
     public const string DetailsUrlSetting = "store.detailsUrl";
 
     /// <summary>Shown when the packager left an address empty.</summary>
-    public const string UnavailableKey = "暂时无法使用";
+    public const string UnavailableKey = DesktopUtils.UnavailableKey;
 
     const int RuleLength = 51;
 
@@ -65,7 +65,7 @@ public sealed class SettingsController : HandlerRegistry
         string package = SDKUtils.inst?.GetPkgName() ?? "";
         return "\n\n\n\n\n" + new string('-', RuleLength) + "\n"
             + settings.GetString(ProductNameSetting) + "\n"
-            + settings.GetString(DetailsUrlSetting) + package + "&referrer=utm_source=Email\n"
+            + OnlineSettings.Address(settings, DetailsUrlSetting) + package + "&referrer=utm_source=Email\n"
             + Text("请勿修改水平线下方的内容，谢谢");
     }
 

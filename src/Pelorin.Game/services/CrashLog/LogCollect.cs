@@ -64,7 +64,7 @@ public sealed class LogCollect : Component
     /// <summary>Whether the version check is waiting for the store page.</summary>
     public bool CheckingVersion { get; private set; }
 
-    string Server => ProductSettings.Current.GetString("crashLog.server", "").Trim().TrimEnd('/');
+    string Server => OnlineSettings.Address(ProductSettings.Current, OnlineSettings.CrashServerKey).TrimEnd('/');
     string VersionText => ProductSettings.Current.GetString("product.version", "");
     string AppName => ProductSettings.Current.GetString("product.name", "Pelorin");
 
@@ -110,7 +110,7 @@ public sealed class LogCollect : Component
 
     void StartVersionCheck()
     {
-        var pattern = ProductSettings.Current.GetString("store.versionCheckUrl", "").Trim();
+        var pattern = OnlineSettings.Address(ProductSettings.Current, OnlineSettings.VersionCheckKey);
         var package = SDKUtils.inst?.GetPkgName() ?? ProductSettings.Current.GetString("product.packageName", "");
         if (pattern.Length == 0 || package.Length == 0) return;
         CheckingVersion = true;

@@ -4,7 +4,8 @@ namespace Pelorin;
 
 /// <summary>
 /// The addresses the cross-promotion uses, from the product settings: the static file host's base
-/// ("crossPromo.host") and the ranking server ("crossPromo.rankingServer"). An empty base turns its part off.
+/// ("crossPromo.host", by default the companion server's promo folder) and the ranking server ("crossPromo.rankingServer",
+/// by default the companion server). An empty base turns its part off.
 /// </summary>
 public sealed record CrossPromoSettings
 {
@@ -29,12 +30,12 @@ public sealed record CrossPromoSettings
 
     public static CrossPromoSettings FromProduct(ProductSettings product)
     {
-        var host = product.GetString("crossPromo.host", "").Trim();
+        var host = OnlineSettings.Address(product, OnlineSettings.PromoHostKey);
         if (host.Length > 0 && !host.EndsWith('/')) host += "/";
         return new CrossPromoSettings
         {
             Host = host,
-            RankingServer = product.GetString("crossPromo.rankingServer", "").Trim().TrimEnd('/'),
+            RankingServer = OnlineSettings.Address(product, OnlineSettings.RankingServerKey).TrimEnd('/'),
         };
     }
 }

@@ -11,7 +11,7 @@ namespace Pelorin;
 public sealed class GamesServicesHost : HandlerRegistry
 {
     /// <summary>The companion server's address, shared by the games services and analytics.</summary>
-    public const string ServerSetting = "server.url";
+    public const string ServerSetting = OnlineSettings.ServerKey;
 
     GameObject? _object;
 
