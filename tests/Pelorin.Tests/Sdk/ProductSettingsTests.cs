@@ -116,10 +116,13 @@ public sealed class ProductSettingsTests : IDisposable
         Assert.Equal("", s.GetString("crossPromo.host", "x"));
         Assert.Equal("", s.GetString("crashLog.server", "x"));
         Assert.Equal(3, s.GetString("product.analyticsInfo").Split('|').Length);
-        foreach (var key in new[] { "ads.mediation.appKey", "ads.publisherId", "store.detailsUrl", "games.leaderboardId" })
+        foreach (var key in new[] { "ads.mediation.appKey", "ads.publisherId", "games.leaderboardId" })
             Assert.NotEqual("", s.GetString(key));
         // The maker's own addresses are the packager's to fill (README): named, and empty until then.
         foreach (var key in new[] { "product.privacyUrl", "product.supportEmail" })
+            Assert.Equal("", s.GetString(key, "absent"));
+        // The store's pages are named and empty: they default to the companion server's.
+        foreach (var key in new[] { "store.detailsUrl", "store.makerPageUrl", "server.url" })
             Assert.Equal("", s.GetString(key, "absent"));
     }
 
