@@ -26,12 +26,12 @@ public sealed class AnalyticsApiTests
         await client.SendAnalyticsAsync(Batch("install-bbbb-0000000002", Level("level_start", 1), Level("level_fail", 1),
             new AnalyticsWireEvent("event", "Enter_Game", "Play", 0, Now), new AnalyticsWireEvent("event", "Enter_Game", "Play", 0, Now)));
 
-        var page = await running.Http.GetStringAsync("analytics");
+        var page = await running.Maker.GetStringAsync("analytics");
         Assert.Contains("<svg", page);
         Assert.Contains("<title>level 1: 2 started</title>", page);
         Assert.Contains("<title>level 1: 1 won</title>", page);
         Assert.Contains("<title>level 2: 0 won</title>", page);
-        Assert.Contains("<td>Enter_Game</td><td class=\"n\">2</td>", page);
+        Assert.Contains("<td><bdi>Enter_Game</bdi></td><td class=\"n\">2</td>", page);
         // Event ids come from installs: shown as text, never as markup.
         Assert.DoesNotContain("<script>", page);
         Assert.Contains("&lt;script&gt;", page);
@@ -42,7 +42,7 @@ public sealed class AnalyticsApiTests
     public async Task An_empty_store_shows_a_finished_page_saying_there_is_nothing_yet()
     {
         await using var running = await RunningServer.StartAsync();
-        var page = await running.Http.GetStringAsync("analytics");
+        var page = await running.Maker.GetStringAsync("analytics");
         Assert.Contains("No level events yet.", page);
         Assert.Contains("No counted events yet.", page);
     }

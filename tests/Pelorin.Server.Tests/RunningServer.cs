@@ -13,10 +13,18 @@ public sealed class RunningServer : IAsyncDisposable
         Server = server;
         _dataDir = dataDir;
         Http = new HttpClient { BaseAddress = server.BaseAddress };
+        Maker = new HttpClient { BaseAddress = server.BaseAddress };
+        Maker.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", MakerKey);
     }
+
+    /// <summary>The maker key every test server starts with unless the test sets another.</summary>
+    public const string MakerKey = "maker-key-of-the-tests";
 
     public PelorinServer Server { get; }
     public HttpClient Http { get; }
+
+    /// <summary>A client that shows <see cref="MakerKey"/>.</summary>
+    public HttpClient Maker { get; }
     public string DataDir => _dataDir.FullName;
 
     /// <summary>Starts a server; <paramref name="configure"/> may change the options (data folder and address are set).</summary>
@@ -24,7 +32,7 @@ public sealed class RunningServer : IAsyncDisposable
         Action<ILoggingBuilder>? logging = null, Action<IServiceCollection>? services = null)
     {
         var dir = Directory.CreateTempSubdirectory("pelorin-server-");
-        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dir.FullName };
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dir.FullName, MakerKey = MakerKey };
         configure?.Invoke(options);
         var server = await PelorinServer.StartAsync(options, logging ?? (_ => { }), services);
         return new RunningServer(server, dir);
@@ -43,6 +51,7 @@ public sealed class RunningServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        Maker.Dispose();
         await Server.DisposeAsync();
         try { _dataDir.Delete(true); } catch (IOException) { }
     }

@@ -38,8 +38,10 @@ public sealed class ServerStartTests
                      ("", null, HttpStatusCode.Forbidden),
                      ("?key=wrong", null, HttpStatusCode.Forbidden),
                      ("", "Bearer k3y-of-the-make", HttpStatusCode.Forbidden),
-                     ("?key=k3y-of-the-maker", null, HttpStatusCode.OK),
+                     // The key never travels in an address (logs, history and referrers keep those).
+                     ("?key=k3y-of-the-maker", null, HttpStatusCode.Forbidden),
                      ("", "Bearer k3y-of-the-maker", HttpStatusCode.OK),
+                     ("", "bearer k3y-of-the-maker", HttpStatusCode.OK),
                  })
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, page + query);

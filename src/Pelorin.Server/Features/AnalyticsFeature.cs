@@ -39,7 +39,7 @@ public sealed class AnalyticsFeature : IServerFeature
             {
                 body.Append("<table><tr><th>event</th><th>count</th></tr>");
                 foreach (var e in top)
-                    body.Append("<tr><td>").Append(HtmlPage.Encode(e.EventId)).Append("</td><td class=\"n\">")
+                    body.Append("<tr><td>").AppendText(e.EventId).Append("</td><td class=\"n\">")
                         .Append(e.Count.ToString(CultureInfo.InvariantCulture)).Append("</td></tr>");
                 body.Append("</table>");
             }

@@ -31,8 +31,8 @@ public sealed class CrashLogFeature : Features.IServerFeature
     {
         endpoints.MapGet(Path, async (string? log, string? apkName, LogStores stores, TimeProvider clock, CancellationToken cancel) =>
         {
-            if (string.IsNullOrWhiteSpace(log)) return Results.BadRequest("no report");
-            if (log.Length > MaxReportChars || (apkName?.Length ?? 0) > MaxApkNameChars) return Results.BadRequest("report too large");
+            if (string.IsNullOrWhiteSpace(log)) return Api.BadRequest("no report");
+            if (log.Length > MaxReportChars || (apkName?.Length ?? 0) > MaxApkNameChars) return Api.BadRequest("report too large");
             var message = CrashReportText.MessageOf(log);
             var version = CrashReportText.VersionOf(apkName);
             bool kept = await stores.Crashes.RecordAsync(message, log, version, clock.GetUtcNow(), MaxGroups, cancel);

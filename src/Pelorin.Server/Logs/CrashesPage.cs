@@ -19,14 +19,14 @@ public static class CrashesPage
         sb.Append("<table><tr><th>message</th><th>count</th><th>first seen</th><th>last seen</th><th>versions</th></tr>");
         foreach (var g in groups)
         {
-            sb.Append("<tr><td><details><summary>").Append(HtmlPage.Encode(g.Message)).Append("</summary><pre style=\"white-space:pre-wrap\">")
-              .Append(HtmlPage.Encode(g.LatestReport)).Append("</pre></details></td><td class=\"n\">")
+            sb.Append("<tr><td><details><summary>").AppendText(g.Message).Append("</summary><pre class=\"report\">")
+              .AppendText(g.LatestReport).Append("</pre></details></td><td class=\"n\">")
               .Append(g.Count.ToString(CultureInfo.InvariantCulture)).Append("</td><td>").Append(Time(g.FirstSeen))
               .Append("</td><td>").Append(Time(g.LastSeen)).Append("</td><td>");
             for (int i = 0; i < g.Versions.Count; i++)
             {
                 if (i > 0) sb.Append(", ");
-                sb.Append("<span style=\"white-space:nowrap\">").Append(HtmlPage.Encode(g.Versions[i].Version)).Append(" × ")
+                sb.Append("<span class=\"nowrap\">").AppendText(g.Versions[i].Version).Append(" × ")
                   .Append(g.Versions[i].Count.ToString(CultureInfo.InvariantCulture)).Append("</span>");
             }
             sb.Append("</td></tr>");

@@ -32,9 +32,9 @@ public sealed partial class InstallLogFeature : Features.IServerFeature
     {
         endpoints.MapGet(Path, async (string? log, LogStores stores, TimeProvider clock, CancellationToken cancel) =>
         {
-            if (log == null || LogValue().Match(log) is not { Success: true } m) return Results.BadRequest("bad log");
+            if (log == null || LogValue().Match(log) is not { Success: true } m) return Web.Api.BadRequest("bad log");
             long n = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            if (n < 1 || n > MaxPerReport) return Results.BadRequest("bad count");
+            if (n < 1 || n > MaxPerReport) return Web.Api.BadRequest("bad count");
             await stores.Installs.AddInstallsAsync(m.Groups[2].Value, n, clock.GetUtcNow(), cancel);
             return Results.Text("Ok", "text/plain");
         }).RequireRateLimiting(Policy);

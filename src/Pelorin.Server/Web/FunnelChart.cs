@@ -42,7 +42,7 @@ public static class FunnelChart
         }
         svg.Append(Inv($"<text x=\"{Left + (width - Left - Right) / 2}\" y=\"{Height - 6}\" text-anchor=\"middle\" fill=\"#333\">level</text>"));
         svg.Append("</svg>");
-        svg.Append(Inv($"<p><span style=\"color:{StartedColour}\">&#9632;</span> installs that started the level &nbsp; <span style=\"color:{WonColour}\">&#9632;</span> installs that won it</p>"));
+        svg.Append("<p><span class=\"started\">&#9632;</span> installs that started the level &nbsp; <span class=\"won\">&#9632;</span> installs that won it</p>");
         return svg.ToString();
     }
 

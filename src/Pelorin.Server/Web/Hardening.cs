@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Pelorin.Services.Games;
 
 namespace Pelorin.Server.Web;
@@ -7,7 +9,10 @@ namespace Pelorin.Server.Web;
 /// <summary>
 /// Limits every request must live with: body and header sizes (Kestrel), requests per address on every endpoint,
 /// and requests per bearer token on the games services (ASP.NET Core's rate limiter). A refused request gets 429
-/// with Retry-After. Nothing here logs a token or a body.
+/// with Retry-After. The client's address is the peer's, or what a trusted proxy (loopback unless configured,
+/// section "ForwardedHeaders") says it forwarded for, so limits and logs see the real client. Every client error
+/// answers <c>{"error": "..."}</c> and writes one log line without a stack trace; pages carry the security headers.
+/// Nothing here logs a token or a body.
 /// </summary>
 public static class Hardening
 {
@@ -16,6 +21,8 @@ public static class Hardening
 
     /// <summary>Largest body any endpoint reads; endpoints may ask for less (<c>RequestSizeLimitAttribute</c>).</summary>
     public const long MaxBodyBytes = 1 << 20;
+
+    public const string ForwardedSection = "ForwardedHeaders";
 
     public static void AddHardening(this WebApplicationBuilder builder, ServerOptions options)
     {
@@ -27,6 +34,8 @@ public static class Hardening
             kestrel.Limits.MaxRequestLineSize = 8 * 1024;
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(15);
         });
+        var proxies = builder.Configuration.GetSection(ForwardedSection);
+        TrustProxies(builder.Services, proxies.GetSection("KnownProxies").Get<string[]>(), proxies.GetSection("KnownNetworks").Get<string[]>());
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
@@ -50,7 +59,76 @@ public static class Hardening
         });
     }
 
-    public static void UseHardening(this WebApplication app) => app.UseRateLimiter();
+    /// <summary>Forwarded headers are taken only from these proxies and networks (loopback when neither is given),
+    /// one hop deep: the address the nearest trusted proxy saw.</summary>
+    public static void TrustProxies(IServiceCollection services, string[]? knownProxies, string[]? knownNetworks) =>
+        services.Configure<ForwardedHeadersOptions>(forwarded => TrustProxies(forwarded, knownProxies, knownNetworks));
+
+    static void TrustProxies(ForwardedHeadersOptions forwarded, string[]? knownProxies, string[]? knownNetworks)
+    {
+        forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+        forwarded.ForwardLimit = 1;
+        if (knownProxies is not { Length: > 0 } && knownNetworks is not { Length: > 0 }) return;
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in knownProxies ?? []) forwarded.KnownProxies.Add(IPAddress.Parse(proxy));
+        foreach (var network in knownNetworks ?? []) forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(network));
+    }
+
+    public static void UseHardening(this WebApplication app)
+    {
+        app.UseForwardedHeaders();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Pelorin.Server.Requests");
+        app.Use(async (http, next) =>
+        {
+            http.Response.OnStarting(static state => { SecurityHeaders((HttpResponse)state); return Task.CompletedTask; }, http.Response);
+            try
+            {
+                await next(http);
+            }
+            catch (BadHttpRequestException ex) when (!http.Response.HasStarted)
+            {
+                // Kestrel's own refusals (a body over its limit, a malformed request) are the client's fault: one
+                // line, no trace, and the JSON answer every client error has.
+                http.Response.Clear();
+                http.Response.StatusCode = ex.StatusCode;
+                await http.Response.WriteAsJsonAsync(new ErrorAnswer(ReasonOf(ex.StatusCode)), Api.Json).ConfigureAwait(false);
+            }
+            if (http.Response.StatusCode is >= 400 and < 500)
+                log.LogInformation("{Method} {Path} answered {Status}", http.Request.Method, http.Request.Path.Value, http.Response.StatusCode);
+        });
+        // 4xx answers that carry no body of their own (no such path, a method not taken) get the JSON one.
+        app.UseStatusCodePages(async pages =>
+        {
+            var response = pages.HttpContext.Response;
+            if (response.StatusCode is < 400 or >= 500) return;
+            await response.WriteAsJsonAsync(new ErrorAnswer(ReasonOf(response.StatusCode)), Api.Json).ConfigureAwait(false);
+        });
+        app.UseRateLimiter();
+    }
+
+    static string ReasonOf(int status) => status switch
+    {
+        StatusCodes.Status404NotFound => "no such resource",
+        StatusCodes.Status405MethodNotAllowed => "this resource does not take that method",
+        StatusCodes.Status413PayloadTooLarge => "the body is larger than this request takes",
+        StatusCodes.Status431RequestHeaderFieldsTooLarge => "the request's headers are too large",
+        _ => ReasonPhrases(status),
+    };
+
+    static string ReasonPhrases(int status) =>
+        Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status) is { Length: > 0 } phrase ? phrase.ToLowerInvariant() : "refused";
+
+    static void SecurityHeaders(HttpResponse response)
+    {
+        var headers = response.Headers;
+        headers.XContentTypeOptions = "nosniff";
+        headers["Referrer-Policy"] = "no-referrer";
+        if (response.ContentType?.StartsWith("text/html", StringComparison.OrdinalIgnoreCase) != true) return;
+        headers.ContentSecurityPolicy = HtmlPage.ContentSecurityPolicy;
+        headers.XFrameOptions = "DENY";
+        headers.CacheControl = "no-store";
+    }
 
     static FixedWindowRateLimiterOptions Window(int perMinute) => new()
     {

@@ -11,9 +11,23 @@ public static class HtmlPage
         "body{font-family:system-ui,sans-serif;margin:2rem auto;max-width:60rem;padding:0 1rem;color:#222;background:#fafafa}" +
         "h1{font-size:1.6rem}h2{font-size:1.2rem;margin-top:2rem}table{border-collapse:collapse}" +
         "th,td{padding:.25rem .75rem;border-bottom:1px solid #ddd;text-align:left}td.n{text-align:right}" +
-        "a{color:#2457a6}.muted{color:#777}";
+        "a{color:#2457a6}.muted{color:#777}.warn{color:#a62424}.nowrap{white-space:nowrap}pre.report{white-space:pre-wrap}" +
+        ".started{color:#8fb3e8}.won{color:#2457a6}form.inline{display:inline}";
+
+    /// <summary>The Content-Security-Policy of every page: no scripts, no frames, nothing from elsewhere, and only
+    /// the page's own style sheet (named by its hash, so an injected style element would not apply either).</summary>
+    public static readonly string ContentSecurityPolicy =
+        "default-src 'none'; style-src 'sha256-" + Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(Style))) +
+        "'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
 
     public static string Encode(string? text) => WebUtility.HtmlEncode(text ?? "");
+
+    /// <summary>A text from outside (a name, an event id, a message) as page text: encoded, and isolated so a
+    /// right-to-left run in it cannot reorder the text around it.</summary>
+    public static string Text(string? text) => "<bdi>" + Encode(text) + "</bdi>";
+
+    /// <summary>Appends <see cref="Text"/> of <paramref name="text"/>.</summary>
+    public static StringBuilder AppendText(this StringBuilder sb, string? text) => sb.Append("<bdi>").Append(Encode(text)).Append("</bdi>");
 
     /// <summary>A whole page: <paramref name="body"/> is HTML the caller built with encoded texts.</summary>
     public static string Render(string title, string body)

@@ -5,9 +5,12 @@ using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>Crash groups keyed by a hash of their message, with a count per reporting version.</summary>
+/// <summary>Crash groups keyed by a hash of their message, with a count per reporting version (the
+/// <see cref="MaxVersions"/> most recently seen: a report may name any version, so a group cannot grow without end).</summary>
 public sealed class SqlCrashReportStore(SqlDatabase db) : ICrashReportStore
 {
+    public const int MaxVersions = 20;
+
     const string Bump = """
         UPDATE crash_groups SET report_count = report_count + 1, last_seen = @at, latest_report = @report
         WHERE group_key = @key
@@ -21,8 +24,17 @@ public sealed class SqlCrashReportStore(SqlDatabase db) : ICrashReportStore
         """;
 
     const string CountVersion = """
-        INSERT INTO crash_versions (group_key, version, report_count) VALUES (@key, @version, 1)
-        ON CONFLICT (group_key, version) DO UPDATE SET report_count = crash_versions.report_count + 1
+        INSERT INTO crash_version_counts (group_key, version, report_count, last_seen) VALUES (@key, @version, 1, @at)
+        ON CONFLICT (group_key, version) DO UPDATE SET report_count = crash_version_counts.report_count + 1, last_seen = excluded.last_seen
+        """;
+
+    const string DropOldVersions = """
+        DELETE FROM crash_version_counts WHERE group_key = @key AND version NOT IN (
+            SELECT version FROM crash_version_counts WHERE group_key = @key ORDER BY last_seen DESC, version LIMIT @keep)
+        """;
+
+    const string Versions = """
+        SELECT version, report_count FROM crash_version_counts WHERE group_key = @key ORDER BY last_seen DESC, version LIMIT @keep
         """;
 
     const string Recent = """
@@ -57,8 +69,13 @@ public sealed class SqlCrashReportStore(SqlDatabase db) : ICrashReportStore
         }
         await using (var versions = SqlDatabase.Command(connection, CountVersion, transaction))
         {
-            versions.With("@key", key).With("@version", version);
+            versions.With("@key", key).With("@version", version).With("@at", now);
             await versions.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var drop = SqlDatabase.Command(connection, DropOldVersions, transaction))
+        {
+            drop.With("@key", key).With("@keep", MaxVersions);
+            await drop.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return true;
@@ -79,9 +96,9 @@ public sealed class SqlCrashReportStore(SqlDatabase db) : ICrashReportStore
         foreach (var row in rows)
         {
             var versions = new List<(string, long)>();
-            await using (var select = SqlDatabase.Command(connection, "SELECT version, report_count FROM crash_versions WHERE group_key = @key ORDER BY version"))
+            await using (var select = SqlDatabase.Command(connection, Versions))
             {
-                select.With("@key", row.Key);
+                select.With("@key", row.Key).With("@keep", MaxVersions);
                 await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
                 while (await reader.ReadAsync(cancel).ConfigureAwait(false)) versions.Add((reader.GetString(0), reader.GetInt64(1)));
             }

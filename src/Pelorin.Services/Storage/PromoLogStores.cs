@@ -10,7 +10,8 @@ public interface IInstallLogStore
     Task<long> GetInstallsAsync(string deviceTag, CancellationToken cancel = default);
 }
 
-/// <summary>One kind of crash: every report with the same message, how often, when, and from which versions.</summary>
+/// <summary>One kind of crash: every report with the same message, how often, when, and from which versions (the
+/// most recently seen first).</summary>
 public sealed record CrashGroup(string Message, long Count, DateTimeOffset FirstSeen, DateTimeOffset LastSeen,
     IReadOnlyList<(string Version, long Count)> Versions, string LatestReport);
 

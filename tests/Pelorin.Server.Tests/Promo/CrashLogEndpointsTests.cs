@@ -28,15 +28,15 @@ public sealed class CrashLogEndpointsTests
         Assert.Equal(["Error: texture lost", "Exception: System.InvalidOperationException: pit 3 <script>"], groups.Select(g => g.Message));
         var crash = groups[1];
         Assert.Equal(2, crash.Count);
-        Assert.Equal([("1.0", 1L), ("1.1", 1L)], crash.Versions);
+        Assert.Equal([("1.1", 1L), ("1.0", 1L)], crash.Versions);
         Assert.True(crash.FirstSeen <= crash.LastSeen);
         Assert.EndsWith("other trace", crash.LatestReport);
 
-        var page = await running.Http.GetStringAsync("crashes");
+        var page = await running.Maker.GetStringAsync("crashes");
         Assert.True(page.IndexOf("texture lost", StringComparison.Ordinal) < page.IndexOf("pit 3", StringComparison.Ordinal), "newest first");
         Assert.Contains("pit 3 &lt;script&gt;", page);
         Assert.DoesNotContain("<script>", page);
-        Assert.Contains("1.0 × 1</span>, <span style=\"white-space:nowrap\">1.1 × 1", page);
+        Assert.Contains("<bdi>1.1</bdi> × 1</span>, <span class=\"nowrap\"><bdi>1.0</bdi> × 1", page);
         Assert.Contains("/crashes", await running.Http.GetStringAsync("/"));
     }
 

@@ -44,8 +44,24 @@ public sealed class PromoLogStoreTests(LocalServers servers) : IAsyncLifetime
         var groups = await crashes.ListAsync(10);
         Assert.Equal(["A", "B"], groups.Select(g => g.Message));
         Assert.Equal((3L, T0, T0.AddSeconds(4), "report a3"), (groups[0].Count, groups[0].FirstSeen, groups[0].LastSeen, groups[0].LatestReport));
-        Assert.Equal([("1.0", 1L), ("1.1", 2L)], groups[0].Versions);
+        Assert.Equal([("1.1", 2L), ("1.0", 1L)], groups[0].Versions);
         Assert.Single(await crashes.ListAsync(1));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Durable))]
+    public async Task A_group_keeps_only_its_most_recently_seen_versions(string backend)
+    {
+        var crashes = (await Open(backend)).Crashes;
+        // 50 versions in one group, then version 3 again (dropped by then, so counted afresh): the 20 kept are the
+        // newest, version 3 first.
+        for (int v = 0; v < 50; v++) await crashes.RecordAsync("A", "r", "v" + v, T0.AddSeconds(v), maxGroups: 10);
+        await crashes.RecordAsync("A", "r", "v3", T0.AddSeconds(60), maxGroups: 10);
+        var versions = (await crashes.ListAsync(1))[0].Versions;
+        Assert.Equal(Pelorin.Services.Sql.SqlCrashReportStore.MaxVersions, versions.Count);
+        Assert.Equal(("v3", 1L), versions[0]);
+        Assert.Equal(["v49", "v48"], versions.Skip(1).Take(2).Select(v => v.Version));
+        Assert.DoesNotContain(versions, v => v.Version == "v30");
     }
 
     public Task InitializeAsync() => Task.CompletedTask;

@@ -21,7 +21,7 @@ public static class StoreBackends
     /// <summary>Server options naming <paramref name="backend"/> on fresh, empty storage (SQLite in <paramref name="dataDir"/>).</summary>
     public static async Task<ServerOptions> OptionsAsync(LocalServers servers, string backend, string dataDir)
     {
-        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir };
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, MakerKey = RunningServer.MakerKey };
         if (backend is Postgres or PostgresRedis)
         {
             var (connection, reason) = servers.Postgres();
