@@ -30,6 +30,9 @@ sealed class RewardBench : HandlerRegistry
     }
 
     public bool VideoWatched { get; set; } = true;
+
+    /// <summary>Runs as a video is asked for, before its answer (a test puts an ad card up there).</summary>
+    public Action? BeforeVideoAnswer { get; set; }
     public List<Flight> Flights { get; } = new();
     public List<string> Sounds { get; } = new();
     public List<int> CoinRefreshes { get; } = new();
@@ -49,6 +52,7 @@ sealed class RewardBench : HandlerRegistry
     IMessageResult? OnVideo(IMessage m)
     {
         VideoRequests++;
+        BeforeVideoAnswer?.Invoke();
         ((MsgCallBackBool)m)._Cb?.Invoke(VideoWatched);
         return null;
     }

@@ -8,9 +8,9 @@ namespace Pelorin.Tests.Rewards;
 [Collection(GameCollection.Name)]
 public sealed class SpinWndTests
 {
-    /// <summary>Ticks of 10 ms: from full speed a stop turns the wheel 10 × (0.149 + 0.148 + … + 0) = 111.75°.</summary>
+    /// <summary>Ticks of 10 ms; a stop turns the wheel 16.67 ms × (0.149 + 0.148 + … + 0) = 186.25° whatever the ticks.</summary>
     const int Tick = 10;
-    const float StopTravel = 111.75f;
+    const float StopTravel = 186.25f;
 
     [Theory]
     [InlineData(0f, 0)]
@@ -25,20 +25,18 @@ public sealed class SpinWndTests
     public void The_pointer_shows_segment_ceil_of_angle_over_60_mod_6(float angle, int segment) =>
         Assert.Equal(segment, SpinWnd.SegmentAt(angle));
 
-    /// <summary>Turns the open wheel by hand (no frames run) so that the coming stop settles on <paramref name="segment"/>.</summary>
+    /// <summary>
+    /// Turns the open wheel by hand (no frames run) in ticks of 10 ms, so that the coming stop settles on
+    /// <paramref name="segment"/>.
+    /// </summary>
     static void TurnToStopOn(SpinWnd wnd, int segment)
     {
         float target = segment * SpinWnd.SegmentDegrees - 30f;
         float current = wnd.angle % 360f;
         float needed = target - StopTravel - current;
         while (needed < 0) needed += 360f;
-        int ms = (int)MathF.Round(needed / SpinWnd.StartSpeed);
-        while (ms > 0)
-        {
-            int step = Math.Min(ms, 200);
-            wnd.OnUpdate(step);
-            ms -= step;
-        }
+        int ms = Math.Max(Tick, (int)MathF.Round(needed / SpinWnd.StartSpeed / Tick) * Tick);
+        for (; ms > 0; ms -= Tick) wnd.OnUpdate(Tick);
     }
 
     /// <summary>Runs the stop's ticks by hand until the wheel settles (the stop button is touchable again).</summary>
@@ -163,7 +161,7 @@ public sealed class SpinWndTests
             wnd.Open();
             wnd.Stop();
             Assert.False(SpinWnd.IsSpinAvailable());
-            Assert.Equal(new DateTime(2026, 5, 1).DayOfYear, PreferenceStore.Store!.GetInt(SpinWnd.SpinKey, -1));
+            Assert.Equal(TimeUtils.DayNumberOf(new DateTime(2026, 5, 1)), PreferenceStore.Store!.GetInt(SpinWnd.SpinKey, -1));
         }
 
         // A later start reads the stored day.
@@ -191,5 +189,86 @@ public sealed class SpinWndTests
         Assert.Equal((SpinWnd.StartSpeed, 0f, 0), (wnd.speed, wnd.deceleration, wnd.StopsUsed));
         s.Seconds(0.5);
         Assert.True(wnd.angle > angle + 30f);
+    }
+
+    /// <summary>What the wheel has paid so far: coins, free undos, free add-a-pit uses.</summary>
+    static (int Coins, int Undos, int Adds) Paid() => (RewardBench.Coins, GameParams._FreeBackNum, GameParams._FreeAddNum);
+
+    static (int, int, int) PrizeOf(int segment)
+    {
+        int value = SpinWnd.PrizeValues[segment];
+        return segment switch { 1 or 5 => (0, value, 0), 3 => (0, 0, 1), _ => (value, 0, 0) };
+    }
+
+    static (int, int, int) Minus((int A, int B, int C) after, (int A, int B, int C) before) =>
+        (after.A - before.A, after.B - before.B, after.C - before.C);
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(3)]
+    public void Closing_the_wheel_while_it_slows_keeps_the_prize_decided_at_the_stop(int segment)
+    {
+        using var s = new RewardSession();
+        var wnd = new SpinWnd();
+        wnd.Open();
+        var before = Paid();
+        TurnToStopOn(wnd, segment);
+        Assert.True(RewardSession.Click(wnd._SpinBtn));
+        Assert.Equal(segment, wnd.WinningSegment);
+        // Paid and stored with the day at the stop, in one write straight to the engine's store.
+        Assert.Equal(PrizeOf(segment), Minus(Paid(), before));
+        Assert.Equal(TimeUtils.DayNumber(), PreferenceStore.Store!.GetInt(SpinWnd.SpinKey, -1));
+        var (key, held) = segment switch
+        {
+            1 or 5 => (GameParams._BackKey, GameParams._FreeBackNum),
+            3 => (GameParams._AddKey, GameParams._FreeAddNum),
+            _ => (CoinShopController.CoinKey, RewardBench.Coins),
+        };
+        Assert.Equal(held, PreferenceStore.Store.GetInt(key, -1));
+
+        for (int i = 0; i < 40; i++) wnd.OnUpdate(Tick);
+        Assert.True(wnd.speed > 0f, "still slowing");
+        wnd.Close();
+        Assert.True(s.Until(() => !wnd.IsOpen(), 120));
+        Assert.Equal(PrizeOf(segment), Minus(Paid(), before));
+        Assert.Equal(RewardBench.Coins, wnd.ShownCoins);
+        Assert.Empty(s.Bench.Flights);
+        Assert.False(SpinWnd.IsSpinAvailable());
+    }
+
+    [Fact]
+    public void The_video_stop_settles_after_the_ad_card_closes_and_shows_its_prize()
+    {
+        using var s = new RewardSession();
+        var overlay = Pelorin.Sdk.DesktopSdk.Overlay!;
+        var wnd = new SpinWnd();
+        wnd.Open();
+        Assert.True(RewardSession.Click(wnd._SpinBtn));
+        RunStop(wnd);
+        Assert.True(s.Until(wnd.IsInputFree, 600));
+        var before = Paid();
+
+        // The video's reward arrives while its card still covers the game.
+        s.Bench.BeforeVideoAnswer = () => overlay.ShowCardForPreview(Pelorin.Sdk.AdCardKind.Rewarded, Pelorin.Sdk.HouseAd.Chest);
+        Assert.True(RewardSession.Click(wnd._SpinAdsBtn));
+        Assert.True(overlay.IsShowingCard);
+        Assert.Equal(2, wnd.StopsUsed);
+        Assert.Equal(PrizeOf(wnd.WinningSegment), Minus(Paid(), before));
+        float angle = wnd.angle;
+        s.Seconds(3);
+        Assert.True(wnd.IsOpen(), "the wheel waits behind the card");
+        Assert.Equal(SpinWnd.StartSpeed, wnd.speed);
+        Assert.True(wnd.angle > angle + 100f, "and keeps turning");
+        Assert.Single(s.Bench.Flights);
+
+        overlay.CloseCardForPreview();
+        s.Seconds(0.5);
+        Assert.True(wnd.IsOpen());
+        Assert.True(wnd.speed < SpinWnd.StartSpeed, "it slows once the card is gone");
+        Assert.True(s.Until(() => s.Bench.Flights.Count == 2, 600), "the prize flies in view");
+        Assert.Equal(wnd.WinningSegment, SpinWnd.SegmentAt(wnd.angle));
+        Assert.True(s.Until(() => !wnd.IsOpen(), 600));
+        Assert.Equal(PrizeOf(wnd.WinningSegment), Minus(Paid(), before));
     }
 }

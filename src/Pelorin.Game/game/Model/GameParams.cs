@@ -33,7 +33,10 @@ public static class GameParams
     public static int _FreeBackNum { get => P.FreeBackNum; set => P.FreeBackNum = value; }
     public static int _FreeAddNum { get => P.FreeAddNum; set => P.FreeAddNum = value; }
 
-    /// <summary>Seconds since 1970 on the local clock until which adding a pit is free; not persisted.</summary>
+    /// <summary>Key of the end of the free add-a-pit period.</summary>
+    public const string AddMaxTimeKey = "Collar.AddMaxTime";
+
+    /// <summary>Seconds since 1970 on the local clock until which adding a pit is free (stored under <see cref="AddMaxTimeKey"/>).</summary>
     public static int _AddMaxTime { get => P.AddMaxTime; set => P.AddMaxTime = value; }
 
     /// <summary>Restarts since the last win or the last add-a-pit press; above 2 the add button pulses.</summary>
@@ -94,6 +97,7 @@ public static class GameParams
     {
         _FreeBackNum = PreferenceStore.GetInt(_BackKey, 5);
         _FreeAddNum = PreferenceStore.GetInt(_AddKey, 3);
+        _AddMaxTime = PreferenceStore.GetInt(AddMaxTimeKey, 0);
         _CurLv = PreferenceStore.GetInt(_CurLvKey, 1);
         LevelStars.FoldOldKeys();
         FasionConfig.Init();
@@ -192,14 +196,48 @@ public static class GameParams
         MsgBus.UmengLog("USE", "加Collar");
     }
 
-    public static void AddBack(int n)
+    public static void AddBack(int n) => GrantBack(n);
+
+    /// <summary>One more free add-a-pit, stored at once.</summary>
+    public static void AddAddNum() => GrantAdd(1);
+
+    /// <summary>
+    /// Adds <paramref name="n"/> free undos and stores the count at once with <paramref name="taken"/> (what records
+    /// the grant as paid: the wheel's day, a sign-in day), in one write, so a kill leaves both or neither.
+    /// </summary>
+    public static void GrantBack(int n, ReadOnlySpan<KeyValuePair<string, int>> taken = default)
     {
-        _FreeBackNum += n;
-        PreferenceStore.SetInt(_BackKey, _FreeBackNum);
+        _FreeBackNum = (int)Math.Min(int.MaxValue, (long)_FreeBackNum + Math.Max(0, n));
+        StoreGrant(_BackKey, _FreeBackNum, taken);
     }
 
-    /// <summary>One more free add, in memory only: the store catches up at the next paid use.</summary>
-    public static void AddAddNum() => _FreeAddNum += 1;
+    /// <summary>Adds <paramref name="n"/> free add-a-pit uses; stored like <see cref="GrantBack"/>.</summary>
+    public static void GrantAdd(int n, ReadOnlySpan<KeyValuePair<string, int>> taken = default)
+    {
+        _FreeAddNum = (int)Math.Min(int.MaxValue, (long)_FreeAddNum + Math.Max(0, n));
+        StoreGrant(_AddKey, _FreeAddNum, taken);
+    }
+
+    /// <summary>
+    /// Starts (or lengthens) the free add-a-pit period to <paramref name="seconds"/> from now and stores its end at
+    /// once with <paramref name="taken"/> (what paid for it: the emptied tool bar, the sign-in day), in one write;
+    /// a later launch resumes the period.
+    /// </summary>
+    public static void GrantFreeAddPeriod(int seconds, ReadOnlySpan<KeyValuePair<string, int>> taken = default)
+    {
+        long end = Math.Max((long)_AddMaxTime, (long)TimeUtils.NowSeconds()) + Math.Max(0, seconds);
+        _AddMaxTime = (int)Math.Min(int.MaxValue, end);
+        StoreGrant(AddMaxTimeKey, _AddMaxTime, taken);
+    }
+
+    static void StoreGrant(string key, int value, ReadOnlySpan<KeyValuePair<string, int>> taken)
+    {
+        var batch = P.GrantBatch;
+        if (batch.Length < taken.Length + 1) P.GrantBatch = batch = new KeyValuePair<string, int>[taken.Length + 1];
+        batch[0] = new(key, value);
+        taken.CopyTo(batch.AsSpan(1));
+        PreferenceStore.SetIntsNow(batch.AsSpan(0, taken.Length + 1));
+    }
 
     /// <summary>Whether adding a pit is free right now (the timed free period has not ended).</summary>
     public static bool IsAddFree() => _AddMaxTime > (int)TimeUtils.NowSeconds();
@@ -214,4 +252,5 @@ public sealed class PuzzleParams
     public int RefashNum, SbNum;
     public Vector2 PosCenter;
     public float PitDis = 3.5f, PitDisZ = 14f, PitDisZOff = 6f;
+    internal KeyValuePair<string, int>[] GrantBatch = new KeyValuePair<string, int>[4];
 }

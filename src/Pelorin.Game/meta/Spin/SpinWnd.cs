@@ -6,8 +6,12 @@ namespace Pelorin;
 
 /// <summary>
 /// The lucky wheel, offered once a day: six prizes turn by themselves; a stop slows the wheel by a fixed amount per
-/// tick and the segment under the pointer flies to the coin button and is paid. The first stop is free, the
-/// second costs a rewarded video; the window closes when the second prize lands.
+/// tick and the segment under the pointer flies to the coin button. The first stop is free, the second costs a
+/// rewarded video; the window closes when the second prize lands.
+/// The prize is decided when the stop is pressed (the slowing wheel is steered onto it) and paid at once, in the same
+/// write as the day of the stop: closing the window, or a kill, before the wheel settles keeps the prize, and only the
+/// coin counters wait for the flight. A video stop waits for the ad card to close before the wheel slows, so the
+/// player sees the prize land.
 /// </summary>
 public sealed class SpinWnd : WindowBase
 {
@@ -22,6 +26,9 @@ public sealed class SpinWnd : WindowBase
     /// <summary>Taken off the speed on every tick while stopping (150 ticks from full speed, whatever their length).</summary>
     public const float StopDeceleration = 0.001f;
 
+    /// <summary>Ticks from full speed to rest.</summary>
+    public const int StopTicks = 150;
+
     public const int SegmentCount = 6;
     public const float SegmentDegrees = 360f / SegmentCount;
     public const int MaxStops = 2;
@@ -33,6 +40,17 @@ public sealed class SpinWnd : WindowBase
     public const string UndoIcon = "ui://Pelorin/zp_dj4";
     public const string AddIcon = "ui://Pelorin/zp_dj2";
 
+    /// <summary>Travel of a stop in units of the tick: the sum of the speeds 0.149, 0.148, … 0 over its 150 ticks.</summary>
+    static readonly float StopTravelPerMs = Travelled(StopTicks);
+
+    /// <summary>
+    /// The tick a stop's travel is measured in (a 60 Hz frame): a stop turns the wheel the same distance whatever the
+    /// frame rate, so its resting place, and the prize, are known when it is pressed.
+    /// </summary>
+    const float StopTickMs = 1000f / 60f;
+
+    /// <summary>Degrees a stop turns the wheel from full speed to rest.</summary>
+    public static readonly float StopTravel = StopTravelPerMs * StopTickMs;
 
     readonly List<int> _prizeValues = new(SegmentCount);
     readonly List<GLoader?> _prizeIcons = new(SegmentCount);
@@ -40,9 +58,16 @@ public sealed class SpinWnd : WindowBase
     readonly Action _onSpinAds;
     readonly Action<bool> _onVideo;
     readonly Action _onPrizeLanded;
+    readonly KeyValuePair<string, int>[] _dayWrite = new KeyValuePair<string, int>[1];
     GObject? _wheel;
     GButton? _closeButton;
     int _winning;
+    // The decided stop: waiting for the ad card to close, then slowing from _slowFrom to _slowTo over StopTicks ticks.
+    bool _decided, _waitingForCard, _slowing;
+    int _slowTick;
+    float _slowFrom, _slowTo;
+    // Coins of the decided prize already paid and stored but not yet shown on the counters.
+    int _heldCoins;
 
     public SpinWnd()
     {
@@ -56,7 +81,9 @@ public sealed class SpinWnd : WindowBase
     public override string _WndName => "SpinWnd";
 
     public float speed { get; private set; }
-    public float deceleration { get; private set; }
+
+    /// <summary>Taken off the speed per tick: <see cref="StopDeceleration"/> while a stop slows the wheel, else 0.</summary>
+    public float deceleration => _slowing ? StopDeceleration : 0f;
 
     /// <summary>Accumulated rotation in degrees; carries over between spins and openings.</summary>
     public float angle { get; private set; }
@@ -67,24 +94,30 @@ public sealed class SpinWnd : WindowBase
     public GTextField? _DescLab { get; private set; }
     public IReadOnlyList<int> Prizes => _prizeValues;
 
-    /// <summary>The segment that won the last stop.</summary>
+    /// <summary>The segment that won the last stop (decided when the stop was pressed).</summary>
     public int WinningSegment => _winning;
 
-    /// <summary>Day of the year of the last stop (read once from the store).</summary>
+    /// <summary>True from a stop until its prize has landed (or the window closed).</summary>
+    public bool StopInProgress => _decided;
+
+    /// <summary>Day number of the last stop (read once from the store; older saves hold a day of the year).</summary>
     public static int LastSpinDay
     {
         get
         {
-            if (GameSession.Current.LastSpinDay < 0) GameSession.Current.LastSpinDay = DirectPrefs.GetInt(SpinKey, 0);
+            if (GameSession.Current.LastSpinDay < 0) GameSession.Current.LastSpinDay = TimeUtils.StoredDay(DirectPrefs.GetInt(SpinKey, 0));
             return GameSession.Current.LastSpinDay;
         }
     }
 
-    /// <summary>True when no stop was made today.</summary>
-    public static bool IsSpinAvailable() => LastSpinDay != TimeUtils.DayOfYear();
+    /// <summary>True when no stop was made today, nor on a later day than today (a clock moved back).</summary>
+    public static bool IsSpinAvailable() => TimeUtils.MayClaimToday(LastSpinDay);
 
     /// <summary>The segment under the pointer at a wheel rotation of <paramref name="degrees"/>.</summary>
     public static int SegmentAt(float degrees) => (int)MathF.Ceiling(degrees / SegmentDegrees) % SegmentCount;
+
+    /// <summary>Degrees per millisecond of tick covered in the first <paramref name="ticks"/> ticks of a stop.</summary>
+    static float Travelled(int ticks) => StartSpeed * ticks - StopDeceleration * ticks * (ticks + 1) / 2f;
 
     protected override void OnOpen()
     {
@@ -93,7 +126,8 @@ public sealed class SpinWnd : WindowBase
         (root.GetChild("title") as GTextField)?.SetLocalizedText("幸运转盘");
         speed = StartSpeed;
         // A reopened wheel must turn again: the last opening ended while slowing down.
-        deceleration = 0f;
+        _decided = _waitingForCard = _slowing = false;
+        _heldCoins = 0;
         StopsUsed = 0;
         _closeButton = root.GetChild("_CloseBtn") as GButton;
         _closeButton?.OnClick.Add(Close);
@@ -142,36 +176,96 @@ public sealed class SpinWnd : WindowBase
     public override bool OnUpdate(int tick)
     {
         if (!IsOpen()) return false;
-        speed -= deceleration;
-        if (speed < 0f)
+        if (_waitingForCard && !AdCardShowing()) BeginSlowing();
+        if (_slowing)
         {
-            speed = 0f;
-            if (_SpinBtn is { Touchable: false } spin)
-            {
-                Settle();
-                spin.Touchable = true;
-            }
-        }
-        else
-        {
-            angle += speed * tick;
+            _slowTick++;
+            speed = Math.Max(0f, StartSpeed - StopDeceleration * _slowTick);
+            angle = _slowFrom + (_slowTo - _slowFrom) * (Travelled(_slowTick) / StopTravelPerMs);
             if (_wheel != null) _wheel.Rotation = angle;
+            if (_slowTick >= StopTicks)
+            {
+                _slowing = false;
+                angle = _slowTo;
+                speed = 0f;
+                Settle();
+                if (_SpinBtn != null) _SpinBtn.Touchable = true;
+            }
+            return false;
         }
+        if (speed <= 0f) return false;
+        angle += speed * tick;
+        if (_wheel != null) _wheel.Rotation = angle;
         return false;
     }
 
-    /// <summary>Starts slowing the wheel (the stop button, or the video button once its video was watched).</summary>
+    static bool AdCardShowing() => Sdk.DesktopSdk.Overlay?.IsShowingCard == true;
+
+    /// <summary>Stops the wheel (the stop button, or the video button once its video was watched).</summary>
     public void Stop()
     {
-        if (!IsOpen()) return;
+        if (!IsOpen() || _decided || StopsUsed >= MaxStops) return;
         StopsUsed += 1;
-        deceleration = StopDeceleration;
         if (_SpinBtn != null) _SpinBtn.Touchable = false;
         MsgBus.PlayClipSound(StopSound);
         MsgBus.SendString(MessageId.StopLoopSound, LoopSound);
-        GameSession.Current.LastSpinDay = TimeUtils.DayOfYear();
-        DirectPrefs.SetInt(SpinKey, GameSession.Current.LastSpinDay);
+        _winning = SegmentAt(angle + StopTravel);
+        _decided = true;
+        PayPrize();
         RefreshDesc();
+        // Behind an ad card the wheel keeps turning and slows once the card is gone, so the player sees the prize.
+        _waitingForCard = true;
+        if (!AdCardShowing()) BeginSlowing();
+    }
+
+    /// <summary>
+    /// Pays the decided prize now, stored with the day of the stop in one write. Coins are held off the counters
+    /// until their flight lands.
+    /// </summary>
+    void PayPrize()
+    {
+        int today = TimeUtils.DayNumber();
+        // A day never goes back: a clock moved back keeps the later day, so the wheel is not offered again for it.
+        int day = Math.Max(today, LastSpinDay);
+        GameSession.Current.LastSpinDay = day;
+        _dayWrite[0] = new(SpinKey, day);
+        int value = _prizeValues[_winning];
+        switch (_winning)
+        {
+            case 1:
+            case 5:
+                GameParams.GrantBack(value, _dayWrite);
+                break;
+            case 3:
+                GameParams.GrantAdd(1, _dayWrite);
+                break;
+            default:
+                if (GameSession.Current.CoinShop is { } shop) _heldCoins = shop.PayHeld(value, _dayWrite);
+                else
+                {
+                    PreferenceStore.SetIntsNow(_dayWrite);
+                    MsgBus.SendInt(MessageId.InCome, value);
+                }
+                break;
+        }
+    }
+
+    void BeginSlowing()
+    {
+        _waitingForCard = false;
+        _slowing = true;
+        _slowTick = 0;
+        _slowFrom = angle;
+        _slowTo = RestingAngle(angle + StopTravel, _winning);
+    }
+
+    /// <summary>The first rotation from <paramref name="atLeast"/> on where the pointer shows <paramref name="segment"/>.</summary>
+    static float RestingAngle(float atLeast, int segment)
+    {
+        if (SegmentAt(atLeast) == segment) return atLeast;
+        float centre = segment * SegmentDegrees - SegmentDegrees / 2f;
+        float turns = MathF.Ceiling((atLeast - centre) / 360f);
+        return centre + turns * 360f;
     }
 
     void OnSpinAds() => MsgBus.ShowVideo(_onVideo);
@@ -183,33 +277,28 @@ public sealed class SpinWnd : WindowBase
 
     void Settle()
     {
-        _winning = SegmentAt(angle);
         BlockInput();
         MsgBus.PlayClipSound(PrizeSound);
         var icon = _prizeIcons[_winning];
         var from = icon is { IsDisposed: false } ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
         int value = _prizeValues[_winning];
         int pictures = value < 10 ? value - 1 : GameOverWindow.FlyCount;
-        // The prize is paid as it starts to fly, so a kill during the flight does not lose it; coins reach the counter as they land.
-        switch (_winning)
-        {
-            case 1:
-            case 5:
-                GameParams.AddBack(value);
-                break;
-            case 3:
-                GameParams.AddAddNum();
-                break;
-            default:
-                CoinShopController.PayAndFly(value, from, CoinIconPos, CoinIcon, GameOverWindow.FlyScale, icon?.Url, pictures,
-                    GameOverWindow.FlySpread, _onPrizeLanded);
-                return;
-        }
         MsgBus.PlayLoopBeizer(from, CoinIconPos, _onPrizeLanded, CoinIcon, GameOverWindow.FlyScale, icon?.Url, pictures, GameOverWindow.FlySpread);
+    }
+
+    /// <summary>Shows the held coins of the decided prize on the counters (they were paid at the stop).</summary>
+    void ShowHeldCoins()
+    {
+        int held = _heldCoins;
+        _heldCoins = 0;
+        if (held > 0) GameSession.Current.CoinShop?.ShowLanded(held);
     }
 
     void OnPrizeLanded()
     {
+        if (!_decided) return;
+        _decided = false;
+        ShowHeldCoins();
         UnblockInput();
         if (StopsUsed == 1 && IsOpen())
         {
@@ -220,15 +309,20 @@ public sealed class SpinWnd : WindowBase
             }
             if (_SpinAdsBtn != null) _SpinAdsBtn.Enabled = true;
             speed = StartSpeed;
-            deceleration = 0f;
             MsgBus.SendString(MessageId.PlayLoopSound, LoopSound);
         }
         else if (StopsUsed >= MaxStops) Close();
     }
 
+    /// <summary>
+    /// Closes the wheel (its close button, the back key, the end of the second spin). A prize decided by a stop
+    /// was paid at the stop; closing before it lands only brings the coin counters up to date.
+    /// </summary>
     public override void Close()
     {
         if (!IsOpen()) return;
+        _decided = _waitingForCard = _slowing = false;
+        ShowHeldCoins();
         BlockInput();
         MsgBus.SendString(MessageId.StopLoopSound, LoopSound);
         base.Close();
