@@ -120,19 +120,19 @@ public class GameParamsTests : IDisposable
         GameParams.SubSuo();
         GameParams._BarGemValue = 6;
         GameParams.UpdateLv();
-        GameParams.AddAddNum(); // memory only until the next paid use
+        GameParams.AddAddNum(); // a granted use is stored at once
 
         _s.Restart();
         GameParams.Init();
         Assert.Equal(2, GameParams._CurLv);
         Assert.Equal(7, GameParams._FreeBackNum);
-        Assert.Equal(2, GameParams._FreeAddNum);
+        Assert.Equal(3, GameParams._FreeAddNum);
         Assert.Equal(3, GameParams._SuoNum);
         Assert.Equal(6, GameParams._BarGemValue);
     }
 
     [Fact]
-    public void Reward_bars_reach_the_engine_store_at_once_other_counts_wait_for_the_flush()
+    public void Reward_bars_and_granted_tools_reach_the_engine_store_at_once_other_counts_wait_for_the_flush()
     {
         GameParams.Init();
         int pending = PreferenceStore.PendingWrites;
@@ -143,9 +143,14 @@ public class GameParamsTests : IDisposable
         Assert.Equal(2, PreferenceStore.Store.GetInt(GameParams.BarBaoXiangKey, -1));
 
         GameParams.AddBack(1);
-        Assert.Equal(-1, PreferenceStore.Store.GetInt(GameParams._BackKey, -1));
-        PreferenceStore.Flush();
+        GameParams.AddAddNum();
         Assert.Equal(6, PreferenceStore.Store.GetInt(GameParams._BackKey, -1));
+        Assert.Equal(4, PreferenceStore.Store.GetInt(GameParams._AddKey, -1));
+
+        GameParams.AddSuo(2);
+        Assert.Equal(-1, PreferenceStore.Store.GetInt(GameParams.SuoKey, -1));
+        PreferenceStore.Flush();
+        Assert.Equal(2, PreferenceStore.Store.GetInt(GameParams.SuoKey, -1));
     }
 
     [Fact]
