@@ -51,11 +51,14 @@ public sealed class ParAndStarsTests
     [InlineData(12, 10, 2)]
     [InlineData(13, 10, 1)]
     [InlineData(4, 4, 3)]
-    [InlineData(5, 4, 1)] // 20 % of 4 rounds down to nothing
+    [InlineData(5, 4, 2)] // 20 % of 4 rounds down to nothing: one move over a short par still earns two
+    [InlineData(6, 4, 1)]
+    [InlineData(2, 1, 2)]
+    [InlineData(3, 1, 1)]
     [InlineData(30, 25, 2)]
     [InlineData(31, 25, 1)]
     [InlineData(7, 0, 0)] // no par, no stars
-    public void Stars_are_three_at_par_two_up_to_a_fifth_more_and_one_beyond(int moves, int par, int stars) =>
+    public void Stars_are_three_at_par_two_up_to_a_fifth_more_but_at_least_one_move_more_and_one_beyond(int moves, int par, int stars) =>
         Assert.Equal(stars, LevelStars.For(moves, par));
 
     [Fact]

@@ -5,10 +5,10 @@ namespace Pelorin;
 
 /// <summary>
 /// Stars for a won level from the moves made against its par (the fewest moves that win it): three at par or
-/// fewer, two up to par + 20 % (rounded down), one otherwise. The best stars never go down; they are kept two bits
-/// a level, sixteen levels to one integer under "Pelorin.StarBlock.{block}", so a long game adds one key per
-/// sixteen levels rather than one per level. Stars kept the old way, one key "Pelorin.Stars.{level}" each, are
-/// folded into the blocks at boot and their keys removed.
+/// fewer, two up to par + 20 % (rounded down) and never less than par + 1, one otherwise. The best stars never go
+/// down; they are kept two bits a level, sixteen levels to one integer under "Pelorin.StarBlock.{block}", so a long
+/// game adds one key per sixteen levels rather than one per level. Stars kept the old way, one key
+/// "Pelorin.Stars.{level}" each, are folded into the blocks at boot and their keys removed.
 /// </summary>
 public static class LevelStars
 {
@@ -26,7 +26,8 @@ public static class LevelStars
     {
         if (par <= 0) return 0;
         if (moves <= par) return 3;
-        return moves <= par + par / 5 ? 2 : 1;
+        // Below a par of 5 a fifth rounds down to nothing; one move over par is still a near miss worth two.
+        return moves <= par + Math.Max(1, par / 5) ? 2 : 1;
     }
 
     /// <summary>The key of the block that holds <paramref name="level"/> (levels from 1).</summary>
