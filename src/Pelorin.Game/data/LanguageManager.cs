@@ -18,11 +18,14 @@ public sealed class LanguageManager
         "Arabic", "Korean", "Portuguese", "German", "Indonesian", "Vietnamese",
     ];
 
-    /// <summary>How each language names itself, by index.</summary>
+    /// <summary>
+    /// How each language names itself, by index, as its speakers write it in a language list (only shown; the
+    /// stored "lge" value is the name in <see cref="Names"/>).
+    /// </summary>
     public static readonly string[] DisplayNames =
     [
-        "English", "简体中文", "繁體中文", "русский", "Le français", "Espanol", "日本語",
-        "عربي", "한국어", "Português", "Deutsche", "bahasa Indonesia", "Tiếng Việt",
+        "English", "简体中文", "繁體中文", "Русский", "Français", "Español", "日本語",
+        "العربية", "한국어", "Português", "Deutsch", "Bahasa Indonesia", "Tiếng Việt",
     ];
 
     static readonly Dictionary<string, int> IndexByName = BuildIndex();

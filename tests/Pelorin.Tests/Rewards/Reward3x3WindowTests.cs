@@ -89,7 +89,10 @@ public sealed class Reward3x3WindowTests
             expectedCoins += wnd.AmountOf(i);
             s.Seconds(Reward3x3Window.FlipSeconds + 0.05);
             for (int k = 0; k < Reward3x3Window.KeyImages; k++) Assert.Equal(k >= keys - 1, wnd.KeyImage(k)!.Grayed);
-            Assert.Equal(UILocalization.Format(Pelorin.Localization.PluralKey(Reward3x3Window.ChestsText, keys - 1), [keys - 1]), wnd._DescLab.Text);
+            // The last key spent, the window says there are none left instead of "You can open 0 chests!".
+            Assert.Equal(keys - 1 > 0
+                ? UILocalization.Format(Pelorin.Localization.PluralKey(Reward3x3Window.ChestsText, keys - 1), [keys - 1])
+                : Pelorin.Localization.Get(Reward3x3Window.NoKeyText), wnd._DescLab.Text);
         }
         Assert.Equal(2, s.Bench.VideoRequests);
         Assert.False(wnd._LookAdsBtn!.Visible);

@@ -7,7 +7,8 @@ public sealed partial class ManEventListen
     public const string WalkingTip = "需要停止运动才能操作";
     public const string NoUndoTip = "没有可以撤回的操作";
     public const string AddLimitTip = "每个关卡最多有{0}个地台";
-    public const string AddLimitValue = "+1";
+    // A whole number, so the tip takes its one-platform form ("At most 1 extra platform"), not "+1 ... platforms".
+    public const int AddLimitValue = 1;
 
     /// <summary>Free undos a watched video grants.</summary>
     public const int VideoUndos = 3;

@@ -191,7 +191,9 @@ public sealed class Reward3x3Window : WindowBase
             if (_Suo[i] is { IsDisposed: false } key) key.Grayed = i >= keys;
         if (_Model != null) _Model.SelectedIndex = keys == 0 ? 1 : 0;
         if (_LookAdsBtn is { IsDisposed: false } ads) ads.Visible = _ClaimedNum < CardCount;
-        _DescLab?.SetLocalizedFormat(ChestsText, keys);
+        // With no key left the window says so rather than "You can open 0 chests!".
+        if (keys > 0) _DescLab?.SetLocalizedFormat(ChestsText, keys);
+        else _DescLab?.SetLocalizedText(NoKeyText);
     }
 
     public override bool OnClose()

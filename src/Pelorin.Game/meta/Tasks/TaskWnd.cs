@@ -86,7 +86,8 @@ public sealed class TaskWnd : WindowBase
         {
             bool counted = t.MaxProgress != 0 || !t.CanClaim;
             bar.Max = counted ? t.MaxProgress : 1;
-            bar.Value = counted ? t._Progress : 1;
+            // Progress past the target (12 of 10 videos) shows as the target reached.
+            bar.Value = counted ? Math.Min(t._Progress, t.MaxProgress) : 1;
         }
         if (item.GetChild("coinLab") is GTextField coins) coins.Text = "x" + t.Reward.ToString(CultureInfo.InvariantCulture);
         if (item.GetChild("kind") is GLoader kind) kind.Url = KindIcon(t.Type);

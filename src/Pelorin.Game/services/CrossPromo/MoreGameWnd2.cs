@@ -96,8 +96,9 @@ public sealed class MoreGameWnd2 : WindowBase
     void WriteDescription()
     {
         if (_desc == null || _desc.IsDisposed) return;
+        // Out of the games the wall offers (one a group) and those already installed, so "0/6" under six games.
         var count = "[color=#ff0000]" + CrossPromoController.Decimal(_owner.InstalledCount) + "/"
-            + CrossPromoController.Decimal(_owner.UsableGames.Count) + "[/color]";
+            + CrossPromoController.Decimal(_owner.InstalledCount + _owner.DisplayGames.Count) + "[/color]";
         _desc.SetLocalizedFormat("已经下载了{0}个App,领取奖励", count);
     }
 
