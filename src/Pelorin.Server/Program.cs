@@ -1,18 +1,29 @@
 using Pelorin.Server;
+using Pelorin.Server.Commands;
 
 var (options, error) = ServerOptions.Parse(args);
 if (options == null)
 {
     Console.Error.WriteLine("Pelorin.Server: " + error);
-    return 2;
+    return ExitCodes.BadConfiguration;
 }
 if (options.Help)
 {
     Console.WriteLine(ServerOptions.HelpText());
-    return 0;
+    return ExitCodes.Ok;
 }
 
-await using var server = PelorinServer.Build(options);
-Console.WriteLine($"Pelorin.Server: data in {server.Context.DataDir}, listening on {options.Urls}");
-await server.RunAsync();
-return 0;
+try
+{
+    return options.Command switch
+    {
+        ServerCommand.Migrate => await ServerCommands.MigrateAsync(options, Console.Out),
+        ServerCommand.Backup => await ServerCommands.BackupAsync(options, Console.Out),
+        _ => await ServerCommands.ServeAsync(options, Console.Out, Console.Error),
+    };
+}
+catch (StartupException ex)
+{
+    Console.Error.WriteLine("Pelorin.Server: " + ex.Message);
+    return ex.ExitCode;
+}

@@ -3,12 +3,11 @@ using Pelorin.Server.Web;
 
 namespace Pelorin.Server.Features;
 
-/// <summary>The health probe for load balancers (GET /health) and a front page that lists the pages for people.</summary>
+/// <summary>A front page that lists the pages for people.</summary>
 public sealed class FrontPageFeature : IServerFeature
 {
     public void Map(IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet("/health", () => Results.Json(new HealthAnswer("ok")));
         endpoints.MapGet("/", (IEnumerable<IServerFeature> features) =>
         {
             var list = new StringBuilder("<ul>");
@@ -21,6 +20,4 @@ public sealed class FrontPageFeature : IServerFeature
             return HtmlPage.Result("Companion server", list.ToString());
         });
     }
-
-    internal sealed record HealthAnswer(string Status);
 }

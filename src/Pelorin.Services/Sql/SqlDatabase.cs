@@ -42,6 +42,14 @@ public abstract class SqlDatabase : IAsyncDisposable
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
     }
 
+    /// <summary>Answers once the database runs a trivial query (the health probe).</summary>
+    public async Task PingAsync(CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = Command(connection, "SELECT 1");
+        await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+    }
+
     /// <summary>A command on <paramref name="connection"/> with <paramref name="sql"/> and no parameters yet.</summary>
     public static DbCommand Command(DbConnection connection, string sql, DbTransaction? transaction = null)
     {

@@ -19,6 +19,9 @@ public sealed class ServiceStores : IAsyncDisposable
     public ILeaderboardStore Leaderboards { get; }
     public IAnalyticsStore Analytics { get; }
 
+    /// <summary>What is closed with these stores (the databases and connections under them).</summary>
+    public IReadOnlyList<IAsyncDisposable> Owned => _owned;
+
     /// <summary>All three in one SQLite file at <paramref name="path"/>, its tables made.</summary>
     public static async Task<ServiceStores> OpenSqliteAsync(string path, CancellationToken cancel = default, bool compact = false)
     {
