@@ -84,6 +84,9 @@ public sealed class PelorinServer : IAsyncDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(1, hosting.ShutdownTimeoutSeconds)));
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(TimeProvider.System);
+        var drain = new RequestDrain();
+        builder.Services.AddSingleton(drain);
+        builder.Services.AddHostedService(_ => drain);
 
         var (stores, uses) = await StoreStartup.OpenAsync(context, hosting, note, cancel).ConfigureAwait(false);
         try
@@ -100,6 +103,9 @@ public sealed class PelorinServer : IAsyncDisposable
 
             services?.Invoke(builder.Services);
             var app = builder.Build();
+            app.Use(drain.InvokeAsync);
+            if (context.Settings<Observability.ObservabilitySettings>(Observability.ObservabilitySettings.Section).AccessLog)
+                app.Use(new Observability.AccessLog(app.Services.GetRequiredService<ILoggerFactory>()).InvokeAsync);
             app.UseHardening();
             foreach (var feature in features) feature.Map(app);
             return new PelorinServer(app, context, stores, uses, features);

@@ -62,6 +62,26 @@ public sealed class LocalServers : IDisposable
 
     string StartRedis()
     {
+        var (process, connection) = LaunchRedis();
+        _stops.Add(() => { try { process.Kill(entireProcessTree: true); process.WaitForExit(5000); } catch (InvalidOperationException) { } });
+        return connection;
+    }
+
+    /// <summary>A Redis of the calling test's own, which it may pause (SIGSTOP), resume or kill; stopped at the end
+    /// if it still runs. Null with the reason when Redis is not installed.</summary>
+    public (Process? Process, string? Connection, string? Reason) OwnRedis()
+    {
+        try
+        {
+            var (process, connection) = LaunchRedis();
+            lock (_gate) _stops.Add(() => { try { process.Kill(entireProcessTree: true); process.WaitForExit(5000); } catch (InvalidOperationException) { } });
+            return (process, connection, null);
+        }
+        catch (InvalidOperationException ex) { return (null, null, ex.Message); }
+    }
+
+    (Process Process, string Connection) LaunchRedis()
+    {
         var server = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException("Redis is not installed (apt-get install redis-server)");
         int port = FreePort();
@@ -72,7 +92,6 @@ public sealed class LocalServers : IDisposable
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        _stops.Add(() => { try { process.Kill(entireProcessTree: true); process.WaitForExit(5000); } catch (InvalidOperationException) { } });
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (true)
         {
@@ -84,7 +103,7 @@ public sealed class LocalServers : IDisposable
             }
             catch (SocketException) when (DateTime.UtcNow < deadline && !process.HasExited) { Thread.Sleep(50); }
         }
-        return $"127.0.0.1:{port},abortConnect=false";
+        return (process, $"127.0.0.1:{port},abortConnect=false");
     }
 
     static string? PostgresBin()
