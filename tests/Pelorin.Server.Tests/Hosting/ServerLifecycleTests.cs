@@ -122,8 +122,8 @@ public sealed class ServerLifecycleTests : IDisposable
         {
             Assert.Equal(port, server.BaseAddress!.Port);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
-            Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync("crashes?key=wrong")).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("crashes?key=key-from-the-file")).StatusCode);
+            Assert.Equal(HttpStatusCode.Forbidden, await Crashes(http, "wrong"));
+            Assert.Equal(HttpStatusCode.OK, await Crashes(http, "key-from-the-file"));
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("health/live")).StatusCode);
             Assert.Equal(HttpStatusCode.TooManyRequests, (await http.GetAsync("health/live")).StatusCode);
         }
@@ -131,9 +131,16 @@ public sealed class ServerLifecycleTests : IDisposable
         {
             Assert.NotEqual(port, server.BaseAddress!.Port);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
-            Assert.Equal(HttpStatusCode.Forbidden, (await http.GetAsync("crashes?key=key-from-the-file")).StatusCode);
-            Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("crashes?key=key-from-argv")).StatusCode);
+            Assert.Equal(HttpStatusCode.Forbidden, await Crashes(http, "key-from-the-file"));
+            Assert.Equal(HttpStatusCode.OK, await Crashes(http, "key-from-argv"));
         }
+    }
+
+    static async Task<HttpStatusCode> Crashes(HttpClient http, string key)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "crashes");
+        request.Headers.Authorization = new("Bearer", key);
+        return (await http.SendAsync(request)).StatusCode;
     }
 
     static long CountPlayers(string database)
