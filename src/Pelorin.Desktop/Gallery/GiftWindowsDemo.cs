@@ -36,7 +36,7 @@ public static class GiftWindowsDemo
         if (!store.HasKey(ManGuide.Key)) store.SetInt(ManGuide.Key, 1);
         if (!store.HasKey(CoinShopController.FirstLoginKey)) store.SetInt(CoinShopController.FirstLoginKey, 1);
         // The offline gift is only offered after days away.
-        if (name == "offline") store.SetInt(CoinShopController.LoginTimeKey, TimeUtils.DayOfYear() - 5);
+        if (name == "offline") store.SetInt(CoinShopController.LoginTimeKey, TimeUtils.DayNumber() - 5);
         bool sent = false;
         var message = MessageOf(name);
         host.FrameUpdated += () =>

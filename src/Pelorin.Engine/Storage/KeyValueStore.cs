@@ -362,9 +362,22 @@ public sealed class KeyValueStore : IDisposable
             if (key.StartsWith(prefix, StringComparison.Ordinal)) into.Add(key);
     }
 
-    /// <summary>An integer value; a stored value beyond the 32-bit range reads as the nearest end of it.</summary>
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.Int, int.MinValue, int.MaxValue) : defaultValue;
+    /// <summary>
+    /// An integer value; a stored value beyond the 32-bit range reads as the nearest end of it. A value stored as a
+    /// text or float that holds a whole number (an edited save: "5000") reads as that number; anything else under the
+    /// key reads as <paramref name="defaultValue"/> and is logged.
+    /// </summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == Kind.Int) return (int)Math.Clamp(v.Int, int.MinValue, int.MaxValue);
+        if (v.Kind == Kind.Float && double.IsFinite(v.Float) && v.Float == Math.Floor(v.Float))
+            return (int)Math.Clamp(v.Float, int.MinValue, int.MaxValue);
+        if (v.Kind == Kind.String && long.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            return (int)Math.Clamp(n, int.MinValue, int.MaxValue);
+        Log.Warning($"preference {key} holds a {v.Kind.ToString().ToLowerInvariant()} that is not a whole number; it reads as {defaultValue}");
+        return defaultValue;
+    }
 
     public float GetFloat(string key, float defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.Float : defaultValue;

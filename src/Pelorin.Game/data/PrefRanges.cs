@@ -30,6 +30,8 @@ public static class PrefRanges
         ["QMT.BarTool.Key"] = (0, MaxBar),
         ["OpenScreenNum"] = (0, int.MaxValue),
         ["AutoFirst"] = (0, int.MaxValue),
+        // The sign-in day claimed last, 0 to 6 (the calendar's seven days).
+        ["_DayIndex"] = (0, 6),
     };
 
     /// <summary>Whether <paramref name="key"/> has a range.</summary>

@@ -63,28 +63,37 @@ public sealed class SignWndTests
             Assert.Equal(expected[day], (after.Coins - before.Coins, after.FreeAdds - before.FreeAdds, after.FreeBacks - before.FreeBacks));
             if (day == 6) Assert.InRange(GameParams._AddMaxTime, now + 899, now + 901);
             s.H.AdvanceSeconds(1.1);
-            Assert.Equal(s.Now.DayOfYear, s.Store.GetInt(SignWnd.SignDayKey, 0));
+            Assert.Equal(TimeUtils.DayNumberOf(s.Now), s.Store.GetInt(SignWnd.SignDayKey, 0));
             Assert.Equal(day % 7, s.Store.GetInt(SignWnd.DayIndexKey, -1));
         }
     }
 
-    public static TheoryData<DateTime, DateTime> Breaks => new()
+    public static TheoryData<DateTime, DateTime, bool, int> Breaks => new()
     {
-        // last claim, next opening: a missed day, and a new year (the day numbers start again)
-        { Day1, Day1.AddDays(2) },
-        { new DateTime(2026, 12, 31, 20, 0, 0), new DateTime(2027, 1, 1, 9, 0, 0) },
+        // last claim, next opening, last claim stored as an older day-of-year key, day offered (−1: taken, none)
+        { Day1, Day1.AddDays(2), false, 0 },
+        { Day1, Day1.AddDays(1), false, 4 },
+        // New Year is the next calendar day: the streak goes on.
+        { new DateTime(2026, 12, 31, 20, 0, 0), new DateTime(2027, 1, 1, 9, 0, 0), false, 4 },
+        { new DateTime(2026, 12, 31, 20, 0, 0), new DateTime(2027, 1, 1, 9, 0, 0), true, 4 },
+        // Exactly a year away is a missed day, not "today".
+        { Day1, Day1.AddYears(1), false, 0 },
+        // A clock moved back before the last claim offers nothing until a later day.
+        { Day1, Day1.AddDays(-2), false, -1 },
     };
 
     [Theory]
     [MemberData(nameof(Breaks))]
-    public void A_missed_day_or_a_new_year_starts_again_at_day_1(DateTime last, DateTime next)
+    public void Days_are_calendar_days_a_missed_one_starts_again_at_day_1(DateTime last, DateTime next, bool oldKey, int offered)
     {
         using var s = MetaSession.Returning(next, st =>
         {
-            st.SetInt(SignWnd.SignDayKey, last.DayOfYear);
+            st.SetInt(SignWnd.SignDayKey, oldKey ? last.DayOfYear : TimeUtils.DayNumberOf(last));
             st.SetInt(SignWnd.DayIndexKey, 3);
         });
-        Assert.Equal(0, Open(s).DayIndex);
+        var wnd = Open(s);
+        Assert.Equal(offered < 0, wnd.TakenToday);
+        Assert.Equal(offered < 0 ? 3 : offered, wnd.DayIndex);
     }
 
     [Fact]
@@ -92,7 +101,7 @@ public sealed class SignWndTests
     {
         using var s = MetaSession.Returning(Day1.AddDays(1), st =>
         {
-            st.SetInt(SignWnd.SignDayKey, Day1.DayOfYear);
+            st.SetInt(SignWnd.SignDayKey, TimeUtils.DayNumberOf(Day1));
             st.SetInt(SignWnd.DayIndexKey, 0);
         });
         var wnd = Open(s);
@@ -129,7 +138,7 @@ public sealed class SignWndTests
         using var s = MetaSession.Returning(Day1, st =>
         {
             st.SetInt(SignWnd.SignDayKey, Day1.DayOfYear - 1);
-            st.SetInt(SignWnd.DayIndexKey, dayIndex - 1);
+            st.SetInt(SignWnd.DayIndexKey, (dayIndex + SignWnd.Days - 1) % SignWnd.Days);
         });
         var videos = new List<Action<bool>?>();
         new Heard().Listen(MessageId.ShowVideo, m => { videos.Add(((MsgCallBackBool)m)._Cb); return null; });

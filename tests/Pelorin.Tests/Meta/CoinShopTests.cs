@@ -17,7 +17,7 @@ public sealed class CoinShopTests
         Assert.Equal(0, CoinShopController.DaysSinceLastLogin);
         // Written through, not left to the buffered flush.
         Assert.Equal(Noon.DayOfYear, s.Store.GetInt(CoinShopController.FirstLoginKey, -1));
-        Assert.Equal(Noon.DayOfYear, s.Store.GetInt(CoinShopController.LoginTimeKey, -1));
+        Assert.Equal(TimeUtils.DayNumberOf(Noon), s.Store.GetInt(CoinShopController.LoginTimeKey, -1));
         Assert.Equal(0, MsgBus.GetCoin());
         Assert.Equal(0, MsgBus.SendNil(MessageId.OpenOfflineWnd)!.AsInt());
         Assert.Equal(Noon.DayOfYear, MsgBus.SendNil(MessageId.GetFirstLoginDay)!.AsInt());
@@ -32,11 +32,18 @@ public sealed class CoinShopTests
 
     public static TheoryData<DateTime, int, int, int> LaterLaunches => new()
     {
-        // now, previous launch day, expected day difference, OpenOfflineWnd answer
-        { Noon, Noon.DayOfYear, 0, 0 },
-        { Noon, Noon.DayOfYear - 2, 2, 0 },
+        // now, previous launch day as stored, expected day difference, OpenOfflineWnd answer
+        { Noon, TimeUtils.DayNumberOf(Noon), 0, 0 },
+        { Noon, TimeUtils.DayNumberOf(Noon) - 2, 2, 0 },
+        { Noon, TimeUtils.DayNumberOf(Noon) - 3, 3, 1 },
+        // Away from 30 December to 2 January, and exactly a year away: calendar days, not days of the year.
+        { new DateTime(2027, 1, 2, 9, 0, 0), TimeUtils.DayNumberOf(new DateTime(2026, 12, 30)), 3, 1 },
+        { Noon, TimeUtils.DayNumberOf(Noon.AddYears(-1)), 365, 1 },
+        // A clock moved back before the last launch: no gift.
+        { Noon, TimeUtils.DayNumberOf(Noon) + 5, -5, 0 },
+        // Older saves hold the day of the year: 31 December read on 2 January is two days.
+        { new DateTime(2027, 1, 2, 9, 0, 0), 365, 2, 0 },
         { Noon, Noon.DayOfYear - 3, 3, 1 },
-        { new DateTime(2027, 1, 2, 9, 0, 0), 365, 2 - 365, 0 },
     };
 
     [Theory]
@@ -53,7 +60,7 @@ public sealed class CoinShopTests
         Assert.Equal(days, CoinShopController.DaysSinceLastLogin);
         Assert.True(CoinShopController.IsOutsideFirstSession());
         Assert.Equal(0, MsgBus.SendNil(MessageId.GetFirstLoginDay)!.AsInt());
-        Assert.Equal(now.DayOfYear, s.Store.GetInt(CoinShopController.LoginTimeKey, -1));
+        Assert.Equal(TimeUtils.DayNumberOf(now), s.Store.GetInt(CoinShopController.LoginTimeKey, -1));
         Assert.Equal(75, MsgBus.GetCoin());
 
         int opened = 0;

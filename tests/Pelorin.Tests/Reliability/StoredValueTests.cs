@@ -20,6 +20,8 @@ public sealed class StoredValueTests
         { "Pelorin._CurLv", (long)int.MaxValue, PrefRanges.MaxLevel },
         { "QMT.BarBx.Key", -3L, 0 },
         { "Collar.BackKey", -1L, 0 },
+        { "_DayIndex", -3L, 0 },
+        { "_DayIndex", (long)int.MaxValue, 6 },
     };
 
     [Theory]
@@ -38,6 +40,7 @@ public sealed class StoredValueTests
                 "RZCoin" => MsgBus.GetCoin(),
                 "Pelorin._CurLv" => GameParams._CurLv,
                 "QMT.BarBx.Key" => GameParams._BarBaoXiangValue,
+                "_DayIndex" => OpenedSignIn(),
                 _ => GameParams._FreeBackNum,
             };
             Assert.Equal(expected, read);
@@ -47,6 +50,30 @@ public sealed class StoredValueTests
             Assert.Single(warnings);
         }
         finally { Log.LineLogged -= Capture; }
+    }
+
+    /// <summary>Opens the sign-in window (which must not throw) and answers the stored index it read: the day it shows as taken.</summary>
+    static int OpenedSignIn()
+    {
+        var wnd = new SignWnd();
+        wnd.Open();
+        return PreferenceStore.GetInt(SignWnd.DayIndexKey, -1);
+    }
+
+    [Theory]
+    [InlineData("string", "5000", 5000)]
+    [InlineData("string", " 5000 ", 5000)]
+    [InlineData("int", "5000", 5000)]
+    [InlineData("float", 5000.0, 5000)]
+    public void Coins_stored_as_numeric_text_read_as_their_number_and_stay_on_disk(string type, object stored, int expected)
+    {
+        using var h = new GameHarness(prepare: dir => SmallDisk.WriteSave(dir, ("RZCoin", type, stored), ("FirstLogin", "int", 1L)));
+        Assert.True(h.AdvanceToGame());
+        Assert.Equal(expected, MsgBus.GetCoin());
+        MsgBus.SendInt(MessageId.InCome, 5);
+        h.AdvanceSeconds(1.5);
+        Assert.True(h.Host.Preferences.Save());
+        Assert.Equal(expected + 5, h.Host.Preferences.GetInt("RZCoin"));
     }
 
     [Theory]

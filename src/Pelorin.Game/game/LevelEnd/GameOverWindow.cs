@@ -35,6 +35,7 @@ public sealed class GameOverWindow : WindowBase
     readonly Action _fillBars;
     readonly Action _showReward;
     readonly Action<bool> _onVideo;
+    readonly KeyValuePair<string, int>[] _toolWrite = new KeyValuePair<string, int>[1];
     readonly Action _onVideoCoins;
     readonly Action<bool> _onGemShown;
     // Coins paid when taken and shown when they land (see HeldCoins).
@@ -195,8 +196,11 @@ public sealed class GameOverWindow : WindowBase
     {
         ToolRewardWnd = null;
         if (!claimed) return;
-        GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + FreeToolSeconds;
-        GameParams._BarToolValue -= ToolMax;
+        // The emptied bar and the period it paid for reach the disk in one write.
+        int bar = GameParams.bar_tool_value - ToolMax;
+        GameParams.bar_tool_value = bar;
+        _toolWrite[0] = new(GameParams.BarToolKey, bar);
+        GameParams.GrantFreeAddPeriod(FreeToolSeconds, _toolWrite);
     }
 
     void OnLookAds() => MsgBus.ShowVideo(_onVideo);

@@ -15,15 +15,11 @@ public sealed class OfflineWnd : GiftWindow
 
     readonly int _baseReward;
     readonly Action _closeWindow;
-    readonly Action _payPeriod;
-    int _paidMultiplier = 1;
 
     public OfflineWnd(int baseReward, int multiplier)
     {
         _baseReward = baseReward;
-        _paidMultiplier = multiplier;
         _closeWindow = CloseWindow;
-        _payPeriod = PayPeriod;
     }
 
     public override string _PkgName => "Pelorin";
@@ -60,7 +56,6 @@ public sealed class OfflineWnd : GiftWindow
 
     protected override void FlyReward(int multiplier)
     {
-        _paidMultiplier = multiplier;
         if (Page != 0)
         {
             CoinShopController.PayAndFly(_baseReward * multiplier, ScreenMetrics.UiCenter, CoinIconPos, CoinIcon, FlyScale, null,
@@ -69,9 +64,9 @@ public sealed class OfflineWnd : GiftWindow
         }
         var target = OtherPanel._GAddBtn is { IsDisposed: false } add ? OtherPanel._AddBtnXy : CoinIconPos;
         object? bump = OtherPanel._GAddBtn is { IsDisposed: false } b ? b : CoinIcon;
-        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, target, _payPeriod, bump, FlyScale, PeriodPicture, multiplier - 1, FlyBend);
+        // The period starts, and is stored, as it flies: a kill during the flight keeps it.
+        GameParams.GrantFreeAddPeriod(multiplier * FreePeriodSeconds);
+        MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, target, null, bump, FlyScale, PeriodPicture, multiplier - 1, FlyBend);
         CloseWindow();
     }
-
-    void PayPeriod() => GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + _paidMultiplier * FreePeriodSeconds;
 }

@@ -5,11 +5,13 @@ using Pelorin.UI;
 namespace Pelorin;
 
 /// <summary>
-/// The seven-day sign-in calendar. Claiming on consecutive days walks through days 1 to 7 and starts again; a day
-/// missed (or a new year) starts again at day 1. Coins fly into the coin button, tools into the add-pit button, and
-/// a watched video doubles the day's amount. Coins and undos are paid when the day is claimed, on disk together with
-/// the claimed day, so a kill during the flight neither loses them nor pays the day twice. Opened again on a day already claimed, it shows the streak with today
-/// taken and offers nothing more until tomorrow.
+/// The seven-day sign-in calendar. Claiming on consecutive calendar days walks through days 1 to 7 and starts again;
+/// a day missed starts again at day 1 (days are day numbers, so New Year is just the next day). Coins fly into the
+/// coin button, tools into the add-pit button, and a watched video doubles the day's amount. Every reward (coins,
+/// undos, the add-pit use, the free add-pit period) is paid when the day is claimed, on disk together with the claimed
+/// day in one write, so a kill during the flight neither loses it nor pays the day twice. Opened again on a day
+/// already claimed, or on a day before the last claim (a clock moved back), it shows the streak with today taken and
+/// offers nothing more until the next calendar day.
 /// </summary>
 public sealed class SignWnd : WindowBase
 {
@@ -40,26 +42,21 @@ public sealed class SignWnd : WindowBase
     readonly Action _onLookAds;
     readonly Action<bool> _onVideo;
     readonly Action _closeNow;
-    readonly Action _payAddPit;
-    readonly Action _payPeriod;
-    readonly KeyValuePair<string, int>[] _taken = new KeyValuePair<string, int>[3];
+    readonly KeyValuePair<string, int>[] _taken = new KeyValuePair<string, int>[2];
     GComponent? _todayItem;
     int _lastSignDay;
     int _multiplier = 1;
     int _dayIndex;
-    int _pendingAmount;
     bool _takenToday;
     bool _claiming;
 
     public SignWnd()
     {
-        _lastSignDay = PreferenceStore.GetInt(SignDayKey, 0);
+        _lastSignDay = TimeUtils.StoredDay(PreferenceStore.GetInt(SignDayKey, 0));
         _onClaim = Claim;
         _onLookAds = OnLookAds;
         _onVideo = OnVideo;
         _closeNow = CloseAfterPay;
-        _payAddPit = GameParams.AddAddNum;
-        _payPeriod = PayPeriod;
     }
 
     public override string _PkgName => "Pelorin";
@@ -98,11 +95,12 @@ public sealed class SignWnd : WindowBase
         (root.FindDescendant("_ClaimBtn") as GButton)?.OnClick.Set(_onClaim);
         (root.FindDescendant("_LookAdsBtn") as GButton)?.OnClick.Set(_onLookAds);
 
-        int today = TimeUtils.DayOfYear();
+        int today = TimeUtils.DayNumber();
+        // Read through the stored-integer ranges: an edited index of -3 or int.MaxValue is clamped to 0..6.
         int stored = PreferenceStore.GetInt(DayIndexKey, 0);
-        _takenToday = _lastSignDay == today;
+        _takenToday = !TimeUtils.MayClaimToday(_lastSignDay);
         if (_takenToday) _dayIndex = Math.Clamp(stored, 0, Days - 1);
-        else _dayIndex = _lastSignDay + 1 == today ? (stored + 1) % Days : 0;
+        else _dayIndex = _lastSignDay + 1 == today ? (Math.Clamp(stored, 0, Days - 1) + 1) % Days : 0;
         if (root.GetController("_Taken") is { } taken) taken.SelectedIndex = _takenToday ? 1 : 0;
     }
 
@@ -189,8 +187,7 @@ public sealed class SignWnd : WindowBase
         int kind = RewardKinds[_dayIndex];
         int amount = RewardAmounts[_dayIndex] * _multiplier;
         var from = TodayIconPos();
-        _pendingAmount = amount;
-        int today = TimeUtils.DayOfYear();
+        int today = TimeUtils.DayNumber();
         _lastSignDay = today;
         _taken[0] = new(SignDayKey, today);
         _taken[1] = new(DayIndexKey, _dayIndex);
@@ -202,19 +199,18 @@ public sealed class SignWnd : WindowBase
                 MsgBus.UmengLog("InCome", "签到:" + amount.ToString(CultureInfo.InvariantCulture));
                 break;
             case 1:
-                PreferenceStore.SetIntsNow(_taken.AsSpan(0, 2));
-                MsgBus.PlayLoopBeizer(from, AddPitTarget(), _payAddPit, AddPitButton(), FlyScale, AddPicture, _multiplier - 1, FlyBend);
+                // One use whatever the multiplier (the video changes only the number of flying icons).
+                GameParams.GrantAdd(1, _taken.AsSpan(0, 2));
+                MsgBus.PlayLoopBeizer(from, AddPitTarget(), null, AddPitButton(), FlyScale, AddPicture, _multiplier - 1, FlyBend);
                 base.Close();
                 break;
             case 2:
-                GameParams.AddBack(UndoReward);
-                _taken[2] = new(GameParams._BackKey, GameParams._FreeBackNum);
-                PreferenceStore.SetIntsNow(_taken);
+                GameParams.GrantBack(UndoReward, _taken.AsSpan(0, 2));
                 MsgBus.PlayLoopBeizer(from, CoinIconPos, _closeNow, CoinIcon, FlyScale, UndoPicture, _multiplier - 1, FlyBend);
                 break;
             default:
-                PreferenceStore.SetIntsNow(_taken.AsSpan(0, 2));
-                MsgBus.PlayLoopBeizer(from, AddPitTarget(), _payPeriod, AddPitButton(), FlyScale, PeriodPicture, _multiplier - 1, FlyBend);
+                GameParams.GrantFreeAddPeriod(amount * FreePeriodSeconds, _taken.AsSpan(0, 2));
+                MsgBus.PlayLoopBeizer(from, AddPitTarget(), null, AddPitButton(), FlyScale, PeriodPicture, _multiplier - 1, FlyBend);
                 base.Close();
                 break;
         }
@@ -233,8 +229,6 @@ public sealed class SignWnd : WindowBase
     object? AddPitButton() => OtherPanel._GAddBtn is { IsDisposed: false } b ? b : CoinIcon;
 
     void CloseAfterPay() => base.Close();
-
-    void PayPeriod() => GameParams._AddMaxTime = (int)TimeUtils.NowSeconds() + _pendingAmount * FreePeriodSeconds;
 
     public override bool OnClose()
     {

@@ -45,7 +45,7 @@ public sealed class CoinShopController : HandlerRegistry
     /// <summary>Hour of the very first launch; same rule as <see cref="FirstLoginDay"/>.</summary>
     public static int FirstLoginHour => GameSession.Current.FirstLoginHour;
 
-    /// <summary>Today's day of the year minus the previous launch's; 0 on the first launch, negative across a new year.</summary>
+    /// <summary>Calendar days from the previous launch to today (day numbers, so New Year and a year away count right); 0 on the first launch, negative when the clock was moved back.</summary>
     public static int DaysSinceLastLogin => GameSession.Current.DaysSinceLastLogin;
 
     /// <summary>
@@ -85,8 +85,9 @@ public sealed class CoinShopController : HandlerRegistry
             DirectPrefs.SetInt(FirstLoginKey, today);
         }
         int lastLogin = DirectPrefs.GetInt(LoginTimeKey, -1);
-        if (lastLogin != -1) session.DaysSinceLastLogin = today - lastLogin;
-        DirectPrefs.SetInt(LoginTimeKey, today);
+        int todayNumber = TimeUtils.DayNumber();
+        if (lastLogin != -1) session.DaysSinceLastLogin = todayNumber - TimeUtils.StoredDay(lastLogin);
+        DirectPrefs.SetInt(LoginTimeKey, todayNumber);
         _coins = PreferenceStore.GetInt(CoinKey, 0);
 
         Bind(MessageId.GetCoin, _ => MsgRstInt.Create(_coins));
