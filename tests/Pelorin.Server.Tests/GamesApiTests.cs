@@ -121,7 +121,7 @@ public sealed class GamesApiTests(LocalServers servers)
         { "POST", "v1/games/signin", "not json", "not valid JSON" },
         { "POST", "v1/games/signin", null, "must be JSON" },
         { "POST", "v1/games/leaderboards/b/scores", "{\"score\":-1}", "score must be between 0" },
-        { "POST", "v1/games/leaderboards/b/scores", "{\"score\":\"ten\"}", "not valid JSON" },
+        { "POST", "v1/games/leaderboards/b/scores", "{\"score\":\"ten\"}", "score must be a number" },
         { "POST", "v1/games/leaderboards/b%27%3B--/scores", "{\"score\":1}", "leaderboard id must be" },
         { "GET", "v1/games/leaderboards/b/scores?start=middle", null, "start must be top or player" },
         { "GET", "v1/games/leaderboards/b/scores?count=0", null, "count must be between 1 and 50" },

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Pelorin.Services.Games;
 
 namespace Pelorin.Server.Tests;
 
@@ -16,6 +17,19 @@ public sealed class RunningServer : IAsyncDisposable
         Maker = new HttpClient { BaseAddress = server.BaseAddress };
         Maker.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", MakerKey);
     }
+
+    /// <summary>The boards the tests report to beside the game's own ("b", "pelorin_level", <c>StoreBackends.NewBoard()</c>
+    /// ids), any score the stores keep; a test that registers its own settings wins.</summary>
+    public static BoardSettings TestBoards() => new()
+    {
+        Other = [new BoardRule { Pattern = "b|pelorin_level|board-[0-9a-f]{12}", MinScore = 0, MaxScore = GamesInput.MaxScore }],
+    };
+
+    static Action<IServiceCollection> WithTestBoards(Action<IServiceCollection>? services) => s =>
+    {
+        s.AddSingleton(TestBoards());
+        services?.Invoke(s);
+    };
 
     /// <summary>The maker key every test server starts with unless the test sets another.</summary>
     public const string MakerKey = "maker-key-of-the-tests";
@@ -34,14 +48,14 @@ public sealed class RunningServer : IAsyncDisposable
         var dir = Directory.CreateTempSubdirectory("pelorin-server-");
         var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dir.FullName, MakerKey = MakerKey };
         configure?.Invoke(options);
-        var server = await PelorinServer.StartAsync(options, logging ?? (_ => { }), services);
+        var server = await PelorinServer.StartAsync(options, logging ?? (_ => { }), WithTestBoards(services));
         return new RunningServer(server, dir);
     }
 
     /// <summary>A server on the options a test made (its data folder is <paramref name="dataDir"/>, removed at the end).</summary>
     public static async Task<RunningServer> StartAsync(ServerOptions options, DirectoryInfo dataDir, Action<IServiceCollection>? services = null)
     {
-        var server = await PelorinServer.StartAsync(options, _ => { }, services);
+        var server = await PelorinServer.StartAsync(options, _ => { }, WithTestBoards(services));
         return new RunningServer(server, dataDir);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Pelorin.Server;
 using Pelorin.Server.Storage;
 using Pelorin.Services.Games;
@@ -55,7 +56,11 @@ public static class LeaderboardScale
                 Urls = "http://127.0.0.1:0", DataDir = dir.FullName, Redis = redis,
                 RequestsPerAddressPerMinute = int.MaxValue, RequestsPerTokenPerMinute = int.MaxValue,
             };
-            await using var server = await PelorinServer.StartAsync(options, _ => { });
+            // The bench board takes any score at any pace: the load is many players, not one player's honest climb.
+            await using var server = await PelorinServer.StartAsync(options, _ => { }, s => s.AddSingleton(new BoardSettings
+            {
+                Other = [new BoardRule { Id = Board, MaxScore = GamesInput.MaxScore }],
+            }));
             using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients };
             using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
             var report = new List<double>[clients];

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Extensions.DependencyInjection;
 using Pelorin.Server;
 using Pelorin.Services.Games;
 
@@ -20,7 +21,11 @@ public static class ServerLoad
     {
         var dir = Directory.CreateTempSubdirectory("pelorin-load-");
         var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dir.FullName, RequestsPerAddressPerMinute = 100_000_000 };
-        await using var server = await PelorinServer.StartAsync(options, _ => { });
+        // The bench board takes any score at any pace: the load is many players, not one player's honest climb.
+        await using var server = await PelorinServer.StartAsync(options, _ => { }, s => s.AddSingleton(new BoardSettings
+        {
+            Other = [new BoardRule { Id = Board, MaxScore = GamesInput.MaxScore }],
+        }));
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients };
         using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
         var latencies = new ConcurrentBag<double>();

@@ -12,17 +12,45 @@ public sealed class GamesFeature : IServerFeature
 {
     const long SmallBody = 4 * 1024;
 
+    public void AddServices(IServiceCollection services, ServerContext context)
+    {
+        FeatureSettings.Register<BoardSettings>(services, BoardSettings.Section);
+        services.AddSingleton(sp => new BoardRegistry(sp.GetRequiredService<BoardSettings>()));
+        Logs.LogStores.Register(services, context);
+        services.AddSingleton<ScoreGate>();
+    }
+
+    /// <summary>A report as read here: the score stays a JSON value, so a text, a fraction or nothing is told apart
+    /// from a number (the serializer would take "12" as 12 and {} as 0).</summary>
+    sealed record ScoreReportBody(System.Text.Json.JsonElement Score);
+
     public void Map(IEndpointRouteBuilder endpoints)
     {
         var games = endpoints.MapGroup("/v1/games").RequireRateLimiting(Hardening.PerTokenPolicy)
             .WithMetadata(new RequestSizeLimitAttribute(SmallBody));
 
-        games.MapPost("/signin", async (HttpRequest request, GamesService service) =>
+        games.MapPost("/signin", async (HttpRequest request, GamesService service, Logs.LogStores logs) =>
         {
             var (body, refusal) = await Api.ReadAsync<SignInRequest>(request);
             if (refusal != null) return refusal;
             if (GamesInput.DeviceId(body!.DeviceId) is { } error) return Api.BadRequest(error);
-            return Results.Json(await service.SignInAsync(body.DeviceId!, request.HttpContext.RequestAborted), Api.Json);
+            var cancel = request.HttpContext.RequestAborted;
+            var answer = await service.SignInAsync(body.DeviceId!, cancel);
+            if (await logs.Moderation.IsBannedAsync(answer.PlayerId, cancel))
+            {
+                await service.Stores.Players.RevokeTokenAsync(GamesService.TokenHash(answer.Token), cancel);
+                return Api.Error(ScoreGate.Banned.Item1, ScoreGate.Banned.Item2);
+            }
+            return Results.Json(answer, Api.Json);
+        });
+
+        // Signing out ends this token at once on this process and within the token cache's lifetime on every other.
+        games.MapPost("/signout", async (HttpRequest request, GamesService service) =>
+        {
+            var token = Api.BearerToken(request);
+            if (await service.AuthenticateAsync(token, request.HttpContext.RequestAborted) == null) return Api.Unauthorized();
+            await service.Stores.Players.RevokeTokenAsync(GamesService.TokenHash(token!), request.HttpContext.RequestAborted);
+            return Results.Json(new SignOutAnswer(true), Api.Json);
         });
 
         games.MapPut("/me/name", async (HttpRequest request, GamesService service) =>
@@ -49,33 +77,36 @@ public sealed class GamesFeature : IServerFeature
             return Results.Json(new PlayersAnswer(profiles), Api.Json);
         });
 
-        games.MapPost("/leaderboards/{boardId}/scores", async (HttpRequest request, GamesService service, string boardId) =>
+        games.MapPost("/leaderboards/{boardId}/scores", async (HttpRequest request, GamesService service, ScoreGate gate, string boardId) =>
         {
-            var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
+            var cancel = request.HttpContext.RequestAborted;
+            var player = await service.AuthenticateAsync(Api.BearerToken(request), cancel);
             if (player == null) return Api.Unauthorized();
             if (GamesInput.BoardId(boardId) is { } boardError) return Api.BadRequest(boardError);
-            var (body, refusal) = await Api.ReadAsync<ReportScoreRequest>(request);
+            var (body, refusal) = await Api.ReadAsync<ScoreReportBody>(request);
             if (refusal != null) return refusal;
-            if (GamesInput.Score(body!.Score) is { } scoreError) return Api.BadRequest(scoreError);
-            return Results.Json(await service.ReportScoreAsync(player, boardId, body.Score, request.HttpContext.RequestAborted), Api.Json);
+            if (await gate.CheckAsync(player, boardId, body!.Score, cancel) is { } refused) return Api.Error(refused.Status, refused.Reason);
+            var answer = await service.ReportScoreAsync(player, boardId, ScoreGate.ScoreOf(body.Score), cancel);
+            await gate.NoteAsync(player, boardId, cancel);
+            return Results.Json(answer, Api.Json);
         });
 
-        games.MapGet("/leaderboards/{boardId}/scores", async (HttpRequest request, GamesService service, string boardId, string? start, string? count) =>
+        games.MapGet("/leaderboards/{boardId}/scores", async (HttpRequest request, GamesService service, BoardRegistry boards, string boardId, string? start, string? count) =>
         {
             var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
             if (player == null) return Api.Unauthorized();
-            if (GamesInput.BoardId(boardId) is { } boardError) return Api.BadRequest(boardError);
+            if ((GamesInput.BoardId(boardId) ?? boards.Known(boardId)) is { } boardError) return Api.BadRequest(boardError);
             PageStart? from = start switch { null or "top" => PageStart.Top, "player" => PageStart.PlayerCentred, _ => null };
             if (from == null) return Api.BadRequest("start must be top or player");
             if (Api.Rows(count, out int rows) is { } rowsError) return rowsError;
             return Results.Json(await service.LoadScoresAsync(player, boardId, from.Value, rows, request.HttpContext.RequestAborted), Api.Json);
         });
 
-        games.MapGet("/pages/{pageToken}", async (HttpRequest request, GamesService service, string pageToken, string? count) =>
+        games.MapGet("/pages/{pageToken}", async (HttpRequest request, GamesService service, BoardRegistry boards, string pageToken, string? count) =>
         {
             var player = await service.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
             if (player == null) return Api.Unauthorized();
-            if (PageToken.Decode(pageToken) is not { } token) return Api.BadRequest("not a page token of this server");
+            if (PageToken.Decode(pageToken) is not { } token || boards.Known(token.BoardId) != null) return Api.BadRequest("not a page token of this server");
             if (Api.Rows(count, out int rows) is { } rowsError) return rowsError;
             return Results.Json(await service.LoadMoreAsync(player, token, rows, request.HttpContext.RequestAborted), Api.Json);
         });

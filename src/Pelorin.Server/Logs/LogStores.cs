@@ -1,13 +1,14 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Pelorin.Server.Storage;
+using Pelorin.Services.Moderation;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Server.Logs;
 
 /// <summary>
-/// The install log and the crash reports, kept in the same durable database as the other stores (the SQLite file in
-/// the data folder, or PostgreSQL when the options name it), in tables of their own.
+/// The install log, the crash reports and moderation, kept in the same durable database as the other stores (the
+/// SQLite file in the data folder, or PostgreSQL when the options name it), in tables of their own.
 /// </summary>
 public sealed class LogStores : IAsyncDisposable
 {
@@ -18,10 +19,12 @@ public sealed class LogStores : IAsyncDisposable
         _db = db;
         Installs = new SqlInstallLogStore(db);
         Crashes = new SqlCrashReportStore(db);
+        Moderation = new SqlModerationStore(db);
     }
 
     public IInstallLogStore Installs { get; }
     public ICrashReportStore Crashes { get; }
+    public IModerationStore Moderation { get; }
 
     public static async Task<LogStores> OpenAsync(ServerContext context, CancellationToken cancel = default)
     {
@@ -32,6 +35,7 @@ public sealed class LogStores : IAsyncDisposable
         try
         {
             await PromoLogSchema.EnsureAsync(db, cancel).ConfigureAwait(false);
+            await ModerationSchema.EnsureAsync(db, cancel).ConfigureAwait(false);
             return new LogStores(db);
         }
         catch

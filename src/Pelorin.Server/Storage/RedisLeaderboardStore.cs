@@ -58,6 +58,15 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
         return out
         """;
 
+    // KEYS: set, hash. ARGV: player. Answers 1 when the player had a row.
+    const string RemoveScript = """
+        local member = redis.call('HGET', KEYS[2], ARGV[1])
+        if not member then return 0 end
+        redis.call('ZREM', KEYS[1], member)
+        redis.call('HDEL', KEYS[2], ARGV[1])
+        return 1
+        """;
+
     readonly ConnectionMultiplexer _redis;
     readonly string _prefix;
 
@@ -89,6 +98,9 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
             [Set(boardId), Members(boardId)], [playerId, score, Member(playerId, at)]).ConfigureAwait(false))!;
         return new ScoreReport((long)result[1], (long)result[0] == 1, (long)result[2] + 1);
     }
+
+    public async Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default) =>
+        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(RemoveScript, [Set(boardId), Members(boardId)], [playerId]).ConfigureAwait(false)) == 1;
 
     public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default) =>
         (await GetPageAsync(boardId, playerId, 0, 0, cancel).ConfigureAwait(false)).Own;

@@ -43,6 +43,13 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
         return answer;
     }
 
+    /// <summary>Ends this client's token on the server.</summary>
+    public async Task SignOutAsync(CancellationToken cancel = default)
+    {
+        await SendAsync<SignOutAnswer>(HttpMethod.Post, "v1/games/signout", null, true, cancel).ConfigureAwait(false);
+        _token = null;
+    }
+
     public Task<PlayerProfile> RenameAsync(string displayName, CancellationToken cancel = default) =>
         SendAsync<PlayerProfile>(HttpMethod.Put, "v1/games/me/name", new RenameRequest(displayName), true, cancel);
 

@@ -21,9 +21,9 @@ public sealed class GamesService(ServiceStores stores, TimeProvider clock)
     {
         var playerId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         var fresh = new PlayerRecord(playerId, "Player " + playerId[..4].ToUpperInvariant());
-        var player = await stores.Players.GetOrCreatePlayerAsync(DeviceKey(deviceId), fresh, cancel).ConfigureAwait(false);
-        var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var now = clock.GetUtcNow();
+        var player = await stores.Players.GetOrCreatePlayerAsync(DeviceKey(deviceId), fresh, now, cancel).ConfigureAwait(false);
+        var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var expires = now + TokenLifetime;
         await stores.Players.SaveTokenAsync(TokenHash(token), player.PlayerId, expires, now, cancel).ConfigureAwait(false);
         return new SignInAnswer(player.PlayerId, player.DisplayName, token, expires);

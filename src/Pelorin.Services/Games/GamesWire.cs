@@ -25,5 +25,7 @@ public sealed record ScorePage(string BoardId, IReadOnlyList<ScoreRow> Rows, Sco
 
 public sealed record ErrorAnswer(string Error);
 
+public sealed record SignOutAnswer(bool SignedOut);
+
 /// <summary>Where a first page starts.</summary>
 public enum PageStart { Top = 1, PlayerCentred = 2 }

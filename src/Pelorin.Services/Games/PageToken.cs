@@ -10,6 +10,10 @@ namespace Pelorin.Services.Games;
 /// </summary>
 public readonly record struct PageToken(string BoardId, bool Previous, long Boundary)
 {
+    /// <summary>Far beyond any board's size, and small enough that every store's arithmetic on it stays exact
+    /// (Redis reads positions as doubles).</summary>
+    public const long MaxBoundary = 1L << 40;
+
     public string Encode() =>
         Base64Url.EncodeToString(Encoding.UTF8.GetBytes((Previous ? "p:" : "n:") + Boundary.ToString(CultureInfo.InvariantCulture) + ":" + BoardId));
 
@@ -21,7 +25,7 @@ public readonly record struct PageToken(string BoardId, bool Previous, long Boun
         catch (FormatException) { return null; }
         var parts = Encoding.UTF8.GetString(bytes).Split(':', 3);
         if (parts.Length != 3 || parts[0] is not ("p" or "n")) return null;
-        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var boundary)) return null;
+        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var boundary) || boundary > MaxBoundary) return null;
         if (GamesInput.BoardId(parts[2]) != null) return null;
         return new PageToken(parts[2], parts[0] == "p", boundary);
     }

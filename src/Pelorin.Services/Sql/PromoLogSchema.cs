@@ -33,17 +33,5 @@ public static class PromoLogSchema
     }
 
     /// <summary>Makes the tables once; safe on every start and from several processes at once.</summary>
-    public static async Task EnsureAsync(SqlDatabase db, CancellationToken cancel = default)
-    {
-        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        var statements = Statements();
-        if (db.SchemaLock != null) statements = statements.Prepend(db.SchemaLock);
-        foreach (var statement in statements)
-        {
-            await using var command = SqlDatabase.Command(connection, statement, transaction);
-            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-    }
+    public static Task EnsureAsync(SqlDatabase db, CancellationToken cancel = default) => SqlTables.EnsureAsync(db, Statements(), cancel);
 }

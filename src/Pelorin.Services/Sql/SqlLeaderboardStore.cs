@@ -55,6 +55,14 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         return new ScoreReport(best, changed > 0, higher + 1);
     }
 
+    public async Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var delete = SqlDatabase.Command(connection, "DELETE FROM scores WHERE board_id = @board AND player_id = @player");
+        delete.With("@board", boardId).With("@player", playerId);
+        return await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+    }
+
     public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);

@@ -9,7 +9,7 @@ public sealed class SqlPlayerStore(SqlDatabase db) : IPlayerStore
 {
     readonly string _playersById = "SELECT player_id, display_name FROM players WHERE player_id IN (" + db.JsonStrings("@ids") + ")";
 
-    public async Task<PlayerRecord> GetOrCreatePlayerAsync(byte[] deviceKeyHash, PlayerRecord newPlayer, CancellationToken cancel = default)
+    public async Task<PlayerRecord> GetOrCreatePlayerAsync(byte[] deviceKeyHash, PlayerRecord newPlayer, DateTimeOffset? createdAt = null, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         // Two sign-ins of one new install may race: the unique key lets one insert win and both read the winner.
@@ -17,7 +17,7 @@ public sealed class SqlPlayerStore(SqlDatabase db) : IPlayerStore
             "INSERT INTO players (player_id, device_key, display_name, created_at) VALUES (@id, @key, @name, @at) ON CONFLICT (device_key) DO NOTHING"))
         {
             insert.With("@id", newPlayer.PlayerId).With("@key", deviceKeyHash).With("@name", newPlayer.DisplayName)
-                .With("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                .With("@at", (createdAt ?? DateTimeOffset.UtcNow).ToUnixTimeMilliseconds());
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await using var select = SqlDatabase.Command(connection, "SELECT player_id, display_name FROM players WHERE device_key = @key");
@@ -64,6 +64,20 @@ public sealed class SqlPlayerStore(SqlDatabase db) : IPlayerStore
             await sweep.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
+
+    public async Task<bool> RevokeTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>
+        await ExecuteAsync("DELETE FROM tokens WHERE token_hash = @key", tokenHash, cancel).ConfigureAwait(false) > 0;
+
+    public Task<int> RevokeAllTokensAsync(string playerId, CancellationToken cancel = default) =>
+        ExecuteAsync("DELETE FROM tokens WHERE player_id = @key", playerId, cancel);
+
+    async Task<int> ExecuteAsync(string sql, object key, CancellationToken cancel)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = SqlDatabase.Command(connection, sql);
+        command.With("@key", key);
+        return await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public async Task<StoredToken?> FindTokenAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancel = default)

@@ -18,6 +18,9 @@ public interface ILeaderboardStore
 {
     Task<ScoreReport> ReportScoreAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default);
 
+    /// <summary>Takes the player's score off the board (moderation); false when there was none.</summary>
+    Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default);
+
     /// <summary>The player's row, or null when the player has no score on the board.</summary>
     Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default);
 

@@ -31,6 +31,33 @@ public sealed class TokenCacheTests : IAsyncDisposable
         Assert.Equal("p-late", (await cache.FindTokenAsync(late, T0))?.PlayerId);
     }
 
+    [Fact]
+    public async Task A_revoked_token_leaves_its_own_process_at_once_and_every_other_within_the_lifetime()
+    {
+        _stores = await ServiceStores.OpenSqliteAsync(Path.Combine(_dir.FullName, "t.db"));
+        // Two server processes over one database, each with its cache.
+        var here = new TokenCache(_stores.Players);
+        var there = new TokenCache(_stores.Players);
+        byte[] signOut = [1], other = [2], second = [3];
+        await here.SaveTokenAsync(signOut, "p", T0.AddDays(1), T0);
+        await here.SaveTokenAsync(other, "p", T0.AddDays(1), T0);
+        await here.SaveTokenAsync(second, "q", T0.AddDays(1), T0);
+        foreach (var cache in new[] { here, there })
+            foreach (var token in new[] { signOut, other, second }) Assert.NotNull(await cache.FindTokenAsync(token, T0));
+
+        Assert.True(await here.RevokeTokenAsync(signOut));
+        Assert.Equal(1, await here.RevokeAllTokensAsync("p"));
+        Assert.Null(await here.FindTokenAsync(signOut, T0));
+        Assert.Null(await here.FindTokenAsync(other, T0));
+        // The other process trusts what it found for less than the lifetime, and no longer.
+        var soon = T0 + TokenCache.Lifetime - TimeSpan.FromSeconds(1);
+        Assert.NotNull(await there.FindTokenAsync(other, soon));
+        Assert.Null(await there.FindTokenAsync(other, T0 + TokenCache.Lifetime));
+        Assert.Null(await there.FindTokenAsync(signOut, T0 + TokenCache.Lifetime));
+        Assert.Equal("q", (await there.FindTokenAsync(second, T0 + TokenCache.Lifetime))?.PlayerId);
+        Assert.False(await here.RevokeTokenAsync(signOut));
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_stores != null) await _stores.DisposeAsync();

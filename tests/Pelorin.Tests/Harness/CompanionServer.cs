@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Pelorin.Server;
 
 namespace Pelorin.Tests.Harness;
@@ -18,7 +19,15 @@ public sealed class CompanionServer : IDisposable
         PromoDir = Path.Combine(DataDir, Pelorin.Server.Promo.PromoFolder.DefaultName);
         if (publishCatalogue) CopyFolder(FixtureFolder, PromoDir);
         SetRelease(releaseVersion);
-        Server = PelorinServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir }, _ => { })
+        // The game's boards as the server keeps them, except that the tests' fixed days stay open and seeded players
+        // may start far up the level board at once.
+        Server = PelorinServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir }, _ => { },
+                s => s.AddSingleton(new Pelorin.Services.Games.BoardSettings
+                {
+                    LevelRaisePerMinute = 1_000_000,
+                    DailyDaysAround = 100_000,
+                    Other = [new Pelorin.Services.Games.BoardRule { Id = "level-board", MinScore = 1, MaxScore = 1_000_000 }],
+                }))
             .GetAwaiter().GetResult();
         BaseUrl = Server.BaseAddress.ToString().TrimEnd('/');
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
