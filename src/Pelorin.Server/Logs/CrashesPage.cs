@@ -21,8 +21,8 @@ public static class CrashesPage
         {
             sb.Append("<tr><td><details><summary>").AppendText(g.Message).Append("</summary><pre class=\"report\">")
               .AppendText(g.LatestReport).Append("</pre></details></td><td class=\"n\">")
-              .Append(g.Count.ToString(CultureInfo.InvariantCulture)).Append("</td><td>").Append(Time(g.FirstSeen))
-              .Append("</td><td>").Append(Time(g.LastSeen)).Append("</td><td>");
+              .Append(g.Count.ToString(CultureInfo.InvariantCulture)).Append("</td><td>").Append(HtmlPage.Time(g.FirstSeen))
+              .Append("</td><td>").Append(HtmlPage.Time(g.LastSeen)).Append("</td><td>");
             for (int i = 0; i < g.Versions.Count; i++)
             {
                 if (i > 0) sb.Append(", ");
@@ -35,5 +35,4 @@ public static class CrashesPage
         return sb.ToString();
     }
 
-    static string Time(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
 }

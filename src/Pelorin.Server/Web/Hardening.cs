@@ -124,7 +124,12 @@ public static class Hardening
         var headers = response.Headers;
         headers.XContentTypeOptions = "nosniff";
         headers["Referrer-Policy"] = "no-referrer";
-        if (response.ContentType?.StartsWith("text/html", StringComparison.OrdinalIgnoreCase) != true) return;
+        if (response.ContentType?.StartsWith("text/html", StringComparison.OrdinalIgnoreCase) != true)
+        {
+            // A JSON or file answer opened in a browser runs nothing and sits in no frame either.
+            headers.ContentSecurityPolicy = "default-src 'none'; frame-ancestors 'none'";
+            return;
+        }
         headers.ContentSecurityPolicy = HtmlPage.ContentSecurityPolicy;
         headers.XFrameOptions = "DENY";
         headers.CacheControl = "no-store";

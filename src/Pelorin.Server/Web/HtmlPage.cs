@@ -26,6 +26,9 @@ public static class HtmlPage
     /// right-to-left run in it cannot reorder the text around it.</summary>
     public static string Text(string? text) => "<bdi>" + Encode(text) + "</bdi>";
 
+    /// <summary>A time as every page shows it.</summary>
+    public static string Time(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Appends <see cref="Text"/> of <paramref name="text"/>.</summary>
     public static StringBuilder AppendText(this StringBuilder sb, string? text) => sb.Append("<bdi>").Append(Encode(text)).Append("</bdi>");
 

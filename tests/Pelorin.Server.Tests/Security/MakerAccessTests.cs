@@ -9,7 +9,7 @@ namespace Pelorin.Server.Tests.Security;
 /// the pages' security headers and which proxies may name the client.</summary>
 public sealed class MakerAccessTests
 {
-    static readonly string[] MakerPaths = ["/analytics", "/crashes"];
+    static readonly string[] MakerPaths = ["/analytics", "/crashes", "/maker/moderation", "/maker/audit", "/v1/maker/audit"];
 
     static HttpClient Browser(RunningServer running) =>
         new(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = running.Server.BaseAddress };

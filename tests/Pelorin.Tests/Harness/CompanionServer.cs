@@ -21,7 +21,7 @@ public sealed class CompanionServer : IDisposable
         SetRelease(releaseVersion);
         // The game's boards as the server keeps them, except that the tests' fixed days stay open and seeded players
         // may start far up the level board at once.
-        Server = PelorinServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir }, _ => { },
+        Server = PelorinServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, MakerKey = MakerKey }, _ => { },
                 s => s.AddSingleton(new Pelorin.Services.Games.BoardSettings
                 {
                     LevelRaisePerMinute = 1_000_000,
@@ -30,8 +30,12 @@ public sealed class CompanionServer : IDisposable
                 }))
             .GetAwaiter().GetResult();
         BaseUrl = Server.BaseAddress.ToString().TrimEnd('/');
+        // The tests read the maker's pages too (the crash page): this client shows the maker key.
         Http = new HttpClient { BaseAddress = Server.BaseAddress };
+        Http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", MakerKey);
     }
+
+    public const string MakerKey = "maker-key-of-the-game-tests";
 
     public PelorinServer Server { get; }
     public string DataDir { get; }
