@@ -99,6 +99,9 @@ public sealed class ServerOptions
         return value;
     }
 
+    /// <summary>Opens the maker's pages without a key, for a developer's own machine; the start line says so.</summary>
+    public const string DevelopmentSwitch = "--development-open-maker-pages";
+
     /// <summary>Parses the command line; an unknown or incomplete option is an error text for the user.</summary>
     public static (ServerOptions? Options, string? Error) Parse(string[] args)
     {
@@ -122,6 +125,11 @@ public sealed class ServerOptions
             int eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
             if (arg is "--help" or "-h") { options.Help = true; continue; }
+            if (arg == DevelopmentSwitch)
+            {
+                options.Settings[Web.MakerSettings.Section + ":" + nameof(Web.MakerSettings.DevelopmentOpenWithoutKey)] = "true";
+                continue;
+            }
             if (arg is not ("--urls" or "--data-dir" or "--postgres" or "--redis" or "--maker-key" or "--config" or "--out"))
                 return (null, $"unknown option '{args[i]}' (see --help)");
             if (arg == "--out" && options.Command != ServerCommand.Backup) return (null, "--out belongs to the backup command");
@@ -155,8 +163,10 @@ public sealed class ServerOptions
         "                       default $XDG_DATA_HOME/pelorin-server, else ~/.local/share/pelorin-server)\n" +
         "  --postgres CONN      keep durable data in PostgreSQL (else ConnectionStrings__Postgres)\n" +
         "  --redis CONN         keep leaderboards in Redis (else ConnectionStrings__Redis)\n" +
-        "  --maker-key KEY      the key of the maker's pages (else MakerKey or PELORIN_MAKER_KEY);\n" +
-        "                       without one they answer only browsers on this machine\n" +
+        "  --maker-key KEY      the key of the maker's pages and API (else MakerKey or PELORIN_MAKER_KEY);\n" +
+        "                       without one they are closed to every address\n" +
+        "  " + DevelopmentSwitch + "\n" +
+        "                       DEVELOPMENT ONLY: open the maker's pages to anyone, without a key\n" +
         "  --help               show this help\n" +
         "Secrets (connection strings with passwords, the maker key) belong in the environment or a settings file\n" +
         "only the service's user can read: the command line is visible to every user of the machine.\n" +

@@ -8,7 +8,9 @@ public static class ServerCommands
     {
         await using var server = await PelorinServer.BuildAsync(options, note: line => errors.WriteLine("Pelorin.Server: " + line));
         await server.ListenAsync();
-        output.WriteLine($"Pelorin.Server: listening on {string.Join(" ", server.Addresses)}, data in {server.Context.DataDir}; {server.StoresLine}");
+        output.WriteLine($"Pelorin.Server: listening on {string.Join(" ", server.Addresses)}, data in {server.Context.DataDir}; {server.StoresLine}"
+            + (server.Context.Settings<Web.MakerSettings>(Web.MakerSettings.Section).DevelopmentOpenWithoutKey
+                ? "; DEVELOPMENT SWITCH " + ServerOptions.DevelopmentSwitch + ": the maker's pages are open to anyone without a key" : ""));
         output.Flush();
         await server.WaitForShutdownAsync();
         await server.DisposeAsync();

@@ -14,7 +14,7 @@ public sealed class GamesFeature : IServerFeature
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
-        FeatureSettings.Register<BoardSettings>(services, BoardSettings.Section);
+        FeatureSettings.Register<BoardSettings>(services, context, BoardSettings.Section);
         services.AddSingleton(sp => new BoardRegistry(sp.GetRequiredService<BoardSettings>()));
         Logs.LogStores.Register(services, context);
         services.AddSingleton<ScoreGate>();

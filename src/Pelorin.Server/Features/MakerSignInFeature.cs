@@ -13,7 +13,7 @@ public sealed class MakerSignInFeature : IServerFeature
 {
     public void AddServices(IServiceCollection services, ServerContext context)
     {
-        FeatureSettings.Register<MakerSettings>(services, MakerSettings.Section);
+        FeatureSettings.Register<MakerSettings>(services, context, MakerSettings.Section);
         services.AddSingleton(sp => new WrongKeyLimit(sp.GetRequiredService<MakerSettings>(), sp.GetRequiredService<TimeProvider>()));
     }
 

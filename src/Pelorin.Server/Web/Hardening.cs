@@ -11,7 +11,7 @@ namespace Pelorin.Server.Web;
 /// and requests per bearer token on the games services (ASP.NET Core's rate limiter). A refused request gets 429
 /// with Retry-After. The client's address is the peer's, or what a trusted proxy (loopback unless configured,
 /// section "ForwardedHeaders") says it forwarded for, so limits and logs see the real client. Every client error
-/// answers <c>{"error": "..."}</c> and writes one log line without a stack trace; pages carry the security headers.
+/// answers <c>{"error": "..."}</c> and logs no stack trace (the access log has its one line); pages carry the security headers.
 /// Nothing here logs a token or a body.
 /// </summary>
 public static class Hardening
@@ -78,7 +78,6 @@ public static class Hardening
     public static void UseHardening(this WebApplication app)
     {
         app.UseForwardedHeaders();
-        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Pelorin.Server.Requests");
         app.Use(async (http, next) =>
         {
             http.Response.OnStarting(static state => { SecurityHeaders((HttpResponse)state); return Task.CompletedTask; }, http.Response);
@@ -88,14 +87,12 @@ public static class Hardening
             }
             catch (BadHttpRequestException ex) when (!http.Response.HasStarted)
             {
-                // Kestrel's own refusals (a body over its limit, a malformed request) are the client's fault: one
-                // line, no trace, and the JSON answer every client error has.
+                // Kestrel's own refusals (a body over its limit, a malformed request) are the client's fault: no
+                // trace (the access log's line is the one line), and the JSON answer every client error has.
                 http.Response.Clear();
                 http.Response.StatusCode = ex.StatusCode;
                 await http.Response.WriteAsJsonAsync(new ErrorAnswer(ReasonOf(ex.StatusCode)), Api.Json).ConfigureAwait(false);
             }
-            if (http.Response.StatusCode is >= 400 and < 500)
-                log.LogInformation("{Method} {Path} answered {Status}", http.Request.Method, http.Request.Path.Value, http.Response.StatusCode);
         });
         // 4xx answers that carry no body of their own (no such path, a method not taken) get the JSON one.
         app.UseStatusCodePages(async pages =>

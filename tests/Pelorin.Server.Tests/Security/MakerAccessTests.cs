@@ -34,8 +34,11 @@ public sealed class MakerAccessTests
                 Assert.Contains("no maker key", await ErrorOf(answer));
                 Assert.Equal(HttpStatusCode.Forbidden, (await closed.Http.GetAsync(path)).StatusCode);
             }
-        await using var open = await RunningServer.StartAsync(o => o.MakerKey = null,
-            services: s => s.AddSingleton(new MakerSettings { DevelopmentOpenWithoutKey = true }));
+        // The switch is a command-line word of its own, so a start line shows it.
+        var (options, _) = ServerOptions.Parse([ServerOptions.DevelopmentSwitch, "--urls", "http://127.0.0.1:0"]);
+        var dir = Directory.CreateTempSubdirectory("pelorin-server-");
+        options!.DataDir = dir.FullName;
+        await using var open = await RunningServer.StartAsync(options, dir);
         foreach (var path in MakerPaths) Assert.Equal(HttpStatusCode.OK, (await open.Http.GetAsync(path)).StatusCode);
     }
 
