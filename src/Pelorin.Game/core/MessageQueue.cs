@@ -10,15 +10,21 @@ namespace Pelorin;
 public sealed class MessageQueue : IModule, IUpdatable
 {
     readonly List<HandlerRegistry> _registries = new();
-    // Results handed out since the last tick, oldest first; recycled in that order by the next tick. Entries are
-    // structs: a store into an interface-typed array would be type-checked on every send.
+    // The pools of this queue's session: their results are taken for the tick (every result class's factory), so
+    // the tick hands them all back at once and a send keeps no list of its own for them.
+    readonly PoolManager _pools = GameSession.Current.Pools;
+    // Handler answers since the last tick, none included.
+    int _pendingCount;
+    // The answers the tick must give back one by one (results of other classes, of an ended session, or taken
+    // from a pool by hand), oldest first. Entries are structs: a store into an interface-typed array would be
+    // type-checked on every send.
     struct Pending
     {
         public IMessageResult? Result;
     }
 
-    Pending[] _pending = new Pending[64];
-    int _pendingCount;
+    Pending[] _pending = new Pending[16];
+    int _otherCount;
 
     // Per identifier, the bound handlers in registry order and the registry each belongs to, so a send calls its
     // handlers without asking every registry. Rebuilt when a registry joins or binds (the version moves on; it
@@ -219,49 +225,41 @@ public sealed class MessageQueue : IModule, IUpdatable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Pend(IMessageResult? result)
     {
-        var pending = _pending;
-        int n = _pendingCount;
-        if ((uint)n < (uint)pending.Length)
-        {
-            ref var entry = ref pending[n];
-            if (!ReferenceEquals(entry.Result, result)) entry.Result = result;
-            _pendingCount = n + 1;
-        }
-        else PendGrowing(result);
+        _pendingCount++;
+        // A result of the tick's lists goes back with its pool's list; only the rest is queued here (an ended
+        // session's result among them: it goes to this session's pool).
+        if (result is MsgRstBase { TickOwned: true, OwnerPool.Retired: false } || result == null) return;
+        PendOther(result);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    void PendGrowing(IMessageResult? result)
+    void PendOther(IMessageResult result)
     {
-        Array.Resize(ref _pending, _pending.Length * 2);
-        _pending[_pendingCount++].Result = result;
+        if (_otherCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
+        _pending[_otherCount++].Result = result;
     }
 
     /// <summary>Returns the previous tick's results to their pools, oldest first.</summary>
     public bool OnUpdate(int tick)
     {
-        // The count is read at every step: a result queued while the earlier ones are returned is returned too.
-        for (int i = 0; i < _pendingCount; i++)
-        {
-            // The entry keeps its reference: the next tick's result is often the same pooled object, and writing
-            // the same reference again is skipped (see Pend).
-            Recycle(_pending[i].Result);
-        }
+        if (_otherCount != 0) RecycleOthers();
+        _pools.EndTick();
         _pendingCount = 0;
         return true;
     }
 
-    // Out of the tick's loop, so a tick without results (most frames) saves no registers for it.
+    // Out of the tick, so a tick with only the tick lists' results (most frames) saves no registers for it.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static void Recycle(IMessageResult? result)
+    void RecycleOthers()
     {
-        if (result is PooledObject pooled)
+        // The count is read at every step: a result queued while the earlier ones are returned is returned too.
+        for (int i = 0; i < _otherCount; i++)
         {
-            // Reset here rather than inside the pool: this call site's guess of the class is the result's.
-            pooled.Reset();
-            PoolManager.RecycleCleared(pooled);
+            var result = _pending[i].Result;
+            _pending[i].Result = null;
+            PoolManager.Release(result);
         }
-        else if (result != null) PoolManager.Release(result);
+        _otherCount = 0;
     }
 
     public void InitMgr() { }

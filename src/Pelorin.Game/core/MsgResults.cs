@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Pelorin;
 
-/// <summary>Common part of every result: the pool flag and the conversions a class does not support.</summary>
+/// <summary>
+/// Common part of every result: the pool flag and the conversions a class does not support. Results are taken for
+/// the rest of the tick (<see cref="PoolManager.GetForTick{T}"/>): the queue's next tick recycles them all.
+/// </summary>
 public abstract class MsgRstBase : PooledObject, IMessageResult
 {
     public virtual int AsInt() => throw Unsupported(nameof(AsInt));
@@ -22,7 +25,7 @@ public sealed class MsgRstInt : MsgRstBase
 
     public static MsgRstInt Create(int value)
     {
-        var r = PoolManager.Get<MsgRstInt>();
+        var r = PoolManager.GetForTick<MsgRstInt>();
         r._Result = value;
         return r;
     }
@@ -45,7 +48,7 @@ public sealed class MsgRstLong : MsgRstBase
 
     public static MsgRstLong Create(long value)
     {
-        var r = PoolManager.Get<MsgRstLong>();
+        var r = PoolManager.GetForTick<MsgRstLong>();
         r._Result = value;
         return r;
     }
@@ -65,7 +68,7 @@ public sealed class MsgRstFloat : MsgRstBase
 
     public static MsgRstFloat Create(float value)
     {
-        var r = PoolManager.Get<MsgRstFloat>();
+        var r = PoolManager.GetForTick<MsgRstFloat>();
         r._Result = value;
         return r;
     }
@@ -87,7 +90,7 @@ public sealed class MsgRstStr : MsgRstBase
 
     public static MsgRstStr Create(string? value)
     {
-        var r = PoolManager.Get<MsgRstStr>();
+        var r = PoolManager.GetForTick<MsgRstStr>();
         r._Result = value;
         return r;
     }
@@ -106,7 +109,7 @@ public sealed class MsgRstBool : MsgRstBase
 
     public static MsgRstBool Create(bool value)
     {
-        var r = PoolManager.Get<MsgRstBool>();
+        var r = PoolManager.GetForTick<MsgRstBool>();
         r._Result = value;
         return r;
     }
@@ -125,7 +128,7 @@ public sealed class MsgRstListTaskData : MsgRstBase
 
     public static MsgRstListTaskData Create(List<TaskData>? value)
     {
-        var r = PoolManager.Get<MsgRstListTaskData>();
+        var r = PoolManager.GetForTick<MsgRstListTaskData>();
         r._Result = value;
         return r;
     }

@@ -35,6 +35,36 @@ public sealed class PoolManager
         return item;
     }
 
+    /// <summary>
+    /// A result's take: an object of <typeparamref name="T"/> valid until the message queue's next tick, which
+    /// recycles it with every other one taken since (no caller keeps a result), so it needs no give-back.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static T GetForTick<T>() where T : PooledObject
+    {
+        var pool = Slot<T>.Pool;
+        if (pool == null || pool.Retired) pool = SlotFor<T>();
+        var item = (T)pool.TakeForTick();
+        item._Reseted = false;
+        return item;
+    }
+
+    // The pools that have a tick list (one per result class the session used): few, so the tick asks them all.
+    TypePool[] _tickPools = [];
+
+    internal void AddTickPool(TypePool pool)
+    {
+        Array.Resize(ref _tickPools, _tickPools.Length + 1);
+        _tickPools[^1] = pool;
+    }
+
+    /// <summary>The queue's tick: every result handed out since the last one goes back to its pool.</summary>
+    internal void EndTick()
+    {
+        var pools = _tickPools;
+        for (int i = 0; i < pools.Length; i++) pools[i].EndTick();
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     static TypePool SlotFor<T>() where T : class, IPoolable => Slot<T>.Pool = PoolFor(typeof(T));
 
@@ -43,7 +73,7 @@ public sealed class PoolManager
         var pools = Instance._pools;
         if (!pools.TryGetValue(type, out var pool))
         {
-            pool = new DefaultTypePool(type);
+            pool = new DefaultTypePool(type) { Manager = Instance };
             pools.Add(type, pool);
         }
         return pool;
@@ -78,6 +108,8 @@ public sealed class PoolManager
             Log.Warning("pools not have type list " + type.FullName);
             return;
         }
+        // An object of an ended session's tick list joins this pool as an ordinary free object.
+        if (item is PooledObject pooled) pooled.TickOwned = false;
         if (cleared) pool.PutCleared(item);
         else pool.Put(item);
     }

@@ -8,6 +8,9 @@ public abstract class PooledObject : IPoolable
 {
     internal TypePool? OwnerPool;
 
+    /// <summary>Set for a result in its pool's tick list (<see cref="TypePool.TakeForTick"/>): the tick recycles it.</summary>
+    internal bool TickOwned;
+
     public bool _Reseted { get; set; }
     public Type _PoolType => GetType();
 

@@ -6,6 +6,12 @@ namespace Pelorin;
 /// <summary>The free objects of one class, handed out oldest first.</summary>
 public abstract class TypePool
 {
+    // The oldest free object when the pool has been idle (every send takes one object and gives it back before the
+    // next send): a take and a give-back are then a flag and one reference, not a ring step. The ring holds the
+    // objects freed while _top is free or in use, so _top, while free, is always older than all of them.
+    PooledObject? _top;
+    bool _topFree;
+
     /// <summary>The most free objects a pool keeps; further releases are disposed.</summary>
     public const int Capacity = 30000;
 
@@ -34,7 +40,15 @@ public abstract class TypePool
     /// </summary>
     internal bool Retired;
 
-    public int FreeCount => _count;
+    // Results: the objects handed out since the queue's last tick are _tickItems[0.._tickUsed), the rest of the
+    // _tickMade objects are free. The tick resets them all at once, so a result needs no give-back of its own.
+    PooledObject[] _tickItems = [];
+    int _tickUsed, _tickMade;
+
+    /// <summary>The manager whose tick ends this pool's results (set when the manager creates the pool).</summary>
+    internal PoolManager? Manager;
+
+    public int FreeCount => (_topFree ? _count + 1 : _count) + (_tickMade - _tickUsed);
 
     /// <summary>Makes a new object of the pool's class when no free one is left.</summary>
     protected abstract IPoolable Create();
@@ -54,6 +68,11 @@ public abstract class TypePool
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal IPoolable TakeFree()
     {
+        if (_topFree)
+        {
+            _topFree = false;
+            return _top!;
+        }
         int count = _count;
         if (count == 0) return CreateNew();
         int head = _head;
@@ -68,6 +87,52 @@ public abstract class TypePool
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     IPoolable CreateNew() => Create();
+
+    /// <summary>
+    /// An object for the rest of this tick, flag left as it is: the next object of the tick's list, or one more for
+    /// it. The queue's next tick resets every object handed out this way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal PooledObject TakeForTick()
+    {
+        int used = _tickUsed;
+        if (used >= _tickMade) return AddForTick();
+        // used < _tickMade <= the list's length: the index needs no bounds check.
+        var item = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tickItems), used);
+        _tickUsed = used + 1;
+        return item;
+    }
+
+    /// <summary>The tick's list is all in use: one more object joins it, a free one of the ring or a new one.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    PooledObject AddForTick()
+    {
+        var item = (PooledObject)TakeFree();
+        item.TickOwned = true;
+        if (_tickMade == 0) Manager?.AddTickPool(this);
+        if (_tickMade == _tickItems.Length) Array.Resize(ref _tickItems, Math.Max(16, _tickMade * 2));
+        _tickItems[_tickMade++] = item;
+        _tickUsed++;
+        return item;
+    }
+
+    /// <summary>The tick: every object handed out since the last one is cleared and free again, oldest first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void EndTick()
+    {
+        int used = _tickUsed;
+        if (used == 0) return;
+        var items = _tickItems;
+        for (int i = 0; i < used; i++)
+        {
+            var item = items[i];
+            // One given back by hand in the meantime is cleared already.
+            if (item._Reseted) continue;
+            item.Reset();
+            item._Reseted = true;
+        }
+        _tickUsed = 0;
+    }
 
     /// <summary>Gives back an object made by this pool (class calls, no interface calls).</summary>
     internal void Put(PooledObject item)
@@ -86,7 +151,20 @@ public abstract class TypePool
     {
         // A second release of a free object is harmless: it is cleared again but queued once.
         if (item._Reseted) return;
+        // An object of the tick's list stays in its place there and is handed out again after the tick.
+        if (item.TickOwned)
+        {
+            item._Reseted = true;
+            return;
+        }
         int count = _count;
+        if (count == 0 && !_topFree)
+        {
+            item._Reseted = true;
+            if (!ReferenceEquals(_top, item)) _top = item;
+            _topFree = true;
+            return;
+        }
         if (count >= _room)
         {
             EnqueueSlow(item);
@@ -115,7 +193,7 @@ public abstract class TypePool
     [MethodImpl(MethodImplOptions.NoInlining)]
     void EnqueueSlow(IPoolable item)
     {
-        if (_count >= Capacity)
+        if (FreeCount >= Capacity)
         {
             item.Dispose();
             return;
@@ -133,7 +211,8 @@ public abstract class TypePool
         _free = larger;
         _head = 0;
         _mask = larger.Length - 1;
-        _room = Math.Min(larger.Length, Capacity);
+        // One short of the capacity: a free _top counts too, and the slow path checks the whole count.
+        _room = Math.Min(larger.Length, Capacity - 1);
     }
 }
 

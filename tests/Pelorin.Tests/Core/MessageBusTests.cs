@@ -171,6 +171,26 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void A_result_given_back_by_hand_is_handed_out_again_only_once_after_the_tick()
+    {
+        var early = MsgRstInt.Create(1);
+        PoolManager.Release(early);
+        Assert.True(early._Reseted);
+        var second = MsgRstInt.Create(2);
+        Assert.NotSame(early, second);
+
+        _queue.OnUpdate(16);
+
+        Assert.Equal(0, second._Result);
+        Assert.Equal(2, PoolManager.PoolOf(typeof(MsgRstInt))!.FreeCount);
+        var a = MsgRstInt.Create(3);
+        var b = MsgRstInt.Create(4);
+        Assert.NotSame(a, b);
+        Assert.Equal(new HashSet<MsgRstInt> { early, second }, new HashSet<MsgRstInt> { a, b });
+        Assert.Equal((3, 4), (a._Result, b._Result));
+    }
+
+    [Fact]
     public void A_result_answered_twice_is_recycled_once()
     {
         var shared = MsgRstInt.Create(1);

@@ -69,6 +69,27 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void An_object_released_while_older_ones_wait_comes_back_after_them()
+    {
+        // The bus's kind of object: a pool that was idle hands out its one free object without a ring step, and
+        // must not let an object released behind others jump the queue that way.
+        var a = PoolManager.Get<CountedPooled>();
+        var b = PoolManager.Get<CountedPooled>();
+        var c = PoolManager.Get<CountedPooled>();
+        PoolManager.Release(a);
+        PoolManager.Release(b);
+        Assert.Same(a, PoolManager.Get<CountedPooled>());
+        PoolManager.Release(c);
+        PoolManager.Release(a);
+
+        Assert.Equal(3, PoolManager.PoolOf(typeof(CountedPooled))!.FreeCount);
+        Assert.Same(b, PoolManager.Get<CountedPooled>());
+        Assert.Same(c, PoolManager.Get<CountedPooled>());
+        Assert.Same(a, PoolManager.Get<CountedPooled>());
+        Assert.Equal(0, PoolManager.PoolOf(typeof(CountedPooled))!.FreeCount);
+    }
+
+    [Fact]
     public void A_double_release_resets_again_but_queues_once()
     {
         var item = PoolManager.Get<Counted>();
