@@ -54,6 +54,17 @@ public sealed class HeadlessBackend : IPlatformBackend
     public (int Width, int Height) MonitorSize { get; set; } = (1920, 1080);
 
     public void SetWindowSize(int width, int height) => Resize(width, height);
+
+    public (int X, int Y) WindowPosition { get; private set; } = (100, 100);
+    public void SetWindowPosition(int x, int y) => WindowPosition = (x, y);
+
+    /// <summary>The pretend screens on the desktop; by default one of <see cref="MonitorSize"/> at the origin.</summary>
+    public List<ScreenArea>? Screens { get; set; }
+    public IReadOnlyList<ScreenArea> Monitors => Screens ?? [new ScreenArea(0, 0, MonitorSize.Width, MonitorSize.Height)];
+
+    /// <summary>How often the window was asked to come to the front.</summary>
+    public int RaiseRequests { get; private set; }
+    public void RaiseWindow() => RaiseRequests++;
     public string GetClipboard() => _clipboard;
     public void SetClipboard(string text) => _clipboard = text ?? "";
 

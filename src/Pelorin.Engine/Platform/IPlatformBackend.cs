@@ -1,5 +1,8 @@
 namespace Pelorin.Engine;
 
+/// <summary>A screen's rectangle on the desktop, in screen units.</summary>
+public readonly record struct ScreenArea(int X, int Y, int Width, int Height);
+
 /// <summary>What a backend needs to open: size, title, whether to throttle to a frame rate.</summary>
 public sealed record BackendOptions(int Width, int Height, string Title);
 
@@ -38,6 +41,17 @@ public interface IPlatformBackend : IDisposable
     (int Width, int Height) MonitorSize { get; }
 
     void SetWindowSize(int width, int height);
+
+    /// <summary>The window's top-left corner on the desktop, in screen units.</summary>
+    (int X, int Y) WindowPosition { get; }
+
+    void SetWindowPosition(int x, int y);
+
+    /// <summary>Every connected screen's place and size on the desktop, in screen units (empty when unknown).</summary>
+    IReadOnlyList<ScreenArea> Monitors { get; }
+
+    /// <summary>Brings the window to the front (restoring it when minimised); the window system may only flash it.</summary>
+    void RaiseWindow();
 
     string GetClipboard();
     void SetClipboard(string text);

@@ -74,6 +74,38 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
     }
 
     public void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public (int X, int Y) WindowPosition
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+    }
+
+    public void SetWindowPosition(int x, int y) => Raylib.SetWindowPosition(x, y);
+
+    public IReadOnlyList<ScreenArea> Monitors
+    {
+        get
+        {
+            int n = Raylib.GetMonitorCount();
+            var list = new List<ScreenArea>(n);
+            for (int i = 0; i < n; i++)
+            {
+                var p = Raylib.GetMonitorPosition(i);
+                list.Add(new ScreenArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+            return list;
+        }
+    }
+
+    public void RaiseWindow()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+    }
     public string GetClipboard() => Raylib.GetClipboardText_() ?? "";
     public void SetClipboard(string text) => Raylib.SetClipboardText(text ?? "");
 
