@@ -2,8 +2,9 @@
 # Builds the player packages from this checkout: self-contained releases made by dotnet publish, compiled ahead
 # of time (ReadyToRun) for a quick start, each with the content folder, fonts and native libraries beside the
 # executable.
-#   linux-x64  pelorin-VERSION-linux-x64.tar.gz and pelorin_VERSION_amd64.deb (/opt/pelorin, /usr/bin/pelorin,
-#              a desktop entry and the icon in the hicolor sizes)
+#   linux-x64  pelorin-VERSION-linux-x64.tar.gz and pelorin_VERSION_amd64.deb (/usr/lib/pelorin, /usr/bin/pelorin,
+#              a desktop entry and the icon in the hicolor sizes; only folders other packages share or the
+#              package's own, so removing it leaves nothing and warns about nothing)
 #   win-x64    pelorin-VERSION-win-x64.zip
 #   osx-arm64  pelorin-VERSION-osx-arm64.zip holding Pelorin.app (unsigned)
 #
@@ -78,18 +79,18 @@ linux() {
   tar -C "$work/linux" --owner=0 --group=0 -czf "$out/pelorin-$version-linux-x64.tar.gz" "pelorin-$version"
   echo "  $out/pelorin-$version-linux-x64.tar.gz"
 
-  local root="$work/deb"
-  mkdir -p "$root/DEBIAN" "$root/opt" "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/icons"
-  cp -a "$app" "$root/opt/pelorin"
-  rm "$root/opt/pelorin/pelorin.desktop" "$root/opt/pelorin/pelorin.png"
+  local root="$work/deb" lib="usr/lib/pelorin"
+  mkdir -p "$root/DEBIAN" "$root/usr/lib" "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/icons"
+  cp -a "$app" "$root/$lib"
+  rm "$root/$lib/pelorin.desktop" "$root/$lib/pelorin.png"
   install -m 0755 "$packaging/pelorin.sh" "$root/usr/bin/pelorin"
   install -m 0644 "$packaging/pelorin.desktop" "$root/usr/share/applications/pelorin.desktop"
   cp -r "$work/icons/hicolor" "$root/usr/share/icons/"
-  find "$root/opt" "$root/usr/share" -type d -exec chmod 0755 {} +
-  find "$root/opt" "$root/usr/share" -type f -exec chmod 0644 {} +
-  chmod 0755 "$root/opt/pelorin/Pelorin" "$root/opt/pelorin/createdump"
+  find "$root/usr" -type d -exec chmod 0755 {} +
+  find "$root/$lib" "$root/usr/share" -type f -exec chmod 0644 {} +
+  chmod 0755 "$root/$lib/Pelorin" "$root/$lib/createdump"
   local size
-  size=$(du -sk "$root/opt" "$root/usr" | awk '{s+=$1} END {print s}')
+  size=$(du -sk "$root/usr" | awk '{s+=$1} END {print s}')
   sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$packaging/control" >"$root/DEBIAN/control"
   local deb="$out/pelorin_${version}_amd64.deb"
   dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null

@@ -6,7 +6,7 @@ namespace Pelorin.Bench;
 /// <summary>
 /// From process start to the first drawn splash frame: starts the desktop program with <c>--start-probe</c> on a
 /// fresh data folder a few times and reports what it prints, and the time to its line as seen from outside. Run it
-/// on the published game too: <c>PELORIN_START_EXE=/opt/pelorin/Pelorin</c>.
+/// on the published game too: <c>PELORIN_START_EXE=/usr/lib/pelorin/Pelorin</c>.
 /// </summary>
 internal static class StartupProbe
 {

@@ -132,9 +132,22 @@ public static class CommandLine
         return null;
     }
 
+    /// <summary>
+    /// The name the player typed: the installed launcher says it in PELORIN_COMMAND ("pelorin"), else the
+    /// executable's own name ("Pelorin" in a package, "Pelorin.Desktop" in a build; the project's name under dotnet).
+    /// </summary>
+    public static string ProgramName()
+    {
+        var given = Environment.GetEnvironmentVariable("PELORIN_COMMAND");
+        if (!string.IsNullOrWhiteSpace(given)) return given.Trim();
+        var exe = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
+        return exe.Length == 0 || exe.Equals("dotnet", StringComparison.OrdinalIgnoreCase) || exe.StartsWith("testhost", StringComparison.OrdinalIgnoreCase)
+            ? "Pelorin.Desktop" : exe;
+    }
+
     public static string HelpText()
     {
-        var lines = new List<string> { "Pelorin — a 3D sorting puzzle", "", "usage: Pelorin.Desktop [options]", "" };
+        var lines = new List<string> { "Pelorin — a 3D sorting puzzle", "", $"usage: {ProgramName()} [options]", "" };
         foreach (var o in Options)
         {
             var left = o.Argument == null ? o.Name : o.Name + " " + o.Argument;

@@ -36,7 +36,11 @@ if (contentProblem != null)
 using var instanceLock = DataFolderLock.TryAcquire(dataDir);
 if (instanceLock == null)
 {
-    Console.Error.WriteLine($"Pelorin: another Pelorin is already running with the data folder {dataDir}; close it first");
+    // Started from the desktop's menu nobody reads this text: the running copy's window comes to the front instead.
+    bool raised = SecondCopy.AskRunningToShow(dataDir, TimeSpan.FromSeconds(2));
+    Console.Error.WriteLine(raised
+        ? $"Pelorin: Pelorin is already running with the data folder {dataDir}; its window was brought to the front"
+        : $"Pelorin: another Pelorin is already running with the data folder {dataDir}; close it first");
     return ExitCodes.AlreadyRunning;
 }
 Log.AttachFile(Path.Combine(dataDir, "logs"));
@@ -53,6 +57,7 @@ using var host = new EngineHost(backend, new HostOptions
     ScreenshotPath = options.ScreenshotPath,
 });
 
+using var secondCopy = SecondCopy.Listen(host, dataDir);
 var (iconW, iconH, iconRgba) = Pelorin.UI.Art.AppIconPainter.Render(64);
 host.Backend.SetIcon(iconW, iconH, iconRgba);
 if (options.StartProbe) host.StageListener = new StartProbe(host, DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime);

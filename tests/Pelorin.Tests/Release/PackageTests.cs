@@ -31,8 +31,13 @@ public sealed class PackageTests
             (code, output) = Run("dpkg-deb", dir, 30_000, "-f", deb, "Package", "Version", "Architecture");
             Assert.Equal("Package: pelorin\nVersion: 1.2.3\nArchitecture: amd64", output.Trim());
 
-            var app = Path.Combine(root, "opt", "pelorin");
-            Assert.Contains("exec /opt/pelorin/Pelorin ", File.ReadAllText(Path.Combine(root, "usr", "bin", "pelorin")));
+            var app = Path.Combine(root, "usr", "lib", "pelorin");
+            Assert.Contains("PELORIN_COMMAND=pelorin exec /usr/lib/pelorin/Pelorin ", File.ReadAllText(Path.Combine(root, "usr", "bin", "pelorin")));
+            // Only folders other packages share, or the package's own: removing it warns about none left non-empty.
+            (code, output) = Run("dpkg-deb", dir, 30_000, "-c", deb);
+            var folders = output.Split('\n').Where(l => l.StartsWith('d')).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd('/'));
+            Assert.All(folders, f => Assert.True(f is "." or "./usr" or "./usr/bin" or "./usr/lib" or "./usr/share" or "./usr/share/applications" or "./usr/share/icons"
+                || f.StartsWith("./usr/lib/pelorin") || f.StartsWith("./usr/share/icons/hicolor"), f + " belongs to no other package"));
             Assert.True(IsExecutable(Path.Combine(root, "usr", "bin", "pelorin")), "the launcher is executable");
             var entry = File.ReadAllLines(Path.Combine(root, "usr", "share", "applications", "pelorin.desktop"));
             Assert.Contains("Exec=pelorin", entry);
