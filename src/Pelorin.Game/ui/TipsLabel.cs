@@ -5,20 +5,39 @@ namespace Pelorin;
 
 /// <summary>
 /// A tip area of a window: a component with a "title" text field and a "show" transition that flashes the tip.
-/// <see cref="Global"/> is a shared tip on top of the UI root, for code that has no window of its own.
+/// A "plate" behind the title (the game's tip plate) is fitted to each text, so a short message reads on its own
+/// dark card rather than over the labels and people below it. <see cref="Global"/> is a shared tip on top of the
+/// UI root, for code that has no window of its own.
 /// </summary>
 public sealed class TipsLabel
 {
+    /// <summary>Design units of plate on each side of the text, and around it top and bottom.</summary>
+    public const float PlatePadX = 28f, PlatePadY = 12f;
+
     public TipsLabel(GComponent component)
     {
         Component = component;
         Show = component.GetTransition("show");
         Title = component.GetChild("title") as GTextField;
+        Plate = component.GetChild("plate");
     }
 
     public GComponent Component { get; }
     public Transition? Show { get; }
     public GTextField? Title { get; }
+    public GObject? Plate { get; }
+
+    /// <summary>The plate hugs the text as drawn (shrunk to the title's width when it is longer).</summary>
+    void FitPlate()
+    {
+        if (Plate == null || Title == null) return;
+        float shown = MathF.Min(Title.TextSize.X, Title.Width);
+        bool empty = Title.Text.Length == 0;
+        float w = empty ? 0 : MathF.Min(Component.Width, shown + 2 * PlatePadX);
+        float h = MathF.Min(Component.Height, MathF.Min(Title.TextSize.Y, Title.Height) + 2 * PlatePadY);
+        Plate.SetSize(w, h);
+        Plate.SetXY(Title.X + (Title.Width - w) / 2f, Title.Y + (Title.Height - h) / 2f);
+    }
 
     /// <summary>
     /// The shared tip ("TipsLabel" of "UtilsPkg") placed a little above the usable screen's centre, made on first
@@ -52,6 +71,7 @@ public sealed class TipsLabel
     public void ShowTip(string key)
     {
         Title?.SetLocalizedText(key);
+        FitPlate();
         Show?.Play();
     }
 
@@ -65,6 +85,7 @@ public sealed class TipsLabel
         {
             if (Title != null) Title.Text = "";
             Show?.Stop(setToEnd: false);
+            if (Plate != null) Plate.Alpha = 0f;
             return;
         }
         if (Title != null)
@@ -72,10 +93,12 @@ public sealed class TipsLabel
             if (args is { Length: > 0 }) Title.SetLocalizedFormat(key, args);
             else Title.SetLocalizedText(key);
         }
+        FitPlate();
         if (keep)
         {
             Show?.Stop(setToEnd: false);
             if (Title != null) Title.Alpha = 1f;
+            if (Plate != null) { Plate.Alpha = 1f; Plate.SetScale(1f, 1f); }
         }
         else Show?.Play();
     }

@@ -111,7 +111,9 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         for (int i = 0; i < _banners.Count; i++)
         {
             var b = _banners[i];
-            if (b.IsVisible && b.Position == edge) band = MathF.Max(band, MathF.Min(1280, b.Size.Height * DesignUnitsPerDp));
+            if (!b.IsVisible || b.Position != edge) continue;
+            var (_, y, _, h) = CardPainter.BannerBox(b);
+            band = MathF.Max(band, edge == Ads.AdPosition.Top ? y + h : 1280 - y);
         }
         return band;
     }

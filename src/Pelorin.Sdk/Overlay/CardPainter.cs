@@ -218,12 +218,20 @@ internal sealed class CardPainter : IDisposable
     /// <summary>The card's big button at rest (it pulses a little around this box), in design units.</summary>
     public static (float X, float Y, float W, float H) CtaBox => (180, PanelY + HeaderH + 190, 360, 104);
 
-    /// <summary>Where a banner sits in design units: centred at its edge.</summary>
+    /// <summary>Design units between a large banner's card and the screen's edge, so its rounded corners show whole.</summary>
+    public const float LargeMargin = 14f;
+
+    /// <summary>
+    /// Where a banner sits in design units: centred at its edge. A large one is inset by <see cref="LargeMargin"/> and
+    /// drawn that much smaller, so it still takes only its own band and clears the window below it.
+    /// </summary>
     public static (float X, float Y, float W, float H) BannerBox(IBannerSource b)
     {
         float w = MathF.Min(720, b.Size.Width * AdOverlay.DesignUnitsPerDp);
         float h = MathF.Min(1280, b.Size.Height * AdOverlay.DesignUnitsPerDp);
-        return (360 - w / 2, b.Position == Ads.AdPosition.Top ? 0 : 1280 - h, w, h);
+        float margin = 0;
+        if (IsLarge(h)) (w, h, margin) = (w * (h - LargeMargin) / h, h - LargeMargin, LargeMargin);
+        return (360 - w / 2, b.Position == Ads.AdPosition.Top ? margin : 1280 - h - margin, w, h);
     }
 
     /// <summary>A banner this tall is drawn as a card with its own "Play now" button.</summary>

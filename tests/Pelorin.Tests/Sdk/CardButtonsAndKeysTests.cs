@@ -37,7 +37,10 @@ public sealed class CardButtonsAndKeysTests
         if (from == "pause") { s.Play(); s.Pause(); }
         var below = Top();
         Assert.True(s.Click(from == "pause" ? "PauseWnd/_PhbBtn" : "MainWnd/_PhbBtn"));
-        Assert.True(s.H.AdvanceUntil(() => s.Overlay.CurrentCardKind == AdCardKind.Leaderboard, 300), "the board never opened");
+        // The board's rows are read off the main thread: wait in real time, not in frames.
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (s.Overlay.CurrentCardKind != AdCardKind.Leaderboard && DateTime.UtcNow < until) { s.H.Step(); Thread.Sleep(2); }
+        Assert.True(s.Overlay.CurrentCardKind == AdCardKind.Leaderboard, "the board never opened");
 
         s.H.Backend.InjectKey(key);
         s.H.AdvanceSeconds(0.8);
