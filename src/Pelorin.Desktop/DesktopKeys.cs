@@ -33,6 +33,8 @@ public sealed class DesktopKeys
         if (input.KeysPressed.Count == 0 || seen == null || !ReferenceEquals(seen, top)) return;
         // An ad card owns the keys while it shows; a window that blocks its input is mid-animation.
         if (input.PointerClaimed || !seen.IsOpen() || !seen.IsInputFree() || !(GRoot.Instance?.Touchable ?? false)) return;
+        // A text entry with the keyboard takes Esc and Enter itself.
+        if (GRoot.Instance.TextEntryActive) return;
         if (input.WasPressed(KeyCode.Escape)) seen.OnBackKey();
         else if (input.WasPressed(KeyCode.Enter) || input.WasPressed(KeyCode.KeypadEnter))
         {

@@ -8,8 +8,16 @@ namespace Pelorin.Engine;
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>Characters typed in one frame beyond this are dropped (a paste goes through the clipboard).</summary>
+    public const int MaxTypedPerFrame = 64;
+
     readonly List<KeyCode> _pressed = new();
     readonly HashSet<KeyCode> _held = new();
+    readonly char[] _typed = new char[MaxTypedPerFrame];
+    int _typedCount;
+
+    /// <summary>The text typed this frame (UTF-16, as the keyboard layout made it), empty on most frames.</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -58,6 +66,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         _pressed.Clear();
+        _typedCount = 0;
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0;
@@ -119,6 +128,16 @@ public sealed class InputState
     }
 
     internal void KeyUp(KeyCode key) => _held.Remove(key);
+
+    /// <summary>One typed character (a Unicode code point); controls are left to the key events.</summary>
+    internal void CharTyped(int codePoint, double now)
+    {
+        if (codePoint < 0x20 || codePoint == 0x7F || !System.Text.Rune.IsValid(codePoint)) return;
+        var rune = new System.Text.Rune(codePoint);
+        if (_typedCount + rune.Utf16SequenceLength > _typed.Length) return;
+        _typedCount += rune.EncodeToUtf16(_typed.AsSpan(_typedCount));
+        MarkActivity(now);
+    }
 
     void MarkActivity(double now)
     {

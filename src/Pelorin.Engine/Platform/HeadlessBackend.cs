@@ -10,6 +10,7 @@ public sealed class HeadlessBackend : IPlatformBackend
 {
     readonly Queue<(Vector2 Position, bool Down)> _pointer = new();
     readonly Queue<(KeyCode Key, bool Down)> _keys = new();
+    readonly Queue<string> _text = new();
     readonly HeadlessGraphics _graphics = new();
     string _clipboard = "";
     Vector2 _lastPointer;
@@ -84,7 +85,10 @@ public sealed class HeadlessBackend : IPlatformBackend
         _keys.Enqueue((key, false));
     }
 
-    public bool HasPendingInput => _pointer.Count > 0 || _keys.Count > 0;
+    /// <summary>Queues text typed on the keyboard; it arrives in one coming frame, as a fast typist's would.</summary>
+    public void InjectText(string text) => _text.Enqueue(text ?? "");
+
+    public bool HasPendingInput => _pointer.Count > 0 || _keys.Count > 0 || _text.Count > 0;
 
     public void PollInput(InputState input, double now)
     {
@@ -104,6 +108,8 @@ public sealed class HeadlessBackend : IPlatformBackend
             if (down) input.KeyDown(key, now);
             else input.KeyUp(key);
         }
+        if (_text.Count > 0)
+            foreach (var rune in _text.Dequeue().EnumerateRunes()) input.CharTyped(rune.Value, now);
     }
 
     public void BeginFrame(Color4 clear) => _graphics.BeginFrame();

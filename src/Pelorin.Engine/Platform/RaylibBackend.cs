@@ -116,6 +116,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         input.AddWheel(Raylib.GetMouseWheelMove(), now);
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) input.KeyDown((KeyCode)key, now);
+        int typed;
+        while ((typed = Raylib.GetCharPressed()) != 0) input.CharTyped(typed, now);
         ReleaseKeys(input);
     }
 

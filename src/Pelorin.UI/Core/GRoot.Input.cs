@@ -13,6 +13,9 @@ public sealed partial class GRoot
     /// <summary>Where key events go first; none sends them to the top window.</summary>
     public GObject? KeyboardFocus { get; set; }
 
+    /// <summary>True while a text entry has the keyboard: keys such as Esc and Enter are its, not the windows'.</summary>
+    public bool TextEntryActive => KeyboardFocus is ITextEntry { TakesKeys: true };
+
     /// <summary>The object under the pointer when it went down, while it is held.</summary>
     public GObject? TouchTarget => _touchTarget;
 
@@ -30,6 +33,7 @@ public sealed partial class GRoot
             return;
         }
         ProcessPointer(input.PointerPosition, input.PointerDown, input.Wheel);
+        if (KeyboardFocus is ITextEntry { TakesKeys: true } entry && input.Typed.Length > 0) entry.Type(input.Typed);
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) ProcessKey(keys[i]);
     }
@@ -45,6 +49,10 @@ public sealed partial class GRoot
             _pointerDown = true;
             _clickCancelled = false;
             _touchTarget = HitTestWindow(window);
+            // A press outside the text entry that has the keyboard ends the entry.
+            if (KeyboardFocus is ITextEntry { TakesKeys: true } entry
+                && (_touchTarget == null || !IsSelfOrAncestor(KeyboardFocus, _touchTarget)))
+                entry.LoseFocus();
             if (_touchTarget != null) Send(_touchTarget, EventType.TouchBegin, global);
         }
         else if (down && moved && _touchTarget != null && !_touchTarget.IsDisposed)

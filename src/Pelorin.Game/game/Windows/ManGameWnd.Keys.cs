@@ -24,7 +24,7 @@ public sealed partial class ManGameWnd
         _keysReadFrame = host.Clock.FrameCount;
         var input = host.Input;
         if (input.KeysPressed.Count == 0 || input.PointerClaimed) return;
-        if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true)) return;
+        if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true) || (GRoot.Instance?.TextEntryActive ?? false)) return;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) OnKey(keys[i], input.Control);
     }
