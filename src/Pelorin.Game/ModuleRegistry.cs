@@ -17,7 +17,7 @@ public sealed class ModuleRegistry : HandlerRegistry
         ("AdsController", static () => new AdsController()),
         ("PauseController", static () => new PauseController()),
         ("ButtonFlash", static () => new ButtonFlash()),
-        ("LeaderboardController", static () => new LeaderboardController()),
+        ("LeaderboardController", static () => new LeaderboardController { Best = static () => (GameParams._LeaderboardId, GameParams._CurLv - 1L) }),
         ("CoinShopController", static () => new CoinShopController()),
         ("SoundController", static () => new SoundController()),
         ("VibrationController", static () => new VibrationController()),

@@ -85,6 +85,14 @@ public sealed class HeadlessBackend : IPlatformBackend
         _keys.Enqueue((key, false));
     }
 
+    /// <summary>Queues <paramref name="key"/> pressed while <paramref name="modifier"/> is held (Ctrl+V, say): four frames.</summary>
+    public void InjectChord(KeyCode modifier, KeyCode key)
+    {
+        _keys.Enqueue((modifier, true));
+        InjectKey(key);
+        _keys.Enqueue((modifier, false));
+    }
+
     /// <summary>Queues text typed on the keyboard; it arrives in one coming frame, as a fast typist's would.</summary>
     public void InjectText(string text) => _text.Enqueue(text ?? "");
 

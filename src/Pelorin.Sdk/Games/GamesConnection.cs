@@ -10,6 +10,7 @@ internal interface IGamesConnection : IAsyncDisposable
     bool IsServer { get; }
 
     Task<SignInAnswer> SignInAsync(string deviceId, CancellationToken cancel);
+    Task<PlayerProfile?> RenameAsync(string displayName, CancellationToken cancel);
     Task<ReportScoreAnswer> ReportScoreAsync(string boardId, long score, CancellationToken cancel);
     Task<ScorePage> LoadScoresAsync(string boardId, PageStart start, int rows, CancellationToken cancel);
     Task<ScorePage> LoadMoreAsync(string pageToken, int rows, CancellationToken cancel);
@@ -24,6 +25,7 @@ internal sealed class ServerGamesConnection(HttpClient http, Uri server) : IGame
     public bool IsServer => true;
 
     public Task<SignInAnswer> SignInAsync(string deviceId, CancellationToken cancel) => _client.SignInAsync(deviceId, cancel);
+    public async Task<PlayerProfile?> RenameAsync(string displayName, CancellationToken cancel) => await _client.RenameAsync(displayName, cancel).ConfigureAwait(false);
     public Task<ReportScoreAnswer> ReportScoreAsync(string boardId, long score, CancellationToken cancel) => _client.ReportScoreAsync(boardId, score, cancel);
     public Task<ScorePage> LoadScoresAsync(string boardId, PageStart start, int rows, CancellationToken cancel) => _client.LoadScoresAsync(boardId, start, rows, cancel);
     public Task<ScorePage> LoadMoreAsync(string pageToken, int rows, CancellationToken cancel) => _client.LoadMoreAsync(pageToken, rows, cancel);
@@ -62,6 +64,9 @@ internal sealed class LocalGamesConnection(string databasePath) : IGamesConnecti
         _playerId = answer.PlayerId;
         return answer;
     }
+
+    public async Task<PlayerProfile?> RenameAsync(string displayName, CancellationToken cancel) =>
+        await (await ServiceAsync(cancel).ConfigureAwait(false)).RenameAsync(Player, displayName, cancel).ConfigureAwait(false);
 
     public async Task<ReportScoreAnswer> ReportScoreAsync(string boardId, long score, CancellationToken cancel) =>
         await (await ServiceAsync(cancel).ConfigureAwait(false)).ReportScoreAsync(Player, boardId, score, cancel).ConfigureAwait(false);

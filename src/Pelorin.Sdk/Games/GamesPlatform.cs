@@ -72,6 +72,28 @@ public static class GamesPlatform
         });
     }
 
+    /// <summary>
+    /// Changes the signed-in player's display name on the boards. The name is checked by the same rules the server
+    /// applies; <paramref name="done"/> hears whether it was taken, refused (by the rules or the server), or not
+    /// delivered (not signed in, or the service out of reach).
+    /// </summary>
+    public static void ChangeDisplayName(string name, Action<RenameResult> done)
+    {
+        if (DisplayNameRules.Check(name, out var normalized) != null) { Post(() => done(RenameResult.Refused)); return; }
+        if (!IsAuthenticated) { Post(() => done(RenameResult.Unreachable)); return; }
+        Run("rename", async (c, cancel) =>
+        {
+            try { return new RenameAnswer(await c.RenameAsync(normalized, cancel).ConfigureAwait(false)); }
+            catch (GamesApiException ex) when (ex.Status == System.Net.HttpStatusCode.BadRequest) { return new RenameAnswer(null); }
+        }, answer =>
+        {
+            if (answer?.Profile is { } profile && LocalUser is { } user) LocalUser = user with { UserName = profile.DisplayName ?? normalized };
+            done(answer == null ? RenameResult.Unreachable : answer.Profile == null ? RenameResult.Refused : RenameResult.Renamed);
+        });
+    }
+
+    sealed record RenameAnswer(PlayerProfile? Profile);
+
     public static void SignOut()
     {
         IsAuthenticated = false;

@@ -19,6 +19,9 @@ public enum PopupGravity { Top, Bottom }
 /// <summary>A player profile.</summary>
 public sealed record UserProfile(string Id, string UserName);
 
+/// <summary>How a display-name change ended.</summary>
+public enum RenameResult { Renamed, Refused, Unreachable }
+
 /// <summary>One row of a leaderboard: who, the value, and the place (1 is best).</summary>
 public sealed record LeaderboardScore(string LeaderboardId, string UserId, string UserName, long Value, int Rank)
 {

@@ -7,7 +7,7 @@ namespace Pelorin.UI;
 /// <summary>
 /// A one-line text entry: a rounded box with the text (or a grey placeholder) and a blinking caret at its end. A
 /// click gives it the keyboard; typed characters are appended, Backspace removes the last character as a reader sees
-/// it (a letter with its accents, an emoji with its modifiers), Ctrl+V pastes the clipboard's first line, Enter
+/// it (a letter with its accents, an emoji with its modifiers), Ctrl+Backspace empties the entry, Ctrl+V pastes the clipboard's first line, Enter
 /// confirms, Esc puts the text back as it was, and a press elsewhere confirms. The text never grows beyond
 /// <see cref="MaxTextElements"/> characters as a reader counts them. Keys it takes go no further, so a window's own
 /// Esc or Enter does not also act.
@@ -97,6 +97,10 @@ public sealed class GTextInput : GComponent, ITextEntry
         if (!_focused) return;
         switch (context.Key)
         {
+            case KeyCode.Backspace when GRoot.Instance?.InstalledHost?.Input.Control == true:
+                _text = "";
+                Show();
+                break;
             case KeyCode.Backspace: RemoveLast(); break;
             case KeyCode.Enter or KeyCode.KeypadEnter: End(submit: true); break;
             case KeyCode.Escape:

@@ -81,10 +81,14 @@ public sealed class GameHarness : IDisposable
     public bool AdvanceToGame(int maxFrames = 600) =>
         AdvanceUntil(static () => MainScript.Instance?._Root?.Registry?.GameModules != null, maxFrames);
 
+    /// <summary>Leaves the data folder in place at the end (a later run of the same install reads it).</summary>
+    public bool KeepDataDir { get; set; }
+
     public void Dispose()
     {
         Host.Dispose();
         GameSession.Start();
+        if (KeepDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

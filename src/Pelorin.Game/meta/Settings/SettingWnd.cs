@@ -13,6 +13,10 @@ public sealed class SettingWnd : WindowBase
     readonly EventCallback _onRowClick;
     readonly Action _onPrivacy, _onContact, _onLanguage, _onStar, _onExit;
     GList? _list;
+    SettingNameRow? _nameRow;
+
+    /// <summary>The switch rows' gap while the name row shows.</summary>
+    const float NameRowGap = 3;
 
     public SettingWnd() : this(SettingSwitch.Standard()) { }
 
@@ -39,6 +43,9 @@ public sealed class SettingWnd : WindowBase
     public GButton? _StarBtn { get; private set; }
     public GButton? _ExitBtn { get; private set; }
 
+    /// <summary>The player's name row under the switches, while the window is open.</summary>
+    public SettingNameRow? NameRow => _nameRow;
+
     /// <summary>The switch row named <paramref name="name"/> ("_SoundBtn", "_VibBtn"...), while the window is open.</summary>
     public GButton? Row(string name) => _list?.GetChild(name) as GButton;
 
@@ -48,9 +55,13 @@ public sealed class SettingWnd : WindowBase
         _list = root.FindDescendant("_Switches") as GList;
         if (_list != null)
         {
+            _nameRow = SettingNameRow.Create();
+            // The switches close up to make room for the name row, so the window fits above the bottom banner.
+            if (_nameRow != null) _list.LineGap = Math.Min(_list.LineGap, NameRowGap);
             _list.ItemRenderer = _renderRow;
             _list.NumItems = _switches.Count;
             FitListToRows(_list);
+            if (_nameRow != null) PlaceBelow(_list, _nameRow.Row);
         }
         _PrivacyBtn = BindButton("_PrivacyBtn", _onPrivacy);
         _ContactUs = BindButton("_ContactUs", _onContact);
@@ -73,6 +84,7 @@ public sealed class SettingWnd : WindowBase
             _LanguageBtn.SetLocalizedText("语言!");
         }
         _list?.Refresh();
+        _nameRow?.RefreshText();
     }
 
     void RenderRow(int index, GObject item)
@@ -105,16 +117,36 @@ public sealed class SettingWnd : WindowBase
         if (list.Parent is not GComponent frame) return;
         float delta = list.ContentSize.Y - list.Height;
         if (Math.Abs(delta) < 0.5f) return;
-        float bottom = list.Y + list.Height;
+        MakeRoomBelow(frame, list, delta);
+        list.Height += delta;
+    }
+
+    /// <summary>Puts <paramref name="row"/> under <paramref name="above"/> (a row gap between), making room as
+    /// <see cref="FitListToRows"/> does.</summary>
+    static void PlaceBelow(GList above, GComponent row)
+    {
+        if (above.Parent is not GComponent frame) return;
+        float gap = above.LineGap;
+        MakeRoomBelow(frame, above, row.Height + gap);
+        frame.AddChild(row);
+        row.SetXY(above.X, above.Y + above.Height + gap);
+        row.Relations.Add(frame, RelationType.CenterCenter);
+        row.Relations.Add(frame, RelationType.MiddleMiddle);
+    }
+
+    /// <summary>Everything under <paramref name="anchor"/> moves down by <paramref name="delta"/>, the panel behind
+    /// grows by it, and the whole frame (the anchor too) moves up by half of it to stay centred.</summary>
+    static void MakeRoomBelow(GComponent frame, GObject anchor, float delta)
+    {
+        float bottom = anchor.Y + anchor.Height;
         for (int i = 0; i < frame.NumChildren; i++)
         {
             var c = frame.GetChildAt(i);
-            if (c == list) continue;
+            if (c == anchor) continue;
             if (c.Name == "panel") c.Height += delta;
             else if (c.Y >= bottom - 0.5f) c.Y += delta;
             c.Y -= delta / 2f;
         }
-        list.Height += delta;
-        list.Y -= delta / 2f;
+        anchor.Y -= delta / 2f;
     }
 }

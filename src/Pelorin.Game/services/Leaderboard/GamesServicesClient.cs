@@ -5,7 +5,8 @@ namespace Pelorin;
 /// <summary>
 /// The games-services client on its own scene object: activates the platform when created, signs in silently
 /// 2 s after it starts, and runs one sign-in at a time (a request made while one runs is dropped, its callback
-/// never called). Score loads are 30 rows of the public collection.
+/// never called). After each sign-in the kept name and the best score are sent (<see cref="PlayerName"/>,
+/// <see cref="LeaderboardController.ReportBest"/>). Score loads are 30 rows of the public collection.
 /// </summary>
 public sealed class GamesServicesClient : UserSDK
 {
@@ -42,6 +43,12 @@ public sealed class GamesServicesClient : UserSDK
         {
             _signingIn = false;
             bool ok = status == SignInStatus.Success;
+            if (ok)
+            {
+                // The service learns the name this install shows and its best at once, not at the next win.
+                PlayerName.OnSignedIn();
+                GameSession.Current.Registry?.Get<LeaderboardController>()?.ReportBest();
+            }
             if (callback == null) return;
             if (ok) GamesPlatform.SetPopupGravity(PopupGravity.Top);
             callback(ok);

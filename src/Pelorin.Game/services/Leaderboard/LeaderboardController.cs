@@ -23,6 +23,9 @@ public sealed class LeaderboardController : HandlerRegistry
         _onSilentSignIn = ok => { if (ok) _live?.Start(_pendingBoard); };
     }
 
+    /// <summary>The level board and the player's best on it (levels won); the boot fills it, none reports nothing.</summary>
+    public Func<(string BoardId, long Score)>? Best { get; init; }
+
     /// <summary>The live ranking, created by the first <see cref="MessageId.BeginRealTimePhb"/>.</summary>
     public LiveRanking? Live => _live;
 
@@ -45,11 +48,24 @@ public sealed class LeaderboardController : HandlerRegistry
         return MsgRstInt.Zero();
     }
 
+    /// <summary>
+    /// Reports the best score at sign-in: an install that played before it reached a server (or on another
+    /// service) is on that board at once, not only after its next win.
+    /// </summary>
+    public void ReportBest()
+    {
+        if (Best?.Invoke() is var (board, score) && score > 0) Report(board, score);
+    }
+
     IMessageResult? OnReportScore(IMessage message)
     {
         var m = (MsgStringLong)message;
-        var id = m._Str ?? "";
-        long score = m._Long;
+        Report(m._Str ?? "", m._Long);
+        return MsgRstInt.Zero();
+    }
+
+    void Report(string id, long score)
+    {
         var client = ClientOf();
         if (id.Length > 0 && client != null && client.IsSignedIn()
             && (!_reported.TryGetValue(id, out var best) || score > best))
@@ -59,7 +75,6 @@ public sealed class LeaderboardController : HandlerRegistry
         }
         // The new score may pass rows of the loaded page: the rank tip follows the reports.
         if (_live != null && id == _live.LeaderboardId) _live.Compare((int)Math.Clamp(score, 0, int.MaxValue));
-        return MsgRstInt.Zero();
     }
 
     IMessageResult? OnBeginRealTimePhb(IMessage message)
