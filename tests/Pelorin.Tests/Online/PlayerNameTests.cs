@@ -18,6 +18,14 @@ public sealed class PlayerNameTests
 
     static GTextInput Field(SettingWnd window) => window.NameRow!.Field.Input;
 
+    /// <summary>The board's top rows as another install reads them.</summary>
+    static IReadOnlyList<ScoreRow> TopRows(CompanionServer server, string deviceId)
+    {
+        var other = new GamesApiClient(server.Http, server.Server.BaseAddress);
+        other.SignInAsync(deviceId).GetAwaiter().GetResult();
+        return other.LoadScoresAsync(Board, PageStart.Top, 10).GetAwaiter().GetResult().Rows ?? [];
+    }
+
     [Theory]
     [InlineData("Olga", 0, "Olga")]
     [InlineData("xe\u0301", 1, "x")]                       // e + combining accent: one press removes both
@@ -99,10 +107,7 @@ public sealed class PlayerNameTests
         Assert.Equal("Olga Née", field.Text);
 
         // Another player reads the board: the name is there.
-        var other = new GamesApiClient(server.Http, server.Server.BaseAddress);
-        other.SignInAsync("another-install-00000001").GetAwaiter().GetResult();
-        var page = other.LoadScoresAsync(Board, PageStart.Top, 10).GetAwaiter().GetResult();
-        Assert.Contains(page.Rows!, r => r.DisplayName == "Olga Née" && r.Score == 11);
+        Assert.Contains(TopRows(server, "another-install-00000001"), r => r.DisplayName == "Olga Née" && r.Score == 11);
     }
 
     [Fact]
@@ -123,12 +128,10 @@ public sealed class PlayerNameTests
             using var online = new OnlineInstall(server.BaseUrl, dataDir: dir);
             online.SignedIn();
             // No level is won: the best (39 levels) and the name arrive with the sign-in.
-            var other = new GamesApiClient(server.Http, server.Server.BaseAddress);
-            other.SignInAsync("another-install-00000002").GetAwaiter().GetResult();
             ScoreRow? row = null;
             Assert.True(online.WaitFor(() =>
             {
-                row = other.LoadScoresAsync(Board, PageStart.Top, 10).GetAwaiter().GetResult().Rows?.SingleOrDefault();
+                row = TopRows(server, "another-install-00000002").SingleOrDefault();
                 return row is { Score: 39, DisplayName: "Lone Wolf" };
             }), $"the board shows {row?.DisplayName} at {row?.Score}");
             Assert.Equal("Lone Wolf", PlayerName.Shown);
