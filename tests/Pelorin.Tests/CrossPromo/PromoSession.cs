@@ -74,17 +74,7 @@ sealed class PromoSession : IDisposable
     public void Install(string package) => File.WriteAllText(Path.Combine(AppsDir, package + ".desktop"), "[Desktop Entry]\nType=Application\n");
 
     /// <summary>Runs frames, letting real time pass for the answers of the server, until <paramref name="condition"/> holds.</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            H.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool WaitFor(Func<bool> condition, double seconds = 10) => H.WaitReal(condition, seconds);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time (to show that something does not happen).</summary>
     public void Idle(double seconds) => WaitFor(static () => false, seconds);

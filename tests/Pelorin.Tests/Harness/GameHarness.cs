@@ -81,6 +81,19 @@ public sealed class GameHarness : IDisposable
     public bool AdvanceToGame(int maxFrames = 600) =>
         AdvanceUntil(static () => MainScript.Instance?._Root?.Registry?.GameModules != null, maxFrames);
 
+    /// <summary>Runs frames, letting real time pass (for a server's answers), until <paramref name="condition"/> holds.</summary>
+    public bool WaitReal(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Leaves the data folder in place at the end (a later run of the same install reads it).</summary>
     public bool KeepDataDir { get; set; }
 

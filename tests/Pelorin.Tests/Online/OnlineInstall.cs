@@ -38,17 +38,7 @@ sealed class OnlineInstall : IDisposable
     public GameHarness H { get; }
 
     /// <summary>Runs frames, letting real time pass, until <paramref name="condition"/> holds.</summary>
-    public bool WaitFor(Func<bool> condition, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            H.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool WaitFor(Func<bool> condition, double seconds = 10) => H.WaitReal(condition, seconds);
 
     public void SignedIn() => Assert.True(WaitFor(() => GamesPlatform.IsAuthenticated), "never signed in");
 
