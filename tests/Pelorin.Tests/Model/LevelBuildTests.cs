@@ -21,13 +21,13 @@ public class LevelBuildTests : IDisposable
     [Fact]
     public void Level_pits_follow_the_description_and_extra_pits_start_empty()
     {
-        _s.Levels(("1", "5", "1,2|3,3,3", "3"), ("2", "4", "1,2,1,2|2,1,2,1", "2"));
+        _s.Levels(("1", "7", "1,2|3,3,3|1,1,1|2,2,2|3", "3"), ("2", "4", "1,2,1,2|2,1,2,1", "2"));
         var g = Build(1);
-        Assert.Equal((3, 5), (g._Column, g._BaseCount));
-        Assert.Equal("1|2|0|0|\t3|3|3|0|\t0|0|0|0|\t0|0|0|0|\t0|0|0|0|\t", g.ToString());
+        Assert.Equal((3, 7), (g._Column, g._BaseCount));
+        Assert.Equal("1|2|0|0|\t3|3|3|0|\t1|1|1|0|\t2|2|2|0|\t3|0|0|0|\t0|0|0|0|\t0|0|0|0|\t", g.ToString());
 
         g.InitLevel(); // rebuilding in place gives the same state, not an appended one
-        Assert.Equal(5, g.Count);
+        Assert.Equal(7, g.Count);
 
         GameParams._CurLv = 2;
         g.InitLevel();
@@ -60,6 +60,11 @@ public class LevelBuildTests : IDisposable
         { "3", "1|3", "0", "Column 0 is below 1" },
         { "3", "1|3", "", "Column 0 is below 1" },
         { "0", "", "3", "Count 0 is below 1" },
+        { "2000000000", "1,1,1,1", "3", "Count 2000000000 is above 17, the largest layout the scene shows" },
+        { "18", "1,1,1,1", "6", "Count 18 is above 17, the largest layout the scene shows" },
+        { "3", "1,1,1,1", "7", "Column 7 is above 6" },
+        { "3", "1,1,2|1,2,2", "3", "colour 1 appears 3 times, not a multiple of 4" },
+        { "3", "1,1,1,1|5,0,5", "3", "colour 5 appears 2 times, not a multiple of 4" },
     };
 
     [Theory, MemberData(nameof(BadRows))]
@@ -83,8 +88,8 @@ public class LevelBuildTests : IDisposable
     [InlineData(3002, 3)] // a repeated level searches around the row it repeats (2002 → 2003)
     public void The_nearest_playable_row_is_the_closest_id_lower_first(int level, int colour)
     {
-        _s.Levels(("1", "1", "1,x", "1"), ("2", "1", "2", "1"), ("4", "1", "4", "1"), ("5", "1", "", "1"),
-            ("6", "1", "6", "1"), ("2002", "1", "99", "1"), ("2003", "1", "3", "1"), ("2001", "1", "1,,", "1"));
+        _s.Levels(("1", "1", "1,x", "1"), ("2", "1", "2,2,2,2", "1"), ("4", "1", "4,4,4,4", "1"), ("5", "1", "", "1"),
+            ("6", "1", "6,6,6,6", "1"), ("2002", "1", "99", "1"), ("2003", "1", "3,3,3,3", "1"), ("2001", "1", "1,,", "1"));
         using var errors = new ErrorCapture();
         var g = Build(level);
         Assert.Equal(colour, g[0][0]);

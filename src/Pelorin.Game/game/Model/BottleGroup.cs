@@ -12,6 +12,12 @@ public sealed class BottleGroup : IPoolable
     /// <summary>Rows a level may take before it is re-flowed into three rows.</summary>
     const int MaxRows = 3;
 
+    /// <summary>The most pits per row the scene has a view for.</summary>
+    public const int MaxColumns = 6;
+
+    /// <summary>The most pits the scene lays out (three full rows), the extra pit included.</summary>
+    public const int MaxPits = MaxColumns * MaxRows;
+
     public readonly List<Bottle> _Bottles = new(8);
     public int _Column;
     public int _BaseCount;
