@@ -1,8 +1,14 @@
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Pelorin.Engine;
 
 /// <summary>
 /// One running game per data folder: an exclusive operating-system lock on "pelorin.lock" in the folder, held for
 /// the whole run and released by the system when the process ends, however it ends (a kill leaves no stale lock).
+/// When that file cannot be opened (the name is taken by a folder, the folder is read-only, the disk is full), a
+/// lock file in the system's temporary folder named after the data folder's full path stands in, so a second game
+/// on the same folder is still refused.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -17,10 +23,10 @@ public sealed class DataFolderLock : IDisposable
 
     DataFolderLock(FileStream? stream) => _stream = stream;
 
-    /// <summary>
-    /// Takes the lock; null when another process holds it. A folder that cannot be written (no lock file can be
-    /// made there) gets no lock: nothing can be saved in it, so two games cannot overwrite each other.
-    /// </summary>
+    /// <summary>The file that holds the lock, or null when the run has none.</summary>
+    public string? LockPath => _stream?.Name;
+
+    /// <summary>Takes the lock; null when another process holds it.</summary>
     public static DataFolderLock? TryAcquire(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -34,10 +40,28 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException ex) when (HeldByAnother(ex)) { return null; }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // No lock file can be made or opened (read-only folder, full disk): run without one.
-            Log.Warning($"no instance lock in {dataDir} ({ex.Message})");
-            return new DataFolderLock(null);
+            var standIn = StandInPath(dataDir);
+            try
+            {
+                var held = new DataFolderLock(new FileStream(standIn, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+                Log.Warning($"no instance lock file in {dataDir} ({ex.Message}); locking {standIn} instead");
+                return held;
+            }
+            catch (IOException standInEx) when (HeldByAnother(standInEx)) { return null; }
+            catch (Exception standInEx) when (standInEx is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"no instance lock in {dataDir} ({ex.Message}) nor at {standIn} ({standInEx.Message})");
+                return new DataFolderLock(null);
+            }
         }
+    }
+
+    /// <summary>The stand-in lock of a data folder: the same name for every spelling of the folder's path.</summary>
+    public static string StandInPath(string dataDir)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir));
+        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(full)), 0, 12).ToLowerInvariant();
+        return Path.Combine(Path.GetTempPath(), "pelorin-" + hash + ".lock");
     }
 
     public void Dispose() => _stream?.Dispose();
