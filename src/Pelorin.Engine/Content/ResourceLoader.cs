@@ -64,14 +64,41 @@ public sealed class ResourceLoader
         return names;
     }
 
-    /// <summary>The full path of a content file for <paramref name="path"/> with one of the extensions, or null.</summary>
+    /// <summary>
+    /// The full path of a content file for <paramref name="path"/> with one of the extensions, or null. Only files
+    /// worth opening count (<see cref="IsContentFile"/>): a named pipe there is logged and passed over.
+    /// </summary>
     public string? FindFile(string path, params string[] extensions)
     {
         if (path.Length == 0 || path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
         var baseName = Path.Combine(ContentRoot, path.Replace('/', Path.DirectorySeparatorChar));
         foreach (var ext in extensions)
-            if (File.Exists(baseName + ext)) return baseName + ext;
-        return File.Exists(baseName) ? baseName : null;
+            if (Usable(baseName + ext)) return baseName + ext;
+        return Usable(baseName) ? baseName : null;
+    }
+
+    static bool Usable(string file)
+    {
+        if (!File.Exists(file)) return false;
+        if (IsContentFile(file)) return true;
+        Log.Error($"content file {file} is empty or not a regular file (a pipe or a device); not read");
+        return false;
+    }
+
+    /// <summary>
+    /// True for a file worth opening: it exists (after following links) and reports a length. A named pipe or a
+    /// device reports none, and opening one to read waits for a writer that may never come; an empty file holds
+    /// nothing either.
+    /// </summary>
+    public static bool IsContentFile(string file)
+    {
+        try
+        {
+            FileSystemInfo info = new FileInfo(file);
+            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+            return info is FileInfo { Exists: true, Length: > 0 };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>An object made by a registered factory, or null when none is registered or it is of another type.</summary>

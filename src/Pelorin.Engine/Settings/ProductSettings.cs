@@ -101,6 +101,11 @@ public sealed class ProductSettings
         try
         {
             if (!File.Exists(path)) return;
+            if (!ResourceLoader.IsContentFile(path))
+            {
+                Log.Warning($"{layer} settings {path} are empty or not a regular file; not read");
+                return;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

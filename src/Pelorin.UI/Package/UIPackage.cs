@@ -75,6 +75,16 @@ public sealed class UIPackage
 
     static bool TryParse(string path, string text, out JsonElement root)
     {
+        var problem = Check(text, out root);
+        if (problem != null) Log.Error($"UI: package '{path}' {problem}");
+        return problem == null;
+    }
+
+    /// <summary>Why a package or part file's text is no layout (not JSON, no "components" object), or null.</summary>
+    public static string? LayoutProblem(string text) => Check(text, out _);
+
+    static string? Check(string text, out JsonElement root)
+    {
         root = default;
         try
         {
@@ -83,15 +93,13 @@ public sealed class UIPackage
         }
         catch (JsonException ex)
         {
-            Log.Error($"UI: package '{path}' is not valid layout JSON: {ex.Message}");
-            return false;
+            // One line: the parser's message can quote the text it stopped at.
+            var message = ex.Message.Split('\n', 2)[0].Trim();
+            return "is not valid layout JSON: " + (message.Length > 160 ? message[..160] + "…" : message);
         }
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("components", out var comps) || comps.ValueKind != JsonValueKind.Object)
-        {
-            Log.Error($"UI: package '{path}' has no \"components\" object");
-            return false;
-        }
-        return true;
+            return "has no \"components\" object";
+        return null;
     }
 
     /// <summary>Loads a package from layout text (tests, tools); replaces one of the same name.</summary>

@@ -8,9 +8,9 @@ public static class PictureFile
 {
     public static (int W, int H, byte[] Rgba)? Load(string path)
     {
-        if (!File.Exists(path))
+        if (!ResourceLoader.IsContentFile(path))
         {
-            Log.Error($"UI: picture file not found: {path}");
+            Log.Error($"UI: picture file not found or not a regular file: {path}");
             return null;
         }
         using var decoded = SKBitmap.Decode(path);

@@ -32,6 +32,47 @@ internal sealed class FontFace : IDisposable
         Descent = -extents.Descender / (float)UnitsPerEm;
     }
 
+    /// <summary>
+    /// The face of a font file, or null with the reason when the file is no usable font (missing, empty, a pipe,
+    /// not a font, or one without glyphs).
+    /// </summary>
+    public static FontFace? TryLoad(string name, string path, out string? problem)
+    {
+        problem = null;
+        if (!Pelorin.Engine.ResourceLoader.IsContentFile(path)) { problem = "missing, empty or not a regular file"; return null; }
+        FontFace? face = null;
+        try
+        {
+            face = new FontFace(name, path);
+            problem = face.Damage();
+            if (problem == null) return face;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException) { problem = ex.Message; }
+        face?.Dispose();
+        return null;
+    }
+
+    /// <summary>Letters one of which every shipped font has: Latin, a digit, Arabic, CJK.</summary>
+    static readonly int[] ProbeLetters = ['A', '0', 0x0627, 0x4E2D];
+
+    /// <summary>
+    /// Why the face cannot draw, or null: both libraries read font tables lazily, so a file cut short loads and
+    /// fails only when a letter is drawn. The first probe letter the font maps must have an outline in both.
+    /// </summary>
+    string? Damage()
+    {
+        if (UnitsPerEm <= 0 || _face.GlyphCount == 0) return "the file holds no glyphs";
+        foreach (var letter in ProbeLetters)
+        {
+            if (!Shaper.TryGetGlyph(letter, out var glyph) || glyph == 0) continue;
+            bool shaped = Shaper.TryGetGlyphExtents(glyph, out var extents) && extents.Height != 0;
+            using var outline = DrawFont.GetGlyphPath((ushort)glyph);
+            bool drawn = outline != null && !outline.IsEmpty;
+            return shaped && drawn ? null : $"letter U+{letter:X4} has no outline (the file is cut short or damaged)";
+        }
+        return "the font maps none of A, 0, alef, 中";
+    }
+
     /// <summary>Upper-case file stem, e.g. "DOSIS-SEMIBOLD".</summary>
     public string Name { get; }
     public int UnitsPerEm { get; }

@@ -25,8 +25,15 @@ internal sealed class FontLibrary : IDisposable
             var ext = Path.GetExtension(file).ToLowerInvariant();
             if (ext is not (".ttf" or ".otf")) continue;
             var name = Path.GetFileNameWithoutExtension(file).ToUpperInvariant();
+            // A damaged font is left out: its texts fall back along the chain like any font not shipped.
+            var face = FontFace.TryLoad(name, file, out var problem);
+            if (face == null)
+            {
+                Pelorin.Engine.Log.Error($"font {file} left out: {problem}");
+                continue;
+            }
             _byName[name] = _faces.Count;
-            _faces.Add(new FontFace(name, file));
+            _faces.Add(face);
         }
         if (_faces.Count == 0) throw new InvalidDataException($"No .ttf or .otf fonts in '{directory}'");
     }

@@ -130,6 +130,67 @@ public sealed class StartupFaultTests : IDisposable
         Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    /// <summary>What is put in place of a shipped content file.</summary>
+    public enum Damage { Garbage, CutInHalf, NamedPipe }
+
+    public static TheoryData<string, Damage> DamagedRequiredFiles => new()
+    {
+        { RequiredContent.DefaultFont, Damage.Garbage },
+        { RequiredContent.DefaultFont, Damage.CutInHalf },
+        { "UI/Pelorin.json", Damage.CutInHalf },
+        { "UI/SplashWnd.json", Damage.Garbage },
+        { "UI/Pelorin/MainWnd.json", Damage.CutInHalf },
+        { "UI/Pelorin/MainWnd.json", Damage.NamedPipe },
+        { "cfg/Color.txt", Damage.NamedPipe },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRequiredFiles))]
+    public void A_damaged_required_file_stops_start_up_naming_it_with_exit_4(string file, Damage damage)
+    {
+        var install = DamagedInstall(file, damage);
+        var r = DesktopProcess.RunDll(Path.Combine(install, "Pelorin.Desktop.dll"), "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(r.ExitCode == ExitCodes.MissingContent, $"{file} {damage}: exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(Path.GetFileName(file), r.Stderr);
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    public static TheoryData<string, Damage> DamagedOptionalFiles => new()
+    {
+        { "fonts/Dosis-SemiBold.otf", Damage.Garbage },
+        { "sounds/click.wav", Damage.NamedPipe },
+        { "cfg/sound.txt", Damage.NamedPipe },
+        { "settings.json", Damage.NamedPipe },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedOptionalFiles))]
+    public void A_damaged_optional_file_is_logged_and_play_goes_on(string file, Damage damage)
+    {
+        var install = DamagedInstall(file, damage);
+        var r = DesktopProcess.RunDll(Path.Combine(install, "Pelorin.Desktop.dll"), "--headless", "--autoplay", "1", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(r.ExitCode == 0, $"{file} {damage}: exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("levels_won=1", r.Stdout);
+        Assert.Contains(Path.GetFileName(file), File.ReadAllText(Path.Combine(_dir, "data", "logs", "pelorin.log")) + r.Stderr);
+    }
+
+    /// <summary>A linked install whose <paramref name="file"/> is replaced by a damaged one of its own.</summary>
+    string DamagedInstall(string file, Damage damage)
+    {
+        var original = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", file));
+        var install = LinkedInstall(file);
+        var target = Path.Combine(install, "content", file);
+        switch (damage)
+        {
+            case Damage.Garbage: File.WriteAllText(target, "not what this file should hold\n" + new string('#', 4000)); break;
+            case Damage.CutInHalf: File.WriteAllBytes(target, original[..(original.Length / 2)]); break;
+            case Damage.NamedPipe:
+                using (var mkfifo = Process.Start("mkfifo", [target])) mkfifo.WaitForExit();
+                break;
+        }
+        return install;
+    }
+
     [Fact]
     public void A_missing_sound_table_is_logged_and_play_goes_on()
     {
