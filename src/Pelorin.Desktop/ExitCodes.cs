@@ -14,7 +14,7 @@ public static class ExitCodes
     /// <summary>The window backend found no display.</summary>
     public const int NoDisplay = 3;
 
-    /// <summary>A required content file (level or colour table, default font) is missing or empty.</summary>
+    /// <summary>A required content file (level or colour table, default font, UI package) is missing, empty or damaged.</summary>
     public const int MissingContent = 4;
 
     /// <summary>Another running game holds the data folder.</summary>
