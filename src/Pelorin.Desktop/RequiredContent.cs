@@ -56,7 +56,7 @@ public static class RequiredContent
     static string? Read(string file, string what, out string? problem)
     {
         problem = !File.Exists(file) ? $"{what} {file} is missing"
-            : !ResourceLoader.IsContentFile(file) ? $"{what} {file} is empty or not a regular file" : null;
+            : !FileProbe.HasLength(file) ? $"{what} {file} is empty or not a regular file" : null;
         if (problem != null) return null;
         try { return File.ReadAllText(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -66,7 +66,7 @@ public sealed class ResourceLoader
 
     /// <summary>
     /// The full path of a content file for <paramref name="path"/> with one of the extensions, or null. Only files
-    /// worth opening count (<see cref="IsContentFile"/>): a named pipe there is logged and passed over.
+    /// worth opening count (<see cref="FileProbe.HasLength"/>): a named pipe there is logged and passed over.
     /// </summary>
     public string? FindFile(string path, params string[] extensions)
     {
@@ -80,25 +80,9 @@ public sealed class ResourceLoader
     static bool Usable(string file)
     {
         if (!File.Exists(file)) return false;
-        if (IsContentFile(file)) return true;
+        if (FileProbe.HasLength(file)) return true;
         Log.Error($"content file {file} is empty or not a regular file (a pipe or a device); not read");
         return false;
-    }
-
-    /// <summary>
-    /// True for a file worth opening: it exists (after following links) and reports a length. A named pipe or a
-    /// device reports none, and opening one to read waits for a writer that may never come; an empty file holds
-    /// nothing either.
-    /// </summary>
-    public static bool IsContentFile(string file)
-    {
-        try
-        {
-            FileSystemInfo info = new FileInfo(file);
-            if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-            return info is FileInfo { Exists: true, Length: > 0 };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>An object made by a registered factory, or null when none is registered or it is of another type.</summary>

@@ -101,7 +101,7 @@ public sealed class ProductSettings
         try
         {
             if (!File.Exists(path)) return;
-            if (!ResourceLoader.IsContentFile(path))
+            if (!FileProbe.HasLength(path))
             {
                 Log.Warning($"{layer} settings {path} are empty or not a regular file; not read");
                 return;

@@ -59,12 +59,12 @@ public sealed class WebRequests : IDisposable
     /// GET of a picture, decoded to RGBA off the main thread. A "file://" address is read from disk instead, when it
     /// lies inside <see cref="LocalFileRoot"/>.
     /// </summary>
-    public void GetImage(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes)
-        => Send(Kind.Image, url, HttpMethod.Get, null, done, timeout, maxBytes);
+    public void GetImage(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes, int maxSide = RgbaImage.MaxSide)
+        => Send(Kind.Image, url, HttpMethod.Get, null, done, timeout, maxBytes, maxSide);
 
     /// <summary>As <see cref="GetImage"/>, then made into a texture on the main thread (needs the host's graphics).</summary>
-    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes)
-        => Send(Kind.Texture, url, HttpMethod.Get, null, done, timeout, maxBytes);
+    public void GetTexture(string url, Action<WebResponse> done, TimeSpan? timeout = null, int maxBytes = MaxBodyBytes, int maxSide = RgbaImage.MaxSide)
+        => Send(Kind.Texture, url, HttpMethod.Get, null, done, timeout, maxBytes, maxSide);
 
     /// <summary>GET stored in the file cache; the answer's <see cref="WebResponse.CachedPath"/> names the file.</summary>
     public void Download(string url, Action<WebResponse> done, TimeSpan? timeout = null)
@@ -99,13 +99,13 @@ public sealed class WebRequests : IDisposable
     }
 
     void Send(Kind kind, string url, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done, TimeSpan? timeout,
-        int maxBytes = MaxBodyBytes)
+        int maxBytes = MaxBodyBytes, int maxSide = RgbaImage.MaxSide)
     {
         url ??= "";
         maxBytes = Math.Clamp(maxBytes, 1, MaxBodyBytes);
         if (kind is Kind.Image or Kind.Texture && url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
-            SendLocal(kind, url, done, maxBytes);
+            SendLocal(kind, url, done, maxBytes, maxSide);
             return;
         }
         var uri = Normalize(url, out var error);
@@ -115,7 +115,7 @@ public sealed class WebRequests : IDisposable
             return;
         }
         Interlocked.Increment(ref _inFlight);
-        _ = Task.Run(() => RunAsync(kind, url, uri, method, body, done, timeout ?? DefaultTimeout, maxBytes));
+        _ = Task.Run(() => RunAsync(kind, url, uri, method, body, done, timeout ?? DefaultTimeout, maxBytes, maxSide));
     }
 
     void Refuse(Kind kind, string url, string why, Action<WebResponse> done)
@@ -152,7 +152,7 @@ public sealed class WebRequests : IDisposable
         return path;
     }
 
-    void SendLocal(Kind kind, string url, Action<WebResponse> done, int maxBytes)
+    void SendLocal(Kind kind, string url, Action<WebResponse> done, int maxBytes, int maxSide)
     {
         var path = LocalPathFor(url, out var error);
         if (path == null || _life.IsCancellationRequested)
@@ -163,7 +163,7 @@ public sealed class WebRequests : IDisposable
         Interlocked.Increment(ref _inFlight);
         _ = Task.Run(() =>
         {
-            var answer = ReadLocal(url, path, maxBytes);
+            var answer = ReadLocal(url, path, maxBytes, maxSide);
             Interlocked.Decrement(ref _inFlight);
             if (_life.IsCancellationRequested) return;
             if (!answer.IsSuccess) Log.Warning($"web request {answer}");
@@ -171,7 +171,7 @@ public sealed class WebRequests : IDisposable
         });
     }
 
-    static WebResponse ReadLocal(string url, string path, int maxBytes)
+    static WebResponse ReadLocal(string url, string path, int maxBytes, int maxSide)
     {
         byte[] data;
         try
@@ -185,18 +185,18 @@ public sealed class WebRequests : IDisposable
         {
             return Failed(url, WebError.Network, "file unreadable: " + ex.Message);
         }
-        var image = RgbaImage.Decode(data, out var imageError);
+        var image = RgbaImage.Decode(data, out var imageError, maxSide);
         if (image == null) return Failed(url, WebError.Undecodable, imageError ?? "not a picture");
         return new WebResponse(url) { StatusCode = 200, Data = data, Image = image };
     }
 
     async Task RunAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, Action<WebResponse> done,
-        TimeSpan timeout, int maxBytes)
+        TimeSpan timeout, int maxBytes, int maxSide)
     {
         WebResponse answer;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_life.Token);
         cts.CancelAfter(timeout);
-        try { answer = await FetchAsync(kind, url, uri, method, body, maxBytes, cts.Token).ConfigureAwait(false); }
+        try { answer = await FetchAsync(kind, url, uri, method, body, maxBytes, maxSide, cts.Token).ConfigureAwait(false); }
         catch (OperationCanceledException) when (_life.IsCancellationRequested)
         {
             answer = Failed(url, WebError.Cancelled, "cancelled at shutdown");
@@ -220,7 +220,7 @@ public sealed class WebRequests : IDisposable
     }
 
     async Task<WebResponse> FetchAsync(Kind kind, string url, Uri uri, HttpMethod method, Func<HttpContent>? body, int maxBytes,
-        CancellationToken token)
+        int maxSide, CancellationToken token)
     {
         using var request = new HttpRequestMessage(method, uri);
         if (body != null) request.Content = body();
@@ -238,7 +238,7 @@ public sealed class WebRequests : IDisposable
                 return new WebResponse(url) { StatusCode = status, Data = data, Text = DecodeText(data, reply.Content.Headers.ContentType) };
             case Kind.Image:
             case Kind.Texture:
-                var image = RgbaImage.Decode(data, out var imageError);
+                var image = RgbaImage.Decode(data, out var imageError, maxSide);
                 if (image == null) return Failed(url, WebError.Undecodable, imageError ?? "not a picture", status);
                 return new WebResponse(url) { StatusCode = status, Data = data, Image = image };
             case Kind.Download:

@@ -8,7 +8,7 @@ public static class PictureFile
 {
     public static (int W, int H, byte[] Rgba)? Load(string path)
     {
-        if (!ResourceLoader.IsContentFile(path))
+        if (!FileProbe.HasLength(path))
         {
             Log.Error($"UI: picture file not found or not a regular file: {path}");
             return null;

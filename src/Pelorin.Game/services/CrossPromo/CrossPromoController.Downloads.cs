@@ -42,18 +42,24 @@ public sealed partial class CrossPromoController
         _iconPending = true;
     }
 
-    /// <summary>Takes a downloaded list: installed games are skipped, known ones updated, new ones appended.</summary>
+    /// <summary>
+    /// Takes a downloaded list: installed games are skipped, known ones updated, new ones appended while fewer than
+    /// <see cref="CrossPromoSettings.MaxGames"/> are kept (the rest are passed over unchecked, so a list of thousands
+    /// costs no long frame).
+    /// </summary>
     public void MergeList(List<MoreGame> games)
     {
+        int passedOver = 0;
         for (int i = 0; i < games.Count; i++)
         {
             var record = games[i];
             if (record == null) continue;
+            var known = FindStored(record.id);
+            if (known == null && _stored.Count >= CrossPromoSettings.MaxGames) { passedOver++; continue; }
             // A record may leave out texts; the wall and the store address expect them present.
             record.pkg_name ??= "";
             record.name ??= "";
             if (Installed(record)) continue;
-            var known = FindStored(record.id);
             if (known == null)
             {
                 record._ClickNum = 0;
@@ -74,6 +80,7 @@ public sealed partial class CrossPromoController
             }
             known.version = record.version;
         }
+        if (passedOver > 0) Log.Warning($"promoted games: {passedOver} games of the list passed over, {CrossPromoSettings.MaxGames} are kept");
     }
 
     MoreGame? FindStored(int id)
@@ -83,9 +90,14 @@ public sealed partial class CrossPromoController
         return null;
     }
 
-    /// <summary>One step of the icon chain; a failure stops it until the next start.</summary>
+    /// <summary>
+    /// One step of the icon chain: the next game without an icon downloads it, at most one every
+    /// <see cref="CrossPromoSettings.IconIntervalSeconds"/>; a failure (a larger icon than the wall takes is one)
+    /// stops the chain until the next start.
+    /// </summary>
     void ProcessIcon(int i)
     {
+        while (i < _stored.Count && _stored[i].img == 1) i++;
         if (i >= _stored.Count)
         {
             SaveStored();
@@ -93,13 +105,9 @@ public sealed partial class CrossPromoController
             return;
         }
         var game = _stored[i];
-        if (game.img == 1)
-        {
-            _iconCursor = i + 1;
-            _iconPending = true;
-            return;
-        }
-        DownloadJson.DownPicture(Settings.IconFolderUrl + game.ImageFileName(0), image => OnIcon(i, game, image));
+        _iconCursor = i;
+        _nextIconAt = Now() + CrossPromoSettings.IconIntervalSeconds;
+        DownloadJson.DownPicture(Settings.IconFolderUrl + game.ImageFileName(0), image => OnIcon(i, game, image), CrossPromoSettings.IconMaxSide);
     }
 
     void OnIcon(int i, MoreGame game, RgbaImage? image)

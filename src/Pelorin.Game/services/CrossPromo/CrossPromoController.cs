@@ -34,6 +34,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     long _freeSpaceMb;
     int _iconCursor;
     bool _iconPending;
+    double _nextIconAt;
     bool _listStarted;
     int _usableInstalled;
     int _displayInstalled;
@@ -100,7 +101,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         {
             var wrapper = EngineJson.FromJson<Serialization<MoreGame>>(text);
             if (wrapper?.target == null) return;
-            for (int i = 0; i < wrapper.target.Count; i++)
+            for (int i = 0; i < wrapper.target.Count && _stored.Count < CrossPromoSettings.MaxGames; i++)
                 if (wrapper.target[i] is { } game) _stored.Add(game);
         }
         catch (System.Text.Json.JsonException ex)
@@ -197,7 +198,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
             _listStarted = true;
             RequestGameCount();
         }
-        if (_iconPending && !GameCoreBase.IsPlaying)
+        if (_iconPending && !GameCoreBase.IsPlaying && Now() >= _nextIconAt)
         {
             _iconPending = false;
             ProcessIcon(_iconCursor);
@@ -243,6 +244,8 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         MsgBus.UmengLog("JumMoreGame", game.pkg_name);
         MsgBus.SendNil(MessageId.SaveMoreGame);
     }
+
+    static double Now() => (MainScript.Instance?.Host ?? EngineHost.Current)?.Clock.RealTimeSinceStartup ?? 0;
 
     internal static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,6 +12,15 @@ public sealed record CrossPromoSettings
     /// <summary>The free space, in megabytes, at or below which nothing is downloaded.</summary>
     public const long MinFreeDiskSpaceMb = 50;
 
+    /// <summary>Games kept from a list: the wall shows a handful, and every kept game costs a check per rebuild.</summary>
+    public const int MaxGames = 200;
+
+    /// <summary>The longest side of an icon taken: the wall draws them far smaller; a larger one is refused.</summary>
+    public const int IconMaxSide = 512;
+
+    /// <summary>Seconds between two icon downloads, so a long list trickles in beside play.</summary>
+    public const double IconIntervalSeconds = 0.25;
+
     public const string GameCountFile = "cfg/GetGameCount.json";
     public const string GameListFile = "cfg/more_game.json";
     public const string IconFolder = "icon_ms/";

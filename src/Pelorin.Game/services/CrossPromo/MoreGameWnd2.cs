@@ -132,7 +132,7 @@ public sealed class MoreGameWnd2 : WindowBase
         int id = game.id;
         if (!_loading.Add(id)) return;
         var url = new Uri(_owner.IconPath(game)).AbsoluteUri;
-        DownloadJson.DownImg(url, texture => OnIconLoaded(id, texture));
+        DownloadJson.DownImg(url, texture => OnIconLoaded(id, texture), CrossPromoSettings.IconMaxSide);
     }
 
     void OnIconLoaded(int id, Texture? texture)

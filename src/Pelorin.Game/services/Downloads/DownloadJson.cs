@@ -36,22 +36,22 @@ public sealed class DownloadJson : Component
     }
 
     /// <summary>
-    /// Fetches a picture as a texture (the callback owns it), or nothing on failure. <paramref name="url"/> may be a
-    /// "file://" address inside the data folder.
+    /// Fetches a picture as a texture (the callback owns it), or nothing on failure (a side longer than
+    /// <paramref name="maxSide"/> is one). <paramref name="url"/> may be a "file://" address inside the data folder.
     /// </summary>
-    public static void DownImg(string url, Action<Texture?> callback)
+    public static void DownImg(string url, Action<Texture?> callback, int maxSide = RgbaImage.MaxSide)
     {
         var self = inst;
         if (self == null) { Dropped(url); return; }
-        self.Host.Web.GetTexture(url, r => callback(r.IsSuccess ? r.Texture : null), self.Timeout, MaxImageBytes);
+        self.Host.Web.GetTexture(url, r => callback(r.IsSuccess ? r.Texture : null), self.Timeout, MaxImageBytes, maxSide);
     }
 
     /// <summary>As <see cref="DownImg"/>, but answers the decoded pixels, for callers that store the picture.</summary>
-    public static void DownPicture(string url, Action<RgbaImage?> callback)
+    public static void DownPicture(string url, Action<RgbaImage?> callback, int maxSide = RgbaImage.MaxSide)
     {
         var self = inst;
         if (self == null) { Dropped(url); return; }
-        self.Host.Web.GetImage(url, r => callback(r.IsSuccess ? r.Image : null), self.Timeout, MaxImageBytes);
+        self.Host.Web.GetImage(url, r => callback(r.IsSuccess ? r.Image : null), self.Timeout, MaxImageBytes, maxSide);
     }
 
     static void Dropped(string url) => Log.Warning($"download of {url} dropped: no download component is running");
