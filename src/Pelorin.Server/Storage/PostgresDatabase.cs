@@ -14,6 +14,8 @@ public sealed class PostgresDatabase(string connectionString) : SqlDatabase
     public override string AutoIdColumn => "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY";
     public override string JsonStrings(string parameter) => "SELECT json_array_elements_text(CAST(" + parameter + " AS json))";
 
+    public override string ForUpdate => " FOR UPDATE";
+
     // Servers starting together would race on CREATE TABLE IF NOT EXISTS; one transaction-scoped lock orders them.
     public override string? SchemaLock => "SELECT pg_advisory_xact_lock(7231001)";
 

@@ -22,6 +22,10 @@ public abstract class SqlDatabase : IAsyncDisposable
     /// constant statement take a list of any length.</summary>
     public abstract string JsonStrings(string parameter);
 
+    /// <summary>What a SELECT ends with to lock the rows it reads until the transaction ends ("" where a transaction
+    /// already holds the one write lock, as in SQLite).</summary>
+    public virtual string ForUpdate => "";
+
     /// <summary>A statement that keeps two processes from making the tables at once, or null.</summary>
     public virtual string? SchemaLock => null;
 

@@ -1,58 +1,204 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Text;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>Leaderboards in a SQL table ordered by one index (score descending, earlier reach, player id). A page
-/// is read on one connection, so it costs one pool checkout however many statements it takes.</summary>
+/// <summary>
+/// Leaderboards in SQL: the rows in <c>scores</c>, ordered by one index (score descending, earlier reach, player id),
+/// and beside them <c>score_counts</c>, how many players of a board have a score in each bucket of a tree over the
+/// score's bits (<see cref="Levels"/> levels of <see cref="DigitBits"/> bits: level L's bucket of a score is
+/// score &gt;&gt; (4·L)). The players above a score are the sum, per level, of the few buckets beside the score's
+/// own bucket that are higher, so a rank reads at most 15 count rows a level however large the board is, and a
+/// report changes at most two rows a level, in the same transaction as the best. A centred page is read from the
+/// player's own row outwards along the index; a page at a given position finds its score by going down the tree.
+/// Only the players tied on one score are counted row by row (the position inside a tie).
+/// A page is read on one connection, so it costs one pool checkout however many statements it takes.
+/// </summary>
 public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 {
-    // Only a higher score replaces the row, so a late or repeated report never lowers a best.
-    const string Upsert = """
+    public const int DigitBits = 4, Levels = 14;
+    const int TopLevel = Levels - 1;
+    const long DigitMask = (1 << DigitBits) - 1;
+
+    /// <summary>The count tree's table, and its filling from <c>scores</c> when a database made before it has rows.</summary>
+    public static IEnumerable<string> SchemaStatements()
+    {
+        yield return """
+            CREATE TABLE IF NOT EXISTS score_counts (
+                board_id TEXT NOT NULL,
+                level INTEGER NOT NULL,
+                bucket BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board_id, level, bucket))
+            """;
+        yield return $"""
+            WITH RECURSIVE levels(level) AS (SELECT 0 UNION ALL SELECT level + 1 FROM levels WHERE level < {TopLevel})
+            INSERT INTO score_counts (board_id, level, bucket, players)
+            SELECT s.board_id, l.level, s.score >> ({DigitBits} * l.level), COUNT(*) FROM scores s, levels l
+            WHERE NOT EXISTS (SELECT 1 FROM score_counts)
+            GROUP BY s.board_id, l.level, s.score >> ({DigitBits} * l.level)
+            """;
+    }
+
+    const string Find = "SELECT score, reached_at FROM scores WHERE board_id = @board AND player_id = @player";
+
+    const string Insert = """
         INSERT INTO scores (board_id, player_id, score, reached_at) VALUES (@board, @player, @score, @at)
-        ON CONFLICT (board_id, player_id) DO UPDATE SET score = excluded.score, reached_at = excluded.reached_at
-        WHERE excluded.score > scores.score
+        ON CONFLICT (board_id, player_id) DO NOTHING
         """;
 
-    const string Entry = """
-        SELECT s.score,
-            (SELECT COUNT(*) FROM scores h WHERE h.board_id = s.board_id AND h.score > s.score),
-            (SELECT COUNT(*) FROM scores t WHERE t.board_id = s.board_id AND t.score = s.score
-                AND (t.reached_at < s.reached_at OR (t.reached_at = s.reached_at AND t.player_id < s.player_id)))
-        FROM scores s WHERE s.board_id = @board AND s.player_id = @player
+    const string Raise = "UPDATE scores SET score = @score, reached_at = @at WHERE board_id = @board AND player_id = @player";
+
+    static readonly string Total = $"SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board_id = @board AND level = {TopLevel}";
+
+    // Players tied on @score who are placed before (@at, @player).
+    const string TiesBefore = """
+        SELECT COUNT(*) FROM scores WHERE board_id = @board AND score = @score AND (reached_at, player_id) < (@at, @player)
         """;
 
-    const string Range = """
-        SELECT player_id, score FROM scores WHERE board_id = @board
-        ORDER BY score DESC, reached_at, player_id LIMIT @count OFFSET @offset
+    const string Top = "SELECT player_id, score FROM scores WHERE board_id = @board ORDER BY score DESC, reached_at, player_id LIMIT @count";
+
+    const string TieFrom = """
+        SELECT player_id, score FROM scores WHERE board_id = @board AND score = @score AND (reached_at, player_id) >= (@at, @player)
+        ORDER BY reached_at, player_id LIMIT @count
         """;
 
-    const string Higher = "SELECT COUNT(*) FROM scores WHERE board_id = @board AND score > @score";
+    const string TieBefore = """
+        SELECT player_id, score FROM scores WHERE board_id = @board AND score = @score AND (reached_at, player_id) < (@at, @player)
+        ORDER BY reached_at DESC, player_id DESC LIMIT @count
+        """;
 
-    const string Count = "SELECT COUNT(*) FROM scores WHERE board_id = @board";
+    const string TieSkipping = """
+        SELECT player_id, score FROM scores WHERE board_id = @board AND score = @score
+        ORDER BY reached_at, player_id LIMIT @count OFFSET @skip
+        """;
+
+    const string Lower = "SELECT player_id, score FROM scores WHERE board_id = @board AND score < @score ORDER BY score DESC, reached_at, player_id LIMIT @count";
+
+    const string Higher = "SELECT player_id, score FROM scores WHERE board_id = @board AND score > @score ORDER BY score, reached_at DESC, player_id DESC LIMIT @count";
+
+    static readonly string TopBuckets = $"""
+        SELECT bucket, players FROM score_counts WHERE board_id = @board AND level = {TopLevel} AND players > 0 ORDER BY bucket DESC
+        """;
+
+    const string ChildBuckets = """
+        SELECT bucket, players FROM score_counts WHERE board_id = @board AND level = @level AND bucket >= @low AND bucket <= @high AND players > 0
+        ORDER BY bucket DESC
+        """;
+
+    // Per level, the buckets beside the score's own (same parent) that are higher; the top level has no parent.
+    static readonly string Above = BuildAbove();
+
+    // Multi-row upserts of count changes, by row count (at most two rows a level).
+    static readonly string[] CountChanges = Enumerable.Range(0, 2 * Levels + 1).Select(BuildCountChange).ToArray();
+
+    static string BuildAbove()
+    {
+        var sql = new StringBuilder("SELECT ");
+        for (int level = 0; level < Levels; level++)
+        {
+            if (level > 0) sql.Append(" + ");
+            var l = level.ToString(CultureInfo.InvariantCulture);
+            sql.Append("(SELECT COALESCE(SUM(players), 0) FROM score_counts WHERE board_id = @board AND level = ").Append(l)
+               .Append(" AND bucket > @b").Append(l);
+            if (level < TopLevel) sql.Append(" AND bucket <= @e").Append(l);
+            sql.Append(')');
+        }
+        return sql.ToString();
+    }
+
+    static string BuildCountChange(int rows)
+    {
+        if (rows == 0) return "";
+        var sql = new StringBuilder("INSERT INTO score_counts (board_id, level, bucket, players) VALUES ");
+        for (int i = 0; i < rows; i++)
+        {
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            if (i > 0) sql.Append(", ");
+            sql.Append("(@board, @l").Append(n).Append(", @k").Append(n).Append(", @d").Append(n).Append(')');
+        }
+        return sql.Append(" ON CONFLICT (board_id, level, bucket) DO UPDATE SET players = score_counts.players + excluded.players").ToString();
+    }
+
+    static long BucketOf(long score, int level) => score >> (DigitBits * level);
 
     public async Task<ScoreReport> ReportScoreAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        var recorded = await RecordAsync(connection, boardId, playerId, score, at.ToUnixTimeMilliseconds(), cancel).ConfigureAwait(false);
+        // The rank is counted after the commit: the write lock is held for the few rows of the report only.
+        long above = await AboveAsync(connection, boardId, recorded.Best, cancel).ConfigureAwait(false);
+        return new ScoreReport(recorded.Best, recorded.Raised, above + 1);
+    }
+
+    /// <summary>What a report left in the table: the best, when it was reached, and whether this report raised it.</summary>
+    public readonly record struct Recorded(long Best, long ReachedAt, bool Raised);
+
+    /// <summary>Records a report (raising the best only) and commits it, without counting the rank.</summary>
+    public async Task<Recorded> RecordAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        return await RecordAsync(connection, boardId, playerId, score, at.ToUnixTimeMilliseconds(), cancel).ConfigureAwait(false);
+    }
+
+    async Task<Recorded> RecordAsync(DbConnection connection, string boardId, string playerId, long score, long at, CancellationToken cancel)
+    {
+        // SQLite's transaction takes the write lock at its start; PostgreSQL locks the player's row (ForUpdate), and
+        // a first report that loses an insert race reads the winner's row and goes on from it.
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        int changed;
-        await using (var upsert = SqlDatabase.Command(connection, Upsert, transaction))
+        while (true)
         {
-            upsert.With("@board", boardId).With("@player", playerId).With("@score", score).With("@at", at.ToUnixTimeMilliseconds());
-            changed = await upsert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            (long Score, long At)? old = null;
+            await using (var find = SqlDatabase.Command(connection, Find + db.ForUpdate, transaction))
+            {
+                find.With("@board", boardId).With("@player", playerId);
+                await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                if (await reader.ReadAsync(cancel).ConfigureAwait(false)) old = (reader.GetInt64(0), reader.GetInt64(1));
+            }
+            if (old is { } kept && score <= kept.Score)
+            {
+                await transaction.CommitAsync(cancel).ConfigureAwait(false);
+                return new Recorded(kept.Score, kept.At, false);
+            }
+            await using (var write = SqlDatabase.Command(connection, old == null ? Insert : Raise, transaction))
+            {
+                write.With("@board", boardId).With("@player", playerId).With("@score", score).With("@at", at);
+                if (await write.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 0) continue;
+            }
+            await ChangeCountsAsync(connection, transaction, boardId, old?.Score, score, cancel).ConfigureAwait(false);
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            return new Recorded(score, at, true);
         }
-        long best;
-        await using (var select = SqlDatabase.Command(connection, "SELECT score FROM scores WHERE board_id = @board AND player_id = @player", transaction))
+    }
+
+    // Moves one player from the old score's buckets to the new one's: only the levels where they differ change,
+    // in level order, so two reports lock count rows in the same order.
+    static async Task ChangeCountsAsync(DbConnection connection, DbTransaction transaction, string boardId, long? from, long to, CancellationToken cancel)
+    {
+        var changes = new List<(int Level, long Bucket, long Delta)>(2 * Levels);
+        for (int level = 0; level < Levels; level++)
         {
-            select.With("@board", boardId).With("@player", playerId);
-            best = Convert.ToInt64(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+            long bucket = BucketOf(to, level);
+            if (from is { } f)
+            {
+                long old = BucketOf(f, level);
+                if (old == bucket) continue;
+                changes.Add(old < bucket ? (level, old, -1) : (level, bucket, 1));
+                changes.Add(old < bucket ? (level, bucket, 1) : (level, old, -1));
+            }
+            else changes.Add((level, bucket, 1));
         }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        // The rank is counted after the commit, on the same connection: a count over a large board must not hold
-        // SQLite's one write lock.
-        long higher = await ScalarAsync(connection, Higher, boardId, best, cancel).ConfigureAwait(false);
-        return new ScoreReport(best, changed > 0, higher + 1);
+        if (changes.Count == 0) return;
+        await using var command = SqlDatabase.Command(connection, CountChanges[changes.Count], transaction);
+        command.With("@board", boardId);
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            command.With("@l" + n, changes[i].Level).With("@k" + n, changes[i].Bucket).With("@d" + n, changes[i].Delta);
+        }
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public async Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default)
@@ -66,61 +212,178 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
     public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        return await EntryAsync(connection, boardId, playerId, cancel).ConfigureAwait(false);
+        return (await OwnAsync(connection, boardId, playerId, cancel).ConfigureAwait(false))?.Entry;
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> GetRangeAsync(string boardId, long offset, int count, CancellationToken cancel = default)
     {
         if (count <= 0 || offset < 0) return [];
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        return await RangeAsync(connection, boardId, offset, count, cancel).ConfigureAwait(false);
+        return await RowsFromAsync(connection, boardId, offset, count, cancel).ConfigureAwait(false);
     }
 
     public async Task<long> CountAsync(string boardId, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        return await ScalarAsync(connection, Count, boardId, null, cancel).ConfigureAwait(false);
+        return await ScalarAsync(connection, Total, boardId, cancel).ConfigureAwait(false);
     }
 
     public async Task<BoardPage> GetPageAsync(string boardId, string playerId, long? offset, int count, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        var own = await EntryAsync(connection, boardId, playerId, cancel).ConfigureAwait(false);
-        long first = offset is { } o ? Math.Max(0, o) : own == null ? 0 : BoardRanks.CentredOffset(own.Position, count);
-        var rows = count > 0 ? await RangeAsync(connection, boardId, first, count, cancel).ConfigureAwait(false) : [];
-        long total = await ScalarAsync(connection, Count, boardId, null, cancel).ConfigureAwait(false);
-        return new BoardPage(own, rows, first, total);
+        var own = await OwnAsync(connection, boardId, playerId, cancel).ConfigureAwait(false);
+        long first = offset is { } o ? Math.Max(0, o) : own == null ? 0 : BoardRanks.CentredOffset(own.Value.Entry.Position, count);
+        IReadOnlyList<ScoreEntry> rows = [];
+        if (count > 0)
+        {
+            rows = offset == null && own is { } centre
+                ? await AroundAsync(connection, boardId, centre, first, count, cancel).ConfigureAwait(false)
+                : await RowsFromAsync(connection, boardId, first, count, cancel).ConfigureAwait(false);
+        }
+        long total = await ScalarAsync(connection, Total, boardId, cancel).ConfigureAwait(false);
+        return new BoardPage(own?.Entry, rows, first, total);
     }
 
-    static async Task<ScoreEntry?> EntryAsync(DbConnection connection, string boardId, string playerId, CancellationToken cancel)
+    /// <summary>A player's row with the key that places it (reach time), or null without a score.</summary>
+    readonly record struct Own(ScoreEntry Entry, long ReachedAt);
+
+    async Task<Own?> OwnAsync(DbConnection connection, string boardId, string playerId, CancellationToken cancel)
     {
-        await using var select = SqlDatabase.Command(connection, Entry);
-        select.With("@board", boardId).With("@player", playerId);
-        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-        if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
-        long higher = reader.GetInt64(1);
-        return new ScoreEntry(playerId, reader.GetInt64(0), higher + 1, higher + reader.GetInt64(2));
+        long score, at;
+        await using (var find = SqlDatabase.Command(connection, Find))
+        {
+            find.With("@board", boardId).With("@player", playerId);
+            await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+            (score, at) = (reader.GetInt64(0), reader.GetInt64(1));
+        }
+        long above = await AboveAsync(connection, boardId, score, cancel).ConfigureAwait(false);
+        long before;
+        await using (var ties = SqlDatabase.Command(connection, TiesBefore))
+        {
+            ties.With("@board", boardId).With("@score", score).With("@at", at).With("@player", playerId);
+            before = Convert.ToInt64(await ties.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+        }
+        return new Own(new ScoreEntry(playerId, score, above + 1, above + before), at);
     }
 
-    static async Task<IReadOnlyList<ScoreEntry>> RangeAsync(DbConnection connection, string boardId, long offset, int count, CancellationToken cancel)
+    /// <summary>How many players of the board have a score strictly above <paramref name="score"/>.</summary>
+    static async Task<long> AboveAsync(DbConnection connection, string boardId, long score, CancellationToken cancel)
+    {
+        await using var command = SqlDatabase.Command(connection, Above);
+        command.With("@board", boardId);
+        for (int level = 0; level < Levels; level++)
+        {
+            long bucket = BucketOf(score, level);
+            var l = level.ToString(CultureInfo.InvariantCulture);
+            command.With("@b" + l, bucket);
+            if (level < TopLevel) command.With("@e" + l, bucket | DigitMask);
+        }
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    // The rows of a page centred on the player, read outwards from the player's own row along the index.
+    static async Task<IReadOnlyList<ScoreEntry>> AroundAsync(DbConnection connection, string boardId, Own own, long first, int count, CancellationToken cancel)
+    {
+        var e = own.Entry;
+        int before = (int)(e.Position - first);
+        var raw = new List<(string Player, long Score)>(count);
+        if (before > 0)
+        {
+            await ReadAsync(connection, TieBefore, boardId, e.Score, before, raw, cancel, own.ReachedAt, e.PlayerId).ConfigureAwait(false);
+            if (raw.Count < before) await ReadAsync(connection, Higher, boardId, e.Score, before - raw.Count, raw, cancel).ConfigureAwait(false);
+            raw.Reverse();
+        }
+        int ownStart = raw.Count;
+        await ReadAsync(connection, TieFrom, boardId, e.Score, count - ownStart, raw, cancel, own.ReachedAt, e.PlayerId).ConfigureAwait(false);
+        if (raw.Count < count) await ReadAsync(connection, Lower, boardId, e.Score, count - raw.Count, raw, cancel).ConfigureAwait(false);
+        long aboveFirst = raw.Count == 0 || raw[0].Score == e.Score ? e.Rank - 1 : await AboveAsync(connection, boardId, raw[0].Score, cancel).ConfigureAwait(false);
+        return BoardRanks.Rows(raw, first, aboveFirst);
+    }
+
+    // Rows from 0-based position onwards: the top is read straight off the index; elsewhere the count tree names
+    // the score at that position and how far into its tie the position falls.
+    async Task<IReadOnlyList<ScoreEntry>> RowsFromAsync(DbConnection connection, string boardId, long position, int count, CancellationToken cancel)
     {
         var raw = new List<(string Player, long Score)>(count);
-        await using (var select = SqlDatabase.Command(connection, Range))
+        if (position == 0)
         {
-            select.With("@board", boardId).With("@count", count).With("@offset", offset);
-            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            while (await reader.ReadAsync(cancel).ConfigureAwait(false)) raw.Add((reader.GetString(0), reader.GetInt64(1)));
+            await ReadAsync(connection, Top, boardId, 0, count, raw, cancel).ConfigureAwait(false);
+            return BoardRanks.Rows(raw, 0, 0);
         }
-        if (raw.Count == 0) return [];
-        long higher = await ScalarAsync(connection, Higher, boardId, raw[0].Score, cancel).ConfigureAwait(false);
-        return BoardRanks.Rows(raw, offset, higher);
+        if (await ScoreAtAsync(connection, boardId, position, cancel).ConfigureAwait(false) is not { } at) return [];
+        await ReadAsync(connection, TieSkipping, boardId, at.Score, count, raw, cancel, skip: at.IntoTie).ConfigureAwait(false);
+        if (raw.Count < count) await ReadAsync(connection, Lower, boardId, at.Score, count - raw.Count, raw, cancel).ConfigureAwait(false);
+        return BoardRanks.Rows(raw, position, position - at.IntoTie);
     }
 
-    static async Task<long> ScalarAsync(DbConnection connection, string sql, string boardId, long? score, CancellationToken cancel)
+    // Goes down the count tree from the top level to the score whose players hold the position.
+    static async Task<(long Score, long IntoTie)?> ScoreAtAsync(DbConnection connection, string boardId, long position, CancellationToken cancel)
+    {
+        long left = position;
+        long bucket = 0;
+        for (int level = TopLevel; level >= 0; level--)
+        {
+            await using var command = SqlDatabase.Command(connection, level == TopLevel ? TopBuckets : ChildBuckets);
+            command.With("@board", boardId);
+            if (level < TopLevel) command.With("@level", level).With("@low", bucket << DigitBits).With("@high", (bucket << DigitBits) | DigitMask);
+            bool found = false;
+            await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+            {
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    long players = reader.GetInt64(1);
+                    if (left < players) { bucket = reader.GetInt64(0); found = true; break; }
+                    left -= players;
+                }
+            }
+            if (!found) return null;
+        }
+        return (bucket, left);
+    }
+
+    static async Task ReadAsync(DbConnection connection, string sql, string boardId, long score, int count, List<(string, long)> into,
+        CancellationToken cancel, long? at = null, string? player = null, long skip = 0)
+    {
+        if (count <= 0) return;
+        await using var select = SqlDatabase.Command(connection, sql);
+        select.With("@board", boardId).With("@count", count);
+        if (sql != Top) select.With("@score", score);
+        if (at != null) select.With("@at", at.Value).With("@player", player);
+        if (sql == TieSkipping) select.With("@skip", skip);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) into.Add((reader.GetString(0), reader.GetInt64(1)));
+    }
+
+    static async Task<long> ScalarAsync(DbConnection connection, string sql, string boardId, CancellationToken cancel)
     {
         await using var command = SqlDatabase.Command(connection, sql);
         command.With("@board", boardId);
-        if (score != null) command.With("@score", score.Value);
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Every board with players, and then each board's rows in board order with reach times, in batches:
+    /// what an index kept elsewhere is rebuilt from.</summary>
+    public async Task<IReadOnlyList<string>> BoardIdsAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = SqlDatabase.Command(connection, $"SELECT DISTINCT board_id FROM score_counts WHERE level = {TopLevel} AND players > 0");
+        var ids = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) ids.Add(reader.GetString(0));
+        return ids;
+    }
+
+    /// <summary>One batch of a board's rows after <paramref name="afterPlayer"/> in player id order.</summary>
+    public async Task<IReadOnlyList<(string Player, long Score, long ReachedAt)>> RowsByPlayerAsync(string boardId, string afterPlayer, int count, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = SqlDatabase.Command(connection,
+            "SELECT player_id, score, reached_at FROM scores WHERE board_id = @board AND player_id > @after ORDER BY player_id LIMIT @count");
+        command.With("@board", boardId).With("@after", afterPlayer).With("@count", count);
+        var rows = new List<(string, long, long)>(count);
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        return rows;
     }
 }

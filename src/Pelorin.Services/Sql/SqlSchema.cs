@@ -29,6 +29,7 @@ public static class SqlSchema
             """;
         // Board order: best score first, then the earlier reach, then the player id.
         yield return "CREATE INDEX IF NOT EXISTS scores_order ON scores (board_id, score DESC, reached_at, player_id)";
+        foreach (var statement in SqlLeaderboardStore.SchemaStatements()) yield return statement;
         yield return $"""
             CREATE TABLE IF NOT EXISTS analytics_events (
                 id {db.AutoIdColumn},

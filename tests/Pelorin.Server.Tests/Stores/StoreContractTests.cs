@@ -129,6 +129,43 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     }
 
     [SkippableTheory]
+    [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
+    public async Task Ranks_positions_and_pages_match_a_sorted_list_across_score_digits(string backend)
+    {
+        // Scores beside the edges of the rank tree's buckets (16, 256, 4096... and the largest score), reported in
+        // a shuffled order with raises and ties, checked against the board sorted by hand.
+        var boards = (await Open(backend)).Leaderboards;
+        var board = StoreBackends.NewBoard();
+        long[] values = [0, 1, 15, 16, 17, 255, 256, 4095, 4096, 65_536, 1L << 40, (1L << 40) + 1, (1L << 52) - 1, 1L << 52];
+        var random = new Random(7);
+        var best = new Dictionary<string, (long Score, DateTimeOffset At)>();
+        for (int i = 0; i < 160; i++)
+        {
+            var player = "p" + random.Next(40).ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+            long score = values[random.Next(values.Length)];
+            var at = T0.AddSeconds(random.Next(30));
+            var report = await boards.ReportScoreAsync(board, player, score, at);
+            if (!best.TryGetValue(player, out var old) || score > old.Score) best[player] = (score, at);
+            Assert.Equal(best[player].Score, report.Best);
+            Assert.Equal(1 + best.Values.Count(b => b.Score > report.Best), report.Rank);
+        }
+        var sorted = best.OrderByDescending(b => b.Value.Score).ThenBy(b => b.Value.At).ThenBy(b => b.Key, StringComparer.Ordinal)
+            .Select((b, i) => new ScoreEntry(b.Key, b.Value.Score, 1 + best.Values.Count(o => o.Score > b.Value.Score), i)).ToList();
+
+        Assert.Equal(sorted.Count, await boards.CountAsync(board));
+        foreach (var entry in sorted)
+        {
+            Assert.Equal(entry, await boards.GetEntryAsync(board, entry.PlayerId));
+            var centred = await boards.GetPageAsync(board, entry.PlayerId, null, 5);
+            long first = Math.Max(0, entry.Position - 2);
+            Assert.Equal(first, centred.Offset);
+            Assert.Equal(sorted.Skip((int)first).Take(5), centred.Rows);
+        }
+        for (int offset = 0; offset <= sorted.Count; offset++)
+            Assert.Equal(sorted.Skip(offset).Take(4), await boards.GetRangeAsync(board, offset, 4));
+    }
+
+    [SkippableTheory]
     [InlineData(StoreBackends.Sqlite)]
     [InlineData(StoreBackends.Postgres)]
     public async Task Players_are_found_by_device_key_renamed_and_signed_in_by_unexpired_tokens(string backend)
