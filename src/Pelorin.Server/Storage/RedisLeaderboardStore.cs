@@ -5,34 +5,49 @@ using StackExchange.Redis;
 namespace Pelorin.Server.Storage;
 
 /// <summary>
-/// Leaderboards as Redis sorted sets, shared by every server process. Each board is a sorted set whose score is
-/// the negated best (so ascending order is best first) and whose member is "&lt;reach time, 16 hex&gt;:&lt;player&gt;"
-/// (so equal scores order by the earlier reach, then the player id, as in the SQL store), plus a hash from player
-/// to member. A report is one Lua script and a whole page (own row, rows, ranks, board size) is another: atomic,
-/// one round trip each, the same answers under any load.
+/// The fast index of the boards in Redis, shared by every server process; the SQL store holds the record
+/// (<see cref="IndexedLeaderboardStore"/>). Each board is a sorted set whose score is the negated best (so ascending
+/// order is best first) and whose member is "&lt;reach time, 16 hex&gt;:&lt;player&gt;" (so equal scores order by the
+/// earlier reach, then the player id, as in the SQL store), a hash from player to member, and a "ready" key that
+/// says the set holds the whole board. Writing a best is one Lua script that only ever moves a player up (so a
+/// rebuild from SQL and live reports can land in any order and meet at the same board); a whole page (own row,
+/// rows, ranks, board size) is another. A board whose ready key is missing (Redis restarted empty, or a rebuild is
+/// under way) answers "not ready" and the caller reads SQL.
 /// </summary>
-public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
+public sealed class RedisLeaderboardStore : IAsyncDisposable
 {
-    // KEYS: set, hash. ARGV: player, score, new member. Answers {raised, best, players above the best}.
-    const string ReportScript = """
-        local old = redis.call('HGET', KEYS[2], ARGV[1])
-        local score = tonumber(ARGV[2])
-        if old then
-          local s = redis.call('ZSCORE', KEYS[1], old)
-          local best = -tonumber(s)
-          if score <= best then return {0, best, redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. s)} end
-          redis.call('ZREM', KEYS[1], old)
+    // KEYS: set, hash, ready. ARGV: triples (player, member, negated best). Keeps, per player, the higher best (the
+    // earlier reach on equal bests). Answers {ready, players above the last player's kept best}.
+    const string ApplyScript = """
+        local above = 0
+        for i = 1, #ARGV, 3 do
+          local player, member, negated = ARGV[i], ARGV[i + 1], ARGV[i + 2]
+          local old = redis.call('HGET', KEYS[2], player)
+          local kept = negated
+          if old then
+            local s = redis.call('ZSCORE', KEYS[1], old)
+            if s and (tonumber(s) < tonumber(negated) or (tonumber(s) == tonumber(negated) and old <= member)) then
+              kept = nil
+              above = s
+            else
+              redis.call('ZREM', KEYS[1], old)
+            end
+          end
+          if kept then
+            redis.call('ZADD', KEYS[1], negated, member)
+            redis.call('HSET', KEYS[2], player, member)
+            above = negated
+          end
         end
-        redis.call('ZADD', KEYS[1], -score, ARGV[3])
-        redis.call('HSET', KEYS[2], ARGV[1], ARGV[3])
-        return {1, score, redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. -score)}
+        return {redis.call('EXISTS', KEYS[3]), redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. above)}
         """;
 
-    // KEYS: set, hash. ARGV: player ('' for none), first position (-1: centred on the player), row count.
-    // Answers {board size, first position, {} or {best, players above, position}, players above the first row,
-    // member, score, member, score...}: everything a page shows in one round trip. A centred page starts as
+    // KEYS: set, hash, ready. ARGV: player ('' for none), first position (-1: centred on the player), row count.
+    // Answers {} when the board is not ready, else {board size, first position, {} or {best, players above,
+    // position}, players above the first row, member, score, member, score...}. A centred page starts as
     // BoardRanks.CentredOffset says.
     const string PageScript = """
+        if redis.call('EXISTS', KEYS[3]) == 0 then return {} end
         local offset = tonumber(ARGV[2])
         local count = tonumber(ARGV[3])
         local own = {}
@@ -40,7 +55,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
         if member then
           local s = redis.call('ZSCORE', KEYS[1], member)
           local position = redis.call('ZRANK', KEYS[1], member)
-          own = {-tonumber(s), redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. s), position}
+          own = {s, redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. s), position}
           if offset < 0 then offset = math.max(0, position - math.floor(count / 2)) end
         end
         if offset < 0 then offset = 0 end
@@ -51,7 +66,7 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
             out[4] = redis.call('ZCOUNT', KEYS[1], '-inf', '(' .. rows[2])
             for i = 1, #rows, 2 do
               out[#out + 1] = rows[i]
-              out[#out + 1] = -tonumber(rows[i + 1])
+              out[#out + 1] = rows[i + 1]
             end
           end
         end
@@ -67,6 +82,14 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
         return 1
         """;
 
+    // KEYS: ready, rebuild lock. ARGV: the rebuilder's token. Marks the board ready only if this rebuild still holds the lock.
+    const string FinishScript = """
+        if redis.call('GET', KEYS[2]) ~= ARGV[1] then return 0 end
+        redis.call('SET', KEYS[1], '1')
+        redis.call('DEL', KEYS[2])
+        return 1
+        """;
+
     readonly ConnectionMultiplexer _redis;
     readonly string _prefix;
 
@@ -76,52 +99,119 @@ public sealed class RedisLeaderboardStore : ILeaderboardStore, IAsyncDisposable
         _prefix = prefix;
     }
 
-    /// <summary>Connects; <paramref name="prefix"/> separates the keys of several deployments (or tests) in one Redis.</summary>
+    /// <summary>Connects (a Redis that is down at start is retried in the background; calls fail fast meanwhile);
+    /// <paramref name="prefix"/> separates the keys of several deployments (or tests) in one Redis.</summary>
     public static async Task<RedisLeaderboardStore> ConnectAsync(string configuration, string prefix = "pelorin")
     {
-        var redis = await ConnectionMultiplexer.ConnectAsync(configuration).ConfigureAwait(false);
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        // While Redis is away, calls fail at once (and the caller reads SQL) instead of queueing for seconds.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        var redis = await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
         return new RedisLeaderboardStore(redis, prefix);
     }
 
-    // The braces make both keys of a board hash to one slot, so the scripts also run on a Redis cluster.
+    public ConnectionMultiplexer Connection => _redis;
+
+    /// <summary>The prefix of this deployment's keys.</summary>
+    public string Prefix => _prefix;
+
+    // The braces make a board's keys hash to one slot, so the scripts also run on a Redis cluster.
     RedisKey Set(string board) => _prefix + ":lb:{" + board + "}:z";
     RedisKey Members(string board) => _prefix + ":lb:{" + board + "}:m";
+    RedisKey Ready(string board) => _prefix + ":lb:{" + board + "}:ready";
+    RedisKey RebuildLock(string board) => _prefix + ":lb:{" + board + "}:rebuild";
 
-    static string Member(string playerId, DateTimeOffset at) =>
-        at.ToUnixTimeMilliseconds().ToString("x16", CultureInfo.InvariantCulture) + ":" + playerId;
+    static string Member(string playerId, long reachedAt) =>
+        reachedAt.ToString("x16", CultureInfo.InvariantCulture) + ":" + playerId;
 
     static string PlayerOf(string member) => member[17..];
 
-    public async Task<ScoreReport> ReportScoreAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default)
+    static string Negated(long best) => (-best).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Puts a best (from the SQL record) into the index; answers the players above it, or null when the
+    /// board is not ready (its rank must come from SQL).</summary>
+    public async Task<long?> ApplyAsync(string boardId, string playerId, long best, long reachedAt)
     {
-        var result = (RedisResult[])(await _redis.GetDatabase().ScriptEvaluateAsync(ReportScript,
-            [Set(boardId), Members(boardId)], [playerId, score, Member(playerId, at)]).ConfigureAwait(false))!;
-        return new ScoreReport((long)result[1], (long)result[0] == 1, (long)result[2] + 1);
+        var result = (RedisResult[])(await _redis.GetDatabase().ScriptEvaluateAsync(ApplyScript,
+            [Set(boardId), Members(boardId), Ready(boardId)], [playerId, Member(playerId, reachedAt), Negated(best)]).ConfigureAwait(false))!;
+        return (long)result[0] == 1 ? (long)result[1] : null;
     }
 
-    public async Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default) =>
+    /// <summary>Takes a player off the index of a board (after the record); false when the index had no row.</summary>
+    public async Task<bool> RemoveAsync(string boardId, string playerId) =>
         (long)(await _redis.GetDatabase().ScriptEvaluateAsync(RemoveScript, [Set(boardId), Members(boardId)], [playerId]).ConfigureAwait(false)) == 1;
 
-    public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default) =>
-        (await GetPageAsync(boardId, playerId, 0, 0, cancel).ConfigureAwait(false)).Own;
-
-    public async Task<IReadOnlyList<ScoreEntry>> GetRangeAsync(string boardId, long offset, int count, CancellationToken cancel = default) =>
-        count <= 0 || offset < 0 ? [] : (await GetPageAsync(boardId, "", offset, count, cancel).ConfigureAwait(false)).Rows;
-
-    public async Task<long> CountAsync(string boardId, CancellationToken cancel = default) =>
-        await _redis.GetDatabase().SortedSetLengthAsync(Set(boardId)).ConfigureAwait(false);
-
-    public async Task<BoardPage> GetPageAsync(string boardId, string playerId, long? offset, int count, CancellationToken cancel = default)
+    /// <summary>A page, or null when the board is not ready.</summary>
+    public async Task<BoardPage?> GetPageAsync(string boardId, string playerId, long? offset, int count)
     {
         var result = (RedisResult[])(await _redis.GetDatabase().ScriptEvaluateAsync(PageScript,
-            [Set(boardId), Members(boardId)], [playerId, offset is { } o ? Math.Max(0, o) : -1, Math.Max(0, count)]).ConfigureAwait(false))!;
+            [Set(boardId), Members(boardId), Ready(boardId)], [playerId, offset is { } o ? Math.Max(0, o) : -1, Math.Max(0, count)]).ConfigureAwait(false))!;
+        if (result.Length == 0) return null;
         long first = (long)result[1];
         var own = (RedisResult[])result[2]!;
         var raw = new List<(string, long)>((result.Length - 4) / 2);
-        for (int i = 4; i + 1 < result.Length; i += 2) raw.Add((PlayerOf((string)result[i]!), (long)result[i + 1]));
+        for (int i = 4; i + 1 < result.Length; i += 2) raw.Add((PlayerOf((string)result[i]!), -(long)result[i + 1]));
         return new BoardPage(
-            own.Length == 0 ? null : new ScoreEntry(playerId, (long)own[0], (long)own[1] + 1, (long)own[2]),
+            own.Length == 0 ? null : new ScoreEntry(playerId, -(long)own[0], (long)own[1] + 1, (long)own[2]),
             BoardRanks.Rows(raw, first, (long)result[3]), first, (long)result[0]);
+    }
+
+    /// <summary>Whether the board is ready (its pages come from here).</summary>
+    public Task<bool> IsReadyAsync(string boardId) => _redis.GetDatabase().KeyExistsAsync(Ready(boardId));
+
+    /// <summary>Whether the board is ready and holds <paramref name="players"/> players.</summary>
+    public async Task<bool> HoldsAsync(string boardId, long players)
+    {
+        var db = _redis.GetDatabase();
+        var ready = db.KeyExistsAsync(Ready(boardId));
+        var size = db.SortedSetLengthAsync(Set(boardId));
+        return await ready.ConfigureAwait(false) && await size.ConfigureAwait(false) == players;
+    }
+
+    /// <summary>Takes the board's rebuild (one process at a time across the deployment), marks it not ready and
+    /// empties it; null when another process is rebuilding it.</summary>
+    public async Task<string?> BeginRebuildAsync(string boardId, TimeSpan hold)
+    {
+        var token = Guid.NewGuid().ToString("N");
+        var db = _redis.GetDatabase();
+        if (!await db.StringSetAsync(RebuildLock(boardId), token, hold, When.NotExists).ConfigureAwait(false)) return null;
+        await db.KeyDeleteAsync(Ready(boardId)).ConfigureAwait(false);
+        // UNLINK frees a large set off Redis's main thread.
+        await db.ExecuteAsync("UNLINK", Set(boardId), Members(boardId)).ConfigureAwait(false);
+        return token;
+    }
+
+    /// <summary>Adds rows read from SQL during a rebuild and keeps the rebuild's lock for another <paramref name="hold"/>.</summary>
+    public async Task AddRowsAsync(string boardId, IReadOnlyList<(string Player, long Score, long ReachedAt)> rows, TimeSpan hold)
+    {
+        var args = new RedisValue[rows.Count * 3];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            args[3 * i] = rows[i].Player;
+            args[3 * i + 1] = Member(rows[i].Player, rows[i].ReachedAt);
+            args[3 * i + 2] = Negated(rows[i].Score);
+        }
+        var db = _redis.GetDatabase();
+        await db.ScriptEvaluateAsync(ApplyScript, [Set(boardId), Members(boardId), Ready(boardId)], args).ConfigureAwait(false);
+        await db.KeyExpireAsync(RebuildLock(boardId), hold).ConfigureAwait(false);
+    }
+
+    /// <summary>Marks a rebuilt board ready; false when the rebuild lost its lock (it took too long) and must run again.</summary>
+    public async Task<bool> FinishRebuildAsync(string boardId, string token) =>
+        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(FinishScript, [Ready(boardId), RebuildLock(boardId)], [token]).ConfigureAwait(false)) == 1;
+
+    /// <summary>Marks a board not ready, so every process reads it from SQL until it is rebuilt.</summary>
+    public Task ForgetAsync(string boardId) => _redis.GetDatabase().KeyDeleteAsync(Ready(boardId));
+
+    /// <summary>The id of the running Redis process: a new one means Redis restarted and may have lost writes.</summary>
+    public async Task<string?> RunIdAsync()
+    {
+        // Through a script: INFO is an admin command for a client, not inside a script.
+        var info = (string?)await _redis.GetDatabase().ScriptEvaluateAsync("return redis.call('INFO', 'server')").ConfigureAwait(false) ?? "";
+        foreach (var line in info.Split('\n'))
+            if (line.StartsWith("run_id:", StringComparison.Ordinal)) return line[7..].Trim();
+        return null;
     }
 
     public async ValueTask DisposeAsync() => await _redis.DisposeAsync().ConfigureAwait(false);

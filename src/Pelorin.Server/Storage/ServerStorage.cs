@@ -3,9 +3,9 @@ using Pelorin.Services.Storage;
 
 namespace Pelorin.Server.Storage;
 
-/// <summary>Opens the stores the options name: durable data (players, tokens, analytics, and the boards unless
-/// Redis is given) in SQLite in the data folder or in PostgreSQL; the boards in Redis when it is given. Found
-/// tokens are kept in the process (<see cref="TokenCache"/>).</summary>
+/// <summary>Opens the stores the options name: durable data (players, tokens, analytics, and the record of every
+/// board) in SQLite in the data folder or in PostgreSQL; with Redis given, the boards are also indexed there
+/// (<see cref="IndexedLeaderboardStore"/>). Found tokens are kept in the process (<see cref="TokenCache"/>).</summary>
 public static class ServerStorage
 {
     public const string SqliteFileName = "pelorin-server.db";
@@ -22,7 +22,7 @@ public static class ServerStorage
             var players = new TokenCache(new SqlPlayerStore(db));
             if (options.Redis == null)
                 return new ServiceStores(players, new SqlLeaderboardStore(db), new SqlAnalyticsStore(db), db);
-            var boards = await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false);
+            var boards = new IndexedLeaderboardStore(new SqlLeaderboardStore(db), await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false));
             return new ServiceStores(players, boards, new SqlAnalyticsStore(db), boards, db);
         }
         catch

@@ -133,6 +133,13 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         return new ScoreReport(recorded.Best, recorded.Raised, above + 1);
     }
 
+    /// <summary>How many players of the board have a score strictly above <paramref name="score"/>.</summary>
+    public async Task<long> PlayersAboveAsync(string boardId, long score, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        return await AboveAsync(connection, boardId, score, cancel).ConfigureAwait(false);
+    }
+
     /// <summary>What a report left in the table: the best, when it was reached, and whether this report raised it.</summary>
     public readonly record struct Recorded(long Best, long ReachedAt, bool Raised);
 
@@ -175,20 +182,21 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     // Moves one player from the old score's buckets to the new one's: only the levels where they differ change,
     // in level order, so two reports lock count rows in the same order.
-    static async Task ChangeCountsAsync(DbConnection connection, DbTransaction transaction, string boardId, long? from, long to, CancellationToken cancel)
+    // A null score is no row: a first report only adds, a removal only takes away.
+    static async Task ChangeCountsAsync(DbConnection connection, DbTransaction transaction, string boardId, long? from, long? to, CancellationToken cancel)
     {
         var changes = new List<(int Level, long Bucket, long Delta)>(2 * Levels);
         for (int level = 0; level < Levels; level++)
         {
-            long bucket = BucketOf(to, level);
-            if (from is { } f)
+            if (from is { } f && to is { } t)
             {
-                long old = BucketOf(f, level);
+                long old = BucketOf(f, level), bucket = BucketOf(t, level);
                 if (old == bucket) continue;
                 changes.Add(old < bucket ? (level, old, -1) : (level, bucket, 1));
                 changes.Add(old < bucket ? (level, bucket, 1) : (level, old, -1));
             }
-            else changes.Add((level, bucket, 1));
+            else if (to is { } added) changes.Add((level, BucketOf(added, level), 1));
+            else if (from is { } removed) changes.Add((level, BucketOf(removed, level), -1));
         }
         if (changes.Count == 0) return;
         await using var command = SqlDatabase.Command(connection, CountChanges[changes.Count], transaction);
@@ -203,10 +211,30 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     public async Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default)
     {
-        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        await using var delete = SqlDatabase.Command(connection, "DELETE FROM scores WHERE board_id = @board AND player_id = @player");
-        delete.With("@board", boardId).With("@player", playerId);
-        return await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) > 0;
+        var gate = db.WriteGate;
+        if (gate != null) await gate.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+            long? score = null;
+            await using (var find = SqlDatabase.Command(connection, Find + db.ForUpdate, transaction))
+            {
+                find.With("@board", boardId).With("@player", playerId);
+                await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                if (await reader.ReadAsync(cancel).ConfigureAwait(false)) score = reader.GetInt64(0);
+            }
+            if (score == null) return false;
+            await using (var delete = SqlDatabase.Command(connection, "DELETE FROM scores WHERE board_id = @board AND player_id = @player", transaction))
+            {
+                delete.With("@board", boardId).With("@player", playerId);
+                await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            }
+            await ChangeCountsAsync(connection, transaction, boardId, score, null, cancel).ConfigureAwait(false);
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+            return true;
+        }
+        finally { gate?.Release(); }
     }
 
     public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default)

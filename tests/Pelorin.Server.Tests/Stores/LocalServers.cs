@@ -60,6 +60,21 @@ public sealed class LocalServers : IDisposable
         return $"Host=127.0.0.1;Port={port};Username=postgres;Database=postgres;Pooling=true;Maximum Pool Size=50";
     }
 
+    /// <summary>A Redis of the test's own, which it may kill and start again, or null with the reason.</summary>
+    public (OwnRedis? Redis, string? Reason) OwnRedis(bool appendOnly = false)
+    {
+        try
+        {
+            var dir = Directory.CreateDirectory(Path.Combine(_root, "redis-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+            var redis = new OwnRedis(dir, appendOnly);
+            if (IsRoot) Run("chown", "nobody", redis.Dir);
+            redis.Start();
+            lock (_gate) _stops.Add(redis.Kill);
+            return (redis, null);
+        }
+        catch (Exception ex) { return (null, ex.Message); }
+    }
+
     string StartRedis()
     {
         var (process, connection) = LaunchRedis();
@@ -117,7 +132,7 @@ public sealed class LocalServers : IDisposable
             .FirstOrDefault();
     }
 
-    static ProcessStartInfo StartInfo(string file, params string[] args)
+    internal static ProcessStartInfo StartInfo(string file, params string[] args)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (IsRoot)
@@ -132,7 +147,7 @@ public sealed class LocalServers : IDisposable
 
     static void RunAsServerUser(string file, params string[] args) => Wait(StartInfo(file, args));
 
-    static void Run(string file, params string[] args)
+    internal static void Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -149,7 +164,7 @@ public sealed class LocalServers : IDisposable
             throw new InvalidOperationException($"{Path.GetFileName(info.ArgumentList.LastOrDefault(a => a.StartsWith('/')) ?? info.FileName)} failed ({process.ExitCode}): {error.Result.Trim()} {output.Result.Trim()}".Trim());
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -43,6 +43,21 @@ public static class StoreBackends
         return await ServerStorage.OpenAsync(new ServerContext(options, dataDir));
     }
 
+    /// <summary>With the Redis index, waits until it holds <paramref name="board"/> (so reports and pages go through
+    /// its scripts rather than the SQL fallback); other stores are always ready.</summary>
+    public static async Task SettleAsync(ServiceStores stores, string board)
+    {
+        if (stores.Leaderboards is not IndexedLeaderboardStore indexed) return;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!await indexed.Index.IsReadyAsync(board))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the Redis index did not take board " + board);
+            await indexed.CountAsync(board);
+            await indexed.RebuildsAsync();
+            await Task.Delay(20);
+        }
+    }
+
     /// <summary>A board id no other test uses (Redis keeps every test's boards in one server).</summary>
     public static string NewBoard() => "board-" + Guid.NewGuid().ToString("N")[..12];
 

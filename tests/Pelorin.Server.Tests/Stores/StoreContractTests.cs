@@ -22,8 +22,10 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
     public async Task A_report_only_raises_the_best_and_its_time_orders_equal_scores(string backend)
     {
-        var boards = (await Open(backend)).Leaderboards;
+        var stores = await Open(backend);
+        var boards = stores.Leaderboards;
         var board = StoreBackends.NewBoard();
+        await StoreBackends.SettleAsync(stores, board);
         Assert.Equal(new ScoreReport(5, true, 1), await boards.ReportScoreAsync(board, "p-a", 5, T0));
         Assert.Equal(new ScoreReport(5, false, 1), await boards.ReportScoreAsync(board, "p-a", 3, T0.AddSeconds(1)));
         Assert.Equal(new ScoreReport(5, false, 1), await boards.ReportScoreAsync(board, "p-a", 5, T0.AddSeconds(2)));
@@ -47,8 +49,10 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
     public async Task A_range_keeps_shared_ranks_when_it_starts_inside_a_tie(string backend)
     {
-        var boards = (await Open(backend)).Leaderboards;
+        var stores = await Open(backend);
+        var boards = stores.Leaderboards;
         var board = StoreBackends.NewBoard();
+        await StoreBackends.SettleAsync(stores, board);
         // Scores 10, 8, 8, 8, 8, 3 (players reach in name order).
         long[] scores = [10, 8, 8, 8, 8, 3];
         for (int i = 0; i < scores.Length; i++) await boards.ReportScoreAsync(board, "p" + i, scores[i], T0.AddSeconds(i));
@@ -67,8 +71,10 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
     public async Task A_page_holds_the_players_row_the_rows_around_it_and_the_board_size(string backend)
     {
-        var boards = (await Open(backend)).Leaderboards;
+        var stores = await Open(backend);
+        var boards = stores.Leaderboards;
         var board = StoreBackends.NewBoard();
+        await StoreBackends.SettleAsync(stores, board);
         // Scores 10, 8, 8, 8, 8, 3, 1 (players reach in name order).
         long[] scores = [10, 8, 8, 8, 8, 3, 1];
         for (int i = 0; i < scores.Length; i++) await boards.ReportScoreAsync(board, "p" + i, scores[i], T0.AddSeconds(i));
@@ -104,8 +110,10 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     [MemberData(nameof(StoreBackends.All), MemberType = typeof(StoreBackends))]
     public async Task Scores_at_the_top_of_the_range_keep_exact_values_and_ranks(string backend)
     {
-        var boards = (await Open(backend)).Leaderboards;
+        var stores = await Open(backend);
+        var boards = stores.Leaderboards;
         var board = StoreBackends.NewBoard();
+        await StoreBackends.SettleAsync(stores, board);
         const long Max = 1L << 52;
         Assert.Equal(new ScoreReport(Max - 1, true, 1), await boards.ReportScoreAsync(board, "p-low", Max - 1, T0));
         Assert.Equal(new ScoreReport(Max, true, 1), await boards.ReportScoreAsync(board, "p-high", Max, T0.AddSeconds(1)));
@@ -134,8 +142,10 @@ public sealed class StoreContractTests(LocalServers servers) : IAsyncLifetime
     {
         // Scores beside the edges of the rank tree's buckets (16, 256, 4096... and the largest score), reported in
         // a shuffled order with raises and ties, checked against the board sorted by hand.
-        var boards = (await Open(backend)).Leaderboards;
+        var stores = await Open(backend);
+        var boards = stores.Leaderboards;
         var board = StoreBackends.NewBoard();
+        await StoreBackends.SettleAsync(stores, board);
         long[] values = [0, 1, 15, 16, 17, 255, 256, 4095, 4096, 65_536, 1L << 40, (1L << 40) + 1, (1L << 52) - 1, 1L << 52];
         var random = new Random(7);
         var best = new Dictionary<string, (long Score, DateTimeOffset At)>();
