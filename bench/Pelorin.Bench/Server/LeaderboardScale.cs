@@ -1,125 +1,177 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+using NpgsqlTypes;
 using Pelorin.Server;
 using Pelorin.Server.Storage;
+using Pelorin.Server.Tests.Stores;
 using Pelorin.Services.Games;
-using StackExchange.Redis;
+using Pelorin.Services.Storage;
+
 
 namespace Pelorin.Bench.Server;
 
+
 /// <summary>
-/// One board of a million players, on SQLite and on Redis side by side: seeds the board with bulk inserts, starts
-/// the server on it, and runs an in-process load of signed-in clients, each reporting a (rising) score and
+/// One board of a million players on SQLite, on PostgreSQL and on Redis (indexing a SQLite record) side by side:
+/// seeds the record with bulk inserts, starts the server on it (which counts the board, and with Redis rebuilds
+/// the index from SQL), and runs an in-process load of signed-in clients, each reporting a (rising) score and
 /// reading the page centred on itself in turn, for a bounded time per store. Prints operations per second and
-/// p50/p99 latency per operation. Redis is started here (redis-server in a temporary folder) when installed.
+/// p50/p99 latency per operation, and for Redis the ceiling of its own two scripts called straight from the same
+/// number of clients. PostgreSQL and Redis are started here (in temporary folders, as the tests start them) when
+/// installed; the machine's load average is printed before and after, since the machine may be shared.
 /// </summary>
 public static class LeaderboardScale
 {
     const string Board = "pelorin_level";
     const int MaxLevel = 3000;
+    static readonly string[] Stores = ["sqlite", "postgres", "redis"];
 
-    /// <summary>Runs both stores, or only the one <paramref name="only"/> names ("sqlite" or "redis").</summary>
-    public static async System.Threading.Tasks.Task<int> RunAsync(int players, int seconds, int clients, string? only = null)
+    /// <summary>Runs every store, or only the one <paramref name="only"/> names.</summary>
+    public static async Task<int> RunAsync(int players, int seconds, int clients, string? only = null)
     {
-        Console.WriteLine($"leaderboard at scale: {players:N0} players, {clients} clients, {seconds} s per store");
-        if (only is not (null or "sqlite" or "redis")) { Console.WriteLine("store must be sqlite or redis"); return 2; }
-        if (only != "redis") await RunStoreAsync("sqlite", players, seconds, clients, null);
-        if (only == "sqlite") return 0;
-        var redis = StartRedis(out var configuration, out var reason);
-        if (redis == null) { Console.WriteLine("redis: skipped (" + reason + ")"); return 0; }
-        try { await RunStoreAsync("redis", players, seconds, clients, configuration); }
-        finally
+        if (only != null && !Stores.Contains(only)) { Console.WriteLine("store must be one of " + string.Join(", ", Stores)); return 2; }
+        Console.WriteLine($"leaderboard at scale: {players:N0} players, {clients} clients, {seconds} s per store, {Environment.ProcessorCount} cores");
+        Console.WriteLine("load average before: " + LoadAverage());
+        using var servers = new LocalServers();
+        foreach (var store in Stores)
         {
-            redis.Kill();
-            redis.WaitForExit(5000);
-            redis.Dispose();
+            if (only != null && store != only) continue;
+            await RunStoreAsync(store, servers, players, seconds, clients);
         }
+        Console.WriteLine("load average after:  " + LoadAverage());
         return 0;
     }
 
-    static async System.Threading.Tasks.Task RunStoreAsync(string name, int players, int seconds, int clients, string? redis)
+    static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    static async System.Threading.Tasks.Task RunStoreAsync(string name, LocalServers servers, int players, int seconds, int clients)
     {
         var dir = Directory.CreateTempSubdirectory("pelorin-scale-");
         try
         {
-            var seed = Stopwatch.StartNew();
-            if (redis == null) SeedSqlite(Path.Combine(dir.FullName, ServerStorage.SqliteFileName), players);
-            else await SeedRedisAsync(redis, players);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: seeded {1:N0} scores in {2:0.0} s", name, players, seed.Elapsed.TotalSeconds));
-
             var options = new ServerOptions
             {
-                Urls = "http://127.0.0.1:0", DataDir = dir.FullName, Redis = redis,
+                Urls = "http://127.0.0.1:0", DataDir = dir.FullName,
                 RequestsPerAddressPerMinute = int.MaxValue, RequestsPerTokenPerMinute = int.MaxValue,
             };
+            if (name == "postgres")
+            {
+                var (admin, reason) = servers.Postgres();
+                if (admin == null) { Console.WriteLine("postgres: skipped (" + reason + ")"); return; }
+                options.Postgres = await FreshPostgresAsync(admin);
+            }
+            if (name == "redis")
+            {
+                var (redis, reason) = servers.StartRestartableRedis();
+                if (redis == null) { Console.WriteLine("redis: skipped (" + reason + ")"); return; }
+                options.Redis = redis.Configuration;
+            }
+
+            var seed = Stopwatch.StartNew();
+            if (options.Postgres != null) await SeedPostgresAsync(options.Postgres, players);
+            else SeedSqlite(Path.Combine(dir.FullName, ServerStorage.SqliteFileName), players);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: seeded {1:N0} scores in {2:0.0} s", name, players, seed.Elapsed.TotalSeconds));
+
+            var start = Stopwatch.StartNew();
             // The bench board takes any score at any pace: the load is many players, not one player's honest climb.
             await using var server = await PelorinServer.StartAsync(options, _ => { }, s => s.AddSingleton(new BoardSettings
             {
                 Other = [new BoardRule { Id = Board, MaxScore = GamesInput.MaxScore }],
             }));
+            var stores = server.Services.GetRequiredService<ServiceStores>();
+            if (stores.Leaderboards is IndexedLeaderboardStore indexed)
+                while (!await indexed.Index.HoldsAsync(Board, players)) await System.Threading.Tasks.Task.Delay(50);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: server ready in {1:0.0} s ({2})", name, start.Elapsed.TotalSeconds,
+                stores.Leaderboards is IndexedLeaderboardStore ? "board counted in SQL and rebuilt in Redis" : "board counted"));
+
             using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients };
             using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
-            var report = new List<double>[clients];
-            var page = new List<double>[clients];
-            var tasks = new System.Threading.Tasks.Task[clients];
-            var clock = Stopwatch.StartNew();
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            for (int i = 0; i < clients; i++)
+            var (reports, pages, elapsed) = await LoadAsync(clients, seconds, async id =>
             {
-                int id = i;
-                report[i] = new List<double>();
-                page[i] = new List<double>();
-                tasks[i] = System.Threading.Tasks.Task.Run(() => PlayAsync(id, new GamesApiClient(http, server.BaseAddress), seconds, report[id], page[id]));
-            }
-            await System.Threading.Tasks.Task.WhenAll(tasks);
-            double elapsed = clock.Elapsed.TotalSeconds;
-            Print(name, "score report", report.SelectMany(l => l).ToArray(), elapsed);
-            Print(name, "centred page", page.SelectMany(l => l).ToArray(), elapsed);
+                var client = new GamesApiClient(http, server.BaseAddress);
+                await client.SignInAsync($"scale-client-{id:D6}-install");
+                return (score => client.ReportScoreAsync(Board, score), () => client.LoadScoresAsync(Board, PageStart.PlayerCentred, 30));
+            });
+            Print(name, "score report", reports, elapsed);
+            double pairs = Print(name, "centred page", pages, elapsed);
             // The process's CPU per pair holds still on a shared machine better than latency does (clients included).
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} cpu per pair  {1,8:0.000} ms   ({2:0.0} cores busy)",
-                name, cpu.TotalMilliseconds / Math.Max(1, page.Sum(l => l.Count)), cpu.TotalSeconds / elapsed));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-8} cpu per pair  {1,8:0.000} ms   ({2:0.0} cores busy, server and clients)",
+                name, cpu.TotalMilliseconds / Math.Max(1, pages.Length), cpu.TotalSeconds / elapsed));
+
+            if (stores.Leaderboards is IndexedLeaderboardStore index)
+            {
+                // The ceiling: the same pairs as the two Lua scripts alone, from as many callers, on the same board.
+                var at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                var (rawReports, rawPages, rawElapsed) = await LoadAsync(clients, seconds, id =>
+                {
+                    var player = $"lua-client-{id:D6}";
+                    return System.Threading.Tasks.Task.FromResult<(Func<long, System.Threading.Tasks.Task>, Func<System.Threading.Tasks.Task>)>((
+                        score => index.Index.ApplyAsync(Board, player, score, at),
+                        () => index.Index.GetPageAsync(Board, player, null, 30)));
+                });
+                Print("lua", "apply script", rawReports, rawElapsed);
+                double ceiling = Print("lua", "page script", rawPages, rawElapsed);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "redis    server pairs are {0:0.0} % of the scripts' ceiling", 100 * pairs / Math.Max(1, ceiling)));
+            }
         }
         finally
         {
             SqliteConnection.ClearAllPools();
+            NpgsqlConnection.ClearAllPools();
             try { dir.Delete(true); } catch (IOException) { }
         }
     }
 
-    static async System.Threading.Tasks.Task PlayAsync(int id, GamesApiClient client, int seconds, List<double> reports, List<double> pages)
+    // Each client reports a rising score and reads its page, in turn, until the time is up.
+    static async Task<(double[] Reports, double[] Pages, double Seconds)> LoadAsync(int clients, int seconds,
+        Func<int, Task<(Func<long, System.Threading.Tasks.Task> Report, Func<System.Threading.Tasks.Task> Page)>> connect)
     {
-        var random = new Random(id);
-        await client.SignInAsync($"scale-client-{id:D6}-install");
-        long score = random.Next(1, MaxLevel);
-        var watch = new Stopwatch();
+        var reports = new List<double>[clients];
+        var pages = new List<double>[clients];
+        var ready = await System.Threading.Tasks.Task.WhenAll(Enumerable.Range(0, clients).Select(connect));
+        var clock = Stopwatch.StartNew();
         var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+        var tasks = Enumerable.Range(0, clients).Select(id => System.Threading.Tasks.Task.Run(async () =>
         {
-            watch.Restart();
-            await client.ReportScoreAsync(Board, score++);
-            reports.Add(watch.Elapsed.TotalMilliseconds);
-            watch.Restart();
-            await client.LoadScoresAsync(Board, PageStart.PlayerCentred, 30);
-            pages.Add(watch.Elapsed.TotalMilliseconds);
-        }
+            var (report, page) = ready[id];
+            var r = reports[id] = [];
+            var p = pages[id] = [];
+            long score = new Random(id).Next(1, MaxLevel);
+            long started = Stopwatch.GetTimestamp();
+            while (DateTime.UtcNow < end)
+            {
+                started = Stopwatch.GetTimestamp();
+                await report(score++);
+                r.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                started = Stopwatch.GetTimestamp();
+                await page();
+                p.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            }
+        })).ToArray();
+        await System.Threading.Tasks.Task.WhenAll(tasks);
+        return (reports.SelectMany(l => l).ToArray(), pages.SelectMany(l => l).ToArray(), clock.Elapsed.TotalSeconds);
     }
 
-    static void Print(string store, string op, double[] ms, double seconds)
+    static double Print(string store, string op, double[] ms, double seconds)
     {
         Array.Sort(ms);
         double P(double p) => ms.Length == 0 ? 0 : ms[Math.Min(ms.Length - 1, (int)(p * ms.Length))];
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-13} {2,8:0} per s   p50 {3,7:0.00} ms   p99 {4,7:0.00} ms   ({5:N0} done)",
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-8} {1,-13} {2,8:0} per s   p50 {3,7:0.00} ms   p99 {4,7:0.00} ms   ({5:N0} done)",
             store, op, ms.Length / seconds, P(0.50), P(0.99), ms.Length));
+        return ms.Length / seconds;
     }
+
+    static string SeedId(int i) => "seed" + i.ToString("x12", CultureInfo.InvariantCulture);
 
     static void SeedSqlite(string path, int players)
     {
-        // The server makes its tables on start; the seed makes them first through the same schema.
+        // The server makes its tables on start; the seed makes them first through the same schema, and the server
+        // counts the board when it starts (as it does for a database made before the counts).
         var db = new Pelorin.Services.Sql.SqliteDatabase(path);
         db.EnsureSchemaAsync().GetAwaiter().GetResult();
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path }.ToString());
@@ -141,7 +193,7 @@ public static class LeaderboardScale
         var random = new Random(1);
         for (int i = 0; i < players; i++)
         {
-            var id = "seed" + i.ToString("x12", CultureInfo.InvariantCulture);
+            var id = SeedId(i);
             pid.Value = id;
             key.Value = BitConverter.GetBytes((long)i);
             pname.Value = "Player " + i.ToString(CultureInfo.InvariantCulture);
@@ -155,55 +207,50 @@ public static class LeaderboardScale
         db.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    static async System.Threading.Tasks.Task SeedRedisAsync(string configuration, int players)
+    static async System.Threading.Tasks.Task SeedPostgresAsync(string connectionString, int players)
     {
-        // Names and tokens stay in SQLite (seeded small); the board goes straight into the sorted set in the
-        // store's own shape, in pipelined batches.
-        await using var redis = await ConnectionMultiplexer.ConnectAsync(configuration);
-        var db = redis.GetDatabase();
-        RedisKey set = "pelorin:lb:{" + Board + "}:z", members = "pelorin:lb:{" + Board + "}:m";
-        var random = new Random(1);
-        const int batch = 10_000;
-        for (int start = 0; start < players; start += batch)
+        await using (var db = new PostgresDatabase(connectionString)) await db.EnsureSchemaAsync();
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using (var copy = await connection.BeginBinaryImportAsync("COPY players (player_id, device_key, display_name, created_at) FROM STDIN (FORMAT BINARY)"))
         {
-            int n = Math.Min(batch, players - start);
-            var entries = new SortedSetEntry[n];
-            var hash = new HashEntry[n];
-            for (int j = 0; j < n; j++)
+            for (int i = 0; i < players; i++)
             {
-                int i = start + j;
-                var id = "seed" + i.ToString("x12", CultureInfo.InvariantCulture);
-                var member = (1_700_000_000_000L + i).ToString("x16", CultureInfo.InvariantCulture) + ":" + id;
-                entries[j] = new SortedSetEntry(member, -random.Next(1, MaxLevel));
-                hash[j] = new HashEntry(id, member);
+                await copy.StartRowAsync();
+                await copy.WriteAsync(SeedId(i), NpgsqlDbType.Text);
+                await copy.WriteAsync(BitConverter.GetBytes((long)i), NpgsqlDbType.Bytea);
+                await copy.WriteAsync("Player " + i.ToString(CultureInfo.InvariantCulture), NpgsqlDbType.Text);
+                await copy.WriteAsync(0L, NpgsqlDbType.Bigint);
             }
-            await System.Threading.Tasks.Task.WhenAll(db.SortedSetAddAsync(set, entries), db.HashSetAsync(members, hash));
+            await copy.CompleteAsync();
         }
+        var random = new Random(1);
+        await using (var copy = await connection.BeginBinaryImportAsync("COPY scores (board_id, player_id, score, reached_at) FROM STDIN (FORMAT BINARY)"))
+        {
+            for (int i = 0; i < players; i++)
+            {
+                await copy.StartRowAsync();
+                await copy.WriteAsync(Board, NpgsqlDbType.Text);
+                await copy.WriteAsync(SeedId(i), NpgsqlDbType.Text);
+                await copy.WriteAsync((long)random.Next(1, MaxLevel), NpgsqlDbType.Bigint);
+                await copy.WriteAsync(1_700_000_000_000L + i, NpgsqlDbType.Bigint);
+            }
+            await copy.CompleteAsync();
+        }
+        await using var analyze = new NpgsqlCommand("ANALYZE", connection);
+        await analyze.ExecuteNonQueryAsync();
     }
 
-    static Process? StartRedis(out string configuration, out string reason)
+    static async Task<string> FreshPostgresAsync(string admin)
     {
-        configuration = "";
-        reason = "";
-        var binary = new[] { "/usr/bin/redis-server", "/usr/local/bin/redis-server" }.FirstOrDefault(File.Exists);
-        if (binary == null) { reason = "redis-server is not installed"; return null; }
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        var info = new ProcessStartInfo(binary) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", Path.GetTempPath() })
-            info.ArgumentList.Add(a);
-        var process = Process.Start(info);
-        if (process == null) { reason = "redis-server did not start"; return null; }
-        process.OutputDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        for (int i = 0; i < 200; i++)
+        var name = "bench_" + Guid.NewGuid().ToString("N")[..12];
+        await using (var connection = new NpgsqlConnection(admin))
         {
-            try { using var c = new TcpClient(); c.Connect(IPAddress.Loopback, port); break; }
-            catch (SocketException) { Thread.Sleep(25); }
+            await connection.OpenAsync();
+            // The name is made here from hex digits only; CREATE DATABASE takes no parameters.
+            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, connection);
+            await create.ExecuteNonQueryAsync();
         }
-        configuration = $"127.0.0.1:{port}";
-        return process;
+        return new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 64 }.ConnectionString;
     }
 }

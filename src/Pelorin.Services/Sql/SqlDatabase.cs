@@ -22,6 +22,10 @@ public abstract class SqlDatabase : IAsyncDisposable
     /// constant statement take a list of any length.</summary>
     public abstract string JsonStrings(string parameter);
 
+    /// <summary>Where the database takes one writer at a time (SQLite), a gate its writers wait at in the process:
+    /// an async wait in turn, instead of the database's busy handler sleeping and retrying.</summary>
+    public virtual SemaphoreSlim? WriteGate => null;
+
     /// <summary>What a SELECT ends with to lock the rows it reads until the transaction ends ("" where a transaction
     /// already holds the one write lock, as in SQLite).</summary>
     public virtual string ForUpdate => "";

@@ -152,31 +152,103 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     async Task<Recorded> RecordAsync(DbConnection connection, string boardId, string playerId, long score, long at, CancellationToken cancel)
     {
-        // SQLite's transaction takes the write lock at its start; PostgreSQL locks the player's row (ForUpdate), and
-        // a first report that loses an insert race reads the winner's row and goes on from it.
+        if (db.WriteGate != null) return await _writes.RecordAsync(new Report(boardId, playerId, score, at), cancel).ConfigureAwait(false);
+        // PostgreSQL: one transaction a report, the player's row locked (ForUpdate); many run at once.
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var recorded = await WriteAsync(db, connection, transaction, new Report(boardId, playerId, score, at), cancel).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return recorded;
+    }
+
+    /// <summary>One score report on its way to the table.</summary>
+    readonly record struct Report(string BoardId, string PlayerId, long Score, long At);
+
+    // Inside a transaction: raises the player's best when the report beats it. A first report that loses an insert
+    // race (PostgreSQL) reads the winner's row and goes on from it.
+    static async Task<Recorded> WriteAsync(SqlDatabase db, DbConnection connection, DbTransaction transaction, Report report, CancellationToken cancel)
+    {
         while (true)
         {
             (long Score, long At)? old = null;
             await using (var find = SqlDatabase.Command(connection, Find + db.ForUpdate, transaction))
             {
-                find.With("@board", boardId).With("@player", playerId);
+                find.With("@board", report.BoardId).With("@player", report.PlayerId);
                 await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
                 if (await reader.ReadAsync(cancel).ConfigureAwait(false)) old = (reader.GetInt64(0), reader.GetInt64(1));
             }
-            if (old is { } kept && score <= kept.Score)
-            {
-                await transaction.CommitAsync(cancel).ConfigureAwait(false);
-                return new Recorded(kept.Score, kept.At, false);
-            }
+            if (old is { } kept && report.Score <= kept.Score) return new Recorded(kept.Score, kept.At, false);
             await using (var write = SqlDatabase.Command(connection, old == null ? Insert : Raise, transaction))
             {
-                write.With("@board", boardId).With("@player", playerId).With("@score", score).With("@at", at);
+                write.With("@board", report.BoardId).With("@player", report.PlayerId).With("@score", report.Score).With("@at", report.At);
                 if (await write.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 0) continue;
             }
-            await ChangeCountsAsync(connection, transaction, boardId, old?.Score, score, cancel).ConfigureAwait(false);
-            await transaction.CommitAsync(cancel).ConfigureAwait(false);
-            return new Recorded(score, at, true);
+            await ChangeCountsAsync(connection, transaction, report.BoardId, old?.Score, report.Score, cancel).ConfigureAwait(false);
+            return new Recorded(report.Score, report.At, true);
+        }
+    }
+
+    readonly GroupCommit _writes = new(db);
+
+    /// <summary>
+    /// The writer of a database that takes one writer at a time (SQLite): reports wait in a queue and whoever finds
+    /// no writer running becomes it, writing everything queued in one transaction and answering each report after
+    /// its commit. One commit then carries as many reports as arrived while the last one was written, instead of
+    /// each report waiting its turn for the write lock.
+    /// </summary>
+    sealed class GroupCommit(SqlDatabase db)
+    {
+        const int MaxBatch = 256;
+        readonly Lock _gate = new();
+        readonly Queue<(Report Report, TaskCompletionSource<Recorded> Done)> _queue = new();
+        bool _writing;
+
+        public Task<Recorded> RecordAsync(Report report, CancellationToken cancel)
+        {
+            var done = new TaskCompletionSource<Recorded>(TaskCreationOptions.RunContinuationsAsynchronously);
+            bool start;
+            lock (_gate)
+            {
+                _queue.Enqueue((report, done));
+                start = !_writing;
+                _writing = true;
+            }
+            if (start) _ = Task.Run(DrainAsync, CancellationToken.None);
+            // A caller that gives up stops waiting; its report still lands (or not) with its batch.
+            return done.Task.WaitAsync(cancel);
+        }
+
+        async Task DrainAsync()
+        {
+            var batch = new List<(Report Report, TaskCompletionSource<Recorded> Done)>(MaxBatch);
+            var results = new List<Recorded>(MaxBatch);
+            while (true)
+            {
+                batch.Clear();
+                lock (_gate)
+                {
+                    while (batch.Count < MaxBatch && _queue.TryDequeue(out var item)) batch.Add(item);
+                    if (batch.Count == 0) { _writing = false; return; }
+                }
+                results.Clear();
+                try
+                {
+                    await db.WriteGate!.WaitAsync().ConfigureAwait(false);
+                    try
+                    {
+                        await using var connection = await db.OpenAsync(CancellationToken.None).ConfigureAwait(false);
+                        await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+                        foreach (var (report, _) in batch) results.Add(await WriteAsync(db, connection, transaction, report, CancellationToken.None).ConfigureAwait(false));
+                        await transaction.CommitAsync().ConfigureAwait(false);
+                    }
+                    finally { db.WriteGate!.Release(); }
+                    for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
+                }
+                catch (Exception ex)
+                {
+                    // Nothing of the batch was committed: every report in it fails (none was acknowledged).
+                    foreach (var (_, done) in batch) done.TrySetException(ex);
+                }
+            }
         }
     }
 

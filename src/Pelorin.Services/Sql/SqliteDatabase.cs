@@ -16,6 +16,15 @@ public sealed class SqliteDatabase : SqlDatabase
     // is microseconds, so opens and clears wait their turn here, for every file of the process.
     static readonly Lock PoolLock = new();
 
+    static SqliteDatabase()
+    {
+        // SQLite counts every allocation under one process-wide mutex unless told not to; with a few dozen
+        // requests at once that mutex, not the queries, is what the threads wait on. The setting only takes before
+        // SQLite's first use in the process (later it answers "misuse", and the counting stays).
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     public SqliteDatabase(string path, bool compact = false)
     {
         Path = path;
@@ -40,6 +49,8 @@ public sealed class SqliteDatabase : SqlDatabase
     }
 
     public string Path { get; }
+
+    public override SemaphoreSlim? WriteGate { get; } = new(1, 1);
 
     public override string BytesType => "BLOB";
     public override string AutoIdColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";

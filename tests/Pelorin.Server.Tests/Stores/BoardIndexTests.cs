@@ -21,7 +21,7 @@ public sealed class BoardIndexTests(LocalServers servers)
         {
             Urls = "http://127.0.0.1:0", DataDir = dir.FullName, Redis = redis,
             RequestsPerAddressPerMinute = int.MaxValue, RequestsPerTokenPerMinute = int.MaxValue,
-        }, dir);
+        }, dir, s => s.AddSingleton(new BoardSettings { Other = [new BoardRule { Id = Board }] }));
     }
 
     static IndexedLeaderboardStore Boards(RunningServer server) =>
@@ -37,7 +37,7 @@ public sealed class BoardIndexTests(LocalServers servers)
     [SkippableFact]
     public async Task Kill_9_of_redis_loses_no_acknowledged_best_and_the_board_comes_back_from_sql()
     {
-        var (redis, reason) = servers.OwnRedis();
+        var (redis, reason) = servers.StartRestartableRedis();
         Skip.If(redis == null, "Redis is not available: " + reason);
         await using var server = await StartServer(redis!.Configuration);
 
@@ -93,7 +93,7 @@ public sealed class BoardIndexTests(LocalServers servers)
     [SkippableFact]
     public async Task A_redis_that_comes_back_missing_writes_is_rebuilt_at_reconnect_and_at_start()
     {
-        var (redis, reason) = servers.OwnRedis(appendOnly: true);
+        var (redis, reason) = servers.StartRestartableRedis(appendOnly: true);
         Skip.If(redis == null, "Redis is not available: " + reason);
         await using var server = await StartServer(redis!.Configuration);
         var boards = Boards(server);

@@ -61,12 +61,12 @@ public sealed class LocalServers : IDisposable
     }
 
     /// <summary>A Redis of the test's own, which it may kill and start again, or null with the reason.</summary>
-    public (OwnRedis? Redis, string? Reason) OwnRedis(bool appendOnly = false)
+    public (RestartableRedis? Redis, string? Reason) StartRestartableRedis(bool appendOnly = false)
     {
         try
         {
             var dir = Directory.CreateDirectory(Path.Combine(_root, "redis-" + Guid.NewGuid().ToString("N")[..8])).FullName;
-            var redis = new OwnRedis(dir, appendOnly);
+            var redis = new RestartableRedis(dir, appendOnly);
             if (IsRoot) Run("chown", "nobody", redis.Dir);
             redis.Start();
             lock (_gate) _stops.Add(redis.Kill);

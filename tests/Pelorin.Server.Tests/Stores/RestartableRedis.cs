@@ -8,7 +8,7 @@ namespace Pelorin.Server.Tests.Stores;
 /// <summary>A redis-server of one test on a fixed loopback port and folder, which the test kills (SIGKILL, as a
 /// crash or an out-of-memory kill would) and starts again on the same port; with append-only persistence on, a
 /// restart keeps what the log holds.</summary>
-public sealed class OwnRedis(string dir, bool appendOnly)
+public sealed class RestartableRedis(string dir, bool appendOnly)
 {
     readonly int _port = LocalServers.FreePort();
     Process? _process;
