@@ -241,16 +241,6 @@ public static class LeaderboardScale
         await analyze.ExecuteNonQueryAsync();
     }
 
-    static async Task<string> FreshPostgresAsync(string admin)
-    {
-        var name = "bench_" + Guid.NewGuid().ToString("N")[..12];
-        await using (var connection = new NpgsqlConnection(admin))
-        {
-            await connection.OpenAsync();
-            // The name is made here from hex digits only; CREATE DATABASE takes no parameters.
-            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        return new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 64 }.ConnectionString;
-    }
+    static async Task<string> FreshPostgresAsync(string admin) =>
+        new NpgsqlConnectionStringBuilder(await LocalServers.FreshPostgresDatabaseAsync(admin, "bench_")) { MaxPoolSize = 64 }.ConnectionString;
 }

@@ -157,6 +157,9 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
             BoardRanks.Rows(raw, first, (long)result[3]), first, (long)result[0]);
     }
 
+    /// <summary>Answers when Redis does (a health probe; the boards themselves fall back to SQL without it).</summary>
+    public async Task PingAsync(CancellationToken cancel) => await _redis.GetDatabase().PingAsync().WaitAsync(cancel).ConfigureAwait(false);
+
     /// <summary>Whether the board is ready (its pages come from here).</summary>
     public Task<bool> IsReadyAsync(string boardId) => _redis.GetDatabase().KeyExistsAsync(Ready(boardId));
 

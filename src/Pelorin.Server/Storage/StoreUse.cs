@@ -28,7 +28,14 @@ public sealed record StoreUse(string Role, string Where, Func<CancellationToken,
         var (players, boards) = Describe(options, dataDir);
         var db = stores.Owned.OfType<SqlDatabase>().First();
         var uses = new List<StoreUse> { new("players", players, db.PingAsync) };
-        if (boards != null) uses.Add(new("boards", boards, cancel => stores.Leaderboards.CountAsync("health-probe", cancel)));
+        if (boards != null)
+        {
+            // The Redis index itself: the boards fall back to SQL without it, which a board's size would not show.
+            Func<CancellationToken, Task> probe = stores.Leaderboards is IndexedLeaderboardStore indexed
+                ? indexed.Index.PingAsync
+                : cancel => stores.Leaderboards.CountAsync("health-probe", cancel);
+            uses.Add(new("boards", boards, probe));
+        }
         return uses;
     }
 

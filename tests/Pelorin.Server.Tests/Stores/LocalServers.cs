@@ -32,6 +32,20 @@ public sealed class LocalServers : IDisposable
         lock (_gate) return _postgres ??= Try(StartPostgres);
     }
 
+    /// <summary>A new, empty database on the server <paramref name="admin"/> names, and its connection string.</summary>
+    public static async Task<string> FreshPostgresDatabaseAsync(string admin, string prefix)
+    {
+        var name = prefix + Guid.NewGuid().ToString("N")[..16];
+        await using (var connection = new Npgsql.NpgsqlConnection(admin))
+        {
+            await connection.OpenAsync();
+            // The name is made here from hex digits only; CREATE DATABASE takes no parameters.
+            await using var create = new Npgsql.NpgsqlCommand("CREATE DATABASE " + name, connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        return new Npgsql.NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
+    }
+
     /// <summary>A StackExchange.Redis configuration of a running server, or null with the reason.</summary>
     public (string? Connection, string? Reason) Redis()
     {

@@ -1,4 +1,3 @@
-using Npgsql;
 using Pelorin.Server.Storage;
 using Pelorin.Services.Storage;
 
@@ -61,16 +60,5 @@ public static class StoreBackends
     /// <summary>A board id no other test uses (Redis keeps every test's boards in one server).</summary>
     public static string NewBoard() => "board-" + Guid.NewGuid().ToString("N")[..12];
 
-    static async Task<string> FreshDatabaseAsync(string admin)
-    {
-        var name = "t_" + Guid.NewGuid().ToString("N")[..16];
-        await using (var connection = new NpgsqlConnection(admin))
-        {
-            await connection.OpenAsync();
-            // The name is made here from hex digits only; CREATE DATABASE takes no parameters.
-            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, connection);
-            await create.ExecuteNonQueryAsync();
-        }
-        return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ConnectionString;
-    }
+    static Task<string> FreshDatabaseAsync(string admin) => LocalServers.FreshPostgresDatabaseAsync(admin, "t_");
 }
