@@ -20,10 +20,10 @@ public sealed class AnalyticsApiTests
     {
         await using var running = await RunningServer.StartAsync();
         var client = running.Client();
-        Assert.Equal(4, await client.SendAnalyticsAsync(Batch("install-aaaa-0000000001",
+        Assert.Equal(4, await client.SendAnalyticsAsync(Batch(await client.RegisterAnalyticsInstallAsync(),
             Level("level_start", 1), Level("level_win", 1), Level("level_start", 2),
             new AnalyticsWireEvent("event", "<script>alert(1)</script>", "label", 0, Now))));
-        await client.SendAnalyticsAsync(Batch("install-bbbb-0000000002", Level("level_start", 1), Level("level_fail", 1),
+        await client.SendAnalyticsAsync(Batch(await client.RegisterAnalyticsInstallAsync(), Level("level_start", 1), Level("level_fail", 1),
             new AnalyticsWireEvent("event", "Enter_Game", "Play", 0, Now), new AnalyticsWireEvent("event", "Enter_Game", "Play", 0, Now)));
 
         var page = await running.Maker.GetStringAsync("analytics");

@@ -133,8 +133,8 @@ internal sealed class AnalyticsQueue : IDisposable
                 var target = _target;
                 if (target != null && DateTime.UtcNow >= _nextUpload)
                 {
-                    installId ??= InstallId();
-                    UploadAsync(target, installId).GetAwaiter().GetResult();
+                    installId ??= StoredInstallId() ?? RegisterAsync(target).GetAwaiter().GetResult();
+                    if (installId != null && !UploadAsync(target, installId).GetAwaiter().GetResult()) installId = null;
                 }
             }
             catch (OperationCanceledException) when (_stop.IsCancellationRequested) { break; }
@@ -171,11 +171,13 @@ internal sealed class AnalyticsQueue : IDisposable
         }
     }
 
-    async Task UploadAsync(Target target, string installId)
+    /// <summary>Uploads the oldest batch; false when the server no longer knows the install id (it is then asked
+    /// for a new one, and the batch waits for it).</summary>
+    async Task<bool> UploadAsync(Target target, string installId)
     {
         string[] lines;
         lock (_gate) lines = File.Exists(_path) ? File.ReadAllLines(_path) : [];
-        if (lines.Length == 0) return;
+        if (lines.Length == 0) return true;
         int skip = Math.Max(0, lines.Length - MaxKept);
         var batch = new List<AnalyticsWireEvent>(BatchSize);
         int used = skip;
@@ -196,6 +198,12 @@ internal sealed class AnalyticsQueue : IDisposable
                     new AnalyticsBatch(installId, target.AppKey, target.Channel, batch), limit.Token).ConfigureAwait(false);
                 delivered = true;
             }
+            catch (GamesApiException ex) when (ex.Status == System.Net.HttpStatusCode.Unauthorized)
+            {
+                Log.Warning("analytics: the server asks for a new install id: " + ex.Message);
+                ForgetInstallId();
+                return false;
+            }
             catch (GamesApiException ex) when (ex.Status == System.Net.HttpStatusCode.BadRequest)
             {
                 // The server will never take this batch; keeping it would block every later event.
@@ -213,9 +221,8 @@ internal sealed class AnalyticsQueue : IDisposable
         }
         if (!delivered)
         {
-            _interval = TimeSpan.FromTicks(Math.Min(MaxInterval.Ticks, _interval.Ticks * 2));
-            _nextUpload = DateTime.UtcNow + _interval;
-            return;
+            Backoff();
+            return true;
         }
         _interval = MinInterval;
         lock (_gate)
@@ -229,27 +236,54 @@ internal sealed class AnalyticsQueue : IDisposable
         // More waiting: go on at once; otherwise wait for the next interval.
         if (lines.Length - used > 0) _wake.Set();
         else _nextUpload = DateTime.UtcNow + MinInterval;
+        return true;
     }
 
-    string InstallId()
+    void Backoff()
     {
-        // Its own random id, never the sign-in id: an analytics row leads to no player.
+        _interval = TimeSpan.FromTicks(Math.Min(MaxInterval.Ticks, _interval.Ticks * 2));
+        _nextUpload = DateTime.UtcNow + _interval;
+    }
+
+    // The install id is one the server issued (its own random id, never the sign-in id: an analytics row leads to
+    // no player), kept in the data folder; a missing or old-style one is asked for again.
+    string? StoredInstallId()
+    {
         try
         {
-            if (File.Exists(_idPath))
-            {
-                var stored = File.ReadAllText(_idPath).Trim();
-                if (stored.Length == 32 && GamesInput.DeviceId(stored) == null) return stored;
-            }
-            var id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(_idPath, id);
-            return id;
+            if (!File.Exists(_idPath)) return null;
+            var stored = File.ReadAllText(_idPath).Trim();
+            return InstallIds.LooksIssued(stored) && GamesInput.DeviceId(stored) == null ? stored : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("analytics id not stored: " + ex.Message);
-            return Guid.NewGuid().ToString("N");
+            Log.Warning("analytics id not read: " + ex.Message);
+            return null;
         }
+    }
+
+    async Task<string?> RegisterAsync(Target target)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        limit.CancelAfter(TimeSpan.FromSeconds(15));
+        try
+        {
+            var id = await new GamesApiClient(_http, target.Server).RegisterAnalyticsInstallAsync(limit.Token).ConfigureAwait(false);
+            if (!InstallIds.LooksIssued(id) || GamesInput.DeviceId(id) != null) throw new GamesApiException(null, "not an install id");
+            try { File.WriteAllText(_idPath, id); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("analytics id not stored: " + ex.Message); }
+            return id;
+        }
+        catch (GamesApiException ex) { Log.Warning("analytics install id: " + ex.Message); }
+        catch (OperationCanceledException) when (!_stop.IsCancellationRequested) { Log.Warning("analytics install id timed out"); }
+        Backoff();
+        return null;
+    }
+
+    void ForgetInstallId()
+    {
+        try { File.Delete(_idPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("analytics id not removed: " + ex.Message); }
     }
 
     public void Dispose()

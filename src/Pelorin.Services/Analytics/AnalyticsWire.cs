@@ -9,7 +9,11 @@ public sealed record AnalyticsBatch(string? InstallId, string? AppKey, string? C
 /// <summary>One event: kind "event" (a counted event with a label) or "level_start", "level_win", "level_fail".</summary>
 public sealed record AnalyticsWireEvent(string? Kind, string? EventId, string? Label, int Level, DateTimeOffset At);
 
+/// <summary>How many events of a batch the server kept (events outside the time window are not).</summary>
 public sealed record AnalyticsAccepted(int Accepted);
+
+/// <summary>An install id the server issued for uploads (<see cref="InstallIds"/>).</summary>
+public sealed record AnalyticsInstall(string InstallId);
 
 /// <summary>Checks a batch and turns it into stored events.</summary>
 public static class AnalyticsInput
@@ -27,12 +31,16 @@ public static class AnalyticsInput
         _ => "event",
     };
 
-    /// <summary>The batch's events, or the reason it is refused (the whole batch, so a client sees its fault).</summary>
-    public static string? Validate(AnalyticsBatch? batch, DateTimeOffset now, out List<AnalyticsEvent> events)
+    /// <summary>The batch's events, or the reason it is refused (the whole batch, so a client sees its fault). An
+    /// event timed more than <paramref name="maxAge"/> ago or <paramref name="maxAhead"/> ahead is left out (counted
+    /// in <paramref name="outOfWindow"/>): one stale event must not cost a device the rest of its batch.</summary>
+    public static string? Validate(AnalyticsBatch? batch, DateTimeOffset now, TimeSpan maxAge, TimeSpan maxAhead,
+        out List<AnalyticsEvent> events, out int outOfWindow)
     {
         events = [];
+        outOfWindow = 0;
         if (batch == null) return "body must be a batch object";
-        if (GamesInput.DeviceId(batch.InstallId) != null) return "installId must be 16-128 letters, digits, '-' or '_'";
+        if (GamesInput.DeviceId(batch.InstallId) != null) return "installId must be the id /v1/analytics/installs issued";
         if (!ShortText(batch.AppKey, allowEmpty: false)) return $"appKey must be 1-{MaxIdLength} characters";
         if (batch.Channel != null && !ShortText(batch.Channel, allowEmpty: true)) return $"channel must be at most {MaxIdLength} characters";
         if (batch.Events == null || batch.Events.Count == 0 || batch.Events.Count > MaxEvents) return $"events must hold 1-{MaxEvents} events";
@@ -53,10 +61,13 @@ public static class AnalyticsInput
                 return $"events[{i}].eventId must be 1-{MaxIdLength} characters";
             if ((e.Label?.Length ?? 0) > MaxLabelLength || HasControl(e.Label)) return $"events[{i}].label must be at most {MaxLabelLength} characters";
             if (e.Level < 0 || e.Level > MaxLevel || (kind != AnalyticsKind.Event && e.Level == 0)) return $"events[{i}].level must be 1-{MaxLevel}";
-            // Clocks drift; a time far off is kept as the arrival time rather than refused.
-            var at = e.At < now.AddDays(-30) || e.At > now.AddDays(1) ? now : e.At;
+            if (e.At < now - maxAge || e.At > now + maxAhead)
+            {
+                outOfWindow++;
+                continue;
+            }
             events.Add(new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value,
-                e.EventId ?? "", e.Label ?? "", e.Level, at));
+                e.EventId ?? "", e.Label ?? "", e.Level, e.At));
         }
         return null;
     }
@@ -64,10 +75,16 @@ public static class AnalyticsInput
     static bool ShortText(string? text, bool allowEmpty) =>
         text != null && (allowEmpty || text.Length > 0) && text.Length <= MaxIdLength && !HasControl(text);
 
+    // Event ids and labels are shown on the maker's pages: nothing that hides or reorders text there.
     static bool HasControl(string? text)
     {
         if (text == null) return false;
-        foreach (var c in text) if (char.IsControl(c)) return true;
+        for (int i = 0; i < text.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out int used) != System.Buffers.OperationStatus.Done) return true;
+            if (DisplayNameRules.Refused(rune)) return true;
+            i += used;
+        }
         return false;
     }
 }

@@ -68,6 +68,10 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
         (await SendAsync<PlayersAnswer>(HttpMethod.Get, "v1/games/players?ids=" + Uri.EscapeDataString(string.Join(',', playerIds)), null, true, cancel)
             .ConfigureAwait(false)).Players ?? [];
 
+    /// <summary>Asks the server for an install id to upload analytics with.</summary>
+    public async Task<string> RegisterAnalyticsInstallAsync(CancellationToken cancel = default) =>
+        (await SendAsync<AnalyticsInstall>(HttpMethod.Post, "v1/analytics/installs", null, false, cancel).ConfigureAwait(false)).InstallId;
+
     /// <summary>Uploads a batch of analytics events; answers how many the server kept.</summary>
     public async Task<int> SendAnalyticsAsync(AnalyticsBatch batch, CancellationToken cancel = default) =>
         (await SendAsync<AnalyticsAccepted>(HttpMethod.Post, "v1/analytics/events", batch, false, cancel).ConfigureAwait(false)).Accepted;

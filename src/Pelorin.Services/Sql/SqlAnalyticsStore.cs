@@ -1,26 +1,57 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>Analytics events in one SQL table, and the maker's two views of them.</summary>
+/// <summary>Analytics events in one SQL table, their daily totals, and the maker's two views of them.</summary>
 public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
 {
+    const long DayMs = 86_400_000;
+    const string RolledUntil = "rolled_until";
+
     const string Insert = """
         INSERT INTO analytics_events (install_id, app_key, channel, kind, event_id, label, level, at)
         VALUES (@install, @app, @channel, @kind, @event, @label, @level, @at)
         """;
 
+    // Days rolled up come from the totals, the days since from the raw events: one view however far the roll-up is.
     const string Funnel = """
-        SELECT level,
-            COUNT(DISTINCT CASE WHEN kind = 1 THEN install_id END),
-            COUNT(DISTINCT CASE WHEN kind = 2 THEN install_id END)
-        FROM analytics_events WHERE kind IN (1, 2) AND level BETWEEN 1 AND @max
+        SELECT level, SUM(started), SUM(won) FROM (
+            SELECT level, CASE WHEN kind = 1 THEN installs ELSE 0 END AS started, CASE WHEN kind = 2 THEN installs ELSE 0 END AS won
+            FROM analytics_daily WHERE kind IN (1, 2) AND level BETWEEN 1 AND @max AND day < @rolledDay
+            UNION ALL
+            SELECT level, COUNT(DISTINCT CASE WHEN kind = 1 THEN install_id END), COUNT(DISTINCT CASE WHEN kind = 2 THEN install_id END)
+            FROM analytics_events WHERE kind IN (1, 2) AND level BETWEEN 1 AND @max AND at >= @rolledAt
+            GROUP BY level, CAST(at / 86400000 AS INTEGER)) AS f
         GROUP BY level ORDER BY level
         """;
 
     const string Top = """
-        SELECT event_id, COUNT(*) AS n FROM analytics_events WHERE kind = 0
-        GROUP BY event_id ORDER BY n DESC, event_id LIMIT @count
+        SELECT event_id, SUM(n) AS total FROM (
+            SELECT event_id, events AS n FROM analytics_daily WHERE kind = 0 AND day < @rolledDay
+            UNION ALL
+            SELECT event_id, COUNT(*) FROM analytics_events WHERE kind = 0 AND at >= @rolledAt GROUP BY event_id) AS t
+        GROUP BY event_id ORDER BY total DESC, event_id LIMIT @count
+        """;
+
+    const string Count = """
+        INSERT INTO analytics_quota (day, quota_key, amount) VALUES (@day, @key, @amount)
+        ON CONFLICT (day, quota_key) DO UPDATE SET amount = analytics_quota.amount + excluded.amount
+        RETURNING amount
+        """;
+
+    const string RollUp = """
+        INSERT INTO analytics_daily (day, kind, level, event_id, events, installs)
+        SELECT CAST(at / 86400000 AS INTEGER), kind, level, CASE WHEN kind = 0 THEN event_id ELSE '' END, COUNT(*), COUNT(DISTINCT install_id)
+        FROM analytics_events WHERE at >= @from AND at < @until
+        GROUP BY CAST(at / 86400000 AS INTEGER), kind, level, CASE WHEN kind = 0 THEN event_id ELSE '' END
+        """;
+
+    const string SetState = """
+        INSERT INTO analytics_state (name, value) VALUES (@name, @value)
+        ON CONFLICT (name) DO UPDATE SET value = excluded.value
         """;
 
     public async Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancel = default)
@@ -50,11 +81,13 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
     {
         var steps = new List<FunnelStep>();
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        long rolled = await RolledUntilAsync(connection, cancel).ConfigureAwait(false);
         await using var select = SqlDatabase.Command(connection, Funnel);
-        select.With("@max", maxLevel);
+        select.With("@max", maxLevel).With("@rolledDay", (int)(rolled / DayMs)).With("@rolledAt", rolled);
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-            steps.Add(new FunnelStep(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2)));
+            steps.Add(new FunnelStep(reader.GetInt32(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture),
+                Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture)));
         return steps;
     }
 
@@ -62,10 +95,84 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
     {
         var counts = new List<EventCount>();
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        long rolled = await RolledUntilAsync(connection, cancel).ConfigureAwait(false);
         await using var select = SqlDatabase.Command(connection, Top);
-        select.With("@count", count);
+        select.With("@count", count).With("@rolledDay", (int)(rolled / DayMs)).With("@rolledAt", rolled);
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) counts.Add(new EventCount(reader.GetString(0), reader.GetInt64(1)));
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            counts.Add(new EventCount(reader.GetString(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture)));
         return counts;
+    }
+
+    public async Task<long> CountAsync(int day, string key, long amount, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var count = SqlDatabase.Command(connection, Count);
+        count.With("@day", day).With("@key", key).With("@amount", amount);
+        return Convert.ToInt64(await count.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+    }
+
+    public async Task<byte[]> SigningKeyAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        // Two processes starting together may both make one; the first kept is the one every process reads.
+        await using (var make = SqlDatabase.Command(connection,
+            "INSERT INTO server_secrets (name, value) VALUES ('install-ids', @value) ON CONFLICT (name) DO NOTHING"))
+        {
+            make.With("@value", RandomNumberGenerator.GetBytes(32));
+            await make.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using var select = SqlDatabase.Command(connection, "SELECT value FROM server_secrets WHERE name = 'install-ids'");
+        return (byte[])(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false))!;
+    }
+
+    public async Task MaintainAsync(DateTimeOffset now, int rawDays, CancellationToken cancel = default)
+    {
+        long today = now.ToUnixTimeMilliseconds() / DayMs * DayMs;
+        long keepFrom = today - Math.Max(1, rawDays) * DayMs;
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using (var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false))
+        {
+            // Every complete day that still has raw events is rolled up again, so a late upload within the raw
+            // window is in its day's totals by the next run; days whose raw events are gone keep their totals.
+            long from;
+            await using (var first = SqlDatabase.Command(connection, "SELECT MIN(at) FROM analytics_events", transaction))
+            {
+                var value = await first.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+                from = value is null or DBNull ? today : Convert.ToInt64(value, CultureInfo.InvariantCulture) / DayMs * DayMs;
+            }
+            if (from < today)
+            {
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_daily WHERE day >= @from AND day < @until", cancel,
+                    ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
+                await ExecuteAsync(connection, transaction, RollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
+            }
+            await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledUntil), ("@value", today)).ConfigureAwait(false);
+            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_events WHERE at < @keep", cancel, ("@keep", keepFrom)).ConfigureAwait(false);
+            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_quota WHERE day < @day", cancel, ("@day", (int)(today / DayMs) - 1)).ConfigureAwait(false);
+            await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        }
+        if (db is SqliteDatabase)
+        {
+            // Write the log back into the file and cut it to nothing, so a burst of uploads leaves no large side file.
+            await using var checkpoint = SqlDatabase.Command(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            await checkpoint.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+    }
+
+    static async Task<long> RolledUntilAsync(DbConnection connection, CancellationToken cancel)
+    {
+        await using var select = SqlDatabase.Command(connection, "SELECT value FROM analytics_state WHERE name = @name");
+        select.With("@name", RolledUntil);
+        var value = await select.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    }
+
+    static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel,
+        params (string Name, object Value)[] values)
+    {
+        await using var command = SqlDatabase.Command(connection, sql, transaction);
+        foreach (var (name, value) in values) command.With(name, value);
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 }

@@ -45,7 +45,10 @@ public sealed class SqliteDatabase : SqlDatabase
         journal.ExecuteNonQuery();
         // Per connection: a normal sync in WAL mode (a full one with a rollback journal) keeps commits durable
         // across a crash of the process.
-        _connectionPragmas = (compact ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;") + " PRAGMA busy_timeout=30000";
+        // The write-ahead log is cut back to 64 MB whenever a checkpoint has written it back, so a burst of writes
+        // leaves no side file larger than that.
+        _connectionPragmas = (compact ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL; PRAGMA journal_size_limit=67108864;")
+            + " PRAGMA busy_timeout=30000";
     }
 
     public string Path { get; }

@@ -19,14 +19,28 @@ public sealed record FunnelStep(int Level, long Started, long Won);
 /// <summary>How often one event id was recorded.</summary>
 public sealed record EventCount(string EventId, long Count);
 
-/// <summary>Analytics events and the two views the maker reads.</summary>
+/// <summary>Analytics events and the two views the maker reads. Raw events are kept a few days; each UTC day of
+/// them is rolled into daily totals (events, and distinct installs, per kind, level and event id), and the views
+/// read the totals of the days rolled up and the raw events of the days since.</summary>
 public interface IAnalyticsStore
 {
     Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancel = default);
 
-    /// <summary>Levels 1..<paramref name="maxLevel"/> that any install started, in level order.</summary>
+    /// <summary>Levels 1..<paramref name="maxLevel"/> that any install started, in level order: installs counted once
+    /// a day (an install that starts a level on two days counts twice).</summary>
     Task<IReadOnlyList<FunnelStep>> LevelFunnelAsync(int maxLevel, CancellationToken cancel = default);
 
     /// <summary>The <paramref name="count"/> most recorded counted events, most first.</summary>
     Task<IReadOnlyList<EventCount>> TopEventsAsync(int count, CancellationToken cancel = default);
+
+    /// <summary>Adds <paramref name="amount"/> to a daily quota counter (<paramref name="key"/> on UTC day
+    /// <paramref name="day"/>, a day number) and answers its total.</summary>
+    Task<long> CountAsync(int day, string key, long amount, CancellationToken cancel = default);
+
+    /// <summary>The deployment's key for install ids: made at random once and kept, the same for every process.</summary>
+    Task<byte[]> SigningKeyAsync(CancellationToken cancel = default);
+
+    /// <summary>Rolls every complete day of raw events into the daily totals, drops raw events older than
+    /// <paramref name="rawDays"/> days and old quota counters, and keeps the store's side files small.</summary>
+    Task MaintainAsync(DateTimeOffset now, int rawDays, CancellationToken cancel = default);
 }
