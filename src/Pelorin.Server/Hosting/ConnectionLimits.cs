@@ -4,8 +4,9 @@ namespace Pelorin.Server.Hosting;
 
 /// <summary>
 /// Kestrel's limits from <see cref="LimitsSettings"/>. Every open connection holds a file descriptor; past the
-/// process's limit the server can no longer open its database or accept anything, so the connection cap stays below
-/// that limit with room for the stores' pools and files.
+/// process's limit the runtime itself fails (it ends with "Out of memory." when it cannot open a file it needs), so
+/// the connection cap stays below that limit less what the process already holds (the runtime keeps its assemblies
+/// open: about 200 descriptors) and a reserve for the stores' pools and files loaded later.
 /// </summary>
 public static class ConnectionLimits
 {
@@ -14,7 +15,7 @@ public static class ConnectionLimits
 
     public static void Apply(WebApplicationBuilder builder, LimitsSettings limits, Action<string> warn)
     {
-        var cap = Cap(limits.MaxConcurrentConnections, DescriptorLimit(), warn);
+        var cap = Cap(limits.MaxConcurrentConnections, DescriptorLimit() - OpenDescriptors(), warn);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -28,17 +29,26 @@ public static class ConnectionLimits
         });
     }
 
-    /// <summary>The connection cap for a configured value (0: automatic) under a descriptor limit (null: unknown).</summary>
-    public static long? Cap(long configured, long? descriptorLimit, Action<string> warn)
+    /// <summary>The connection cap for a configured value (0: automatic) when <paramref name="freeDescriptors"/> more
+    /// files may be opened (null: unknown).</summary>
+    public static long? Cap(long configured, long? freeDescriptors, Action<string> warn)
     {
-        long? ceiling = descriptorLimit is { } fds ? Math.Max(16, fds - Math.Max(Reserve, fds / 10)) : null;
+        long? ceiling = freeDescriptors is { } fds ? Math.Max(16, fds - Math.Max(Reserve, fds / 10)) : null;
         if (configured <= 0) return ceiling;
         if (ceiling is { } c && configured > c)
         {
-            warn($"Limits:MaxConcurrentConnections {configured} is above what the descriptor limit ({descriptorLimit}) leaves; using {c}");
+            warn($"Limits:MaxConcurrentConnections {configured} is above what the descriptor limit leaves ({freeDescriptors} free); using {c}");
             return c;
         }
         return configured;
+    }
+
+    /// <summary>How many files the process has open now (Linux), else 0.</summary>
+    public static long OpenDescriptors()
+    {
+        try { return Directory.Exists("/proc/self/fd") ? Directory.GetFiles("/proc/self/fd").Length : 0; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>The soft limit on open files of this process, where the system tells it (Linux).</summary>

@@ -37,15 +37,17 @@ public sealed partial class ServerProcess : IAsyncDisposable
     public string Errors { get { lock (_errors) return string.Join("\n", _errors); } }
 
     /// <summary>Starts the server with <paramref name="args"/> and <paramref name="environment"/>.</summary>
-    public static ServerProcess Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="program">Another program that runs the server itself (such as prlimit); its arguments then name
+    /// the server's command.</param>
+    public static ServerProcess Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelorin.Server.dll"));
+        if (program == null) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelorin.Server.dll"));
         foreach (var arg in args) info.ArgumentList.Add(arg);
         // The tests' own settings must not leak in: the process sees only what the test gives it.
         foreach (var key in info.Environment.Keys.Where(k => k.StartsWith("ASPNETCORE_", StringComparison.Ordinal) || k.Contains("__", StringComparison.Ordinal)).ToList())
@@ -55,9 +57,9 @@ public sealed partial class ServerProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the server and waits until it listens (or fails with what it printed).</summary>
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var server = Launch(args, environment);
+        var server = Launch(args, environment, program);
         var exited = server._process.WaitForExitAsync();
         var first = await Task.WhenAny(server._listening.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
         if (first != server._listening.Task)
