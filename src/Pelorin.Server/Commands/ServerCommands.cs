@@ -8,13 +8,23 @@ public static class ServerCommands
     {
         await using var server = await PelorinServer.BuildAsync(options, note: line => errors.WriteLine("Pelorin.Server: " + line));
         await server.ListenAsync();
-        output.WriteLine($"Pelorin.Server: listening on {string.Join(" ", server.Addresses)}, data in {server.Context.DataDir}; {server.StoresLine}"
+        // With JSON logs every line on the console is a JSON object, these two as well.
+        var log = Observability.ConsoleLogs.IsJson(server.Context.Configuration)
+            ? server.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Pelorin.Server")
+            : null;
+        void Say(string line)
+        {
+            if (log != null) log.LogInformation("{Line}", line);
+            else { output.WriteLine("Pelorin.Server: " + line); output.Flush(); }
+        }
+        Say($"listening on {string.Join(" ", server.Addresses)}, data in {server.Context.DataDir}; {server.StoresLine}"
             + (server.Context.Settings<Web.MakerSettings>(Web.MakerSettings.Section).DevelopmentOpenWithoutKey
                 ? "; DEVELOPMENT SWITCH " + ServerOptions.DevelopmentSwitch + ": the maker's pages are open to anyone without a key" : ""));
-        output.Flush();
         await server.WaitForShutdownAsync();
+        // The logger goes with the server; the last line is written straight to the console.
         await server.DisposeAsync();
-        output.WriteLine("Pelorin.Server: stopped");
+        if (log != null) output.WriteLine("{\"Category\":\"Pelorin.Server\",\"LogLevel\":\"Information\",\"Message\":\"stopped\"}");
+        else output.WriteLine("Pelorin.Server: stopped");
         return ExitCodes.Ok;
     }
 

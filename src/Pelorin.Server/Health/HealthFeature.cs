@@ -26,12 +26,13 @@ public sealed class HealthFeature : Features.IServerFeature
         endpoints.MapMethods("/health", GetAndHead, ReadyAsync);
     }
 
-    static async Task<IResult> ReadyAsync(IReadOnlyList<StoreUse> stores, HealthSettings settings, IHostApplicationLifetime lifetime, CancellationToken cancel)
+    static async Task<IResult> ReadyAsync(IReadOnlyList<StoreUse> stores, HealthSettings settings, IHostApplicationLifetime lifetime,
+        Observability.ServerMetrics metrics, CancellationToken cancel)
     {
         if (lifetime.ApplicationStopping.IsCancellationRequested)
             return Results.Json(new HealthAnswer("stopping"), statusCode: StatusCodes.Status503ServiceUnavailable);
         var deadline = TimeSpan.FromMilliseconds(Math.Max(1, settings.StoreTimeoutMilliseconds));
-        var results = await Task.WhenAll(stores.Select(store => ProbeAsync(store, deadline, cancel))).ConfigureAwait(false);
+        var results = await Task.WhenAll(stores.Select(store => ProbeAsync(store, deadline, metrics, cancel))).ConfigureAwait(false);
         var failed = results.Where(r => r != null).Select(r => r!).ToList();
         return failed.Count == 0
             ? Results.Json(new HealthAnswer("ok"))
@@ -39,7 +40,7 @@ public sealed class HealthFeature : Features.IServerFeature
     }
 
     /// <summary>Null when the store answered in time, else what failed.</summary>
-    static async Task<StoreFailure?> ProbeAsync(StoreUse store, TimeSpan deadline, CancellationToken cancel)
+    static async Task<StoreFailure?> ProbeAsync(StoreUse store, TimeSpan deadline, Observability.ServerMetrics metrics, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(deadline);
@@ -49,15 +50,18 @@ public sealed class HealthFeature : Features.IServerFeature
         {
             // A client that ignores the token (or waits on a socket) still loses the race against the deadline.
             await probe.WaitAsync(deadline, cancel).ConfigureAwait(false);
+            metrics.StoreProbe(store.Role, Stopwatch.GetElapsedTime(started), ok: true);
             return null;
         }
         catch (Exception ex) when (ex is TimeoutException or OperationCanceledException && !cancel.IsCancellationRequested)
         {
             _ = probe.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            metrics.StoreProbe(store.Role, Stopwatch.GetElapsedTime(started), ok: false);
             return new StoreFailure(store.Role, store.Where, $"no answer within {deadline.TotalMilliseconds:0} ms");
         }
         catch (Exception ex) when (!cancel.IsCancellationRequested)
         {
+            metrics.StoreProbe(store.Role, Stopwatch.GetElapsedTime(started), ok: false);
             return new StoreFailure(store.Role, store.Where,
                 $"{Hosting.StoreStartup.Cause(ex)} after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         }

@@ -6,6 +6,9 @@ public static class ConsoleLogs
 {
     public const string FormatterKey = "Logging:Console:FormatterName";
 
+    public static bool IsJson(IConfiguration configuration) =>
+        string.Equals(configuration[FormatterKey]?.Trim(), "json", StringComparison.OrdinalIgnoreCase);
+
     public static void Add(ILoggingBuilder logging, IConfiguration configuration)
     {
         switch (configuration[FormatterKey]?.Trim().ToLowerInvariant())
