@@ -20,8 +20,12 @@ public sealed class PelorinServer : IAsyncDisposable
     readonly ServiceStores _stores;
     int _started, _disposed;
 
-    PelorinServer(WebApplication app, ServerContext context, ServiceStores stores, IReadOnlyList<StoreUse> uses, IReadOnlyList<IServerFeature> features)
+    readonly System.Runtime.CompilerServices.StrongBox<long?> _connectionCap;
+
+    PelorinServer(WebApplication app, ServerContext context, ServiceStores stores, IReadOnlyList<StoreUse> uses,
+        IReadOnlyList<IServerFeature> features, System.Runtime.CompilerServices.StrongBox<long?> connectionCap)
     {
+        _connectionCap = connectionCap;
         _app = app;
         _stores = stores;
         Context = context;
@@ -47,6 +51,9 @@ public sealed class PelorinServer : IAsyncDisposable
             return new Uri(first.Replace("//[::]", "//localhost", StringComparison.Ordinal).Replace("//0.0.0.0", "//localhost", StringComparison.Ordinal) + "/");
         }
     }
+
+    /// <summary>Open connections at most (null: no cap), once the server listens.</summary>
+    public long? ConnectionCap => _connectionCap.Value;
 
     /// <summary>The start line's account of the stores ("players: SQLite …, boards: …").</summary>
     public string StoresLine => StoreUse.Line(Context.Options, Context.DataDir);
@@ -74,13 +81,16 @@ public sealed class PelorinServer : IAsyncDisposable
         // The start line and the stop line say what these would; a failed start is one line from the program.
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        // A line per connection refused over the cap would flood the log under the very load it refuses; the
+        // kestrel.rejected_connections metric counts them.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
         if (logging != null) logging(builder.Logging);
         else Observability.ConsoleLogs.Add(builder.Logging, builder.Configuration);
 
         builder.AddHardening(options);
         // After the hardening's own Kestrel limits, so the settings win.
-        ConnectionLimits.Apply(builder, context.Settings<LimitsSettings>(LimitsSettings.Section), note);
+        var connectionCap = ConnectionLimits.Apply(builder, context.Settings<LimitsSettings>(LimitsSettings.Section), note);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(1, hosting.ShutdownTimeoutSeconds)));
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(TimeProvider.System);
@@ -108,7 +118,7 @@ public sealed class PelorinServer : IAsyncDisposable
                 app.Use(new Observability.AccessLog(app.Services.GetRequiredService<ILoggerFactory>()).InvokeAsync);
             app.UseHardening();
             foreach (var feature in features) feature.Map(app);
-            return new PelorinServer(app, context, stores, uses, features);
+            return new PelorinServer(app, context, stores, uses, features, connectionCap);
         }
         catch
         {

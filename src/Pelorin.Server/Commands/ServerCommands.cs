@@ -17,7 +17,7 @@ public static class ServerCommands
             if (log != null) log.LogInformation("{Line}", line);
             else { output.WriteLine("Pelorin.Server: " + line); output.Flush(); }
         }
-        Say($"listening on {string.Join(" ", server.Addresses)}, data in {server.Context.DataDir}; {server.StoresLine}"
+        Say($"listening on {string.Join(" ", server.Addresses)}, data in {server.Context.DataDir}, at most {server.ConnectionCap?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unlimited"} connections; {server.StoresLine}"
             + (server.Context.Settings<Web.MakerSettings>(Web.MakerSettings.Section).DevelopmentOpenWithoutKey
                 ? "; DEVELOPMENT SWITCH " + ServerOptions.DevelopmentSwitch + ": the maker's pages are open to anyone without a key" : ""));
         await server.WaitForShutdownAsync();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Pelorin.Server.Hosting;
 
@@ -13,11 +14,14 @@ public static class ConnectionLimits
     /// <summary>Descriptors kept for the stores' connections, the database files and the runtime.</summary>
     public const int Reserve = 128;
 
-    public static void Apply(WebApplicationBuilder builder, LimitsSettings limits, Action<string> warn)
+    /// <summary>Sets Kestrel's limits; the answer holds the connection cap once Kestrel has read it.</summary>
+    public static StrongBox<long?> Apply(WebApplicationBuilder builder, LimitsSettings limits, Action<string> warn)
     {
-        var cap = Cap(limits.MaxConcurrentConnections, DescriptorLimit() - OpenDescriptors(), warn);
+        var applied = new StrongBox<long?>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
+            // Kestrel reads its options as it starts: the stores are open and the features loaded by then.
+            var cap = applied.Value = Cap(limits.MaxConcurrentConnections, DescriptorLimit() - OpenDescriptors(), warn);
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxConcurrentConnections = cap;
             kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
@@ -27,6 +31,11 @@ public static class ConnectionLimits
             kestrel.Limits.MaxRequestHeadersTotalSize = limits.MaxRequestHeadersTotalBytes;
             kestrel.Limits.MaxRequestLineSize = limits.MaxRequestLineBytes;
         });
+        // The cap is kept by not accepting past it (Kestrel's own count stays as a second guard).
+        builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory>(sp => new CappedListenerFactory(
+            sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>>(),
+            sp.GetRequiredService<ILoggerFactory>(), () => applied.Value));
+        return applied;
     }
 
     /// <summary>The connection cap for a configured value (0: automatic) when <paramref name="freeDescriptors"/> more

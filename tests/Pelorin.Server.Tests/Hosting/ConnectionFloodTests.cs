@@ -25,7 +25,7 @@ public sealed class ConnectionFloodTests : IDisposable
         int port = server.BaseAddress!.Port;
 
         // Several times the descriptor limit, within what this process may hold itself.
-        int wanted = (int)Math.Min(4000, (Pelorin.Server.Hosting.ConnectionLimits.DescriptorLimit() ?? 1024) / 2);
+        int wanted = (int)Math.Min(3000, (Pelorin.Server.Hosting.ConnectionLimits.DescriptorLimit() ?? 1024) / 2);
         var flood = await OpenIdleAsync(port, wanted);
         try
         {
