@@ -1,4 +1,7 @@
 using Pelorin.Engine;
+using Pelorin.Sdk.Ads;
+using Pelorin.Sdk.Analytics;
+using Pelorin.Sdk.Games;
 
 namespace Pelorin.Sdk;
 
@@ -10,15 +13,13 @@ namespace Pelorin.Sdk;
 /// </summary>
 public static class DesktopSdk
 {
-    internal static SdkRuntime? Runtime { get; private set; }
-
-    public static bool IsInstalled => Runtime != null;
+    public static bool IsInstalled => SdkRuntime.Current.Services != null;
 
     /// <summary>The overlay that draws ad cards, banners and the leaderboard screen; null before install.</summary>
-    public static AdOverlay? Overlay => Runtime?.Overlay;
+    public static AdOverlay? Overlay => SdkRuntime.Current.Services?.Overlay;
 
     /// <summary>Managed id of the thread SDK events are raised on (tests check events arrive there).</summary>
-    public static int EventThreadId => Runtime?.Worker.ManagedThreadId ?? -1;
+    public static int EventThreadId => SdkRuntime.Current.Services?.Worker.ManagedThreadId ?? -1;
 
     /// <summary>Installs the stand-ins; <paramref name="network"/> replaces the HTTP handler of the games services and
     /// analytics (tests put faults there); <paramref name="texts"/> gives the SDK screens the game's words (English
@@ -27,34 +28,20 @@ public static class DesktopSdk
         IOverlayTextSource? texts = null)
     {
         Shutdown();
-        Runtime = new SdkRuntime(host, settings, network, texts);
-        Ads.OpenAdBridge.Start(Runtime);
-        Analytics.AnalyticsSdk.Attach(Runtime, host.Options.DataDir);
-        Games.GamesPlatform.Attach(Runtime, host.Options.DataDir);
+        var runtime = SdkRuntime.Current;
+        var services = new SdkServices(host, settings, network, texts);
+        runtime.Install(services);
+        runtime.Part<OpenAdState>().Start();
+        runtime.Part<AnalyticsState>().Attach(services, host.Options.DataDir);
+        runtime.Part<GamesState>().Attach(services, host.Options.DataDir);
     }
 
     /// <summary>Waits until the background writers have written everything queued (tests, exit).</summary>
-    public static void Flush() => Runtime?.Files.Flush();
+    public static void Flush() => SdkRuntime.Current.Services?.Files.Flush();
 
     /// <summary>Stops the threads and forgets every SDK object, back to a fresh state.</summary>
     public static void Shutdown()
     {
-        var runtime = Runtime;
-        if (runtime == null) return;
-        Runtime = null;
-        Ads.PrimaryAds.Reset();
-        Ads.MediationAds.Reset();
-        Ads.OpenAdBridge.Reset();
-        Analytics.AnalyticsSdk.Reset();
-        Games.GamesPlatform.Reset();
-        runtime.Dispose();
-    }
-
-    /// <summary>The runtime, or an error logged once per caller when the SDK is not installed.</summary>
-    internal static SdkRuntime? Require(string caller)
-    {
-        var r = Runtime;
-        if (r == null) Log.Error(caller + ": the desktop SDK is not installed");
-        return r;
+        if (IsInstalled) SdkRuntime.Replace();
     }
 }

@@ -42,7 +42,7 @@ public sealed class BannerView : IBannerSource
 
     public void LoadAd(AdRequest request)
     {
-        var runtime = DesktopSdk.Require("BannerView.LoadAd");
+        var runtime = SdkRuntime.Current.ServicesFor("BannerView.LoadAd");
         if (runtime == null || IsDestroyed) return;
         int generation = ++_loadGeneration;
         var sim = runtime.Simulation;
@@ -82,6 +82,6 @@ public sealed class BannerView : IBannerSource
     {
         IsDestroyed = true;
         IsLoaded = false;
-        DesktopSdk.Runtime?.Overlay.UntrackBanner(this);
+        SdkRuntime.Current.Services?.Overlay.UntrackBanner(this);
     }
 }

@@ -35,7 +35,7 @@ public abstract class FullScreenAd : IAdCardListener
     public event Action? OnAdClicked;
 
     /// <summary>Whether a call to show would put the card on screen now.</summary>
-    public bool CanShowAd() => !Used && DesktopSdk.Runtime is { } r && r.Overlay.AcceptsFullScreenAd;
+    public bool CanShowAd() => !Used && SdkRuntime.Current.Services is { } r && r.Overlay.AcceptsFullScreenAd;
 
     /// <summary>Drops the ad; a destroyed ad fails to show.</summary>
     public void Destroy() => Used = true;
@@ -44,7 +44,7 @@ public abstract class FullScreenAd : IAdCardListener
 
     protected void ShowCore(Action<Reward>? rewardCallback)
     {
-        var runtime = DesktopSdk.Require(GetType().Name + ".Show");
+        var runtime = SdkRuntime.Current.ServicesFor(GetType().Name + ".Show");
         if (runtime == null) return;
         AdError? error = null;
         if (Used) error = new AdError(AdError.AlreadyShown, "the ad was already shown");
@@ -67,13 +67,13 @@ public abstract class FullScreenAd : IAdCardListener
         runtime.Overlay.ShowCard(CardKind, Art, this);
     }
 
-    void IAdCardListener.CardOpened(SdkRuntime runtime) => runtime.Raise(() =>
+    void IAdCardListener.CardOpened(SdkServices runtime) => runtime.Raise(() =>
     {
         OnAdOpened?.Invoke();
         OnAdImpressionRecorded?.Invoke();
     });
 
-    void IAdCardListener.CardRewarded(SdkRuntime runtime)
+    void IAdCardListener.CardRewarded(SdkServices runtime)
     {
         var callback = _rewardCallback;
         _rewardCallback = null;
@@ -82,16 +82,16 @@ public abstract class FullScreenAd : IAdCardListener
         runtime.Raise(() => callback(reward));
     }
 
-    void IAdCardListener.CardClicked(SdkRuntime runtime) => runtime.Raise(() => OnAdClicked?.Invoke());
+    void IAdCardListener.CardClicked(SdkServices runtime) => runtime.Raise(() => OnAdClicked?.Invoke());
 
-    void IAdCardListener.CardClosed(SdkRuntime runtime) => runtime.Raise(() => OnAdClosed?.Invoke());
+    void IAdCardListener.CardClosed(SdkServices runtime) => runtime.Raise(() => OnAdClosed?.Invoke());
 
     /// <summary>The shared load: after the simulated delay, the callback gets an ad or an error on the SDK's thread.</summary>
     internal static void LoadCore<T>(string adUnitId, AdRequest? request, Action<T?, AdError?> callback,
         Func<string, double, HouseAd, T> make, string caller) where T : FullScreenAd
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var runtime = DesktopSdk.Require(caller);
+        var runtime = SdkRuntime.Current.ServicesFor(caller);
         if (runtime == null) return;
         var sim = runtime.Simulation;
         adUnitId ??= "";

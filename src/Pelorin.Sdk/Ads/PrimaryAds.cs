@@ -1,5 +1,3 @@
-using Pelorin.Engine;
-
 namespace Pelorin.Sdk.Ads;
 
 /// <summary>
@@ -14,27 +12,26 @@ public static class PrimaryAds
     public const string NonPersonalized = "NON_PERSONALIZED";
     public const string Personalized = "PERSONALIZED";
 
-    const double InitSeconds = 0.2;
+    static PrimaryAdsState S => SdkRuntime.Current.Part<PrimaryAdsState>();
 
-    public static bool Initialized { get; private set; }
+    public static bool Initialized => S.Initialized;
 
     /// <summary>Whether the app's audio pauses while a full-screen ad shows.</summary>
-    public static bool PauseAppAudioOnBackground { get; set; }
+    public static bool PauseAppAudioOnBackground
+    {
+        get => S.PauseAppAudioOnBackground;
+        set => S.PauseAppAudioOnBackground = value;
+    }
 
     /// <summary>The user-consent flag the SDK passes on to its mediation partners.</summary>
-    public static bool MediationUserConsent { get; set; }
+    public static bool MediationUserConsent
+    {
+        get => S.MediationUserConsent;
+        set => S.MediationUserConsent = value;
+    }
 
     /// <summary>Starts the SDK; <paramref name="completed"/> runs on the SDK's thread shortly after.</summary>
-    public static void Initialize(Action<InitializationStatus>? completed)
-    {
-        var runtime = DesktopSdk.Require("PrimaryAds.Initialize");
-        if (runtime == null) return;
-        runtime.RaiseAfter(InitSeconds, () =>
-        {
-            Initialized = true;
-            completed?.Invoke(new InitializationStatus(true));
-        });
-    }
+    public static void Initialize(Action<InitializationStatus>? completed) => S.Initialize(completed);
 
     /// <summary>
     /// Asks for the consent status (the native side's "RequestConsentInfoUpdate"). On the desktop the answer is
@@ -42,20 +39,5 @@ public static class PrimaryAds
     /// to its by-name message "OkBack". The publisher id and privacy address are what a consent form would show.
     /// </summary>
     public static void RequestConsentInfoUpdate(string publisherId, bool tagForUnderAgeOfConsent, string privacyUrl,
-        Action<string> onAnswer)
-    {
-        var runtime = DesktopSdk.Require("PrimaryAds.RequestConsentInfoUpdate");
-        if (runtime == null) return;
-        if (string.IsNullOrEmpty(publisherId)) Log.Warning("consent request without a publisher id");
-        string answer = runtime.Simulation.ConsentAnswer;
-        if (answer.Length == 0) return;
-        runtime.PostNextFrame(() => onAnswer(answer));
-    }
-
-    internal static void Reset()
-    {
-        Initialized = false;
-        PauseAppAudioOnBackground = false;
-        MediationUserConsent = false;
-    }
+        Action<string> onAnswer) => S.RequestConsentInfoUpdate(publisherId, onAnswer);
 }

@@ -9,18 +9,18 @@ public enum HouseAd { LuckyWheel, Chest, Skins }
 /// <summary>Told by the overlay, on the main thread, what happens to the card it showed.</summary>
 internal interface IAdCardListener
 {
-    void CardOpened(SdkRuntime runtime);
-    void CardRewarded(SdkRuntime runtime);
-    void CardClicked(SdkRuntime runtime);
-    void CardClosed(SdkRuntime runtime);
+    void CardOpened(SdkServices services);
+    void CardRewarded(SdkServices services);
+    void CardClicked(SdkServices services);
+    void CardClosed(SdkServices services);
 }
 
 /// <summary>A banner the overlay draws: a view of either ad SDK.</summary>
 internal interface IBannerSource
 {
     bool IsVisible { get; }
-    Ads.AdSize Size { get; }
-    Ads.AdPosition Position { get; }
+    AdSize Size { get; }
+    AdPosition Position { get; }
     HouseAd Art { get; }
 }
 
@@ -37,7 +37,7 @@ internal sealed class AdCard
     public double RewardAfter;
     public bool SkipAllowed;
     public bool RewardGranted;
-    public Games.LeaderboardView? Leaderboard;
+    public LeaderboardView? Leaderboard;
 
     public bool HasReward => RewardAfter > 0;
 }

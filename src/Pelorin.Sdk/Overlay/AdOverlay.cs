@@ -24,7 +24,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     const float CloseRadius = 38f;
 
-    readonly SdkRuntime _runtime;
+    readonly SdkServices _runtime;
     readonly List<IBannerSource> _banners = new();
     readonly AdCard _card = new();
     readonly CardPainter _painter;
@@ -36,7 +36,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     long _keysTakenFrame = -1;
     QueuedCard? _queued;
 
-    internal AdOverlay(SdkRuntime runtime)
+    internal AdOverlay(SdkServices runtime)
     {
         _runtime = runtime;
         _painter = new CardPainter(runtime.Host, runtime.Texts);
@@ -59,7 +59,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     public AdCardKind? CurrentCardKind => _showing ? _card.Kind : null;
 
     /// <summary>What the leaderboard screen shows while it is open, else null.</summary>
-    public Games.LeaderboardView? CurrentLeaderboard => _showing ? _card.Leaderboard : null;
+    public LeaderboardView? CurrentLeaderboard => _showing ? _card.Leaderboard : null;
 
     public HouseAd? CurrentHouseAd => _showing ? _card.Art : null;
 
@@ -105,7 +105,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     /// Design units (of the 720 × 1280 viewport) that visible banners take at the top or bottom edge: a window
     /// keeps its buttons out of this band, so no banner ever covers them.
     /// </summary>
-    public float BannerBand(Ads.AdPosition edge)
+    public float BannerBand(AdPosition edge)
     {
         float band = 0;
         for (int i = 0; i < _banners.Count; i++)
@@ -113,7 +113,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
             var b = _banners[i];
             if (!b.IsVisible || b.Position != edge) continue;
             var (_, y, _, h) = CardPainter.BannerBox(b);
-            band = MathF.Max(band, edge == Ads.AdPosition.Top ? y + h : 1280 - y);
+            band = MathF.Max(band, edge == AdPosition.Top ? y + h : 1280 - y);
         }
         return band;
     }
@@ -133,7 +133,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     /// </summary>
     internal bool AcceptsFullScreenAd => !_showing || (_card.Kind == AdCardKind.AppOpen && _queued == null);
 
-    internal void ShowCard(AdCardKind kind, HouseAd art, IAdCardListener? listener, Games.LeaderboardView? leaderboard = null)
+    internal void ShowCard(AdCardKind kind, HouseAd art, IAdCardListener? listener, LeaderboardView? leaderboard = null)
     {
         if (_showing && _card.Kind == AdCardKind.AppOpen && kind != AdCardKind.AppOpen && leaderboard == null && _queued == null)
         {
@@ -277,7 +277,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
     }
 
     /// <summary>The "Play now" button of the large banner shown at <paramref name="edge"/>, in window pixels; null when none shows.</summary>
-    public RectangleF? PlayNowRect(Ads.AdPosition edge)
+    public RectangleF? PlayNowRect(AdPosition edge)
     {
         for (int i = 0; i < _banners.Count; i++)
             if (_banners[i].IsVisible && _banners[i].Position == edge && BannerCtaRect(_banners[i]) is { } r) return r;
@@ -290,7 +290,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         var (x, y, w, h) = CardPainter.BannerBox(banner);
         if (!CardPainter.IsLarge(h)) return null;
         var (cx, cy, cw, ch) = CardPainter.LargeBannerCta(x, y, w, h);
-        return (banner.Position == Ads.AdPosition.Top ? _topBanners : _bottomBanners).Rect(cx, cy, cw, ch);
+        return (banner.Position == AdPosition.Top ? _topBanners : _bottomBanners).Rect(cx, cy, cw, ch);
     }
 
     bool HitsClose(Vector2 p)
@@ -345,7 +345,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         for (int i = 0; i < _banners.Count; i++)
         {
             var b = _banners[i];
-            if (b.IsVisible) _painter.DrawBanner(graphics, b.Position == Ads.AdPosition.Top ? _topBanners : _bottomBanners, b, t);
+            if (b.IsVisible) _painter.DrawBanner(graphics, b.Position == AdPosition.Top ? _topBanners : _bottomBanners, b, t);
         }
         if (!_showing) return;
         double elapsed = Now - _card.StartedAt;
@@ -372,4 +372,4 @@ internal readonly record struct DesignFrame(float X, float Y, float Scale)
 
 /// <summary>Everything the painter needs to draw the card of this frame.</summary>
 internal readonly record struct CardState(AdCardKind Kind, HouseAd Art, float Elapsed, float Time, float RewardProgress,
-    bool RewardGranted, bool Closable, bool Skips, float SecondsLeft, float RingShare, Games.LeaderboardView? Leaderboard);
+    bool RewardGranted, bool Closable, bool Skips, float SecondsLeft, float RingShare, LeaderboardView? Leaderboard);

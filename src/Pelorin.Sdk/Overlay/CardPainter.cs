@@ -231,7 +231,7 @@ internal sealed class CardPainter : IDisposable
         float h = MathF.Min(1280, b.Size.Height * AdOverlay.DesignUnitsPerDp);
         float margin = 0;
         if (IsLarge(h)) (w, h, margin) = (w * (h - LargeMargin) / h, h - LargeMargin, LargeMargin);
-        return (360 - w / 2, b.Position == Ads.AdPosition.Top ? margin : 1280 - h - margin, w, h);
+        return (360 - w / 2, b.Position == AdPosition.Top ? margin : 1280 - h - margin, w, h);
     }
 
     /// <summary>A banner this tall is drawn as a card with its own "Play now" button.</summary>
@@ -246,7 +246,7 @@ internal sealed class CardPainter : IDisposable
         var (x, y, w, h) = BannerBox(b);
         if (IsLarge(h)) { DrawMediumRectangle(g, f, b, x, y, w, h, t); return; }
         g.FillRect(f.Rect(x, y, w, h), Color4.White);
-        g.FillRect(f.Rect(x, b.Position == Ads.AdPosition.Top ? y + h - 3 : y, w, 3), Palette.PanelBorder);
+        g.FillRect(f.Rect(x, b.Position == AdPosition.Top ? y + h - 3 : y, w, 3), Palette.PanelBorder);
         // Right to left the banner reads icon, words, button from its right edge; the art and digits do not flip.
         bool rtl = _words.RightToLeft;
         float icon = h * 0.72f, ix = x + 18 + (b.Size.Width > 330 ? 20 : 0);
@@ -283,7 +283,7 @@ internal sealed class CardPainter : IDisposable
         DrawAdBadge(g, f, x + 14, y + 14, 0.7f);
     }
 
-    void DrawLeaderboard(IGraphics g, DesignFrame f, Games.LeaderboardView view, float t)
+    void DrawLeaderboard(IGraphics g, DesignFrame f, LeaderboardView view, float t)
     {
         g.FillRoundedRect(f.Rect(PanelX, PanelY + 14, PanelW, PanelH), f.S(48), Palette.Shadow);
         g.FillRoundedRect(f.Rect(PanelX, PanelY, PanelW, PanelH), f.S(48), Palette.PanelCream);
@@ -293,7 +293,7 @@ internal sealed class CardPainter : IDisposable
         if (view.Message != null) _text.Draw(g, view.Message, BoardMessage, f.P(360, PanelY + PanelH / 2), f.Scale);
         float rowY = PanelY + 130;
         const float rowH = 62;
-        for (int i = 0; i < view.Rows.Count && i < Games.GamesPlatform.ScreenRows; i++)
+        for (int i = 0; i < view.Rows.Count && i < LeaderboardView.ScreenRows; i++)
         {
             var row = view.Rows[i];
             float y = rowY + i * (rowH + 6);
@@ -318,7 +318,7 @@ internal sealed class CardPainter : IDisposable
     }
 
     /// <summary>A design x of the leaderboard, mirrored about the screen's centre line in a right-to-left language.</summary>
-    static float Side(Games.LeaderboardView view, float x) => view.RightToLeft ? 720 - x : x;
+    static float Side(LeaderboardView view, float x) => view.RightToLeft ? 720 - x : x;
 
     public void Dispose()
     {

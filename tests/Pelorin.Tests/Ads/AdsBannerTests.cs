@@ -1,3 +1,4 @@
+using Pelorin.Sdk;
 using Pelorin.Sdk.Ads;
 using Pelorin.Tests.Harness;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pelorin.Engine;
+using Pelorin.Sdk;
 using Pelorin.Sdk.Ads;
 
 namespace Pelorin;

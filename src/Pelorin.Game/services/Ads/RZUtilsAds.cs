@@ -1,4 +1,5 @@
 using Pelorin.Engine;
+using Pelorin.Sdk;
 using Pelorin.Sdk.Ads;
 
 namespace Pelorin;

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Pelorin.Engine;
+using Pelorin.Services.Analytics;
+
+namespace Pelorin.Sdk.Analytics;
+
+/// <summary>The state and workings behind <see cref="AnalyticsSdk"/>: the queue file, the target and the switches.</summary>
+internal sealed class AnalyticsState : SdkPart
+{
+    bool _attached;
+    AnalyticsQueue? _queue;
+    string _appKey = "";
+    Uri? _server;
+
+    public bool Started { get; private set; }
+    public bool Enabled { get; private set; } = true;
+    public string Channel { get; private set; } = "";
+
+    /// <summary>Path of the queue file, or empty when there is no data folder.</summary>
+    public string FilePath => _queue?.FilePath ?? "";
+
+    internal void Attach(SdkServices runtime, string dataDir)
+    {
+        _attached = true;
+        _queue = string.IsNullOrEmpty(dataDir) ? null : new AnalyticsQueue(dataDir, runtime.Http);
+    }
+
+    /// <summary>The companion server events go to; empty keeps them in the data folder.</summary>
+    public void SetServer(string? serverUrl)
+    {
+        _server = WebRequests.Normalize(serverUrl, out _);
+        UpdateTarget();
+    }
+
+    public void Start(string appKey, string channel)
+    {
+        _appKey = appKey ?? "";
+        Channel = channel ?? "";
+        Started = _appKey.Length > 0;
+        UpdateTarget();
+    }
+
+    /// <summary>Turns analytics on or off; off also removes the events kept.</summary>
+    public void SetEnabled(bool enabled)
+    {
+        Enabled = enabled;
+        if (!enabled) _queue?.Clear();
+        UpdateTarget();
+    }
+
+    /// <summary>A counted event with a label.</summary>
+    public void Event(string eventId, string? label = null)
+    {
+        if (string.IsNullOrEmpty(eventId)) return;
+        Add(new AnalyticsQueue.Pending("event", Clip(eventId, AnalyticsInput.MaxIdLength), Clip(label, AnalyticsInput.MaxLabelLength), 0, DateTimeOffset.UtcNow));
+    }
+
+    public void StartLevel(string level) => AddLevel("level_start", level);
+    public void FinishLevel(string level) => AddLevel("level_win", level);
+    public void FailLevel(string level) => AddLevel("level_fail", level);
+
+    /// <summary>Waits until every event added is in the queue file (tests, exit).</summary>
+    public void Flush() => _queue?.Flush();
+
+    void AddLevel(string kind, string level)
+    {
+        if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1 || number > AnalyticsInput.MaxLevel)
+        {
+            Log.Warning("analytics: level name '" + Clip(level, 16) + "' is not a level number; not recorded");
+            return;
+        }
+        Add(new AnalyticsQueue.Pending(kind, level, null, number, DateTimeOffset.UtcNow));
+    }
+
+    void Add(in AnalyticsQueue.Pending e)
+    {
+        if (!_attached) { Log.Error("AnalyticsSdk: the desktop SDK is not installed"); return; }
+        if (!Enabled) return;
+        _queue?.Add(e);
+    }
+
+    void UpdateTarget() =>
+        _queue?.SetTarget(Enabled && Started && _server != null ? new AnalyticsQueue.Target(_server, Clip(_appKey, AnalyticsInput.MaxIdLength)!, Clip(Channel, AnalyticsInput.MaxIdLength)!) : null);
+
+    static string? Clip(string? text, int max) => text == null || text.Length <= max ? text : text[..max];
+
+    internal override void End() => _queue?.Dispose();
+}
