@@ -63,5 +63,8 @@ public sealed partial class GameSession
     /// <summary>The local clock of daily and timed rewards; tests give a session a fixed clock.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
 
+    /// <summary>The coin controller's held pay-out (<see cref="HeldCoins.Pay(int, ReadOnlySpan{KeyValuePair{string, int}})"/>), once it exists.</summary>
+    public HeldCoinPayer? HeldCoinPayer { get; set; }
+
     internal readonly ScreenMetricsState Screen = new();
 }

@@ -148,9 +148,12 @@ public class GameParamsTests : IDisposable
         Assert.Equal(4, PreferenceStore.Store.GetInt(GameParams._AddKey, -1));
 
         GameParams.AddSuo(2);
-        Assert.Equal(-1, PreferenceStore.Store.GetInt(GameParams.SuoKey, -1));
-        PreferenceStore.Flush();
         Assert.Equal(2, PreferenceStore.Store.GetInt(GameParams.SuoKey, -1));
+
+        GameParams.SubSuo();
+        Assert.Equal(2, PreferenceStore.Store.GetInt(GameParams.SuoKey, -1));
+        PreferenceStore.Flush();
+        Assert.Equal(1, PreferenceStore.Store.GetInt(GameParams.SuoKey, -1));
     }
 
     [Fact]

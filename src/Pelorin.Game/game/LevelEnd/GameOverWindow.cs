@@ -35,7 +35,7 @@ public sealed class GameOverWindow : WindowBase
     readonly Action _fillBars;
     readonly Action _showReward;
     readonly Action<bool> _onVideo;
-    readonly KeyValuePair<string, int>[] _toolWrite = new KeyValuePair<string, int>[1];
+    readonly KeyValuePair<string, int>[] _barWrite = new KeyValuePair<string, int>[1];
     readonly Action _onVideoCoins;
     readonly Action<bool> _onGemShown;
     // Coins paid when taken and shown when they land (see HeldCoins).
@@ -173,14 +173,15 @@ public sealed class GameOverWindow : WindowBase
         UnblockInput();
         if (GameParams._BarBaoXiangValue > ChestMax - 1)
         {
+            GameParams.TradeChestBar(ChestMax, Reward3x3Window.KeysPerOpening);
             MsgBus.SendNil(MessageId.OpenReward3x3Wnd);
-            GameParams._BarBaoXiangValue -= ChestMax;
         }
         else if (GameParams._BarGemValue > GemMax - 1)
         {
-            // The bar empties before the coins are paid, so the save never holds both the coins and a full bar.
-            GameParams._BarGemValue -= GemMax;
-            _gemHeld = HeldCoins.Pay(GemCoins);
+            // The emptied bar and the coins reach the disk in one write: never both the coins and a full bar, nor neither.
+            GameParams.bar_gem_value -= GemMax;
+            _barWrite[0] = new(GameParams.BarGemKey, GameParams.bar_gem_value);
+            _gemHeld = GameParams.PayHeldWith(GemCoins, _barWrite);
             MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _onGemShown, GemCoinsText);
         }
         else if (GameParams._BarToolValue >= ToolMax)
@@ -199,8 +200,8 @@ public sealed class GameOverWindow : WindowBase
         // The emptied bar and the period it paid for reach the disk in one write.
         int bar = GameParams.bar_tool_value - ToolMax;
         GameParams.bar_tool_value = bar;
-        _toolWrite[0] = new(GameParams.BarToolKey, bar);
-        GameParams.GrantFreeAddPeriod(FreeToolSeconds, _toolWrite);
+        _barWrite[0] = new(GameParams.BarToolKey, bar);
+        GameParams.GrantFreeAddPeriod(FreeToolSeconds, _barWrite);
     }
 
     void OnLookAds() => MsgBus.ShowVideo(_onVideo);

@@ -35,6 +35,7 @@ public sealed class Reward3x3Window : WindowBase
     // again before they land does not change what lands.
     readonly int[] _flying = new int[CardCount];
     readonly bool[] _held = new bool[CardCount];
+    readonly KeyValuePair<string, int>[] _keyWrite = new KeyValuePair<string, int>[1];
     readonly Action _playShow;
     readonly Action _onShown;
     readonly Action<bool> _onVideo;
@@ -84,7 +85,8 @@ public sealed class Reward3x3Window : WindowBase
         base.OnOpen();
         var root = Root!;
         _ClaimedNum = 0;
-        GameParams.AddSuo(KeysPerOpening);
+        // Opened for a full chest bar, the keys came with the emptied bar in one write.
+        if (!GameParams.TakeChestKeysPaid()) GameParams.AddSuo(KeysPerOpening);
         MsgBus.PlayClipSound(OpenSound);
         (root.GetChild("_TitleCom") as GTextField)?.SetLocalizedText("开箱奖励[大]");
         _LookAdsBtn = root.GetChild("_LookAdsBtn") as GButton;
@@ -145,8 +147,25 @@ public sealed class Reward3x3Window : WindowBase
         var parts = ItemShop.From(card, index);
         GTween.To(0f, 180f, FlipSeconds).SetEase(EaseType.QuadOut).SetUserData(parts).SetTarget(card)
             .OnUpdate(_onFlipStep).OnComplete(_onFlipDone);
-        GameParams.SubSuo();
+        // The key and the card's coins are one exchange: both reach the disk in one write at the tap, and the coins
+        // are shown on the counters when they land.
+        int amount = ShownAmount(parts);
+        _amounts[index] = amount;
+        _flying[index] = amount;
+        GameParams._SuoNum -= 1;
+        _keyWrite[0] = new(GameParams.SuoKey, GameParams._SuoNum);
+        _held[index] = GameParams.PayHeldWith(amount, _keyWrite);
         _ClaimedNum += 1;
+    }
+
+    /// <summary>The amount the card shows ("x35"), the way the player sees it; its dealt amount if it shows none.</summary>
+    int ShownAmount(ItemShop parts)
+    {
+        var title = parts._Title?.Text ?? "";
+        if (int.TryParse(title.AsSpan(Math.Min(1, title.Length)), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out int amount)) return amount;
+        Log.Error($"Reward3x3Wnd: card {parts.Index} shows no amount ('{title}')");
+        return _amounts[parts.Index];
     }
 
     void OnFlipDone(GTweener tween)
@@ -155,18 +174,7 @@ public sealed class Reward3x3Window : WindowBase
         parts.Turn(180f);
         if (!_turning[parts.Index] || !IsOpen()) return;
         _turning[parts.Index] = false;
-        var title = parts._Title?.Text ?? "";
-        // The amount is read back from the card ("x35"), the way the player saw it.
-        if (!int.TryParse(title.AsSpan(Math.Min(1, title.Length)), System.Globalization.NumberStyles.Integer,
-                System.Globalization.CultureInfo.InvariantCulture, out int amount))
-        {
-            Log.Error($"Reward3x3Wnd: card {parts.Index} shows no amount ('{title}')");
-            amount = _amounts[parts.Index];
-        }
-        _amounts[parts.Index] = amount;
         var from = parts._Img is { } icon ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
-        _flying[parts.Index] = amount;
-        _held[parts.Index] = HeldCoins.Pay(amount);
         MsgBus.PlayLoopBeizer(from, CoinIconPos, _cardCoins[parts.Index], CoinIcon, GameOverWindow.FlyScale, null,
             GameOverWindow.FlyCount, GameOverWindow.FlySpread);
         Refresh();
@@ -200,12 +208,12 @@ public sealed class Reward3x3Window : WindowBase
     {
         _pending.Kill();
         _pending = default;
-        // A card closed mid-turn has taken its key: it still pays, without its flight.
+        // A card closed mid-turn was paid at its tap: its coins reach the counters without their flight.
         for (int i = 0; i < CardCount; i++)
         {
             if (!_turning[i]) continue;
             _turning[i] = false;
-            MsgBus.SendInt(MessageId.InCome, _amounts[i]);
+            HeldCoins.Land(_flying[i], _held[i]);
         }
         return base.OnClose();
     }

@@ -114,10 +114,44 @@ public static class GameParams
         _BarToolValue = DirectPrefs.GetInt(BarToolKey, 0);
     }
 
+    /// <summary>Adds <paramref name="v"/> chest keys, stored at once.</summary>
     public static void AddSuo(int v)
     {
-        P.SuoNum += v;
-        PreferenceStore.SetInt(SuoKey, P.SuoNum);
+        P.SuoNum = (int)Math.Min(int.MaxValue, (long)P.SuoNum + Math.Max(0, v));
+        StoreGrant(SuoKey, P.SuoNum, default);
+    }
+
+    /// <summary>
+    /// Trades a full chest bar for <paramref name="keys"/> keys: the emptied bar and the keys reach the disk in one
+    /// write, and the chest window that opens next does not add its keys again (<see cref="TakeChestKeysPaid"/>).
+    /// </summary>
+    public static void TradeChestBar(int barMax, int keys)
+    {
+        P.BarBaoXiang -= barMax;
+        P.SuoNum = (int)Math.Min(int.MaxValue, (long)P.SuoNum + Math.Max(0, keys));
+        P.ChestKeysPaid = true;
+        Span<KeyValuePair<string, int>> batch = [new(BarBaoXiangKey, P.BarBaoXiang), new(SuoKey, P.SuoNum)];
+        PreferenceStore.SetIntsNow(batch);
+    }
+
+    /// <summary>True once after <see cref="TradeChestBar"/>: the opening chest's keys were paid with its bar.</summary>
+    public static bool TakeChestKeysPaid()
+    {
+        bool paid = P.ChestKeysPaid;
+        P.ChestKeysPaid = false;
+        return paid;
+    }
+
+    /// <summary>
+    /// Pays <paramref name="coins"/> held off the counters (see <see cref="HeldCoins"/>) in one write with
+    /// <paramref name="taken"/>; without a coin controller <paramref name="taken"/> is stored alone and the coins are
+    /// paid when they land. Answers whether the coins were held.
+    /// </summary>
+    public static bool PayHeldWith(int coins, ReadOnlySpan<KeyValuePair<string, int>> taken)
+    {
+        bool held = HeldCoins.Pay(coins, taken);
+        if (!held) PreferenceStore.SetIntsNow(taken);
+        return held;
     }
 
     public static void SubSuo()
@@ -253,4 +287,5 @@ public sealed class PuzzleParams
     public Vector2 PosCenter;
     public float PitDis = 3.5f, PitDisZ = 14f, PitDisZOff = 6f;
     internal KeyValuePair<string, int>[] GrantBatch = new KeyValuePair<string, int>[4];
+    internal bool ChestKeysPaid;
 }

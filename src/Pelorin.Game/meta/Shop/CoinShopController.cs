@@ -74,6 +74,7 @@ public sealed class CoinShopController : HandlerRegistry
     {
         var session = GameSession.Current;
         session.CoinShop = this;
+        session.HeldCoinPayer = PayHeld;
         int today = TimeUtils.DayOfYear();
         session.FirstLoginDay = 0;
         session.FirstLoginHour = 0;
