@@ -66,5 +66,8 @@ public sealed partial class GameSession
     /// <summary>The coin controller's held pay-out (<see cref="HeldCoins.Pay(int, ReadOnlySpan{KeyValuePair{string, int}})"/>), once it exists.</summary>
     public HeldCoinPayer? HeldCoinPayer { get; set; }
 
+    /// <summary>Whether the task table gives a task type an achievement (set by the table's manager).</summary>
+    public Func<int, bool>? TaskTypeHasAchievement { get; set; }
+
     internal readonly ScreenMetricsState Screen = new();
 }

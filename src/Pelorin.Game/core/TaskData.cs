@@ -13,9 +13,6 @@ public class TaskData
     public int _Time;
     public Task? _Data;
 
-    // Worked out once by the store from the table (some row of this type carries an achievement); not stored.
-    internal bool _haveChengjiu;
-
     // The store's own bookkeeping, not part of the stored record: the keys of this task's own progress and claim
     // values (made once at load), and whether the progress moved since it was last written.
     internal string _progressKey = "";
@@ -33,8 +30,11 @@ public class TaskData
     /// <summary>Not taken yet and at its target (a task without a target: any progress at all).</summary>
     public bool CanClaim => !_Claimed && (MaxProgress != 0 ? _Progress >= MaxProgress : _Progress > 0);
 
-    /// <summary>Whether the table gives this task's type an achievement.</summary>
-    public bool HaveChengjiu => _haveChengjiu;
+    /// <summary>
+    /// Whether the table gives this task's type an achievement: some row of the "Task" table has this type and an
+    /// achievement (asked of the loaded table, so a task built from its fields answers the same as a stored one).
+    /// </summary>
+    public bool HaveChengjiu => GameSession.Current.TaskTypeHasAchievement?.Invoke((int)Type) ?? false;
 
     /// <summary>
     /// Sets the progress; reaching the target stamps today, and a daily task that reaches it also counts one

@@ -153,10 +153,27 @@ public sealed class PreferenceStore : Component
         c.StringWrites.Clear();
     }
 
+    /// <summary>
+    /// Adds <paramref name="save"/> to what runs before the caches are handed over on focus loss and at quit: a
+    /// feature that writes on a slower cadence (a long list) stores what it holds there.
+    /// </summary>
+    public static void AddSaveHook(Action save) => C.SaveHooks.Add(save);
+
+    static void RunSaveHooks()
+    {
+        var hooks = C.SaveHooks;
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i](); }
+            catch (Exception ex) { Log.Error($"preference store: a save step failed: {ex.Message}"); }
+        }
+    }
+
     /// <summary>Losing focus hands everything to the engine's writer at once, without waiting for the disk.</summary>
     protected override void OnApplicationFocus(bool focused)
     {
         if (focused) return;
+        RunSaveHooks();
         Flush();
         C.Store?.RequestSave();
     }
@@ -164,6 +181,7 @@ public sealed class PreferenceStore : Component
     /// <summary>Quitting waits (bounded) for the disk: the process is about to end.</summary>
     protected override void OnApplicationQuit()
     {
+        RunSaveHooks();
         Flush();
         C.Store?.Save();
     }
@@ -176,5 +194,6 @@ public sealed class PreferenceCache
     internal readonly Dictionary<string, StringPrefEntry> StringCache = new(StringComparer.Ordinal);
     internal readonly List<IntPrefEntry> IntWrites = new();
     internal readonly List<StringPrefEntry> StringWrites = new();
+    internal readonly List<Action> SaveHooks = new();
     internal KeyValueStore? Store;
 }

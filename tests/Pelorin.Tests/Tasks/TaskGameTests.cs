@@ -114,17 +114,16 @@ public sealed class TaskGameTests
     }
 
     [Fact]
-    public void The_shipped_minutes_played_tasks_count_play_time_and_keep_it_without_rewriting_the_list()
+    public void The_shipped_minutes_played_tasks_count_play_time_and_keep_it_in_the_list_and_their_own_values()
     {
         using var s = MetaSession.Returning(Noon);
         var timed = Store(s).Tasks.Where(t => t.Type == TaskType.LJ_Time).ToArray();
         Assert.Equal([10, 30, 120], timed.Select(t => t.MaxProgress));
         Assert.True(timed[0].Reward < timed[1].Reward && timed[1].Reward < timed[2].Reward);
-        s.H.AdvanceSeconds(2);
-        string list = s.Store.GetString(TaskDataStore.StoreKey, "");
         s.H.AdvanceSeconds(150);
         Assert.All(timed, t => Assert.Equal(2, t._Progress));
-        Assert.Equal(list, s.Store.GetString(TaskDataStore.StoreKey, ""));
+        string list = s.Store.GetString(TaskDataStore.StoreKey, "");
+        Assert.All(timed, t => Assert.Contains("\"_TaskID\":" + t._TaskID + ",\"_Progress\":2,", list));
         Assert.All(timed, t => Assert.Equal(2, s.Store.GetInt(TaskDataStore.ProgressKeyPrefix + t._TaskID, 0)));
     }
 

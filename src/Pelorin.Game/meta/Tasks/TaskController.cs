@@ -25,6 +25,8 @@ public sealed class TaskController : HandlerRegistry, IUpdatable
     public override void InitMgr()
     {
         _store = new TaskDataStore();
+        // The whole list reaches the store at focus loss and quit, whatever its cadence left behind.
+        PreferenceStore.AddSaveHook(_store.SaveNow);
         // Sent before the handlers below exist, so the daily-completion this may cause is not counted (as designed).
         _store.Report(TaskType.Daily_Login, 1, true);
         _store.CountLoginDay();

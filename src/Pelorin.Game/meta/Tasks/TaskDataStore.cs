@@ -7,10 +7,11 @@ namespace Pelorin;
 /// <summary>
 /// The player's task list: progress per task, the daily rule (a daily task stops counting for the day once it has
 /// reached its target), claims, the list shown by the task window, and its persistence under
-/// <see cref="StoreKey"/>, written at most once a second and only when it changed.
+/// <see cref="StoreKey"/> as the JSON form of the whole list (what older builds read), written only when it changed.
 /// Progress that moves without anything else changing (a minute played, coins earned short of a target) is
-/// written as one small integer per task instead of the whole list; claims have one as well, so a claim can
-/// reach the disk together with the coins it pays. At load both are laid over the list: progress and claims only
+/// written at the next second as one small integer per task, and the list follows within <see cref="ListSaveSeconds"/> and at
+/// quit; a claim or a day stamp writes the list at the next second. Claims have their own integer as well, so a claim
+/// can reach the disk together with the coins it pays. At load both are laid over the list: progress and claims only
 /// ever grow, so the larger value is the newer one, and a list stored before these values existed reads as it was.
 /// </summary>
 public sealed class TaskDataStore
@@ -23,10 +24,14 @@ public sealed class TaskDataStore
     /// <summary>Prefix of a task's own claim value (followed by its id; 1 once claimed).</summary>
     public const string ClaimKeyPrefix = StoreKey + ".Claimed.";
 
+    /// <summary>Longest time, in seconds of the per-second step, that moved progress waits before the list is written too.</summary>
+    public const int ListSaveSeconds = 10;
+
     /// <summary>The window's filter for every task, daily or not.</summary>
     public const int AllTasks = -1;
 
     readonly Task[] _table;
+    readonly bool _ownTable;
     readonly List<TaskData> _tasks = new();
     readonly List<TaskData> _shown = new();
     readonly StringBuilder _json = new(8192);
@@ -36,11 +41,16 @@ public sealed class TaskDataStore
     bool _dirty;
     // Something only the whole list holds changed (a claim, a day stamp); otherwise moved progress is enough.
     bool _listChanged;
+    // Progress moved since the list was last written (its own integers are on the way already).
+    bool _listBehind;
+    int _stepsSinceList;
     int _claimable;
+    int _version;
 
     /// <summary>Loads the stored list, or builds one from <paramref name="table"/> (the "Task" table's rows by default).</summary>
     public TaskDataStore(Task[]? table = null)
     {
+        _ownTable = table != null;
         _table = table ?? TaskManager.GetDatas() ?? [];
         Init();
     }
@@ -52,6 +62,9 @@ public sealed class TaskDataStore
     public List<TaskData> Shown => _shown;
 
     public bool Dirty => _dirty;
+
+    /// <summary>Goes up whenever a task's progress, day or claim may have changed (the open window redraws on it).</summary>
+    public int Version => _version;
 
     /// <summary>Tasks that can be claimed, as last counted by <see cref="SaveAndRefresh"/>.</summary>
     public int ClaimableCount => _claimable;
@@ -150,20 +163,16 @@ public sealed class TaskDataStore
         MarkAchievements();
     }
 
+    /// <summary>
+    /// A store made over a table of its own (tools, tests) answers achievements from that table; otherwise the loaded
+    /// "Task" table answers them (<see cref="TaskManager.HasAchievement"/>).
+    /// </summary>
     void MarkAchievements()
     {
-        for (int i = 0; i < _tasks.Count; i++)
-        {
-            var t = _tasks[i];
-            t._haveChengjiu = false;
-            for (int r = 0; r < _table.Length; r++)
-            {
-                if (_table[r].bType != (int)t.Type || string.IsNullOrEmpty(_table[r].achievement)) continue;
-                t._haveChengjiu = true;
-                break;
-            }
-        }
+        if (_ownTable) GameSession.Current.TaskTypeHasAchievement = HasAchievementInTable;
     }
+
+    bool HasAchievementInTable(int type) => TaskManager.AnyAchievement(_table, type);
 
     /// <summary>
     /// Counts <paramref name="value"/> for every task of <paramref name="type"/> (added to its progress when
@@ -185,6 +194,7 @@ public sealed class TaskDataStore
             else if (t._Progress != progress) t._progressMoved = true;
         }
         _dirty = true;
+        _version++;
     }
 
     /// <summary>Counts today's login once for every login-days task.</summary>
@@ -200,6 +210,7 @@ public sealed class TaskDataStore
             _listChanged = true;
         }
         _dirty = true;
+        _version++;
     }
 
     public void Claim(TaskData task)
@@ -207,6 +218,7 @@ public sealed class TaskDataStore
         task._Claimed = true;
         _dirty = true;
         _listChanged = true;
+        _version++;
     }
 
     /// <summary>The key of <paramref name="task"/>'s own claim value: 1 stored under it marks the task claimed.</summary>
@@ -219,8 +231,10 @@ public sealed class TaskDataStore
         {
             _dirty = false;
             if (_listChanged) SaveList();
-            else SaveMovedProgress();
+            else if (SaveMovedProgress()) _listBehind = true;
         }
+        _stepsSinceList++;
+        if (_listBehind && _stepsSinceList >= ListSaveSeconds) SaveList();
         int today = TimeUtils.DayOfYear();
         int claimable = 0;
         for (int i = 0; i < _tasks.Count; i++)
@@ -233,9 +247,21 @@ public sealed class TaskDataStore
         MsgBus.SendInt(MessageId.TaskRed, claimable);
     }
 
+    /// <summary>Stores everything held now, the whole list included (focus loss, quit).</summary>
+    public void SaveNow()
+    {
+        if (_dirty || _listBehind || _listChanged)
+        {
+            _dirty = false;
+            SaveList();
+        }
+    }
+
     void SaveList()
     {
         _listChanged = false;
+        _listBehind = false;
+        _stepsSinceList = 0;
         // The list carries every task's progress: nothing is left to write beside it.
         for (int i = 0; i < _tasks.Count; i++) _tasks[i]._progressMoved = false;
         TaskListJson.Write(_tasks, _json);
@@ -247,16 +273,19 @@ public sealed class TaskDataStore
         PreferenceStore.SetText(StoreKey, _json);
     }
 
-    /// <summary>Only progress moved: one small value per task that moved, no list text built.</summary>
-    void SaveMovedProgress()
+    /// <summary>Only progress moved: one small value per task that moved, no list text built; true when any moved.</summary>
+    bool SaveMovedProgress()
     {
+        bool any = false;
         for (int i = 0; i < _tasks.Count; i++)
         {
             var t = _tasks[i];
             if (!t._progressMoved) continue;
             t._progressMoved = false;
+            any = true;
             if (t._progressKey.Length > 0) PreferenceStore.SetInt(t._progressKey, t._Progress);
         }
+        return any;
     }
 
     /// <summary>

@@ -21,9 +21,12 @@ public sealed class TaskWnd : WindowBase
     readonly EventCallback _onClaimClick;
     readonly EventCallback _onGoToClick;
     readonly Action<bool> _onTaskVideo;
-    readonly Action _refreshIfOpen;
+    readonly Action _onClaimDone;
     readonly KeyValuePair<string, int>[] _claimed = new KeyValuePair<string, int>[1];
     GList? _list;
+    // The store's version the list shows, and claims whose coins or fade are still running (a redraw would cut them).
+    int _shownVersion = -1;
+    int _claimsRunning;
 
     public TaskWnd()
     {
@@ -31,7 +34,7 @@ public sealed class TaskWnd : WindowBase
         _onClaimClick = OnClaimClick;
         _onGoToClick = OnGoToClick;
         _onTaskVideo = OnTaskVideo;
-        _refreshIfOpen = RefreshIfOpen;
+        _onClaimDone = OnClaimDone;
     }
 
     public override string _PkgName => "Pelorin";
@@ -63,9 +66,24 @@ public sealed class TaskWnd : WindowBase
     public void RefreshList()
     {
         if (Store == null || _list is not { IsDisposed: false } list) return;
+        _shownVersion = Store.Version;
         var shown = Store.GetShowData(TaskDataStore.AllTasks);
         list.NumItems = shown.Count;
         if (Root?.GetController("_Empty") is { } empty) empty.SelectedIndex = shown.Count == 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// While open, the bars and buttons follow progress made meanwhile (a watched video, a share): the items shown are
+    /// drawn again in the order they have, so nothing moves under the player's finger.
+    /// </summary>
+    public override bool OnUpdate(int tick)
+    {
+        if (!IsOpen() || _claimsRunning > 0 || Store is not { } store || store.Version == _shownVersion) return false;
+        _shownVersion = store.Version;
+        if (_list is not { IsDisposed: false } list) return false;
+        // Drawn again in place, without a new layout: the list keeps its order and its scroll.
+        for (int i = 0; i < list.NumChildren; i++) RenderItem(i, list.GetChildAt(i));
+        return false;
     }
 
     void RenderItem(int index, GObject obj)
@@ -143,6 +161,7 @@ public sealed class TaskWnd : WindowBase
         var icon = item.GetChild("icon");
         var from = icon != null ? icon.LocalToRoot(new Vector2(icon.Width / 2f, icon.Height / 2f)) : ScreenMetrics.UiCenter;
         _claimed[0] = new(TaskDataStore.ClaimKey(t), 1);
+        _claimsRunning++;
         CoinShopController.PayAndFly(t.Reward, from, CoinIconPos, CoinIcon, FlyScale, null, FlyCount, FlyBend, () => OnClaimCoinsLanded(t), _claimed);
     }
 
@@ -152,10 +171,16 @@ public sealed class TaskWnd : WindowBase
         // The window or the item went away during the flight: nothing to fade.
         if (item?.GetTransition("Hidden") is not { } hidden)
         {
-            RefreshIfOpen();
+            OnClaimDone();
             return;
         }
-        hidden.Play(_refreshIfOpen);
+        hidden.Play(_onClaimDone);
+    }
+
+    void OnClaimDone()
+    {
+        _claimsRunning = Math.Max(0, _claimsRunning - 1);
+        RefreshIfOpen();
     }
 
     GComponent? FindItem(TaskData t)
@@ -216,6 +241,7 @@ public sealed class TaskWnd : WindowBase
     {
         bool result = base.OnClose();
         _list = null;
+        _claimsRunning = 0;
         MsgBus.SendNil(MessageId.Play);
         return result;
     }
