@@ -26,12 +26,33 @@ public sealed partial class CrossPromoController
 
     void OnGameList(string answer)
     {
-        List<MoreGame>? games = null;
-        if (answer.Length > 0)
+        // A list of thousands of games takes tens of milliseconds to read: off the main thread, taken back on it.
+        var main = (MainScript.Instance?.Host ?? EngineHost.Current)?.MainThread;
+        if (main == null || answer.Length == 0)
         {
-            try { games = JsonUtil.fromJson<List<MoreGame>>(answer); }
-            catch (System.Text.Json.JsonException ex) { Log.Error($"promoted games list unreadable: {ex.Message}"); }
+            OnGameListRead(ReadGameList(answer));
+            return;
         }
+        _ = System.Threading.Tasks.Task.Run(() =>
+        {
+            var games = ReadGameList(answer);
+            main.Post(() => OnGameListRead(games));
+        });
+    }
+
+    static List<MoreGame>? ReadGameList(string answer)
+    {
+        if (answer.Length == 0) return null;
+        try { return JsonUtil.fromJson<List<MoreGame>>(answer); }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Log.Error($"promoted games list unreadable: {ex.Message}");
+            return null;
+        }
+    }
+
+    void OnGameListRead(List<MoreGame>? games)
+    {
         if (games == null)
         {
             RebuildUsable();
