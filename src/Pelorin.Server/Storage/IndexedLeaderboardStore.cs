@@ -78,10 +78,10 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         }
         catch (Exception ex) when (IsRedisFailure(ex))
         {
-            // The best is in SQL but maybe not in the index: other processes must not trust the index's copy.
+            // The best is in SQL but maybe not in the index: nobody may trust the index's copy of the board (when
+            // Redis answers again, this process rebuilds it).
             IndexFailed(ex);
-            lock (_gate) _missed.Add(boardId);
-            _ = ForgetQuietlyAsync(boardId);
+            await MissedAsync(boardId).ConfigureAwait(false);
         }
         above ??= await _record.PlayersAboveAsync(boardId, recorded.Best, cancel).ConfigureAwait(false);
         return new ScoreReport(recorded.Best, recorded.Raised, above.Value + 1);
@@ -98,8 +98,7 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         catch (Exception ex) when (IsRedisFailure(ex))
         {
             IndexFailed(ex);
-            lock (_gate) _missed.Add(boardId);
-            _ = ForgetQuietlyAsync(boardId);
+            await MissedAsync(boardId).ConfigureAwait(false);
         }
         return true;
     }
@@ -213,8 +212,9 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         }
     }
 
-    async Task ForgetQuietlyAsync(string boardId)
+    async Task MissedAsync(string boardId)
     {
+        lock (_gate) _missed.Add(boardId);
         try { await _index.ForgetAsync(boardId).ConfigureAwait(false); }
         catch (Exception ex) when (IsRedisFailure(ex)) { }
     }

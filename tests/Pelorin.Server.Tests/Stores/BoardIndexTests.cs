@@ -70,7 +70,7 @@ public sealed class BoardIndexTests(LocalServers servers)
         await Task.Delay(800);
         long beforeKill = acked.Sum();
         redis.Kill();
-        await Task.Delay(800);
+        await Task.Delay(1500);
         long whileDown = acked.Sum();
         // Started again empty (no persistence), on the same port: the server reconnects and rebuilds the board.
         redis.Start();
