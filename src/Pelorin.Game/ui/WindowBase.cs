@@ -57,25 +57,18 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
 
     public bool IsClosePending => _closePending;
 
-    // 1.
     public virtual bool UseBatching() => true;
 
-    // 2.
     public virtual bool IsOpen() => _root != null && !_root.IsDisposed;
 
-    // 3.
     public abstract string _PkgName { get; }
 
-    // 4.
     public abstract string _WndName { get; }
 
-    // 5.
     public virtual bool CloseOnBlank() => true;
 
-    // 6.
     public virtual int _CanShowAdsBanner => BannerBits.Bottom;
 
-    // 7.
     public virtual void Close()
     {
         if (!IsOpen()) return;
@@ -87,7 +80,6 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         animator.PlayHide(_onHidden);
     }
 
-    // 8.
     public virtual bool OnClose()
     {
         if (_root != null)
@@ -99,10 +91,8 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         return true;
     }
 
-    // 9.
     public virtual bool OnUpdate(int tick) => false;
 
-    // 10.
     public virtual void OnCoinChanged(int count)
     {
         if (_CoinBtn == null || _CoinBtn.IsDisposed) return;
@@ -113,7 +103,6 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         ShownCoins = count;
     }
 
-    // 11.
     public void Open()
     {
         if (!IsOpen() && !Build()) return;
@@ -125,16 +114,12 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         OnFront();
     }
 
-    // 12.
     public virtual void OnShown() { }
 
-    // 13.
     protected virtual void CollectShowTransitions() => Animator?.CollectShow(_root!);
 
-    // 14.
     protected virtual void CollectHideTransitions() => Animator?.CollectHide(_root!);
 
-    // 15.
     protected virtual void BindBottomPanel()
     {
         if (_BtmPanel == null) return;
@@ -143,13 +128,10 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         if (CloseOnBlank() && _BtmPanel.GetChild("_Blank") is { } blank) blank.OnClick.Add(OnBlankClick);
     }
 
-    // 16.
     protected virtual void OnBlankClick() => ScheduleClose();
 
-    // 17.
     protected virtual void OnCloseClick(EventContext context) => ScheduleClose();
 
-    // 18.
     protected virtual void SetupCoinButton()
     {
         _CoinBtn = _root!.GetChild("_CoinBtn") as GButton;
@@ -165,15 +147,11 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         }
     }
 
-    // 19.
     public virtual bool OnFront() => true;
 
-    // 20.
     protected virtual void OnOpen() => RefreshText();
 
-    // 21.
     protected virtual void OnBgIconReady() { }
 
-    // 22.
     public virtual void RefreshText() { }
 }

@@ -59,7 +59,17 @@ public sealed class WallShotTests
             host.CaptureNextFrame(menuPath);
             host.RunFrame();
             MsgBus.SendCallBackBool(MessageId.MoreGameOpen, null);
-            for (int i = 0; i < 60; i++) { host.RunFrame(); Thread.Sleep(2); }
+            // The wall's icons come from the disk off the main thread: frames run until it is open with every icon
+            // in, then its opening plays out in frames of the fixed step.
+            until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !(WindowManager.Instance?.Windows.OfType<MoreGameWnd2>().Any(w => w.IsOpen()) == true && !promo.IconPending))
+            {
+                host.RunFrame();
+                Thread.Sleep(1);
+            }
+            Assert.True(WindowManager.Instance!.Windows.OfType<MoreGameWnd2>().Single().IsOpen(), "the wall never opened");
+            Assert.False(promo.IconPending, "the wall's icons never came in");
+            for (int i = 0; i < 60; i++) host.RunFrame();
             host.CaptureNextFrame(path);
             host.RunFrame();
         }

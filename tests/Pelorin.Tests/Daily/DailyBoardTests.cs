@@ -96,7 +96,19 @@ public sealed class DailyBoardTests
         flow.ShowDailyBoard();
         var expected = UILocalization.Format(DailyBoard.LocalText, [25, "1:15"]);
         var line = (GTextField)GRoot.Instance!.FindDescendant("_DailyLine")!;
-        for (int i = 0; i < 120; i++) { s.H.Step(); Thread.Sleep(5); }
+        if (address.Length > 0)
+        {
+            // The board asks the server through a sign-in: frames run until that attempt has come back refused.
+            var client = (GamesServicesClient)GamesServicesHost.Instance!.Client!;
+            bool tried = false;
+            Assert.True(s.H.AdvanceUntil(() =>
+            {
+                Thread.Sleep(1);
+                tried |= client.SigningIn;
+                return tried && !client.SigningIn;
+            }, 5000), "the sign-in to the server that is down never came back");
+        }
+        s.H.Step(2);
         Assert.Equal(expected, flow.Board.Line);
         Assert.Equal(expected, line.Text);
         Assert.True(line.Visible);

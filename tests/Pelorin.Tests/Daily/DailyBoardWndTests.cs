@@ -113,8 +113,8 @@ public sealed class DailyBoardWndTests
         Assert.True(s.Click("DailyBoardWnd/_CloseBtn"));
         Assert.True(s.H.AdvanceUntil(() => !wnd.IsOpen(), 120));
         wnd = OpenBoard(s);
-        for (int i = 0; i < 60; i++) { s.H.Step(); Thread.Sleep(2); }
-        Assert.Equal(DailyBoardWnd.Phase.Local, wnd.State);
+        // Without a server the board is the device's own: it shows within frames, with nothing to wait for.
+        Assert.True(s.H.AdvanceUntil(() => wnd.State == DailyBoardWnd.Phase.Local && wnd.Rows.Count == 1, 60), $"{wnd.State}, {wnd.Rows.Count} rows");
         var row = Assert.Single(wnd.Rows);
         Assert.Equal((0L, 25, 75.0, true), (row.Rank, row.Moves, row.Seconds, row.IsPlayer));
         var item = (GComponent)wnd._List!.GetChildAt(0);
