@@ -263,7 +263,7 @@ public partial class GObject
     }
 
     /// <summary>Whether the display gears let the object show (false hides it whatever <see cref="Visible"/> says).</summary>
-    internal bool GearDisplayAllows => Gears[GearBase.Display] is not GearDisplay d || d.Connected;
+    public bool GearDisplayAllows => Gears[GearBase.Display] is not GearDisplay d || d.Connected;
 
     internal void LogMissing(string what) => Log.Error($"UI: {what} in {Name}");
 }

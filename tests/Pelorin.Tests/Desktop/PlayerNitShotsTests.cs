@@ -35,4 +35,31 @@ public sealed class PlayerNitShotsTests
         shots.Shot($"nit-exit-{width}x{height}");
         shots.AssertFinished(width, height);
     }
+
+    [SkippableTheory]
+    [InlineData("Arabic")]
+    [InlineData("Russian")]
+    [InlineData("Japanese")]
+    [InlineData("German")]
+    public void The_menu_and_settings_draw_whole_pictures_in_long_and_right_to_left_languages(string language)
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
+        using var shots = new WindowShots(540, 960, 7, st =>
+        {
+            st.SetString(LanguageManager.StoreKey, language);
+            st.SetInt(GameParams._CurLvKey, 12);
+            st.SetInt(ManGuide.Key, 1);
+            st.SetInt(MainMenuController.FirstLoginKey, 1);
+            st.SetInt(AutoOpenController.LaunchKey, 2);
+            st.SetInt(RatingController.OpenedStoreKey, 1);
+            st.SetInt(SpinWnd.SpinKey, TimeUtils.DayOfYear());
+        }, """{ "ads.fillRate": 0 }""");
+        shots.Seconds(3);
+        var code = Pelorin.Localization.CodeOf(language);
+        shots.Shot("nit-menu-" + code);
+        MsgBus.SendNil(MessageId.OpenSettingWnd);
+        shots.Seconds(0.8);
+        shots.Shot("nit-settings-" + code);
+        shots.AssertFinished(540, 960);
+    }
 }

@@ -40,7 +40,7 @@ public sealed class EveryButtonTests
     };
 
     /// <summary>How a player gets to each window from the main menu.</summary>
-    static void Open(PlaySession s, string window)
+    internal static void Open(PlaySession s, string window)
     {
         switch (window)
         {

@@ -58,10 +58,11 @@ public sealed class MainWnd : WindowBase
         base.OnOpen();
     }
 
-    /// <summary>The play button names the level it starts.</summary>
+    /// <summary>The play button names the level it starts; the daily button's label follows a language change too.</summary>
     public override void RefreshText()
     {
         if (Root?.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
+        if (Root?.FindDescendant("_DailyBtn") is GButton daily) daily.SetLocalizedText(DailyPuzzle.TitleText);
         _boardTitle = UILocalization.Lookup(DailyBoardWnd.TitleText);
     }
 
