@@ -47,12 +47,7 @@ public sealed class PlayerNitShotsTests
         using var shots = new WindowShots(540, 960, 7, st =>
         {
             st.SetString(LanguageManager.StoreKey, language);
-            st.SetInt(GameParams._CurLvKey, 12);
-            st.SetInt(ManGuide.Key, 1);
-            st.SetInt(MainMenuController.FirstLoginKey, 1);
-            st.SetInt(AutoOpenController.LaunchKey, 2);
-            st.SetInt(RatingController.OpenedStoreKey, 1);
-            st.SetInt(SpinWnd.SpinKey, TimeUtils.DayOfYear());
+            WindowShots.ReturningOnLevel12(st);
         }, """{ "ads.fillRate": 0 }""");
         shots.Seconds(3);
         var code = Pelorin.Localization.CodeOf(language);

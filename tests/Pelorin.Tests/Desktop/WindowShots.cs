@@ -45,6 +45,17 @@ sealed class WindowShots : IDisposable
             st.SetInt(ManGuide.Key, 1);
         }, settings);
 
+    /// <summary>A returning player on level 12 whose launch pop-ups are out of the way: the menu opens bare.</summary>
+    public static void ReturningOnLevel12(KeyValueStore st)
+    {
+        st.SetInt(GameParams._CurLvKey, 12);
+        st.SetInt(ManGuide.Key, 1);
+        st.SetInt(MainMenuController.FirstLoginKey, 1);
+        st.SetInt(AutoOpenController.LaunchKey, 2);
+        st.SetInt(RatingController.OpenedStoreKey, 1);
+        st.SetInt(SpinWnd.SpinKey, TimeUtils.DayOfYear());
+    }
+
     public EngineHost Host { get; }
 
     /// <summary>Where the pictures go.</summary>

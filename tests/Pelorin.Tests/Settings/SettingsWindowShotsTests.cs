@@ -17,15 +17,7 @@ public sealed class SettingsWindowShotsTests
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
         // A returning player on level 12 whose launch pop-ups are out of the way.
-        using var shots = new WindowShots(540, 960, 7, st =>
-        {
-            st.SetInt(GameParams._CurLvKey, 12);
-            st.SetInt(ManGuide.Key, 1);
-            st.SetInt(MainMenuController.FirstLoginKey, 1);
-            st.SetInt(AutoOpenController.LaunchKey, 2);
-            st.SetInt(RatingController.OpenedStoreKey, 1);
-            st.SetInt(SpinWnd.SpinKey, TimeUtils.DayOfYear());
-        });
+        using var shots = new WindowShots(540, 960, 7, WindowShots.ReturningOnLevel12);
         shots.Seconds(2.5);
 
         MsgBus.SendNil(MessageId.OpenSettingWnd);
