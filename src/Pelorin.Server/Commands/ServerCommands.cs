@@ -1,3 +1,9 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Pelorin.Server.Hosting;
+using Pelorin.Server.Storage;
+using Pelorin.Services.Sql;
+
 namespace Pelorin.Server.Commands;
 
 /// <summary>What the program runs: the server until it is stopped, or one of the operator's commands.</summary>
@@ -28,9 +34,79 @@ public static class ServerCommands
         return ExitCodes.Ok;
     }
 
-    public static Task<int> MigrateAsync(ServerOptions options, TextWriter output) =>
-        throw new StartupException(ExitCodes.Failed, "migrate is not built yet");
+    /// <summary>Brings the durable database's tables to this build's version and says what it did.</summary>
+    public static async Task<int> MigrateAsync(ServerOptions given, TextWriter output)
+    {
+        var context = Prepare(given);
+        var (where, _) = StoreUse.Describe(context.Options, context.DataDir);
+        await using var db = ServerStorage.Database(context);
+        SchemaState state;
+        try
+        {
+            state = await db.EnsureSchemaAsync();
+            await PromoLogSchema.EnsureAsync(db);
+        }
+        catch (Exception ex) when (ex is not StartupException)
+        {
+            throw new StartupException(StoreStartup.Classify(ex), $"{where}: {StoreStartup.Cause(ex)}", ex);
+        }
+        output.WriteLine(state.Applied.Count == 0
+            ? $"Pelorin.Server: {where} is at schema version {state.To}; nothing to do"
+            : $"Pelorin.Server: {where} went from schema version {state.From} to {state.To}: "
+              + string.Join("; ", state.Applied.Select(m => m.Version.ToString(CultureInfo.InvariantCulture) + " " + m.Description)));
+        return ExitCodes.Ok;
+    }
 
-    public static Task<int> BackupAsync(ServerOptions options, TextWriter output) =>
-        throw new StartupException(ExitCodes.Failed, "backup is not built yet");
+    /// <summary>
+    /// Copies the SQLite database to <see cref="ServerOptions.BackupFile"/> with SQLite's online backup: one
+    /// consistent picture, the write-ahead log's commits included, while the server goes on serving. The copy is
+    /// checked, made readable by its owner only (it holds every player's tokens) and moved into place whole.
+    /// </summary>
+    public static Task<int> BackupAsync(ServerOptions given, TextWriter output)
+    {
+        var context = Prepare(given);
+        if (context.Options.Postgres != null)
+            throw new StartupException(ExitCodes.BadConfiguration, "the durable store is PostgreSQL: back it up with pg_dump (docs/server.md, Backups)");
+        var source = Path.Combine(context.DataDir, ServerStorage.SqliteFileName);
+        if (!File.Exists(source)) throw new StartupException(ExitCodes.DataFolder, $"there is no database at {source}");
+        var target = Path.GetFullPath(given.BackupFile!);
+        var partial = target + ".partial";
+        try
+        {
+            File.Delete(partial);
+            using (var from = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 30 }.ToString()))
+            using (var to = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = partial, Pooling = false }.ToString()))
+            {
+                from.Open();
+                to.Open();
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(partial, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                from.BackupDatabase(to);
+                using var command = to.CreateCommand();
+                // One file, without a log beside it, whatever the source's journal.
+                command.CommandText = "PRAGMA journal_mode=DELETE";
+                command.ExecuteNonQuery();
+                command.CommandText = "PRAGMA integrity_check";
+                var check = command.ExecuteScalar() as string;
+                if (check != "ok") throw new StartupException(ExitCodes.Failed, $"the copy of {source} failed its check: {check}");
+            }
+            File.Move(partial, target, overwrite: true);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            File.Delete(partial);
+            throw new StartupException(ExitCodes.DataFolder, $"cannot back up {source} to {target}: {StoreStartup.Cause(ex)}", ex);
+        }
+        output.WriteLine($"Pelorin.Server: backed up {source} to {target} ({new FileInfo(target).Length} bytes, checked)");
+        return Task.FromResult(ExitCodes.Ok);
+    }
+
+    /// <summary>The settings and data folder a command runs on, read as the server reads them.</summary>
+    static ServerContext Prepare(ServerOptions given)
+    {
+        var builder = new ConfigurationBuilder();
+        ServerConfiguration.Apply(builder, given);
+        var configuration = builder.Build();
+        var options = ServerOptions.Resolve(configuration);
+        return new ServerContext(options, DataFolder.Prepare(options.DataDir), configuration);
+    }
 }

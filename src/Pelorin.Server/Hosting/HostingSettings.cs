@@ -15,10 +15,6 @@ public sealed class HostingSettings
     public double StoreRetryFirstDelaySeconds { get; set; } = 1;
 
     public double StoreRetryMaxDelaySeconds { get; set; } = 15;
-
-    /// <summary>Run the schema migrations at start (else only the migrate command does, and a server on an old
-    /// schema refuses to start).</summary>
-    public bool MigrateAtStart { get; set; } = true;
 }
 
 /// <summary>Connection and request limits (section "Limits"); the per-minute request limits sit in the same section

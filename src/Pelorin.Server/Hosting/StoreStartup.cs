@@ -51,7 +51,7 @@ public static class StoreStartup
     static bool IsRedis(Exception ex) => ex is RedisException;
 
     /// <summary>The exit code of a store's failure: unreachable stores are tried again, everything else is final.</summary>
-    static int Classify(Exception ex) => ex switch
+    internal static int Classify(Exception ex) => ex switch
     {
         SchemaVersionException => ExitCodes.SchemaTooNew,
         PostgresException pg when pg.SqlState.StartsWith("28", StringComparison.Ordinal) || pg.SqlState == "3D000" => ExitCodes.BadStore,

@@ -10,12 +10,16 @@ public static class ServerStorage
 {
     public const string SqliteFileName = "pelorin-server.db";
 
+    /// <summary>The durable database the options name (PostgreSQL, else the SQLite file in the data folder), not yet
+    /// opened.</summary>
+    public static SqlDatabase Database(ServerContext context) => context.Options.Postgres is { } postgres
+        ? new PostgresDatabase(postgres)
+        : new SqliteDatabase(Path.Combine(context.DataDir, SqliteFileName));
+
     public static async Task<ServiceStores> OpenAsync(ServerContext context, CancellationToken cancel = default)
     {
         var options = context.Options;
-        SqlDatabase db = options.Postgres != null
-            ? new PostgresDatabase(options.Postgres)
-            : new SqliteDatabase(Path.Combine(context.DataDir, SqliteFileName));
+        var db = Database(context);
         try
         {
             await db.EnsureSchemaAsync(cancel).ConfigureAwait(false);

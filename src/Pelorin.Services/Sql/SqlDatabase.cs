@@ -33,22 +33,10 @@ public abstract class SqlDatabase : IAsyncDisposable
     /// <summary>A statement that keeps two processes from making the tables at once, or null.</summary>
     public virtual string? SchemaLock => null;
 
-    /// <summary>Creates the tables once; safe to run on every start.</summary>
-    public async Task EnsureSchemaAsync(CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        var statements = SqlSchema.Statements(this);
-        if (SchemaLock != null) statements = statements.Prepend(SchemaLock);
-        foreach (var statement in statements)
-        {
-            await using var command = connection.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = statement;
-            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-        }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
-    }
+    /// <summary>Makes the missing tables and runs the schema migrations this database has not had
+    /// (<see cref="SqlMigrations"/>); safe to run on every start.</summary>
+    public Task<SchemaState> EnsureSchemaAsync(CancellationToken cancel = default) =>
+        SqlMigrations.MigrateAsync(this, SqlSchema.Statements(this), cancel);
 
     /// <summary>Answers once the database runs a trivial query (the health probe).</summary>
     public async Task PingAsync(CancellationToken cancel)

@@ -1,0 +1,72 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Pelorin.Services.Sql;
+
+/// <summary>One numbered change to the durable store's tables, run once, in order, in the start's transaction.</summary>
+public sealed record SqlMigration(int Version, string Description, Func<SqlDatabase, IEnumerable<string>> Statements);
+
+/// <summary>What a migration run found and did.</summary>
+public sealed record SchemaState(int From, int To, IReadOnlyList<SqlMigration> Applied);
+
+/// <summary>
+/// The durable store's schema versions. Every start makes the tables that do not exist yet (<see cref="SqlSchema"/>:
+/// a new table needs nothing more) and then runs, in order, each migration above the version recorded in
+/// <c>schema_versions</c>: the changes a table that already holds rows needs (an index, a column, rows moved). A
+/// database made before versions were kept is version 0. A database recorded at a version this build does not know
+/// was made by a newer build and is not opened (<see cref="SchemaVersionException"/>). A change to an existing table
+/// is a new entry at the end of <see cref="All"/>, never an edit of an earlier one.
+/// </summary>
+public static class SqlMigrations
+{
+    public static readonly IReadOnlyList<SqlMigration> All =
+    [
+        new(1, "schema versions are recorded", _ => []),
+        // Ending every token of a player (a ban, a sign-out everywhere) looked at every token.
+        new(2, "tokens are found by player", _ => ["CREATE INDEX IF NOT EXISTS tokens_player ON tokens (player_id)"]),
+    ];
+
+    public static int Latest => All[^1].Version;
+
+    const string VersionTable = """
+        CREATE TABLE IF NOT EXISTS schema_versions (
+            version INTEGER PRIMARY KEY,
+            description TEXT NOT NULL,
+            applied_at BIGINT NOT NULL)
+        """;
+
+    /// <summary>Makes the missing tables and runs the migrations the database has not had, in one transaction
+    /// behind the database's schema lock (safe from several processes at once).</summary>
+    public static async Task<SchemaState> MigrateAsync(SqlDatabase db, IEnumerable<string> tables, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        if (db.SchemaLock != null) await RunAsync(connection, transaction, db.SchemaLock, cancel).ConfigureAwait(false);
+        await RunAsync(connection, transaction, VersionTable, cancel).ConfigureAwait(false);
+        int from;
+        await using (var read = SqlDatabase.Command(connection, "SELECT COALESCE(MAX(version), 0) FROM schema_versions", transaction))
+            from = Convert.ToInt32(await read.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+        if (from > Latest)
+            throw new SchemaVersionException($"the database's tables are at version {from}, made by a newer build; this build knows up to {Latest}");
+        foreach (var statement in tables) await RunAsync(connection, transaction, statement, cancel).ConfigureAwait(false);
+        var applied = new List<SqlMigration>();
+        foreach (var migration in All.Where(m => m.Version > from).OrderBy(m => m.Version))
+        {
+            foreach (var statement in migration.Statements(db)) await RunAsync(connection, transaction, statement, cancel).ConfigureAwait(false);
+            await using var record = SqlDatabase.Command(connection,
+                "INSERT INTO schema_versions (version, description, applied_at) VALUES (@version, @description, @at)", transaction)
+                .With("@version", migration.Version).With("@description", migration.Description)
+                .With("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            await record.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            applied.Add(migration);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return new SchemaState(from, Math.Max(from, Latest), applied);
+    }
+
+    static async Task RunAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancel)
+    {
+        await using var command = SqlDatabase.Command(connection, sql, transaction);
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+}
