@@ -72,6 +72,27 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
     public async Task<string> RegisterAnalyticsInstallAsync(CancellationToken cancel = default) =>
         (await SendAsync<AnalyticsInstall>(HttpMethod.Post, "v1/analytics/installs", null, false, cancel).ConfigureAwait(false)).InstallId;
 
+    /// <summary>Sends one batch of the player's save; answers the merged save.</summary>
+    public Task<SaveAnswer> SyncSaveAsync(SaveSyncRequest batch, CancellationToken cancel = default) =>
+        SendAsync<SaveAnswer>(HttpMethod.Post, "v1/save/sync", batch, true, cancel);
+
+    /// <summary>The player's merged save, with the last batch taken from <paramref name="installId"/>.</summary>
+    public Task<SaveAnswer> LoadSaveAsync(string installId, CancellationToken cancel = default) =>
+        SendAsync<SaveAnswer>(HttpMethod.Get, "v1/save?installId=" + Uri.EscapeDataString(installId), null, true, cancel);
+
+    /// <summary>A one-time code another install enters to become this player (<paramref name="playerKey"/> is the
+    /// sign-in key this client signed in with).</summary>
+    public Task<LinkCodeAnswer> CreateLinkCodeAsync(string playerKey, CancellationToken cancel = default) =>
+        SendAsync<LinkCodeAnswer>(HttpMethod.Post, "v1/save/link-code", new LinkCodeRequest(playerKey), true, cancel);
+
+    /// <summary>Takes a link code; answers the sign-in key of the player it links to.</summary>
+    public Task<LinkAnswer> LinkAsync(string code, CancellationToken cancel = default) =>
+        SendAsync<LinkAnswer>(HttpMethod.Post, "v1/save/link", new LinkRequest(code), true, cancel);
+
+    /// <summary>Removes the player's save, scores, tokens and record from the server.</summary>
+    public Task<DeletedAnswer> DeleteMyDataAsync(CancellationToken cancel = default) =>
+        SendAsync<DeletedAnswer>(HttpMethod.Delete, "v1/me", null, true, cancel);
+
     /// <summary>Uploads a batch of analytics events; answers how many the server kept.</summary>
     public async Task<int> SendAnalyticsAsync(AnalyticsBatch batch, CancellationToken cancel = default) =>
         (await SendAsync<AnalyticsAccepted>(HttpMethod.Post, "v1/analytics/events", batch, false, cancel).ConfigureAwait(false)).Accepted;
