@@ -6,7 +6,8 @@ namespace Pelorin.Server.Promo;
 /// The folder of cross-promotion files the server publishes: <c>cfg/GetGameCount.json</c>, <c>cfg/more_game.json</c>
 /// and <c>icon_ms/&lt;id&gt;_s.png</c> (format: promo-files/README.md). It is the configuration value "Promo:Folder"
 /// (environment variable <c>Promo__Folder</c>), else "promo" in the server's data folder, made on first use with
-/// the README in it. Only names of that form are served, so nothing else in the folder (or outside it) is reachable.
+/// the README in it. Only names of that form are served, and no link is followed, so nothing else in the folder (or
+/// outside it) is reachable.
 /// </summary>
 public sealed partial class PromoFolder
 {
@@ -44,7 +45,24 @@ public sealed partial class PromoFolder
     {
         if (string.IsNullOrEmpty(relative) || !Served().IsMatch(relative)) return null;
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Path, relative));
-        return full.StartsWith(Path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        if (!full.StartsWith(Path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        return WithinFolder(full) ? full : null;
+    }
+
+    /// <summary>True when neither the file nor a folder between it and the promo folder is a link: a link placed in
+    /// the folder could name any file the server may read.</summary>
+    bool WithinFolder(string full)
+    {
+        try
+        {
+            for (var part = full; part.Length > Path.Length; part = System.IO.Path.GetDirectoryName(part)!)
+            {
+                FileSystemInfo info = part == full ? new FileInfo(part) : new DirectoryInfo(part);
+                if (info.LinkTarget != null || (info.Attributes & FileAttributes.ReparsePoint) != 0) return false;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public static string ContentTypeOf(string file) =>

@@ -21,13 +21,14 @@ public static class PromoLogSchema
                 latest_report TEXT NOT NULL)
             """;
         yield return "CREATE INDEX IF NOT EXISTS crash_groups_recent ON crash_groups (last_seen DESC)";
-        // Versions per group with the time each was last seen, so a group keeps only its newest versions.
+        // Versions per group with the group's report number when each was last seen (a clock ties within a
+        // millisecond; the count does not), so a group keeps only its newest versions.
         yield return """
             CREATE TABLE IF NOT EXISTS crash_version_counts (
                 group_key TEXT NOT NULL,
                 version TEXT NOT NULL,
                 report_count BIGINT NOT NULL,
-                last_seen BIGINT NOT NULL,
+                last_report BIGINT NOT NULL,
                 PRIMARY KEY (group_key, version))
             """;
     }

@@ -24,17 +24,18 @@ public sealed class SqlCrashReportStore(SqlDatabase db) : ICrashReportStore
         """;
 
     const string CountVersion = """
-        INSERT INTO crash_version_counts (group_key, version, report_count, last_seen) VALUES (@key, @version, 1, @at)
-        ON CONFLICT (group_key, version) DO UPDATE SET report_count = crash_version_counts.report_count + 1, last_seen = excluded.last_seen
+        INSERT INTO crash_version_counts (group_key, version, report_count, last_report)
+        VALUES (@key, @version, 1, (SELECT report_count FROM crash_groups WHERE group_key = @key))
+        ON CONFLICT (group_key, version) DO UPDATE SET report_count = crash_version_counts.report_count + 1, last_report = excluded.last_report
         """;
 
     const string DropOldVersions = """
         DELETE FROM crash_version_counts WHERE group_key = @key AND version NOT IN (
-            SELECT version FROM crash_version_counts WHERE group_key = @key ORDER BY last_seen DESC, version LIMIT @keep)
+            SELECT version FROM crash_version_counts WHERE group_key = @key ORDER BY last_report DESC LIMIT @keep)
         """;
 
     const string Versions = """
-        SELECT version, report_count FROM crash_version_counts WHERE group_key = @key ORDER BY last_seen DESC, version LIMIT @keep
+        SELECT version, report_count FROM crash_version_counts WHERE group_key = @key ORDER BY last_report DESC LIMIT @keep
         """;
 
     const string Recent = """
@@ -69,7 +70,7 @@ public sealed class SqlCrashReportStore(SqlDatabase db) : ICrashReportStore
         }
         await using (var versions = SqlDatabase.Command(connection, CountVersion, transaction))
         {
-            versions.With("@key", key).With("@version", version).With("@at", now);
+            versions.With("@key", key).With("@version", version);
             await versions.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await using (var drop = SqlDatabase.Command(connection, DropOldVersions, transaction))
