@@ -18,11 +18,11 @@ public sealed class RunningServer : IAsyncDisposable
         Maker.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", MakerKey);
     }
 
-    /// <summary>The boards the tests report to beside the game's own ("b", "pelorin_level", <c>StoreBackends.NewBoard()</c>
+    /// <summary>The boards the tests report to beside the game's own ("b", "pelorin_level", "daily-index", <c>StoreBackends.NewBoard()</c>
     /// ids), any score the stores keep; a test that registers its own settings wins.</summary>
     public static BoardSettings TestBoards() => new()
     {
-        Other = [new BoardRule { Pattern = "b|pelorin_level|board-[0-9a-f]{12}", MinScore = 0, MaxScore = GamesInput.MaxScore }],
+        Other = [new BoardRule { Pattern = "b|pelorin_level|daily-index|board-[0-9a-f]{12}", MinScore = 0, MaxScore = GamesInput.MaxScore }],
     };
 
     static Action<IServiceCollection> WithTestBoards(Action<IServiceCollection>? services) => s =>
