@@ -58,15 +58,98 @@ public sealed class PreferenceStore : Component
 
     /// <summary>
     /// Sets integers that must reach the disk together (a won level and the bars it advances): the cache takes
-    /// them and the engine's store commits them in one transaction, without waiting for the next flush.
+    /// them and the engine's store commits them in one transaction, without waiting for the next flush. Inside a
+    /// write group (<see cref="BeginWriteGroup"/>) they join the group's one transaction instead.
     /// </summary>
     public static void SetIntsNow(ReadOnlySpan<KeyValuePair<string, int>> values)
     {
         var c = C;
         for (int i = 0; i < values.Length; i++)
             if (c.IntCache.TryGetValue(values[i].Key, out var entry)) entry.value = values[i].Value;
+        if (c.GroupDepth > 0)
+        {
+            for (int i = 0; i < values.Length; i++) c.Group.Add(values[i]);
+            return;
+        }
         if (c.Store is { } store) store.SetInts(values);
         else for (int i = 0; i < values.Length; i++) SetInt(values[i].Key, values[i].Value);
+    }
+
+    /// <summary>
+    /// Opens a write group: the integers set with <see cref="SetIntsNow"/> until <see cref="EndWriteGroup"/> (by any
+    /// feature the exchange reaches, a task step for instance) commit in one transaction, so a kill leaves all of them
+    /// or none. Groups nest; the outermost end writes.
+    /// </summary>
+    public static void BeginWriteGroup() => C.GroupDepth++;
+
+    /// <summary>Whether a write group is open: a feature that writes on a slower cadence writes its part now.</summary>
+    public static bool InWriteGroup => C.GroupDepth > 0;
+
+    /// <summary>Closes the write group opened last; the outermost one hands its integers to the engine's store at once.</summary>
+    public static void EndWriteGroup()
+    {
+        var c = C;
+        if (c.GroupDepth == 0 || --c.GroupDepth > 0) return;
+        var values = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(c.Group);
+        if (c.Store is { } store) store.SetInts(values);
+        else for (int i = 0; i < values.Length; i++) SetInt(values[i].Key, values[i].Value);
+        c.Group.Clear();
+    }
+
+    /// <summary>
+    /// An integer kept straight in the engine's store (values a kill must not roll back: a report not yet
+    /// acknowledged, a day claimed): read there, clamped like every stored integer (<see cref="PrefRanges"/>).
+    /// </summary>
+    public static int GetIntNow(string key, int defaultValue)
+    {
+        var c = C;
+        if (c.Store is not { } store) return GetInt(key, defaultValue);
+        if (!store.HasKey(key)) return defaultValue;
+        int value = store.GetInt(key, defaultValue);
+        if (PrefRanges.Validate(key, ref value)) store.SetInt(key, value);
+        return value;
+    }
+
+    /// <summary>Sets an integer straight in the engine's store (see <see cref="GetIntNow"/>); the cache follows.</summary>
+    public static void SetIntNow(string key, int value)
+    {
+        var c = C;
+        if (c.Store is not { } store)
+        {
+            SetInt(key, value);
+            return;
+        }
+        if (c.IntCache.TryGetValue(key, out var entry)) entry.value = value;
+        store.SetInt(key, value);
+    }
+
+    /// <summary>Sets a text straight in the engine's store, without waiting for the next flush; the cache follows.</summary>
+    public static void SetStringNow(string key, string value)
+    {
+        var c = C;
+        if (c.Store is not { } store)
+        {
+            SetString(key, value);
+            return;
+        }
+        if (c.StringCache.TryGetValue(key, out var entry)) entry.value = value;
+        store.SetString(key, value);
+    }
+
+    /// <summary>A float kept straight in the engine's store; null when the key holds none (or holds another kind).</summary>
+    public static float? GetFloatNow(string key)
+    {
+        if (C.Store is not { } store) return null;
+        float value = store.GetFloat(key, float.NaN);
+        return float.IsFinite(value) ? value : null;
+    }
+
+    /// <summary>Sets a float straight in the engine's store; a text cached under the key is forgotten.</summary>
+    public static void SetFloatNow(string key, float value)
+    {
+        var c = C;
+        if (c.StringCache.Remove(key, out var entry) && entry.Queued) c.StringWrites.Remove(entry);
+        c.Store?.SetFloat(key, value);
     }
 
     public static void SetInt(string key, int value)
@@ -195,5 +278,7 @@ public sealed class PreferenceCache
     internal readonly List<IntPrefEntry> IntWrites = new();
     internal readonly List<StringPrefEntry> StringWrites = new();
     internal readonly List<Action> SaveHooks = new();
+    internal readonly List<KeyValuePair<string, int>> Group = new();
+    internal int GroupDepth;
     internal KeyValueStore? Store;
 }

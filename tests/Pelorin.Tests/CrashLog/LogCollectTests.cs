@@ -96,14 +96,21 @@ public sealed class LogCollectTests
     }
 
     [Theory]
-    [InlineData("1.4", false)]
-    [InlineData("1.5", true)]
-    [InlineData("1.6", true)]
-    public void A_newer_version_seen_on_the_store_stops_the_uploads(string running, bool sends)
+    [InlineData("1.4", false, false)]
+    [InlineData("1.5", true, false)]
+    [InlineData("1.6", true, false)]
+    [InlineData("1.4", false, true)]
+    [InlineData("1.5", true, true)]
+    public void A_newer_version_seen_on_the_store_stops_the_uploads(string running, bool sends, bool storedAsFloat)
     {
-        // The store page cannot be read (the product has no page there), so the stored last version stays in force.
+        // The store page cannot be read (the product has no page there), so the stored last version stays in force,
+        // whether the save holds it as a float or, as older saves of this build, as text.
         using var server = new CompanionServer(releaseVersion: "none");
-        using var s = Session(server, running, st => st.SetString(LogCollect.LastVersionKey, "1.5"));
+        using var s = Session(server, running, st =>
+        {
+            if (storedAsFloat) st.SetFloat(LogCollect.LastVersionKey, 1.5f);
+            else st.SetString(LogCollect.LastVersionKey, "1.5");
+        });
         Settle(s);
         Assert.Equal(1.5f, Collector.LastVersion);
         Collector.Handle(LogKind.Exception, "boom " + running, "at A");
@@ -128,8 +135,8 @@ public sealed class LogCollectTests
         {
             Settle(s);
             Assert.Equal(1.5f, Collector.LastVersion);
-            PreferenceStore.Flush();
-            Assert.Equal("1.5", s.Store.GetString(LogCollect.LastVersionKey));
+            // Straight in the engine's store, as a float.
+            Assert.Equal(1.5f, s.Store.GetFloat(LogCollect.LastVersionKey, -1f));
             Collector.Handle(LogKind.Exception, "boom", "at A");
             Settle(s);
             Assert.Equal(0, Uploads(s));

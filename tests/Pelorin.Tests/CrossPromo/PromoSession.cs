@@ -17,10 +17,10 @@ sealed class PromoSession : IDisposable
 {
     public PromoSession(CompanionServer? server, Action<KeyValueStore>? stored = null, long freeSpaceMb = 10_000,
         string[]? installed = null, Dictionary<string, string>? settings = null, FaultHandler? faults = null,
-        TimeSpan? timeout = null, int[]? cachedIcons = null)
+        TimeSpan? timeout = null, int[]? cachedIcons = null, Action<string>? prepare = null)
     {
         Faults = faults ?? new FaultHandler();
-        H = new GameHarness(boot: false, webHandler: Faults);
+        H = new GameHarness(boot: false, webHandler: Faults, prepare: prepare);
         AppsDir = Path.Combine(H.DataDir, "applications");
         Directory.CreateDirectory(AppsDir);
         foreach (var package in installed ?? []) Install(package);

@@ -7,20 +7,7 @@ namespace Pelorin;
 /// </summary>
 static class DirectPrefs
 {
-    public static int GetInt(string key, int defaultValue)
-    {
-        if (PreferenceStore.Store is not { } store) return PreferenceStore.GetInt(key, defaultValue);
-        if (!store.HasKey(key)) return defaultValue;
-        int value = store.GetInt(key, defaultValue);
-        if (PrefRanges.Validate(key, ref value)) store.SetInt(key, value);
-        return value;
-    }
+    public static int GetInt(string key, int defaultValue) => PreferenceStore.GetIntNow(key, defaultValue);
 
-    public static void SetInt(string key, int value)
-    {
-        if (PreferenceStore.Store is { } store)
-            store.SetInt(key, value);
-        else
-            PreferenceStore.SetInt(key, value);
-    }
+    public static void SetInt(string key, int value) => PreferenceStore.SetIntNow(key, value);
 }

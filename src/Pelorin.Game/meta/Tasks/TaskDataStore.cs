@@ -32,6 +32,7 @@ public sealed class TaskDataStore
 
     readonly Task[] _table;
     readonly bool _ownTable;
+    readonly KeyValuePair<string, int>[] _progressWrite = new KeyValuePair<string, int>[1];
     readonly List<TaskData> _tasks = new();
     readonly List<TaskData> _shown = new();
     readonly StringBuilder _json = new(8192);
@@ -192,6 +193,12 @@ public sealed class TaskDataStore
             t.SetProgress(next);
             if (t._Time != day) _listChanged = true;
             else if (t._Progress != progress) t._progressMoved = true;
+            // Part of an exchange that must land whole (an install's tap reset and its step): the progress goes now.
+            if (t._Progress != progress && PreferenceStore.InWriteGroup && t._progressKey.Length > 0)
+            {
+                _progressWrite[0] = new(t._progressKey, t._Progress);
+                PreferenceStore.SetIntsNow(_progressWrite);
+            }
         }
         _dirty = true;
         _version++;

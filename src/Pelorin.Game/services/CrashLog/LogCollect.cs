@@ -71,7 +71,8 @@ public sealed class LogCollect : Component
     protected override void Start()
     {
         CurrentVersion = StoreVersion.ParseAppVersion(VersionText);
-        LastVersion = StoreVersion.ParseAppVersion(PreferenceStore.GetString(LastVersionKey));
+        // Stored as a float, straight in the engine's store; older saves of this build kept the version as text.
+        LastVersion = PreferenceStore.GetFloatNow(LastVersionKey) ?? StoreVersion.ParseAppVersion(PreferenceStore.GetString(LastVersionKey));
         _header = CrashReport.Header(Host.Backend.GetType().Name.Replace("Backend", "", StringComparison.Ordinal));
         _home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         StartVersionCheck();
@@ -132,7 +133,7 @@ public sealed class LogCollect : Component
         CheckingVersion = false;
         if (version is not float v) return; // unreadable: the stored last version stays in force
         LastVersion = v;
-        PreferenceStore.SetString(LastVersionKey, v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PreferenceStore.SetFloatNow(LastVersionKey, v);
     }
 
     /// <summary>One log entry, on the main thread: filtered, de-duplicated, then sent.</summary>

@@ -176,10 +176,11 @@ public sealed partial class CrossPromoController
     IMessageResult? OnUpdateMatrixGame(IMessage message)
     {
         int k = (message as MsgInt)?._Int ?? 0;
-        int n = PreferenceStore.GetInt(MatrixNewUserKey, 0) + k;
+        int n = PreferenceStore.GetIntNow(MatrixNewUserKey, 0) + k;
         if (n <= 0) return null;
-        if (k != 0) PreferenceStore.SetInt(MatrixNewUserKey, n);
-        MsgBus.SendNil(MessageId.SaveMoreGame);
+        // Straight to the engine's store, joining the write group of the installs that raised it.
+        _clickWrite[0] = new(MatrixNewUserKey, n);
+        if (k != 0) PreferenceStore.SetIntsNow(_clickWrite);
         if (!_reportInFlight) SendReport(n);
         return null;
     }
@@ -197,8 +198,8 @@ public sealed partial class CrossPromoController
     {
         _reportInFlight = false;
         if (answer != ReportAcknowledged) return;
-        int left = Math.Max(0, PreferenceStore.GetInt(MatrixNewUserKey, 0) - _reportSent);
-        PreferenceStore.SetInt(MatrixNewUserKey, left);
+        int left = Math.Max(0, PreferenceStore.GetIntNow(MatrixNewUserKey, 0) - _reportSent);
+        PreferenceStore.SetIntNow(MatrixNewUserKey, left);
         if (left > 0) SendReport(left);
     }
 

@@ -16,6 +16,12 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     /// <summary>Installs not yet acknowledged by the ranking server.</summary>
     public const string MatrixNewUserKey = "_Matrix_daily_new_user";
 
+    /// <summary>
+    /// Prefix of a game's own tap count (followed by its id), kept beside the list so that a tap's reset and the task
+    /// step it pays reach the disk in one write; laid over the list's counts at load.
+    /// </summary>
+    public const string ClickKeyPrefix = MoreGameKey + ".Click.";
+
     /// <summary>The folder under the data folder where icons are kept, named like the host's.</summary>
     public const string IconFolderName = "icon_ms";
 
@@ -40,6 +46,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     int _displayInstalled;
     bool _reportInFlight;
     int _reportSent;
+    readonly KeyValuePair<string, int>[] _clickWrite = new KeyValuePair<string, int>[1];
 
     public CrossPromoController()
     {
@@ -113,9 +120,30 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         // A cached icon that has gone from the disk is fetched again.
         for (int i = 0; i < _stored.Count; i++)
             if (_stored[i].img == 1 && !File.Exists(IconPath(_stored[i]))) _stored[i].img = 0;
+        // A game's own tap count is newer than the list's (the list is written after it).
+        for (int i = 0; i < _stored.Count; i++)
+        {
+            var key = ClickKey(_stored[i]);
+            if (PreferenceStore.Store?.HasKey(key) == true) _stored[i]._ClickNum = Math.Max(0, PreferenceStore.GetIntNow(key, 0));
+        }
     }
 
-    void SaveStored() => PreferenceStore.SetString(MoreGameKey, EngineJson.ToJson(new Serialization<MoreGame>(_stored)));
+    static string ClickKey(MoreGame game)
+    {
+        if (game._clickKey.Length == 0) game._clickKey = ClickKeyPrefix + game.id.ToString(CultureInfo.InvariantCulture);
+        return game._clickKey;
+    }
+
+    /// <summary>Stores <paramref name="game"/>'s tap count at once (joining an open write group).</summary>
+    void StoreClicks(MoreGame game, int clicks)
+    {
+        game._ClickNum = clicks;
+        _clickWrite[0] = new(ClickKey(game), clicks);
+        PreferenceStore.SetIntsNow(_clickWrite);
+    }
+
+    // The list goes straight to the engine's store: a kill right after a change keeps it.
+    void SaveStored() => PreferenceStore.SetStringNow(MoreGameKey, EngineJson.ToJson(new Serialization<MoreGame>(_stored)));
 
     bool Installed(MoreGame game) => SDKUtils.inst?.CheckAppInstalled(game.pkg_name) ?? false;
 
@@ -133,22 +161,25 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         }
     }
 
-    /// <summary>Games tapped in an earlier run and installed since: task steps 1, 2, … and one installs report.</summary>
+    /// <summary>
+    /// Games tapped in an earlier run and installed since: task steps 1, 2, … and one installs report. The tap resets,
+    /// the task steps and the installs count reach the disk in one write, so a kill pays each install once.
+    /// </summary>
     void CheckInstallsAtStart()
     {
         int n = 0;
-        bool changed = false;
+        PreferenceStore.BeginWriteGroup();
         for (int i = 0; i < _stored.Count; i++)
         {
             var game = _stored[i];
             if (game._ClickNum <= 0 || !Installed(game)) continue;
-            game._ClickNum = 0;
-            changed = true;
+            StoreClicks(game, 0);
             n++;
             MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Download, n, true);
         }
-        if (changed) SaveStored();
         MsgBus.SendInt(MessageId.UpdateMatrixGame, n);
+        PreferenceStore.EndWriteGroup();
+        if (n > 0) SaveStored();
     }
 
     /// <summary>
@@ -160,6 +191,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         _display.Clear();
         _displayInstalled = 0;
         int rewards = 0;
+        PreferenceStore.BeginWriteGroup();
         for (int i = 0; i < _usable.Count; i++)
         {
             var game = _usable[i];
@@ -168,7 +200,8 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
                 _displayInstalled++;
                 if (game._ClickNum > 0)
                 {
-                    game._ClickNum = 0;
+                    // The reset and the task step it pays, in one write with the installs count below.
+                    StoreClicks(game, 0);
                     MsgBus.SendTaskType(MessageId.CompleteTask, TaskType.Download, 1, true);
                     rewards++;
                 }
@@ -180,6 +213,8 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         }
         _usableInstalled = _displayInstalled;
         MsgBus.SendInt(MessageId.UpdateMatrixGame, rewards);
+        PreferenceStore.EndWriteGroup();
+        if (rewards > 0) SaveStored();
         MsgBus.SendNil(MessageId.RefashMainMoreGame);
     }
 
@@ -239,7 +274,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     /// <summary>The player tapped a game in the wall: count the tap and send them to its store page.</summary>
     internal void OnGameTapped(MoreGame game, string referrer)
     {
-        game._ClickNum++;
+        StoreClicks(game, game._ClickNum + 1);
         SDKUtils.inst?.JumpAppStoreUrl(Uri.EscapeDataString(game.pkg_name) + referrer);
         MsgBus.UmengLog("JumMoreGame", game.pkg_name);
         MsgBus.SendNil(MessageId.SaveMoreGame);

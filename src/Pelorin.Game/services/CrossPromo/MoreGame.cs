@@ -20,6 +20,9 @@ public sealed class MoreGame
     public int img;
     public int _ClickNum;
 
+    // The key of this game's own tap count beside the stored list (made once, not part of the stored record).
+    internal string _clickKey = "";
+
     /// <summary>Usable in the wall only once its icon is cached.</summary>
     public bool IsDone() => img == 1;
 
