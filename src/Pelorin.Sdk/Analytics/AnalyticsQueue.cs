@@ -140,8 +140,10 @@ internal sealed class AnalyticsQueue : IDisposable
             catch (OperationCanceledException) when (_stop.IsCancellationRequested) { break; }
             catch (Exception ex)
             {
-                // Its own thread: whatever goes wrong here must not end the process.
+                // Its own thread: whatever goes wrong here must not end the process, nor (without the wait) send the
+                // next upload at the next event.
                 Log.Warning("analytics queue: " + ex.Message);
+                Backoff();
             }
         }
         try { WriteIncoming(); }

@@ -110,6 +110,11 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
         try { response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false); }
         catch (HttpRequestException ex) { throw new GamesApiException(null, "server not reachable: " + ex.Message, ex); }
         catch (TaskCanceledException ex) when (!cancel.IsCancellationRequested) { throw new GamesApiException(null, "server timed out", ex); }
+        catch (Exception ex) when (ex is UriFormatException or InvalidOperationException or IOException)
+        {
+            // A redirect to an address the handler cannot follow (a file:// one) ends here, not as an HTTP error.
+            throw new GamesApiException(null, "server answer not usable: " + ex.Message, ex);
+        }
         using (response)
         {
             try
