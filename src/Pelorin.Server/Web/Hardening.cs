@@ -38,15 +38,16 @@ public static class Hardening
         TrustProxies(builder.Services, proxies.GetSection("KnownProxies").Get<string[]>(), proxies.GetSection("KnownNetworks").Get<string[]>());
         builder.Services.AddRateLimiter(limiter =>
         {
+            // With Redis configured the windows are counted there, one budget for every process (SharedRateLimits).
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
-                    _ => Window(options.RequestsPerAddressPerMinute)));
+                Storage.SharedRateLimits.Partition(context, "address", context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    options.RequestsPerAddressPerMinute, Window));
             limiter.AddPolicy(PerTokenPolicy, context =>
             {
                 // Requests without a token share their address's bucket; the endpoint refuses them anyway.
                 var token = Api.BearerToken(context.Request);
                 var key = token != null ? "t:" + Convert.ToHexString(GamesService.TokenHash(token)) : "a:" + context.Connection.RemoteIpAddress;
-                return RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.RequestsPerTokenPerMinute));
+                return Storage.SharedRateLimits.Partition(context, "token", key, options.RequestsPerTokenPerMinute, Window);
             });
             limiter.OnRejected = static async (rejected, cancel) =>
             {
