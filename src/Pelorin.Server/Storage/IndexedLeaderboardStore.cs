@@ -230,7 +230,7 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
             Log.LogWarning("boards: the Redis index does not answer ({Message}); boards are read from SQL", ex.Message);
     }
 
-    static bool IsRedisFailure(Exception ex) => ex is RedisException or RedisTimeoutException or ObjectDisposedException;
+    static bool IsRedisFailure(Exception ex) => ex is RedisException or TimeoutException or ObjectDisposedException;
 
     static bool IsStoreFailure(Exception ex) => IsRedisFailure(ex) || ex is DbException or OperationCanceledException or InvalidOperationException;
 

@@ -113,6 +113,10 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
 
     public ConnectionMultiplexer Connection => _redis;
 
+    /// <summary>How long a request waits for the index before it reads SQL instead (a Redis that hangs rather than
+    /// refuses, say); a call that answers later still lands, and the scripts make a late write harmless.</summary>
+    public static readonly TimeSpan CallDeadline = TimeSpan.FromSeconds(1);
+
     /// <summary>The prefix of this deployment's keys.</summary>
     public string Prefix => _prefix;
 
@@ -134,19 +138,20 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
     public async Task<long?> ApplyAsync(string boardId, string playerId, long best, long reachedAt)
     {
         var result = (RedisResult[])(await _redis.GetDatabase().ScriptEvaluateAsync(ApplyScript,
-            [Set(boardId), Members(boardId), Ready(boardId)], [playerId, Member(playerId, reachedAt), Negated(best)]).ConfigureAwait(false))!;
+            [Set(boardId), Members(boardId), Ready(boardId)], [playerId, Member(playerId, reachedAt), Negated(best)]).WaitAsync(CallDeadline).ConfigureAwait(false))!;
         return (long)result[0] == 1 ? (long)result[1] : null;
     }
 
     /// <summary>Takes a player off the index of a board (after the record); false when the index had no row.</summary>
     public async Task<bool> RemoveAsync(string boardId, string playerId) =>
-        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(RemoveScript, [Set(boardId), Members(boardId)], [playerId]).ConfigureAwait(false)) == 1;
+        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(RemoveScript, [Set(boardId), Members(boardId)], [playerId]).WaitAsync(CallDeadline).ConfigureAwait(false)) == 1;
 
     /// <summary>A page, or null when the board is not ready.</summary>
     public async Task<BoardPage?> GetPageAsync(string boardId, string playerId, long? offset, int count)
     {
         var result = (RedisResult[])(await _redis.GetDatabase().ScriptEvaluateAsync(PageScript,
-            [Set(boardId), Members(boardId), Ready(boardId)], [playerId, offset is { } o ? Math.Max(0, o) : -1, Math.Max(0, count)]).ConfigureAwait(false))!;
+            [Set(boardId), Members(boardId), Ready(boardId)], [playerId, offset is { } o ? Math.Max(0, o) : -1, Math.Max(0, count)])
+            .WaitAsync(CallDeadline).ConfigureAwait(false))!;
         if (result.Length == 0) return null;
         long first = (long)result[1];
         var own = (RedisResult[])result[2]!;

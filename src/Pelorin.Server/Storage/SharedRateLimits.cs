@@ -21,6 +21,10 @@ public sealed class SharedRateLimits(RedisLeaderboardStore redis)
 
     static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
+    // A request waits no longer than this for its count (a Redis that hangs rather than refuses) before its
+    // process's own window decides.
+    static readonly TimeSpan Deadline = TimeSpan.FromMilliseconds(200);
+
     /// <summary>The partition of <paramref name="key"/> for a limit of <paramref name="perMinute"/>: shared when
     /// the request's services hold these limits, else the process's own fixed window.</summary>
     public static RateLimitPartition<string> Partition(HttpContext context, string kind, string key, int perMinute,
@@ -54,11 +58,11 @@ public sealed class SharedRateLimits(RedisLeaderboardStore redis)
             try
             {
                 var count = (long)await redis.Connection.GetDatabase().ScriptEvaluateAsync(CountScript,
-                    [key + ":" + index], [window]).WaitAsync(cancellationToken).ConfigureAwait(false);
+                    [key + ":" + index], [window]).WaitAsync(Deadline, cancellationToken).ConfigureAwait(false);
                 if (count <= permits) return Lease.Granted;
                 return new Lease(false, TimeSpan.FromMilliseconds((index + 1) * window - now));
             }
-            catch (Exception ex) when (ex is RedisException or RedisTimeoutException)
+            catch (Exception ex) when (ex is RedisException or TimeoutException)
             {
                 return local.AttemptAcquire(permitCount);
             }
