@@ -102,6 +102,9 @@ public sealed class ServerOptions
     /// <summary>Opens the maker's pages without a key, for a developer's own machine; the start line says so.</summary>
     public const string DevelopmentSwitch = "--development-open-maker-pages";
 
+    /// <summary>The setting the switch turns on (MakerSettings.DevelopmentOpenWithoutKey).</summary>
+    public const string DevelopmentSwitchSetting = "Maker:DevelopmentOpenWithoutKey";
+
     /// <summary>Parses the command line; an unknown or incomplete option is an error text for the user.</summary>
     public static (ServerOptions? Options, string? Error) Parse(string[] args)
     {
@@ -127,7 +130,7 @@ public sealed class ServerOptions
             if (arg is "--help" or "-h") { options.Help = true; continue; }
             if (arg == DevelopmentSwitch)
             {
-                options.Settings[Web.MakerSettings.Section + ":" + nameof(Web.MakerSettings.DevelopmentOpenWithoutKey)] = "true";
+                options.Settings[DevelopmentSwitchSetting] = "true";
                 continue;
             }
             if (arg is not ("--urls" or "--data-dir" or "--postgres" or "--redis" or "--maker-key" or "--config" or "--out"))

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Microsoft.AspNetCore.Mvc;
 using Pelorin.Server.Web;
 using Pelorin.Services.Games;
@@ -16,7 +17,7 @@ public sealed class GamesFeature : IServerFeature
     {
         FeatureSettings.Register<BoardSettings>(services, context, BoardSettings.Section);
         services.AddSingleton(sp => new BoardRegistry(sp.GetRequiredService<BoardSettings>()));
-        Logs.LogStores.Register(services, context);
+        LogStores.Register(services, context);
         services.AddSingleton<ScoreGate>();
     }
 
@@ -29,7 +30,7 @@ public sealed class GamesFeature : IServerFeature
         var games = endpoints.MapGroup("/v1/games").RequireRateLimiting(Hardening.PerTokenPolicy)
             .WithMetadata(new RequestSizeLimitAttribute(SmallBody));
 
-        games.MapPost("/signin", async (HttpRequest request, GamesService service, Logs.LogStores logs) =>
+        games.MapPost("/signin", async (HttpRequest request, GamesService service, LogStores logs) =>
         {
             var (body, refusal) = await Api.ReadAsync<SignInRequest>(request);
             if (refusal != null) return refusal;

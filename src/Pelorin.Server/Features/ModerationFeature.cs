@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using System.Globalization;
 using System.Text;
 using Pelorin.Server.Logs;

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Pelorin.Server.Logs;
 using Pelorin.Services.Games;
 using Pelorin.Services.Moderation;

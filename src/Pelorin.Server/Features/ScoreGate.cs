@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using System.Text.Json;
 using Pelorin.Server.Logs;
 using Pelorin.Services.Games;

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Pelorin.Server.Web;
 
 namespace Pelorin.Server.Logs;

@@ -12,9 +12,6 @@ public sealed record AnalyticsWireEvent(string? Kind, string? EventId, string? L
 /// <summary>How many events of a batch the server kept (events outside the time window are not).</summary>
 public sealed record AnalyticsAccepted(int Accepted);
 
-/// <summary>An install id the server issued for uploads (<see cref="InstallIds"/>).</summary>
-public sealed record AnalyticsInstall(string InstallId);
-
 /// <summary>Checks a batch and turns it into stored events.</summary>
 public static class AnalyticsInput
 {

@@ -27,5 +27,8 @@ public sealed record ErrorAnswer(string Error);
 
 public sealed record SignOutAnswer(bool SignedOut);
 
+/// <summary>An install id the server issued for analytics uploads (<c>InstallIds</c>).</summary>
+public sealed record AnalyticsInstall(string InstallId);
+
 /// <summary>Where a first page starts.</summary>
 public enum PageStart { Top = 1, PlayerCentred = 2 }

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using Pelorin.Server.Logs;

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Pelorin.Server.Logs;
 
 namespace Pelorin.Server.Tests.Stores;

@@ -20,7 +20,7 @@ public sealed partial class FolderStackTests
         ["Pelorin.Game"] = ["core", "data", "ui", "services", "game", "meta", "."],
         ["Pelorin.Desktop"] = ["Autoplay", "Demo3D", "Gallery", "SceneDemo", "."],
         ["Pelorin.Server"] = [".", "Storage", "Web", "Features", "Logs", "Store", "Promo"],
-        ["Pelorin.Services"] = ["Storage", "Sql", "Games", "Analytics"],
+        ["Pelorin.Services"] = ["Storage", "Sql", "Games", "Analytics", "Moderation"],
         ["Pelorin.Solver"] = [".", "Generation"],
     };
 

@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Pelorin.Engine;
 using Pelorin.Server.Logs;
 using Pelorin.Tests.CrossPromo;

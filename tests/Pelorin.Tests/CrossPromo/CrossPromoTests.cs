@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Pelorin.Tests.Harness;
 using Pelorin.UI;
 
@@ -85,7 +86,7 @@ public sealed class CrossPromoTests
         Assert.Equal(2, Installs(server));
     }
 
-    static long Installs(CompanionServer server) => server.Server.Services.GetService(typeof(Server.Logs.LogStores)) is Server.Logs.LogStores stores
+    static long Installs(CompanionServer server) => server.Server.Services.GetService(typeof(LogStores)) is LogStores stores
         ? stores.Installs.GetInstallsAsync(DeviceTag).GetAwaiter().GetResult() : -1;
 
     [Theory]

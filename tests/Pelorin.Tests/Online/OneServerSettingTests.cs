@@ -1,3 +1,4 @@
+using Pelorin.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 using Pelorin.Engine;
 using Pelorin.Sdk.Games;

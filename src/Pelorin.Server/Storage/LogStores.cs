@@ -1,10 +1,9 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
-using Pelorin.Server.Storage;
 using Pelorin.Services.Moderation;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 
-namespace Pelorin.Server.Logs;
+namespace Pelorin.Server.Storage;
 
 /// <summary>
 /// The install log, the crash reports and moderation, kept in the same durable database as the other stores (the

@@ -1,10 +1,10 @@
-namespace Pelorin.Services.Analytics;
+namespace Pelorin.Services.Sql;
 
 /// <summary>The tables analytics keeps beside its raw events: daily totals, how far they reach, quota counters and
 /// the key install ids are signed with.</summary>
 public static class AnalyticsSchema
 {
-    public static IEnumerable<string> Statements(Sql.SqlDatabase db)
+    public static IEnumerable<string> Statements(SqlDatabase db)
     {
         yield return """
             CREATE TABLE IF NOT EXISTS analytics_daily (
