@@ -131,8 +131,16 @@ public sealed class DailyBoardTests
         return flow;
     }
 
-    /// <summary>Plays today's daily from the menu with a shortest solution; returns the moves.</summary>
+    /// <summary>Plays today's daily from the menu with a shortest solution, closes its finish window; returns the moves.</summary>
     internal static int WinDaily(MetaSession s, ManEventListen flow, double idleSeconds)
+    {
+        int moves = SolveDaily(s, flow, idleSeconds);
+        DailyPuzzleTests.CloseFinish(s, flow);
+        return moves;
+    }
+
+    /// <summary>Plays today's daily from the menu with a shortest solution up to the win; returns the moves.</summary>
+    internal static int SolveDaily(MetaSession s, ManEventListen flow, double idleSeconds)
     {
         Assert.True(s.Click("MainWnd/_DailyBtn"));
         Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.DailyRow != null && flow.isLoadDone; }, 3000));
@@ -147,7 +155,6 @@ public sealed class DailyBoardTests
             Assert.True(s.H.AdvanceUntil(() => !flow._ManGameWnd._MoveAction, 900));
         }
         Assert.True(s.H.AdvanceUntil(() => flow.LastDailyResult != null, 300));
-        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is MainWnd, 600));
         return flow.LastDailyResult!.Value.Moves;
     }
 

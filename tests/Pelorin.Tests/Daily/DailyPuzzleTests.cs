@@ -77,8 +77,17 @@ public sealed class DailyPuzzleTests
         Assert.Equal(expected.Par, flow.LastDailyResult!.Value.Moves);
         Assert.Equal(expected.Par, DailyPuzzle.Best(new DateOnly(2026, 12, 30), DailyPuzzle.BandOf(120))!.Value.Moves);
         Assert.Equal(120, GameParams._CurLv);
-        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is MainWnd, 600));
+        CloseFinish(s, flow);
         Assert.Null(flow.DailyRow);
+    }
+
+    /// <summary>The finish window of a daily win opens over the won puzzle; its OK goes back to the menu.</summary>
+    internal static void CloseFinish(MetaSession s, ManEventListen flow)
+    {
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyFinishWnd { } w && w.IsInputFree(), 600), "the finish window never opened");
+        s.H.AdvanceSeconds(0.5);
+        Assert.True(s.Click("DailyFinishWnd/_OkBtn"));
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is MainWnd, 600));
     }
 
     [Fact]

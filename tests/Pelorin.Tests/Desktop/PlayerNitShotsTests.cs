@@ -41,7 +41,7 @@ public sealed class PlayerNitShotsTests
     [InlineData("Russian")]
     [InlineData("Japanese")]
     [InlineData("German")]
-    public void The_menu_and_settings_draw_whole_pictures_in_long_and_right_to_left_languages(string language)
+    public void The_menu_settings_and_daily_finish_draw_whole_pictures_in_long_and_right_to_left_languages(string language)
     {
         Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
         using var shots = new WindowShots(540, 960, 7, st =>
@@ -55,6 +55,11 @@ public sealed class PlayerNitShotsTests
         MsgBus.SendNil(MessageId.OpenSettingWnd);
         shots.Seconds(0.8);
         shots.Shot("nit-settings-" + code);
+        foreach (var w in WindowManager.Instance!.Windows.OfType<SettingWnd>().ToList()) w.Close();
+        shots.Seconds(0.6);
+        new DailyFinishWnd(ManEventListen.Instance!.Board, static () => { }).Show(12, 10, 75, stars: true);
+        shots.Seconds(1.2);
+        shots.Shot("nit-daily-finish-" + code);
         shots.AssertFinished(540, 960);
     }
 }

@@ -38,6 +38,16 @@ public sealed class EveryWindowLanguageTests
         return only;
     }
 
+    /// <summary>The daily puzzle's finish window over a level, as a win opens it.</summary>
+    static void OpenDailyFinish(PlaySession s)
+    {
+        s.Play();
+        var flow = ManEventListen.Instance!;
+        new DailyFinishWnd(flow.Board, static () => { }).Show(12, 10, 75, stars: true);
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance!.TopWindow() is DailyFinishWnd, 240), "the finish window did not open");
+        s.H.AdvanceSeconds(1);
+    }
+
     static IEnumerable<(string Path, string Text)> ShownTexts(GObject o, string path)
     {
         if (!o.Visible || !o.GearDisplayAllows) yield break;
@@ -54,7 +64,7 @@ public sealed class EveryWindowLanguageTests
     {
         var englishOnly = EnglishOnly(Pelorin.Localization.CodeOf(language));
         var found = new List<string>();
-        foreach (var window in ((IEnumerable<object[]>)EveryButtonTests.Windows).Select(row => (string)row[0]))
+        foreach (var window in ((IEnumerable<object[]>)EveryButtonTests.Windows).Select(row => (string)row[0]).Append("DailyFinishWnd"))
         {
             // Started in the language; and the windows a language change finds open (the settings window and what
             // lies under it) switched to it from English.
@@ -66,7 +76,8 @@ public sealed class EveryWindowLanguageTests
                     // The offline gift is offered only to a player away for days.
                     if (window == "OfflineWnd") st.SetInt(CoinShopController.LoginTimeKey, TimeUtils.DayOfYear() - CoinShopController.OfflineMinDays);
                 }, ("ads.fillRate", 0.0));
-                EveryButtonTests.Open(s, window);
+                if (window == "DailyFinishWnd") OpenDailyFinish(s);
+                else EveryButtonTests.Open(s, window);
                 if (switched)
                 {
                     LanguageManager.SetLanguage(language);

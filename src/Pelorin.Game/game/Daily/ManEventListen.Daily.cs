@@ -5,13 +5,14 @@ namespace Pelorin;
 
 /// <summary>
 /// The daily puzzle in the flow: the menu asks for it, the level is made off the main thread and started on it, and
-/// its win keeps the day's best instead of advancing the player's level: no level-complete window, no rewards, back
-/// to the main menu. Undo, restart, hints and the dead-end check work as in any level.
+/// its win keeps the day's best instead of advancing the player's level: no level-complete window and no rewards, but
+/// the daily's own finish window (moves against par, stars, time, today's rank), and from it back to the main menu.
+/// Undo, restart, hints and the dead-end check work as in any level.
 /// </summary>
 public sealed partial class ManEventListen
 {
-    /// <summary>Seconds the daily win's tips stay before the main menu opens.</summary>
-    public const float DailyEndDelay = 2.5f;
+    /// <summary>Seconds the won puzzle shows its victory before the finish window opens over it.</summary>
+    public const float DailyEndDelay = 1.2f;
 
     /// <summary>The daily level being played, or null.</summary>
     public Levels? DailyRow { get; private set; }
@@ -48,7 +49,11 @@ public sealed partial class ManEventListen
     }
 
     double _dailyStartTime;
-    Action? _onDailyEnd;
+    Action? _onDailyFinishClosed, _openDailyFinish;
+    DailyFinishWnd? _dailyFinishWnd;
+
+    /// <summary>The finish window of the last daily win (made on the first win).</summary>
+    public DailyFinishWnd? DailyFinishWindow => _dailyFinishWnd;
 
     /// <summary>The main menu's daily button: makes today's level for the player's band in the background, then plays it.</summary>
     public void OpenDaily()
@@ -86,7 +91,7 @@ public sealed partial class ManEventListen
 
     void OnDailyLevelBuilt() => _dailyStartTime = EngineHost.Current?.Clock.Time ?? 0;
 
-    /// <summary>A won daily: the best of the day is kept and shown, then the main menu opens.</summary>
+    /// <summary>A won daily: the best of the day is kept and reported, then the finish window shows the result.</summary>
     void DailyWon()
     {
         if (isOpenOverWnd) return;
@@ -95,19 +100,21 @@ public sealed partial class ManEventListen
         double elapsed = Math.Max(0, (EngineHost.Current?.Clock.Time ?? 0) - _dailyStartTime);
         int seconds = (int)elapsed;
         LastDailyResult = (MovesThisLevel, seconds);
-        var best = DailyPuzzle.Record(DailyDay, DailyBand, MovesThisLevel, seconds);
+        DailyPuzzle.Record(DailyDay, DailyBand, MovesThisLevel, seconds);
         Board.Report(DailyDay, DailyBand, MovesThisLevel, elapsed);
         MsgBus.PlayClipSound(WinSound);
         _ManGameWnd?.SetVictory();
-        _ManGameWnd?.SetTips(DailyPuzzle.DoneText, true);
-        _ManGameWnd?.SetTips2(DailyPuzzle.BestText, true, best.Moves, DailyBoard.Clock(best.Seconds));
-        _onDailyEnd ??= () =>
+        _onDailyFinishClosed ??= () =>
         {
             EndDaily();
-            _ManGameWnd?._Tipslabel?.SetTip(null);
-            _ManGameWnd?._Tipslabel2?.SetTip(null);
             MsgBus.SendNil(MessageId.OpenMain);
         };
-        GTween.DelayedCall(DailyEndDelay).OnComplete(_onDailyEnd);
+        _openDailyFinish ??= () =>
+        {
+            var (moves, secs) = LastDailyResult ?? (0, 0);
+            _dailyFinishWnd ??= new DailyFinishWnd(Board, _onDailyFinishClosed);
+            _dailyFinishWnd.Show(moves, LevelPar, secs, Hints?.Settings.Stars ?? HelpSettings.Default.Stars);
+        };
+        GTween.DelayedCall(DailyEndDelay).OnComplete(_openDailyFinish);
     }
 }
