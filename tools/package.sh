@@ -7,6 +7,10 @@
 #              package's own, so removing it leaves nothing and warns about nothing)
 #   win-x64    pelorin-VERSION-win-x64.zip
 #   osx-arm64  pelorin-VERSION-osx-arm64.zip holding Pelorin.app (unsigned)
+#   server-linux-x64  the companion server: pelorin-server-VERSION-linux-x64.tar.gz (self-contained) and
+#              pelorin-server_VERSION_amd64.deb (/usr/lib/pelorin-server, the systemd unit pelorin-server.service
+#              running as its own user, data in /var/lib/pelorin-server, settings in /etc/pelorin-server, secrets
+#              in /etc/pelorin-server/environment, mode 600; files in tools/packaging/server)
 #
 # usage: tools/package.sh [--version V] [--out DIR] [--rid RID]... [--server URL]
 #   (default: every RID above, out dist/; --server bakes the companion server into the packaged settings)
@@ -25,11 +29,11 @@ while [ $# -gt 0 ]; do
     --out) out="$2"; shift 2 ;;
     --rid) rids+=("$2"); shift 2 ;;
     --server) server="$2"; shift 2 ;;
-    -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
+    -h|--help) sed -n '2,16p' "$0"; exit 0 ;;
     *) echo "package.sh: unknown option $1" >&2; exit 2 ;;
   esac
 done
-[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64)
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-arm64 server-linux-x64)
 if ! [[ "$version" =~ ^[0-9]+(\.[0-9]+)*$ ]]; then echo "package.sh: version must be numbers and dots" >&2; exit 2; fi
 if [ -n "$server" ] && ! [[ "$server" =~ ^https?://[A-Za-z0-9.:@%_~/\[\]-]+$ ]]; then
   echo "package.sh: --server needs an http or https address, e.g. https://pelorin.example.org" >&2; exit 2
@@ -41,10 +45,13 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-echo "icons"
 # Builds go to their own folder, so packaging never touches a developer's (or a running test's) bin and obj.
+# The icons are the game's; the server alone needs none.
+if [[ " ${rids[*]} " =~ " "(linux-x64|win-x64|osx-arm64)" " ]]; then
+echo "icons"
 dotnet run -c Release --artifacts-path "$work/build" --project "$packaging/Pelorin.IconExport" -- "$work/icons" >"$work/icons.log" 2>&1 \
   || { cat "$work/icons.log" >&2; exit 1; }
+fi
 
 # bake_server FILE: the packaged settings name the companion server, the default of every online address.
 bake_server() {
@@ -117,11 +124,45 @@ macos() {
   echo "  $out/pelorin-$version-osx-arm64.zip"
 }
 
+server_linux() {
+  local name="pelorin-server-$version" app="$work/server/pelorin-server-$version"
+  echo "publish server linux-x64"
+  dotnet publish "$repo/src/Pelorin.Server" -c Release -r linux-x64 --self-contained true \
+    --artifacts-path "$work/build" -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:Version="$version" -o "$app" \
+    >"$work/publish-server.log" 2>&1 || { cat "$work/publish-server.log" >&2; exit 1; }
+  find "$app" -name '*.pdb' -delete
+  cp "$repo/docs/server.md" "$app/"
+  tar -C "$work/server" --owner=0 --group=0 -czf "$out/$name-linux-x64.tar.gz" "$name"
+  echo "  $out/$name-linux-x64.tar.gz"
+
+  local root="$work/server-deb" lib="usr/lib/pelorin-server" here="$packaging/server"
+  mkdir -p "$root/DEBIAN" "$root/usr/lib/systemd/system" "$root/usr/bin" "$root/usr/share/doc/pelorin-server" \
+    "$root/usr/share/pelorin-server" "$root/etc/pelorin-server"
+  cp -a "$app" "$root/$lib"
+  mv "$root/$lib/server.md" "$root/usr/share/doc/pelorin-server/server.md"
+  install -m 0755 "$here/pelorin-server.sh" "$root/usr/bin/pelorin-server"
+  install -m 0644 "$here/pelorin-server.service" "$root/usr/lib/systemd/system/pelorin-server.service"
+  install -m 0644 "$here/appsettings.json" "$root/etc/pelorin-server/appsettings.json"
+  install -m 0644 "$here/environment.example" "$root/usr/share/pelorin-server/environment.example"
+  find "$root/usr" "$root/etc" -type d -exec chmod 0755 {} +
+  find "$root/$lib" -type f -exec chmod 0644 {} +
+  chmod 0755 "$root/$lib/Pelorin.Server" "$root/$lib/createdump"
+  echo "/etc/pelorin-server/appsettings.json" >"$root/DEBIAN/conffiles"
+  for script in postinst prerm postrm; do install -m 0755 "$here/$script" "$root/DEBIAN/$script"; done
+  local size
+  size=$(du -sk "$root/usr" "$root/etc" | awk '{s+=$1} END {print s}')
+  sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/control" >"$root/DEBIAN/control"
+  local deb="$out/pelorin-server_${version}_amd64.deb"
+  dpkg-deb --root-owner-group -Zxz --build "$root" "$deb" >/dev/null
+  echo "  $deb"
+}
+
 for rid in "${rids[@]}"; do
   case "$rid" in
     linux-x64) command -v dpkg-deb >/dev/null || { echo "package.sh: dpkg-deb is needed for the .deb" >&2; exit 1; }; linux ;;
     win-x64) windows ;;
+    server-linux-x64) command -v dpkg-deb >/dev/null || { echo "package.sh: dpkg-deb is needed for the .deb" >&2; exit 1; }; server_linux ;;
     osx-arm64) macos ;;
-    *) echo "package.sh: no package for $rid (linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;;
+    *) echo "package.sh: no package for $rid (linux-x64, win-x64, osx-arm64, server-linux-x64)" >&2; exit 2 ;;
   esac
 done
