@@ -16,13 +16,14 @@ namespace Pelorin.Server.Features;
 /// </summary>
 public sealed class AnalyticsFeature : IServerFeature
 {
-    const long BatchBody = 256 * 1024;
+    long _batchBody = Hosting.LimitsSettings.DefaultAnalyticsBodyBytes;
     const int FunnelLevels = 60, TopEvents = 20;
 
     public IReadOnlyList<(string Path, string Title)> Pages => [("/analytics", "Analytics")];
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
+        _batchBody = context.Settings<Hosting.LimitsSettings>(Hosting.LimitsSettings.Section).AnalyticsBodyBytes;
         FeatureSettings.Register<AnalyticsSettings>(services, context, AnalyticsSettings.Section);
         services.AddSingleton<DiskGuard>();
         services.AddSingleton<AnalyticsMaintenance>();
@@ -87,7 +88,7 @@ public sealed class AnalyticsFeature : IServerFeature
                 return OverQuota(http, now, "this install");
             await stores.Analytics.AddEventsAsync(events, cancel);
             return Results.Json(new AnalyticsAccepted(events.Count), Api.Json, statusCode: StatusCodes.Status202Accepted);
-        }).WithMetadata(new RequestSizeLimitAttribute(BatchBody));
+        }).WithMetadata(new RequestSizeLimitAttribute(_batchBody));
 
         endpoints.MapGet("/analytics", async (ServiceStores stores, CancellationToken cancel) =>
         {

@@ -11,10 +11,11 @@ namespace Pelorin.Server.Features;
 /// </summary>
 public sealed class GamesFeature : IServerFeature
 {
-    const long SmallBody = 4 * 1024;
+    long _smallBody = Hosting.LimitsSettings.DefaultGamesBodyBytes;
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
+        _smallBody = context.Settings<Hosting.LimitsSettings>(Hosting.LimitsSettings.Section).GamesBodyBytes;
         FeatureSettings.Register<BoardSettings>(services, context, BoardSettings.Section);
         services.AddSingleton(sp => new BoardRegistry(sp.GetRequiredService<BoardSettings>()));
         LogStores.Register(services, context);
@@ -28,7 +29,7 @@ public sealed class GamesFeature : IServerFeature
     public void Map(IEndpointRouteBuilder endpoints)
     {
         var games = endpoints.MapGroup("/v1/games").RequireRateLimiting(Hardening.PerTokenPolicy)
-            .WithMetadata(new RequestSizeLimitAttribute(SmallBody));
+            .WithMetadata(new RequestSizeLimitAttribute(_smallBody));
 
         games.MapPost("/signin", async (HttpRequest request, GamesService service, LogStores logs) =>
         {

@@ -39,4 +39,12 @@ public sealed class LimitsSettings
     public int MaxRequestHeadersTotalBytes { get; set; } = 16 * 1024;
 
     public int MaxRequestLineBytes { get; set; } = 8 * 1024;
+
+    public const long DefaultGamesBodyBytes = 4 * 1024, DefaultAnalyticsBodyBytes = 256 * 1024;
+
+    /// <summary>Largest body of a games-services request (sign-in, a name, a score).</summary>
+    public long GamesBodyBytes { get; set; } = DefaultGamesBodyBytes;
+
+    /// <summary>Largest analytics batch.</summary>
+    public long AnalyticsBodyBytes { get; set; } = DefaultAnalyticsBodyBytes;
 }

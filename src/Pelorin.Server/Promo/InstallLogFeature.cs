@@ -8,7 +8,8 @@ namespace Pelorin.Server.Promo;
 /// <summary>
 /// The ranking server's install log: GET /index.php/api/matrix_game/index?log=&lt;n&gt;|&lt;device tag&gt; adds n installs
 /// won by the cross-promotion to the tag's count and answers "Ok", the only answer the game takes as received.
-/// Anything malformed answers 400 and counts nothing.
+/// Anything malformed answers 400 and counts nothing. The limits are settings (section "Installs"); the constants
+/// here are their defaults.
 /// </summary>
 public sealed partial class InstallLogFeature : Features.IServerFeature
 {
@@ -25,19 +26,30 @@ public sealed partial class InstallLogFeature : Features.IServerFeature
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
+        var settings = context.Settings<InstallLogSettings>(InstallLogSettings.Section);
+        services.AddSingleton(settings);
         LogStores.Register(services, context);
-        PerAddressLimit.AddPolicy(services, Policy, RequestsPerMinute);
+        PerAddressLimit.AddPolicy(services, Policy, settings.RequestsPerMinute);
     }
 
     public void Map(IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet(Path, async (string? log, LogStores stores, TimeProvider clock, CancellationToken cancel) =>
+        endpoints.MapGet(Path, async (string? log, LogStores stores, InstallLogSettings settings, TimeProvider clock, CancellationToken cancel) =>
         {
             if (log == null || LogValue().Match(log) is not { Success: true } m) return Web.Api.BadRequest("bad log");
             long n = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            if (n < 1 || n > MaxPerReport) return Web.Api.BadRequest("bad count");
+            if (n < 1 || n > settings.MaxPerReport) return Web.Api.BadRequest("bad count");
             await stores.Installs.AddInstallsAsync(m.Groups[2].Value, n, clock.GetUtcNow(), cancel);
             return Results.Text("Ok", "text/plain");
         }).RequireRateLimiting(Policy);
     }
+}
+
+/// <summary>The install log's limits (section "Installs").</summary>
+public sealed class InstallLogSettings
+{
+    public const string Section = "Installs";
+
+    public int RequestsPerMinute { get; set; } = InstallLogFeature.RequestsPerMinute;
+    public long MaxPerReport { get; set; } = InstallLogFeature.MaxPerReport;
 }

@@ -108,7 +108,7 @@ public sealed class BackupAndMigrateTests : IDisposable
         Assert.True(exit == 0, output + errors);
         Assert.Contains("checked", output, StringComparison.Ordinal);
         Assert.False(File.Exists(backup + "-wal"));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backup));
 
         // Restore: the backup is the database of a fresh data folder.
         var restored = Dir("restored");
