@@ -14,13 +14,30 @@ public sealed class ExchangeKillTests
 {
     static readonly DateTime Noon = new(2026, 6, 10, 12, 0, 0);
 
-    /// <summary>The two stored values of the exchange as they are on disk now (−1 for a value not stored).</summary>
-    static (long, long) OnDisk(MetaSession s, string first, string second)
+    /// <summary>The stored values of the exchange as they are on disk now (−1 for a value not stored).</summary>
+    static string OnDisk(MetaSession s, params string[] keys)
     {
         Assert.True(s.Store.Save());
         var rows = SmallDisk.ReadSave(s.H.DataDir);
-        long Read(string key) => rows.TryGetValue(key, out var v) && v is long l ? l : -1;
-        return (Read(first), Read(second));
+        return string.Join(",", keys.Select(key => rows.TryGetValue(key, out var v) && v is long l ? l : -1));
+    }
+
+    /// <summary>Reads the save after every one of <paramref name="frames"/> frames from <paramref name="start"/> on; the saves seen other than before and after.</summary>
+    static (string Before, string After, List<string> Half) Watch(MetaSession s, Action start, int frames, params string[] keys)
+    {
+        var before = OnDisk(s, keys);
+        start();
+        var seen = new HashSet<string> { before };
+        for (int i = 0; i < frames; i++)
+        {
+            s.H.Step();
+            seen.Add(OnDisk(s, keys));
+        }
+        s.H.AdvanceSeconds(2);
+        var after = OnDisk(s, keys);
+        seen.Remove(before);
+        seen.Remove(after);
+        return (before, after, seen.ToList());
     }
 
     [Theory]
@@ -64,19 +81,26 @@ public sealed class ExchangeKillTests
                 frames = (int)((GameOverWindow.FillDelay + GameOverWindow.PayOutDelay + 1) * 60);
                 break;
         }
-        var before = OnDisk(s, first, second);
-        start();
-        var seen = new HashSet<(long, long)> { before };
-        for (int i = 0; i < frames; i++)
-        {
-            s.H.Step();
-            seen.Add(OnDisk(s, first, second));
-        }
-        s.H.AdvanceSeconds(2);
-        var after = OnDisk(s, first, second);
+        var (before, after, half) = Watch(s, start, frames, first, second);
         Assert.NotEqual(before, after);
-        seen.Remove(before);
-        seen.Remove(after);
-        Assert.True(seen.Count == 0, $"{exchange}: half-done saves {string.Join(", ", seen)} between {before} and {after}");
+        Assert.True(half.Count == 0, $"{exchange}: half-done saves {string.Join("; ", half)} between {before} and {after}");
+    }
+
+    // Frames of free turning before the stop: the wheel then stops on coins, on undos and on an add-a-pit.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(80)]
+    [InlineData(125)]
+    public void A_wheel_stop_is_on_disk_with_its_prize_or_not_at_all(int framesBeforeStop)
+    {
+        using var s = MetaSession.Returning(Noon, st => st.SetInt(CoinShopController.CoinKey, 500));
+        s.H.AdvanceSeconds(1.5);
+        var wnd = new SpinWnd();
+        wnd.Open();
+        s.H.Step(3 + framesBeforeStop);
+        var (before, after, half) = Watch(s, wnd.Stop, (int)(4 * 60),
+            SpinWnd.SpinKey, CoinShopController.CoinKey, GameParams._BackKey, GameParams._AddKey);
+        Assert.NotEqual(before, after);
+        Assert.True(half.Count == 0, $"segment {wnd.WinningSegment}: half-done saves {string.Join("; ", half)} between {before} and {after}");
     }
 }

@@ -81,8 +81,9 @@ public sealed class TaskWnd : WindowBase
         if (!IsOpen() || _claimsRunning > 0 || Store is not { } store || store.Version == _shownVersion) return false;
         _shownVersion = store.Version;
         if (_list is not { IsDisposed: false } list) return false;
-        // Drawn again in place, without a new layout: the list keeps its order and its scroll.
-        for (int i = 0; i < list.NumChildren; i++) RenderItem(i, list.GetChildAt(i));
+        // Only the bar and the buttons, in place, without a new layout: the list keeps its order and its scroll.
+        for (int i = 0; i < list.NumChildren; i++)
+            if (list.GetChildAt(i) is GComponent { Data: TaskData t } item) ShowState(item, t);
         return false;
     }
 
@@ -100,30 +101,39 @@ public sealed class TaskWnd : WindowBase
         {
             desc.SetLocalizedFormat(t.Desc, t.IntParams != 0 ? t.IntParams.ToString(CultureInfo.InvariantCulture) : t.StrValue);
         }
-        if (item.GetChild("bar") is GProgressBar bar)
-        {
-            bool counted = t.MaxProgress != 0 || !t.CanClaim;
-            bar.Max = counted ? t.MaxProgress : 1;
-            // Progress past the target (12 of 10 videos) shows as the target reached.
-            bar.Value = counted ? Math.Min(t._Progress, t.MaxProgress) : 1;
-        }
         if (item.GetChild("coinLab") is GTextField coins) coins.Text = "x" + t.Reward.ToString(CultureInfo.InvariantCulture);
         if (item.GetChild("kind") is GLoader kind) kind.Url = KindIcon(t.Type);
-        bool claimable = t.CanClaim;
         if (item.GetChild("_ClaimBtn") is GButton claim)
         {
-            claim.Visible = claimable;
             claim.OnClick.Clear();
             claim.OnClick.Add(_onClaimClick);
             claim.SetLocalizedText("领取");
         }
         if (item.GetChild("_GoToBtn") is GButton go)
         {
-            go.Visible = !claimable;
             go.OnClick.Clear();
             go.OnClick.Add(_onGoToClick);
             go.SetLocalizedText("前往");
         }
+        ShowState(item, t);
+    }
+
+    /// <summary>The parts of an item that follow progress: its bar, which button shows, the done page.</summary>
+    static void ShowState(GComponent item, TaskData t)
+    {
+        bool claimable = t.CanClaim;
+        if (item.GetChild("bar") is GProgressBar bar)
+        {
+            bool counted = t.MaxProgress != 0 || !claimable;
+            int max = counted ? t.MaxProgress : 1;
+            // Progress past the target (12 of 10 videos) shows as the target reached.
+            int value = counted ? Math.Min(t._Progress, t.MaxProgress) : 1;
+            // Unchanged bars are left alone (setting one draws its text again).
+            if (bar.Max != max) bar.Max = max;
+            if (bar.Value != value) bar.Value = value;
+        }
+        if (item.GetChild("_ClaimBtn") is GButton claim) claim.Visible = claimable;
+        if (item.GetChild("_GoToBtn") is GButton go) go.Visible = !claimable;
         if (item.GetController("_Done") is { } done) done.SelectedIndex = claimable ? 1 : 0;
     }
 
