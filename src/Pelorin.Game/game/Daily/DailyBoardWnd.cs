@@ -219,12 +219,21 @@ public sealed class DailyBoardWnd : WindowBase
         if (item.GetController("_Kind") is { } kind) kind.SelectedIndex = row.IsGap ? 2 : row.IsPlayer ? 1 : 0;
         bool shown = !row.IsGap;
         SetText(item, "rank", shown ? (row.Rank > 0 ? row.Rank.ToString(CultureInfo.InvariantCulture) : "–") : "");
-        // The device's own row has no name of the server's: "you", in the language of the moment.
-        SetText(item, "name", !shown ? "" : row.Name.Length > 0 ? row.Name : UILocalization.Lookup(YouText));
+        // The player's own row carries the player's name on this computer's board as on the server's, so it never
+        // changes between the two ("you" only while the games services know no name).
+        SetText(item, "name", !shown ? "" : row.IsPlayer ? PlayerName(row.Name) : row.Name);
         SetText(item, "moves", shown ? row.Moves.ToString(CultureInfo.InvariantCulture) : "");
         // The device keeps whole seconds; the server's rows rank to the hundredth.
         SetText(item, "time", !shown ? "" : row.Rank > 0 ? DailyBoardRows.TimeText(row.Seconds) : DailyBoard.Clock(row.Seconds));
         if (item.GetChild("crown") is { } crown) crown.Visible = shown && row.Rank == 1;
+    }
+
+    /// <summary>The name the player goes by: the signed-in profile's, else the server row's, else "you".</summary>
+    static string PlayerName(string fromRow)
+    {
+        var own = GamesPlatform.LocalUser?.UserName;
+        if (!string.IsNullOrWhiteSpace(own)) return own;
+        return fromRow.Length > 0 ? fromRow : UILocalization.Lookup(YouText);
     }
 
     /// <summary>Enter presses the retry while the board is out of reach.</summary>
