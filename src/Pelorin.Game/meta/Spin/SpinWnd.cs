@@ -314,6 +314,19 @@ public sealed class SpinWnd : WindowBase
         else if (StopsUsed >= MaxStops) Close();
     }
 
+    /// <summary>The desktop's Esc closes the wheel through <see cref="Close"/>, as its close button does.</summary>
+    public override bool OnBackKey()
+    {
+        if (!IsOpen() || _closeButton is not { Visible: true }) return false;
+        Close();
+        return true;
+    }
+
+    /// <summary>Enter presses the wheel's main button: the free stop, or the video stop once that is the one offered.</summary>
+    public override GButton? MainButton() =>
+        _SpinBtn is { Visible: true, Touchable: true } spin ? spin
+        : _SpinAdsBtn is { Visible: true, Enabled: true } ads ? ads : null;
+
     /// <summary>
     /// Closes the wheel (its close button, the back key, the end of the second spin). A prize decided by a stop
     /// was paid at the stop; closing before it lands only brings the coin counters up to date.
