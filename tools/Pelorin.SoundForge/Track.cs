@@ -160,7 +160,7 @@ sealed class Track
     public short[] ToPcm16()
     {
         var pcm = new short[Data.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = Engine.AudioClip.ToPcm16(Data[i]);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = Engine.Audio.AudioClip.ToPcm16(Data[i]);
         return pcm;
     }
 

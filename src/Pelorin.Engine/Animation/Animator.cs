@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Animation;
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on the transforms under its object that carry the controller's bone

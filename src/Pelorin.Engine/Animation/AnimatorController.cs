@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Animation;
 
 public enum AnimatorParameterType { Float, Int, Bool, Trigger }
 

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Animation;
 
 /// <summary>
 /// The little person's motions and the graph that plays them. A person model names its parts with

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Animation;
 
 /// <summary>Which part of a bone's local pose a channel moves.</summary>
 public enum BoneProperty

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>
 /// ALSA's library prints its configuration complaints straight to stderr (dozens of lines on a machine without a

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as 16-bit PCM (interleaved when it has several channels). Loaded from a WAV or OGG

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>
 /// Where sound goes: the sound card through raylib, or nowhere (headless, or when no card opens). The base

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>
 /// Plays audio clips from a scene object: one clip at a time with volume, pitch, loop and mute, plus

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>Whether a voice is sounding.</summary>
 public enum VoiceState { Stopped, Playing, Paused }

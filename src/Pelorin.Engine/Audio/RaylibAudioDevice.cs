@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>
 /// The sound card through raylib. Short clips become raylib sounds with a few aliases so one-shots overlap;

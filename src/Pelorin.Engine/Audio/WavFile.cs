@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Audio;
 
 /// <summary>Reads and writes RIFF WAV files holding 8-bit or 16-bit integer PCM (writes 16-bit only).</summary>
 public static class WavFile

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Content;
 
 /// <summary>
 /// Loads resources by path from the content folder next to the binaries, and from factories registered under a

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Core;
 
 /// <summary>The engine's JSON serialiser for plain objects: public fields and properties, no type metadata.</summary>
 public static class EngineJson

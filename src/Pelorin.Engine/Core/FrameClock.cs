@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Core;
 
 /// <summary>
 /// The host's clock. In free-running mode it follows a stopwatch; with a fixed step every frame advances both

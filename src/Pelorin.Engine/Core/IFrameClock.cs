@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Core;
 
 /// <summary>Read-only view of the host's clocks, handed to everything that needs time.</summary>
 public interface IFrameClock

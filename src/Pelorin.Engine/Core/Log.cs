@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Core;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel { Debug, Info, Warning, Error }

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Core;
 
 /// <summary>
 /// The one source of randomness of a run. With a seed every draw repeats from run to run.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Core;
 
 /// <summary>Facts about the device the game runs on.</summary>
 public static class SystemInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Graphics;
 
 /// <summary>An 8-bit-per-channel RGBA colour.</summary>
 public readonly record struct Color4(byte R, byte G, byte B, byte A = 255)

@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Graphics;
 
 /// <summary>
 /// 2D drawing in window pixels, used by render layers (the UI, overlays). The headless backend implements it

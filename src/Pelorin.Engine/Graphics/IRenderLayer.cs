@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Graphics;
 
 /// <summary>Something the host draws every frame, in ascending <see cref="Order"/> (3D scene, UI, overlays).</summary>
 public interface IRenderLayer

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Graphics;
 
 /// <summary>A GPU texture (or, headless, just its size). Created and destroyed through <see cref="IGraphics"/>.</summary>
 public sealed class Texture

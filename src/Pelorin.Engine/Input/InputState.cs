@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Input;
 
 /// <summary>
 /// This frame's input: the mouse as the single touch, keys pressed this frame, and typed characters. The backend

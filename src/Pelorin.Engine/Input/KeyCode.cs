@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Input;
 
 /// <summary>Keyboard keys the game reacts to (values match the windowing library's key codes).</summary>
 public enum KeyCode

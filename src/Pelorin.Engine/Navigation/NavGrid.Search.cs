@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Navigation;
 
 /// <summary>A* over the grid and the string pulling that turns cells into corners.</summary>
 public sealed partial class NavGrid

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Navigation;
 
 /// <summary>
 /// The walkable area as a grid of cells on the XZ plane. Obstacles stamp their id into the cells they cover;

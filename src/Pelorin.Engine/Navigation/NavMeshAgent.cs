@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along planned paths: speeds up and brakes with <see cref="Acceleration"/>, turns to face where

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Navigation;
 
 /// <summary>Footprint shape of an obstacle.</summary>
 public enum NavMeshObstacleShape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Navigation;
 
 /// <summary>How much of the way a planned path covers.</summary>
 public enum NavMeshPathStatus

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Particles;
 
 /// <summary>
 /// A pooled particle emitter simulated in world space: bursts and a steady rate over a cycle of

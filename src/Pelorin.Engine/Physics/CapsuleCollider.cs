@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Physics;
 
 /// <summary>A capsule along one local axis (0 X, 1 Y, 2 Z); <see cref="Height"/> includes both rounded ends.</summary>
 public sealed class CapsuleCollider : Collider

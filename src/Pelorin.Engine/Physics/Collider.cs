@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Physics;
 
 /// <summary>A shape attached to a scene object that ray casts can hit, placed by the object's world transform.</summary>
 public abstract class Collider : Component

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Physics;
 
 /// <summary>
 /// Ray casts against the colliders of the running host's scene (or of a given world). Casting allocates nothing.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Physics;
 
 /// <summary>A half-line: an origin and a unit direction.</summary>
 public readonly struct Ray

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Platform;
 
 /// <summary>
 /// No window and no GL: the same loop and scene run, input comes from what a test injects, and the frame is

@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Platform;
 
 /// <summary>Graphics without a GPU: textures keep their size, drawing does nothing, counts are kept for tests.</summary>
 public sealed class HeadlessGraphics : IGraphics

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Platform;
 
 /// <summary>A screen's rectangle on the desktop, in screen units.</summary>
 public readonly record struct ScreenArea(int X, int Y, int Width, int Height);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Platform;
 
 /// <summary>A real resizable window through raylib, with OpenGL 3.3 drawing.</summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend

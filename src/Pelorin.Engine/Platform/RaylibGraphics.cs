@@ -3,7 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rectangle = Raylib_cs.Rectangle;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Platform;
 
 /// <summary>2D drawing through raylib; textures are raylib textures keyed by their GL id.</summary>
 public sealed unsafe class RaylibGraphics : IGraphics

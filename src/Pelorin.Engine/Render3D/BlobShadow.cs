@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>A soft round shadow on the ground under its object: a transparent disc that fades at the edge.</summary>
 public sealed class BlobShadow : Component

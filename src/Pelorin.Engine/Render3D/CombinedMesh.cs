@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// Draws several animated parts as a single mesh: the parts stop drawing themselves, and before each draw their

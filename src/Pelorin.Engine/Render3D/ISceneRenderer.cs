@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>Draws a world's cameras on one backend; headless it only counts.</summary>
 internal interface ISceneRenderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>The scene's light: one soft directional light, a sky/ground ambient and a gentle rim.</summary>
 public sealed class Lighting

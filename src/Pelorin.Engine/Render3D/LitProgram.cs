@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>One compiled program of the lit material with its uniform locations and the switches last set.</summary>
 internal sealed unsafe class LitProgram

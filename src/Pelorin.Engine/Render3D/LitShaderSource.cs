@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>GLSL 330 of the lit material: soft wrapped directional light, sky/ground ambient, rim, optional toon bands.</summary>
 internal static class LitShaderSource

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// Surface look of a renderer: named colour and float properties ("_Color" is the main colour), an optional

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// Triangle mesh data kept on the CPU (ray casts and tests read it headless); the window backend uploads it to

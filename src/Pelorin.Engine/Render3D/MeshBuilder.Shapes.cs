@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>The primitive parts: every shape is centred on its origin, with Y up.</summary>
 public sealed partial class MeshBuilder

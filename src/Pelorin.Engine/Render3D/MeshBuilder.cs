@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// Builds one mesh from primitive parts. Each part is made around its own origin, then moved by

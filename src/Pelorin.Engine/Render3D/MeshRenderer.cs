@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>Draws a mesh with a material at its object's world transform.</summary>
 public sealed class MeshRenderer : Component

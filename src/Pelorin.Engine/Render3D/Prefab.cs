@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// A model built in code that can be instantiated many times: the builder makes a fresh object tree each call

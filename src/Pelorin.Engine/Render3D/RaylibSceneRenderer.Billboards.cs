@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Ray = Pelorin.Engine.Physics.Ray;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>Blob shadows and particles: textured quads and star fans in the rlgl batch.</summary>
 internal sealed unsafe partial class RaylibSceneRenderer
@@ -41,7 +42,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
             if (!s.Visible) continue;
             var p = s.Transform.Position;
             float ground = s.GroundY;
-            if (s.GroundMask != 0 && Physics.Raycast(world, new Ray(p + new Vector3(0, 0.25f, 0), -Vector3.UnitY), out var hit, 50f, s.GroundMask))
+            if (s.GroundMask != 0 && Physics.Physics.Raycast(world, new Ray(p + new Vector3(0, 0.25f, 0), -Vector3.UnitY), out var hit, 50f, s.GroundMask))
                 ground = hit.Point.Y;
             float height = MathF.Max(0f, p.Y - ground);
             float k = s.FadeHeight > 0 ? Math.Clamp(1f - height / s.FadeHeight, 0f, 1f) : 1f;

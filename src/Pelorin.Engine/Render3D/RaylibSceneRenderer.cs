@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// Draws cameras through raylib: meshes with the lit shader (uploaded on first use), blob shadows and particle

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// An off-screen colour target with a depth buffer (32-bit RGBA colour, bilinear unless made sharp, no mipmaps). On the window

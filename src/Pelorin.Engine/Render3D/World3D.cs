@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Render3D;
 
 /// <summary>
 /// The 3D side of one host: every camera, renderer, shadow, collider, particle system and navigation piece

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>
 /// A per-frame behaviour attached to a scene object. <see cref="Awake"/> runs the moment the component is

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>
 /// A named node of the scene: a transform, components, and children found by name.

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>Progress of an asynchronous scene load.</summary>
 public sealed class SceneLoadOperation

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>A wait inside a routine, in seconds of game time.</summary>
 public sealed class WaitForSeconds

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Settings;
 
 /// <summary>
 /// Settings of the product (addresses, ids, e-mail, ad-unit ids, simulation knobs). Three layers, later ones

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Storage;
 
 /// <summary>
 /// One running game per data folder: an exclusive operating-system lock on "pelorin.lock" in the folder, held for

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Storage;
 
 /// <summary>Where the user's data lives: --data-dir, else the platform's application data folder. The companion
 /// server compiles this file in too, so both programs find their folders by the same rules.</summary>

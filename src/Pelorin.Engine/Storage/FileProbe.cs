@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Storage;
 
 /// <summary>What a path holds, found without opening it.</summary>
 public static class FileProbe

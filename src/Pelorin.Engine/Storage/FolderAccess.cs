@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Storage;
 
 /// <summary>Asks the operating system whether a folder can be written, without writing to it.</summary>
 public static partial class FolderAccess

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Storage;
 
 /// <summary>Whether the preference store's changes are reaching the disk.</summary>
 public enum StoreCondition

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Web;
 
 /// <summary>
 /// Downloaded files kept under the data folder's cache/. A file is named by a hash of its address plus a

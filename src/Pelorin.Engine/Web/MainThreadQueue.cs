@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Web;
 
 /// <summary>
 /// Work handed to the main thread from other threads (web answers, SDK callbacks). The host drains it at the

@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Web;
 
 /// <summary>A decoded picture: 8-bit RGBA pixels, rows top to bottom.</summary>
 public sealed class RgbaImage

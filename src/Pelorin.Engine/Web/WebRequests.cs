@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Web;
 
 /// <summary>
 /// HTTP requests that never block the frame: each runs on the thread pool through one HttpClient, and its

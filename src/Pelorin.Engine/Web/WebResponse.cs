@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Web;
 
 /// <summary>Why a web request failed.</summary>
 public enum WebError { None, BadAddress, Network, Timeout, HttpStatus, TooLarge, Undecodable, Cancelled }

@@ -27,7 +27,7 @@ public abstract class TableManager
         {
             // Once, though every later request tries again: the game goes on without what the table drives.
             _failureLogged = true;
-            Pelorin.Engine.Log.Warning($"table cfg/{GetTableName()} could not be loaded; what it drives is left out");
+            Pelorin.Engine.Core.Log.Warning($"table cfg/{GetTableName()} could not be loaded; what it drives is left out");
         }
         BuildIndex();
         return _rows;

@@ -1,6 +1,6 @@
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// How the desktop ad stand-ins behave, read from the product settings (keys under "ads."): the share of loads

@@ -1,4 +1,4 @@
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>Where a banner sits in the portrait game viewport.</summary>
 public enum AdPosition { Top, Bottom }

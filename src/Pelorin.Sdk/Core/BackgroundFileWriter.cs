@@ -1,7 +1,7 @@
 using System.Text;
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// Writes and appends small text files on a background thread so a slow disk never stalls a frame. Writes to

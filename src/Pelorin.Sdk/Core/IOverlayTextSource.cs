@@ -1,4 +1,4 @@
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// The game's texts as the SDK screens read them, handed to <see cref="DesktopSdk.Install"/> at boot. Keys are the

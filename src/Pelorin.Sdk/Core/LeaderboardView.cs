@@ -1,4 +1,4 @@
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>One row of the leaderboard screen, its texts made once when the screen opens.</summary>
 public sealed record LeaderboardRow(int Rank, string RankText, string Name, string ScoreText, bool IsPlayer);

@@ -1,4 +1,4 @@
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>Bounded waits on a lock's monitor, for the workers' "wait until done, at most so long".</summary>
 static class LockDeadline

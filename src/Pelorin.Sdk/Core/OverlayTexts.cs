@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// Every word the SDK screens show, by key, with its English. A text comes from the game's source when it has one,

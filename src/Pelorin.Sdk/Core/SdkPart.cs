@@ -1,4 +1,4 @@
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>The state of one SDK stand-in, owned by the <see cref="SdkRuntime"/> that made it.</summary>
 internal abstract class SdkPart

@@ -1,6 +1,6 @@
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// The one object behind every SDK stand-in: the state of each SDK (its <see cref="SdkPart"/>, made on first use)

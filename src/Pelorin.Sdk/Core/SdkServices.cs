@@ -1,6 +1,6 @@
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// The host-bound half of the <see cref="SdkRuntime"/>, made when the SDK is installed on a host: the HTTP client,

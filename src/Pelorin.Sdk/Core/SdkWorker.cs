@@ -1,6 +1,6 @@
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Core;
 
 /// <summary>
 /// The SDK's own callback thread. Vendor SDKs raise their events from such a thread, not the game's main

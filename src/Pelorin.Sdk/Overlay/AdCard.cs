@@ -1,4 +1,4 @@
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Overlay;
 
 /// <summary>What a full-screen card is, which decides when it can close and whether it pays a reward.</summary>
 public enum AdCardKind { Interstitial, Rewarded, RewardedInterstitial, AppOpen, Leaderboard }

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Overlay;
 
 /// <summary>
 /// What a player sees of the SDKs: full-screen ad cards (and the leaderboard screen) drawn above every window,

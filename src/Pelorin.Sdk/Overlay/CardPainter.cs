@@ -5,7 +5,7 @@ using Pelorin.UI;
 using Pelorin.UI.Art;
 using Pelorin.UI.Text;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Overlay;
 
 /// <summary>
 /// Draws the SDK screens: the full-screen ad card (house advertisement, "Ad" badge, countdown ring, close or

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Overlay;
 
 /// <summary>
 /// The friendly animated vector art of the house advertisements: the lucky wheel, the coin chest and the

@@ -3,7 +3,7 @@ using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Overlay;
 
 /// <summary>The UI toolkit's painted icons as textures, made once per name and pixel size.</summary>
 internal sealed class IconCache : IDisposable

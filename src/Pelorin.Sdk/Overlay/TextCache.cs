@@ -3,7 +3,7 @@ using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.UI.Text;
 
-namespace Pelorin.Sdk;
+namespace Pelorin.Sdk.Overlay;
 
 /// <summary>
 /// Texts of the SDK screens, rasterised once by the UI toolkit's text engine and kept as textures; a text is

@@ -9,7 +9,7 @@ public static class DataFolder
         string dir = "";
         try
         {
-            dir = Pelorin.Engine.DataPaths.Resolve(configured, "pelorin-server");
+            dir = Pelorin.Engine.Storage.DataPaths.Resolve(configured, "pelorin-server");
             Directory.CreateDirectory(dir);
             var probe = Path.Combine(dir, ".write-probe-" + Environment.ProcessId);
             File.WriteAllBytes(probe, []);

@@ -39,7 +39,7 @@ internal sealed class FontFace : IDisposable
     public static FontFace? TryLoad(string name, string path, out string? problem)
     {
         problem = null;
-        if (!Pelorin.Engine.FileProbe.HasLength(path)) { problem = "missing, empty or not a regular file"; return null; }
+        if (!Pelorin.Engine.Storage.FileProbe.HasLength(path)) { problem = "missing, empty or not a regular file"; return null; }
         FontFace? face = null;
         try
         {

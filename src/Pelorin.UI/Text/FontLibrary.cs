@@ -29,7 +29,7 @@ internal sealed class FontLibrary : IDisposable
             var face = FontFace.TryLoad(name, file, out var problem);
             if (face == null)
             {
-                Pelorin.Engine.Log.Error($"font {file} left out: {problem}");
+                Pelorin.Engine.Core.Log.Error($"font {file} left out: {problem}");
                 continue;
             }
             _byName[name] = _faces.Count;

@@ -79,7 +79,7 @@ public class GList : GComponent
     {
         var item = GetChildAt(i);
         try { ItemRenderer?.Invoke(i, item); }
-        catch (Exception ex) { Pelorin.Engine.Log.Exception($"list {Name} item {i}", ex); }
+        catch (Exception ex) { Pelorin.Engine.Core.Log.Exception($"list {Name} item {i}", ex); }
     }
 
     GObject? TakeItem()

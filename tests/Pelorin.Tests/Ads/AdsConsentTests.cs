@@ -90,7 +90,7 @@ public sealed class AdsConsentTests
         Assert.Equal(0, game.Hub!.ConsentRequests);
         Assert.False(MsgBus.HasVideo());
 
-        Pelorin.Engine.ProductSettings.Current.Set(AdsData.NetworkReachableKey, "true");
+        Pelorin.Engine.Settings.ProductSettings.Current.Set(AdsData.NetworkReachableKey, "true");
         game.Linked();
         Assert.True(game.Until(() => MsgBus.HasVideo()));
     }

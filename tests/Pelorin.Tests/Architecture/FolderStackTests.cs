@@ -49,6 +49,28 @@ public sealed partial class FolderStackTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>Projects whose namespaces follow their folders: a file in Folder declares Project.Folder.</summary>
+    static readonly string[] FoldersAreNamespaces = ["Pelorin.Engine", "Pelorin.Sdk"];
+
+    [Fact]
+    public void Engine_and_sdk_namespaces_follow_their_folders()
+    {
+        var root = RepoRoot();
+        var wrong = new List<string>();
+        foreach (var project in FoldersAreNamespaces)
+        {
+            var projectDir = Path.Combine(root, "src", project);
+            foreach (var file in Directory.EnumerateFiles(projectDir, "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(projectDir, f)))
+            {
+                string folder = FolderOf(projectDir, file);
+                string expected = folder == "." ? project : project + "." + folder.Replace('/', '.');
+                var declared = Regex.Match(File.ReadAllText(file), @"^namespace ([\w.]+)", RegexOptions.Multiline).Groups[1].Value;
+                if (declared != expected) wrong.Add($"{Path.GetRelativePath(root, file)}: namespace {declared}, folder says {expected}");
+            }
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     /// <summary>Every "project: from -> to: Type in file" whose type lies above the file's folder.</summary>
     static IEnumerable<string> BackEdges(string projectDir, string project, string[] stack, List<string> problems)
     {

@@ -25,7 +25,7 @@ public sealed class CrossPromoTests
         Assert.Equal(Catalogue, s.Promo.StoredGames.Select(g => g.pkg_name));
         foreach (var game in s.Promo.StoredGames)
         {
-            var image = Pelorin.Engine.RgbaImage.Decode(File.ReadAllBytes(s.Promo.IconPath(game)), out _);
+            var image = Pelorin.Engine.Web.RgbaImage.Decode(File.ReadAllBytes(s.Promo.IconPath(game)), out _);
             Assert.Equal((192, 192), (image!.Width, image.Height));
         }
         // The list survives in the preference store.

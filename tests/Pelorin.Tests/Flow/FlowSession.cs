@@ -23,7 +23,7 @@ sealed class FlowSession : IDisposable
         if (!realAds) settings["ads.fillRate"] = "0";
         if (server != null) settings[OnlineSettings.ServerKey] = server;
         if (settings.Count > 0)
-            File.WriteAllText(Path.Combine(Game.DataDir, Pelorin.Engine.ProductSettings.FileName), System.Text.Json.JsonSerializer.Serialize(settings));
+            File.WriteAllText(Path.Combine(Game.DataDir, Pelorin.Engine.Settings.ProductSettings.FileName), System.Text.Json.JsonSerializer.Serialize(settings));
         // Stored before the game reads its preferences, as a returning player's data would be.
         var prefs = Game.Host.Preferences;
         prefs.SetInt(GameParams._CurLvKey, level);

@@ -110,7 +110,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var english = new Dictionary<string, string>();
         Pelorin.Localization.Parse(new ResourceLoader(ResourceLoader.DefaultContentRoot()).LoadText("cfg/locales/en")!, english);
-        foreach (var (key, text) in Pelorin.Sdk.OverlayTexts.English)
+        foreach (var (key, text) in Pelorin.Sdk.Core.OverlayTexts.English)
             Assert.True(english.TryGetValue(key, out var file) && file == text, $"en.txt has '{file}' for {key}, the SDK screens '{text}'");
     }
 
@@ -119,10 +119,10 @@ public sealed class LocalizationTests : IDisposable
     {
         SystemInfo.LanguageOverride = "Korean";
         WriteLocale("ko", "跳过=건너뛰기\n");
-        var words = new Pelorin.Sdk.OverlayTexts(new OverlayTextSource());
-        Assert.Equal("건너뛰기", words.Get(Pelorin.Sdk.OverlayTexts.Skip));
-        for (int i = 0; i < 3; i++) Assert.Equal("Leaderboard", words.Get(Pelorin.Sdk.OverlayTexts.Board));
-        Assert.Equal("12 players", words.Count(Pelorin.Sdk.OverlayTexts.BoardPlayers, 12));
+        var words = new Pelorin.Sdk.Core.OverlayTexts(new OverlayTextSource());
+        Assert.Equal("건너뛰기", words.Get(Pelorin.Sdk.Core.OverlayTexts.Skip));
+        for (int i = 0; i < 3; i++) Assert.Equal("Leaderboard", words.Get(Pelorin.Sdk.Core.OverlayTexts.Board));
+        Assert.Equal("12 players", words.Count(Pelorin.Sdk.Core.OverlayTexts.BoardPlayers, 12));
         Assert.Equal(2, _errors.Count);     // the board's title and its player count, once each
     }
 

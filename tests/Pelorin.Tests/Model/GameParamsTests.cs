@@ -79,8 +79,8 @@ public class GameParamsTests : IDisposable
     public void UpdateLv_reports_the_level_won_and_moves_on()
     {
         var shop = _s.Shop(0);
-        var settings = Pelorin.Engine.ProductSettings.Current;
-        Pelorin.Engine.ProductSettings.Current = Pelorin.Engine.ProductSettings.FromJson("{\"games\":{\"leaderboardId\":\"board-1\"}}");
+        var settings = Pelorin.Engine.Settings.ProductSettings.Current;
+        Pelorin.Engine.Settings.ProductSettings.Current = Pelorin.Engine.Settings.ProductSettings.FromJson("{\"games\":{\"leaderboardId\":\"board-1\"}}");
         try
         {
             GameParams._CurLv = 7;
@@ -91,7 +91,7 @@ public class GameParamsTests : IDisposable
             Assert.Equal(0, GameParams._RefashNum);
             Assert.Equal(8, PreferenceStore.GetInt(GameParams._CurLvKey, -1));
         }
-        finally { Pelorin.Engine.ProductSettings.Current = settings; }
+        finally { Pelorin.Engine.Settings.ProductSettings.Current = settings; }
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class StopAndExitTests
 
         // The host's exit path writes the store before the process ends.
         s.H.Host.Shutdown();
-        using var reopened = new Pelorin.Engine.KeyValueStore(s.H.PrefsPath);
+        using var reopened = new Pelorin.Engine.Storage.KeyValueStore(s.H.PrefsPath);
         Assert.Equal(0, reopened.GetInt(SoundController.SoundKey, 1));
     }
 

@@ -64,7 +64,7 @@ sealed class RewardSession : IDisposable
     public RewardSession(int seed = 1234, DateTime? today = null)
     {
         Harness = new GameHarness(seed: seed, boot: false);
-        File.WriteAllText(Path.Combine(Harness.DataDir, Pelorin.Engine.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
+        File.WriteAllText(Path.Combine(Harness.DataDir, Pelorin.Engine.Settings.ProductSettings.FileName), """{ "ads.fillRate": 0 }""");
         Now = today ?? new DateTime(2026, 3, 14, 10, 0, 0);
         GameSession.Current.LocalNow = () => Now;
         GameBoot.Install(Harness.Host);

@@ -96,10 +96,10 @@ public sealed class CardButtonsAndKeysTests
         s.AdsReady();
         s.Play();
         var pause = s.Pause();
-        Assert.True(s.H.AdvanceUntil(() => s.Overlay.PlayNowRect(Pelorin.Sdk.AdPosition.Top) != null, 600), "no large banner over the pause window");
+        Assert.True(s.H.AdvanceUntil(() => s.Overlay.PlayNowRect(Pelorin.Sdk.Core.AdPosition.Top) != null, 600), "no large banner over the pause window");
         HouseAd? chosen = null;
         s.Overlay.HouseAdChosen += a => chosen = a;
-        ClickIn(s, s.Overlay.PlayNowRect(Pelorin.Sdk.AdPosition.Top)!.Value);
+        ClickIn(s, s.Overlay.PlayNowRect(Pelorin.Sdk.Core.AdPosition.Top)!.Value);
         s.H.AdvanceSeconds(1);
         Assert.NotNull(chosen);
         if (chosen == HouseAd.LuckyWheel) Assert.IsType<SpinWnd>(Top());

@@ -168,15 +168,15 @@ public sealed class GamesPlatformTests
         public GameWords(string language)
         {
             GameSession.Start();
-            GameSession.Current.LocaleResources = new Pelorin.Engine.ResourceLoader(Pelorin.Engine.ResourceLoader.DefaultContentRoot());
-            Pelorin.Engine.SystemInfo.LanguageOverride = language;
+            GameSession.Current.LocaleResources = new Pelorin.Engine.Content.ResourceLoader(Pelorin.Engine.Content.ResourceLoader.DefaultContentRoot());
+            Pelorin.Engine.Core.SystemInfo.LanguageOverride = language;
         }
 
         public IOverlayTextSource Source { get; } = new OverlayTextSource();
 
         public void Dispose()
         {
-            Pelorin.Engine.SystemInfo.LanguageOverride = null;
+            Pelorin.Engine.Core.SystemInfo.LanguageOverride = null;
             GameSession.Start();
         }
     }

@@ -7,7 +7,7 @@ namespace Pelorin.Tests.Sdk;
 [Collection(SdkCollection.Name)]
 public sealed class ServicesTests
 {
-    sealed class ConsentAsker : Pelorin.Engine.Component
+    sealed class ConsentAsker : Pelorin.Engine.Scene.Component
     {
         public string? Answer;
         public long AskedFrame = -1, AnsweredFrame = -1;
@@ -30,7 +30,7 @@ public sealed class ServicesTests
     public void Consent_answers_non_personalised_on_the_main_thread_in_the_next_frame()
     {
         using var h = new SdkHarness();
-        var asker = new Pelorin.Engine.GameObject(h.Host, "main").AddComponent<ConsentAsker>();
+        var asker = new Pelorin.Engine.Scene.GameObject(h.Host, "main").AddComponent<ConsentAsker>();
         h.Frames(1);
         Assert.Null(asker.Answer);
         h.Frames(1);

@@ -22,7 +22,7 @@ public sealed class TaskGameTests
         Assert.True(rows.Count(r => r.IsDaily == 0) >= 12);
         Assert.All(rows, r => Assert.InRange(r.Reward, 20, 300));
         Assert.Equal(rows.Length, rows.Select(r => r.ID).Distinct().Count());
-        var content = new Pelorin.Engine.ResourceLoader(Pelorin.Engine.ResourceLoader.DefaultContentRoot());
+        var content = new Pelorin.Engine.Content.ResourceLoader(Pelorin.Engine.Content.ResourceLoader.DefaultContentRoot());
         foreach (var code in new[] { "ar", "de", "en", "es", "fr", "id", "ja", "ko", "pt", "ru", "vi", "zh-CHS", "zh-TW" })
         {
             var texts = new Dictionary<string, string>();

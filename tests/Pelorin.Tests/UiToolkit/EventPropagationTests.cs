@@ -162,10 +162,10 @@ public sealed class EventPropagationTests
         var got = new List<string>();
         lower.OnKeyDown.Add(c => got.Add("lower " + c.Key));
         upper.OnKeyDown.Add(c => got.Add("upper " + c.Key));
-        ui.Backend.InjectKey(Pelorin.Engine.KeyCode.Escape);
+        ui.Backend.InjectKey(Pelorin.Engine.Input.KeyCode.Escape);
         ui.Frames(2);
         upper.Visible = false;
-        ui.Root.ProcessKey(Pelorin.Engine.KeyCode.Escape);
+        ui.Root.ProcessKey(Pelorin.Engine.Input.KeyCode.Escape);
         Assert.Equal(new[] { "upper Escape", "lower Escape" }, got);
     }
 }

@@ -107,7 +107,7 @@ public sealed class LayoutLoadingTests
         var saved = UIPackage.Resources;
         try
         {
-            UIPackage.Resources = new Pelorin.Engine.ResourceLoader(content);
+            UIPackage.Resources = new Pelorin.Engine.Content.ResourceLoader(content);
             Assert.NotNull(UIPackage.AddPackage("UI/Parts"));
             Assert.NotNull(UIPackage.CreateObject("Parts", "Base"));
             Assert.Equal(20, UIPackage.CreateObject("Parts", "AWnd")!.Width);

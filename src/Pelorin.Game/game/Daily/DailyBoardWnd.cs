@@ -15,7 +15,7 @@ public sealed class DailyBoardWnd : WindowBase
     public const string TitleText = "今日榜单";
     public const string LoadingText = "加载中...";
     /// <summary>The players on the board: the leaderboard screen's count text, in its plural forms.</summary>
-    public const string PlayersText = Pelorin.Sdk.OverlayTexts.BoardPlayers;
+    public const string PlayersText = Pelorin.Sdk.Core.OverlayTexts.BoardPlayers;
     public const string BandText = "关卡{0}";
     public const string LocalOnlyText = "仅限本机：未设置服务器";
     public const string FailedText = "无法连接服务器，仅显示本机成绩";

@@ -52,7 +52,7 @@ public static class FasionConfig
         catch (Exception ex)
         {
             // A broken stored value must not stop the game: keep the look in use.
-            Pelorin.Engine.Log.Error($"skin states {key} unreadable: {ex.Message}");
+            Pelorin.Engine.Core.Log.Error($"skin states {key} unreadable: {ex.Message}");
             return current;
         }
         return parsed ?? current;

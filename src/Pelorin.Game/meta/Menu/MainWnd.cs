@@ -152,7 +152,7 @@ public sealed class MainWnd : WindowBase
         flow?.EndDaily();
         var line = root.FindDescendant("_DailyLine") as GTextField;
         if (root.FindDescendant("_DailyBtn") is not GButton daily) return null;
-        bool on = flow != null && (flow.Hints?.Settings ?? HelpSettings.From(Pelorin.Engine.ProductSettings.Current)).Daily;
+        bool on = flow != null && (flow.Hints?.Settings ?? HelpSettings.From(Pelorin.Engine.Settings.ProductSettings.Current)).Daily;
         daily.Visible = on;
         daily.SetLocalizedText(DailyPuzzle.TitleText);
         daily.OnClick.Add(static () => ManEventListen.Instance?.OpenDaily());

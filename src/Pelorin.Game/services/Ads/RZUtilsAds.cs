@@ -196,7 +196,7 @@ public sealed class RZUtilsAds : Component
         float fit = MathF.Min(w / 720f, h / 1280f);
         if (fit <= 0) return 360;
         float safeWidth = 720 * fit;
-        float deviceScale = Sdk.AdOverlay.DesignUnitsPerDp * fit;
+        float deviceScale = AdOverlay.DesignUnitsPerDp * fit;
         return (int)(safeWidth / deviceScale);
     }
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Content;
 
 /// <summary>
 /// Loads audio clips by resource path ("sounds/click" is content/sounds/click.wav or .ogg) and keeps them
