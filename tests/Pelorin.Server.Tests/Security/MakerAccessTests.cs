@@ -78,6 +78,14 @@ public sealed class MakerAccessTests
             Assert.Equal("no-store", answer.Headers.CacheControl?.ToString());
             var csp = string.Join(" ", answer.Headers.GetValues("Content-Security-Policy"));
             Assert.Contains("frame-ancestors 'none'", csp);
+            // The page's own style sheet is the one the policy lets apply.
+            var html = await answer.Content.ReadAsStringAsync();
+            if (html.Contains("<style>", StringComparison.Ordinal))
+            {
+                int from = html.IndexOf("<style>", StringComparison.Ordinal) + 7;
+                var style = html[from..html.IndexOf("</style>", from, StringComparison.Ordinal)];
+                Assert.Contains("'sha256-" + Convert.ToBase64String(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(style))) + "'", csp);
+            }
             Assert.Contains("default-src 'none'", csp);
             Assert.Equal("nosniff", Assert.Single(answer.Headers.GetValues("X-Content-Type-Options")));
             Assert.Equal("no-referrer", Assert.Single(answer.Headers.GetValues("Referrer-Policy")));
