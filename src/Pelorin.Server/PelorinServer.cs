@@ -20,10 +20,10 @@ public sealed class PelorinServer : IAsyncDisposable
     readonly ServiceStores _stores;
     int _started, _disposed;
 
-    readonly System.Runtime.CompilerServices.StrongBox<long?> _connectionCap;
+    readonly ConnectionCap _connectionCap;
 
     PelorinServer(WebApplication app, ServerContext context, ServiceStores stores, IReadOnlyList<StoreUse> uses,
-        IReadOnlyList<IServerFeature> features, System.Runtime.CompilerServices.StrongBox<long?> connectionCap)
+        IReadOnlyList<IServerFeature> features, ConnectionCap connectionCap)
     {
         _connectionCap = connectionCap;
         _app = app;

@@ -14,7 +14,7 @@ namespace Pelorin.Server.Hosting;
 /// waits for a free place instead, so the surplus waits in the kernel's backlog, costing the process nothing, and
 /// the descriptors in use stay below the cap plus what the process holds anyway.
 /// </summary>
-public sealed class CappedListenerFactory(IOptions<SocketTransportOptions> options, ILoggerFactory loggers, Func<long?> cap)
+public sealed class CappedListenerFactory(IOptions<SocketTransportOptions> options, ILoggerFactory loggers, Func<long?> cap, Action waited)
     : IConnectionListenerFactory, IConnectionListenerFactorySelector
 {
     readonly SocketTransportFactory _sockets = new(options, loggers);
@@ -24,10 +24,10 @@ public sealed class CappedListenerFactory(IOptions<SocketTransportOptions> optio
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default)
     {
         var listener = await _sockets.BindAsync(endpoint, cancellationToken).ConfigureAwait(false);
-        return cap() is { } places ? new Listener(listener, (int)Math.Min(int.MaxValue, places)) : listener;
+        return cap() is { } places ? new Listener(listener, (int)Math.Min(int.MaxValue, places), waited) : listener;
     }
 
-    sealed class Listener(IConnectionListener inner, int places) : IConnectionListener
+    sealed class Listener(IConnectionListener inner, int places, Action waited) : IConnectionListener
     {
         readonly SemaphoreSlim _free = new(places, places);
         readonly CancellationTokenSource _unbound = new();
@@ -36,9 +36,13 @@ public sealed class CappedListenerFactory(IOptions<SocketTransportOptions> optio
 
         public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
         {
-            using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _unbound.Token);
-            try { await _free.WaitAsync(either.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { return null; } // unbound while full: the accept loop ends
+            if (!_free.Wait(0))
+            {
+                waited();
+                using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _unbound.Token);
+                try { await _free.WaitAsync(either.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return null; } // unbound while full: the accept loop ends
+            }
             var connection = await inner.AcceptAsync(cancellationToken).ConfigureAwait(false);
             if (connection == null)
             {

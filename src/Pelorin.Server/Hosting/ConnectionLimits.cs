@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Pelorin.Server.Hosting;
 
@@ -15,9 +14,10 @@ public static class ConnectionLimits
     public const int Reserve = 128;
 
     /// <summary>Sets Kestrel's limits; the answer holds the connection cap once Kestrel has read it.</summary>
-    public static StrongBox<long?> Apply(WebApplicationBuilder builder, LimitsSettings limits, Action<string> warn)
+    public static ConnectionCap Apply(WebApplicationBuilder builder, LimitsSettings limits, Action<string> warn)
     {
-        var applied = new StrongBox<long?>();
+        var applied = new ConnectionCap();
+        builder.Services.AddSingleton(applied);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             // Kestrel reads its options as it starts: the stores are open and the features loaded by then.
@@ -34,7 +34,7 @@ public static class ConnectionLimits
         // The cap is kept by not accepting past it (Kestrel's own count stays as a second guard).
         builder.Services.AddSingleton<Microsoft.AspNetCore.Connections.IConnectionListenerFactory>(sp => new CappedListenerFactory(
             sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets.SocketTransportOptions>>(),
-            sp.GetRequiredService<ILoggerFactory>(), () => applied.Value));
+            sp.GetRequiredService<ILoggerFactory>(), () => applied.Value, sp.GetRequiredService<Observability.ServerMetrics>().CapWait));
         return applied;
     }
 
@@ -76,4 +76,10 @@ public static class ConnectionLimits
         catch (UnauthorizedAccessException) { }
         return null;
     }
+}
+
+/// <summary>The connection cap Kestrel runs with (null: none), known once it has read its options.</summary>
+public sealed class ConnectionCap
+{
+    public long? Value { get; set; }
 }

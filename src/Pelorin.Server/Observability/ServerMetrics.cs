@@ -10,15 +10,22 @@ public sealed class ServerMetrics : IDisposable
 
     readonly Meter _meter;
     readonly Histogram<double> _probe;
+    readonly Counter<long> _capWaits;
 
-    public ServerMetrics(Hosting.RequestDrain drain)
+    public ServerMetrics(Hosting.RequestDrain drain, Hosting.ConnectionCap cap)
     {
         _meter = new Meter(MeterName);
+        _capWaits = _meter.CreateCounter<long>("pelorin.connections.cap_waits", "{accept}",
+            "Times the next connection had to wait in the kernel's backlog because the connection cap was full");
+        _meter.CreateObservableGauge("pelorin.connections.cap", () => cap.Value ?? 0, "{connection}",
+            "Open connections at most (0: no cap)");
         _probe = _meter.CreateHistogram<double>("pelorin.store.probe.duration", "s",
             "How long each store took to answer the ready probe (a failed probe is recorded with outcome=failed)");
         _meter.CreateObservableUpDownCounter("pelorin.requests.in_flight", () => drain.InFlight, "{request}",
             "Requests begun and not yet answered");
     }
+
+    public void CapWait() => _capWaits.Add(1);
 
     public void StoreProbe(string store, TimeSpan elapsed, bool ok) =>
         _probe.Record(elapsed.TotalSeconds, new KeyValuePair<string, object?>("store", store),

@@ -60,6 +60,7 @@ public sealed class ObservabilityTests
                      "pelorin_store_probe_duration_seconds_bucket{",
                      "store=\"players\"",
                      "pelorin_requests_in_flight",
+                     "pelorin_connections_cap",
                  })
             Assert.True(text.Contains(expected, StringComparison.Ordinal), $"the scrape has no {expected}:\n{text[..Math.Min(text.Length, 3000)]}");
     }
