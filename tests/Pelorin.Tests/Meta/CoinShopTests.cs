@@ -46,6 +46,27 @@ public sealed class CoinShopTests
         { Noon, Noon.DayOfYear - 3, 3, 1 },
     };
 
+    [Fact]
+    public void Launches_with_the_clock_moved_back_and_forth_offer_the_offline_gift_once_per_absence()
+    {
+        // Days from the first launch of each later launch, and whether it offers the offline gift.
+        (int Day, int Offered)[] launches = [(0, 0), (400, 1), (1, 0), (2, 0), (400, 0), (404, 1)];
+        int stored = -1;
+        var seen = new List<(int, int)>();
+        foreach (var (day, _) in launches)
+        {
+            using var s = new MetaSession(Noon.AddDays(day), st =>
+            {
+                st.SetInt(CoinShopController.FirstLoginKey, 100);
+                if (stored != -1) st.SetInt(CoinShopController.LoginTimeKey, stored);
+            });
+            s.Coins.OfflineWindowFactory = (_, _) => new ProbeWindow();
+            seen.Add((day, MsgBus.SendNil(MessageId.OpenOfflineWnd)!.AsInt()));
+            stored = s.Store.GetInt(CoinShopController.LoginTimeKey, -1);
+        }
+        Assert.Equal(launches, seen);
+    }
+
     [Theory]
     [MemberData(nameof(LaterLaunches))]
     public void A_later_launch_counts_the_days_since_the_previous_one(DateTime now, int previousDay, int days, int offline)
@@ -60,7 +81,8 @@ public sealed class CoinShopTests
         Assert.Equal(days, CoinShopController.DaysSinceLastLogin);
         Assert.True(CoinShopController.IsOutsideFirstSession());
         Assert.Equal(0, MsgBus.SendNil(MessageId.GetFirstLoginDay)!.AsInt());
-        Assert.Equal(TimeUtils.DayNumberOf(now), s.Store.GetInt(CoinShopController.LoginTimeKey, -1));
+        // Stored as today's day number, or the later day a clock moved back left there.
+        Assert.Equal(TimeUtils.DayNumberOf(now) + Math.Max(0, -days), s.Store.GetInt(CoinShopController.LoginTimeKey, -1));
         Assert.Equal(75, MsgBus.GetCoin());
 
         int opened = 0;

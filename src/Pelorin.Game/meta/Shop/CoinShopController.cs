@@ -87,8 +87,10 @@ public sealed class CoinShopController : HandlerRegistry
         }
         int lastLogin = DirectPrefs.GetInt(LoginTimeKey, -1);
         int todayNumber = TimeUtils.DayNumber();
-        if (lastLogin != -1) session.DaysSinceLastLogin = todayNumber - TimeUtils.StoredDay(lastLogin);
-        DirectPrefs.SetInt(LoginTimeKey, todayNumber);
+        int lastDay = lastLogin == -1 ? todayNumber : TimeUtils.StoredDay(lastLogin);
+        if (lastLogin != -1) session.DaysSinceLastLogin = todayNumber - lastDay;
+        // The login day never goes back: a clock moved back and forth between launches cannot make a new absence.
+        DirectPrefs.SetInt(LoginTimeKey, Math.Max(todayNumber, lastDay));
         _coins = PreferenceStore.GetInt(CoinKey, 0);
 
         Bind(MessageId.GetCoin, _ => MsgRstInt.Create(_coins));
