@@ -133,6 +133,10 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         await using (var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false))
         {
+            // Server processes sharing a database take turns (SQLite's one writer does that by itself).
+            if (db.SchemaLock != null)
+                await using (var turn = SqlDatabase.Command(connection, db.SchemaLock, transaction))
+                    await turn.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
             // Every complete day that still has raw events is rolled up again, so a late upload within the raw
             // window is in its day's totals by the next run; days whose raw events are gone keep their totals.
             long from;
