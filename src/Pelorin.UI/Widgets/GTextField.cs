@@ -31,6 +31,23 @@ public class GTextField : GObject, IColorable
     TextStyle? _drawStyle, _drawStyleOf;
     float _drawStyleShrink;
     float _shrink = 1f;
+    bool _wrapFit, _drawStyleWrap;
+
+    /// <summary>
+    /// The smallest share of its design size a shrinking label is drawn at (60 %). A text that would need less on one
+    /// line is wrapped onto more lines at the largest size from this up that fits the box; a text that fits no way
+    /// is drawn at this size and <see cref="FitsBox"/> says so.
+    /// </summary>
+    public const float MinShrink = 0.6f;
+
+    /// <summary>The share of the design font size the text is drawn at (1 unless it shrinks to fit).</summary>
+    public float FitScale => _shrink;
+
+    /// <summary>True when a shrinking label broke its text onto more lines to stay at or above <see cref="MinShrink"/>.</summary>
+    public bool FitWrapped => _wrapFit;
+
+    /// <summary>False when a shrinking label's text overflows its box even wrapped at <see cref="MinShrink"/>.</summary>
+    public bool FitsBox { get; private set; } = true;
 
     /// <summary>Whether the text carries colour tags ("[color=#RRGGBB]…[/color]").</summary>
     public virtual bool IsRich => false;
@@ -150,7 +167,13 @@ public class GTextField : GObject, IColorable
         var style = _style;
         var (w, h) = engine != null ? engine.Measure(Shown, style, maxWidth, IsRich) : Fallback(Shown.Length, style);
         _shrink = 1f;
-        if (_autoSize == AutoSizeType.Shrink && w > Width && Width > 0) _shrink = Width / w;
+        _wrapFit = false;
+        FitsBox = true;
+        if (_autoSize == AutoSizeType.Shrink && Width > 0 && (w > Width || (wrap && h > Height && Height > 0)))
+        {
+            _shrink = w > Width ? Width / w : 1f;
+            if (_shrink < MinShrink || (wrap && h > Height)) FitOnLines(engine, wrap);
+        }
         TextSize = new Vector2(w, h);
         switch (_autoSize)
         {
@@ -159,17 +182,42 @@ public class GTextField : GObject, IColorable
         }
     }
 
+    /// <summary>
+    /// Too long for one line at <see cref="MinShrink"/>: the largest size from 1 down to the minimum (in twentieths)
+    /// at which the text, wrapped at the box's width, fits the box's height; at the minimum when none does.
+    /// </summary>
+    void FitOnLines(TextEngine? engine, bool wrapped)
+    {
+        if (engine == null || Height <= 0) return;
+        for (float k = 1f; k >= MinShrink - 0.001f; k -= 0.05f)
+        {
+            var (w, h) = engine.Measure(Shown, _style with { FontSize = _style.FontSize * k, WordWrap = true }, Width, IsRich);
+            if (w <= Width + 0.5f && h <= Height + 0.5f)
+            {
+                _shrink = k;
+                _wrapFit = !wrapped;
+                return;
+            }
+        }
+        _shrink = MinShrink;
+        _wrapFit = !wrapped;
+        FitsBox = false;
+    }
+
     /// <summary>The style drawn with: shrunk to fit and aligned from the reading side; kept while those stay the
     /// same, so a repaint (a changed number, a page switch in a mirrored layout) makes no new style.</summary>
     TextStyle DrawStyle(TextAlign align)
     {
-        if (_shrink >= 1f && align == _style.Align) return _style;
-        if (_drawStyle == null || !ReferenceEquals(_drawStyleOf, _style) || _drawStyleShrink != _shrink || _drawStyle.Align != align)
+        if (_shrink >= 1f && align == _style.Align && !_wrapFit) return _style;
+        if (_drawStyle == null || !ReferenceEquals(_drawStyleOf, _style) || _drawStyleShrink != _shrink || _drawStyle.Align != align
+            || _drawStyleWrap != _wrapFit)
         {
             var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
+            if (_wrapFit) style = style with { WordWrap = true };
             _drawStyle = align != style.Align ? style with { Align = align } : style;
             _drawStyleOf = _style;
             _drawStyleShrink = _shrink;
+            _drawStyleWrap = _wrapFit;
         }
         return _drawStyle;
     }
@@ -186,7 +234,7 @@ public class GTextField : GObject, IColorable
         if (_rasterDirty || MathF.Abs(scale - _rasterScale) > 0.001f || align != _rasterAlign)
         {
             var style = DrawStyle(align);
-            bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
+            bool wrap = (_style.WordWrap && _autoSize != AutoSizeType.Both) || _wrapFit;
             _raster = engine.Render(Shown, style, wrap ? Width : 0f, Width, Height, scale, IsRich, _raster);
             Upload(rc.Graphics, _raster);
             _rasterDirty = false;

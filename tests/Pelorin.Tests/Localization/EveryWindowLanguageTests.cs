@@ -8,7 +8,8 @@ namespace Pelorin.Tests.Localization;
 /// <summary>
 /// Opens every window the way a player reaches it, in each language, and reads every text on screen: a text that is
 /// the English of a key the language has its own words for was never looked up (a layout's placeholder left
-/// standing, a label set once and not again after a language change).
+/// standing, a label set once and not again after a language change), and a label that fits its box at no readable
+/// size needs shorter words.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class EveryWindowLanguageTests
@@ -48,11 +49,11 @@ public sealed class EveryWindowLanguageTests
         s.H.AdvanceSeconds(1);
     }
 
-    static IEnumerable<(string Path, string Text)> ShownTexts(GObject o, string path)
+    static IEnumerable<(string Path, GTextField Field)> ShownTexts(GObject o, string path)
     {
         if (!o.Visible || !o.GearDisplayAllows) yield break;
         path = path.Length == 0 ? o.Name : path + "/" + o.Name;
-        if (o is GTextField { Text.Length: > 0 } t && t.Alpha > 0.01f) yield return (path, t.Text);
+        if (o is GTextField { Text.Length: > 0 } t && t.Alpha > 0.01f) yield return (path, t);
         if (o is GComponent c)
             for (int i = 0; i < c.NumChildren; i++)
                 foreach (var shown in ShownTexts(c.GetChildAt(i), path)) yield return shown;
@@ -64,6 +65,7 @@ public sealed class EveryWindowLanguageTests
     {
         var englishOnly = EnglishOnly(Pelorin.Localization.CodeOf(language));
         var found = new List<string>();
+        var cramped = new List<string>();
         foreach (var window in ((IEnumerable<object[]>)EveryButtonTests.Windows).Select(row => (string)row[0]).Append("DailyFinishWnd"))
         {
             // Started in the language; and the windows a language change finds open (the settings window and what
@@ -86,10 +88,16 @@ public sealed class EveryWindowLanguageTests
                 Assert.Equal(language, LanguageManager.CurrentLanguage());
                 foreach (var w in WindowManager.Instance!.Windows.OfType<WindowBase>())
                     if (w.IsOpen() && w.Root != null)
-                        foreach (var (path, text) in ShownTexts(w.Root, w._WndName))
-                            if (englishOnly.Contains(text.Trim())) found.Add($"{(switched ? "after a switch " : "")}{path}: \"{text}\"");
+                        foreach (var (path, field) in ShownTexts(w.Root, w._WndName))
+                        {
+                            if (englishOnly.Contains(field.Text.Trim())) found.Add($"{(switched ? "after a switch " : "")}{path}: \"{field.Text}\"");
+                            if (!field.FitsBox) cramped.Add($"{path}: \"{field.Text}\"");
+                        }
             }
         }
         Assert.True(found.Count == 0, $"{language} shows English: " + string.Join("; ", found.Distinct()));
+        // A label shrinks to fit no further than its minimum (wrapping onto lines first): a text that fits its box
+        // no way at that size needs shorter words.
+        Assert.True(cramped.Count == 0, $"{language} has labels too long for their box at {GTextField.MinShrink:P0} of their size: " + string.Join("; ", cramped.Distinct()));
     }
 }
