@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Ray = Pelorin.Engine.Physics.Ray;
+using Ray = Pelorin.Engine.World.Ray;
 
 namespace Pelorin.Engine.Render3D;
 

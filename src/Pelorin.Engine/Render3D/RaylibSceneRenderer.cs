@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Mesh = Pelorin.Engine.World.Mesh;
 
 namespace Pelorin.Engine.Render3D;
 

@@ -13,8 +13,8 @@ public sealed partial class FolderStackTests
     /// <summary>Each project's folders, lowest first; "." is the project's own root folder.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> Stacks = new Dictionary<string, string[]>
     {
-        ["Pelorin.Engine"] = ["Core", "Storage", "Settings", "Input", "Graphics", "Platform", "Audio", "Content", "Web", "Scene", ".",
-            "Render3D", "Physics", "Navigation", "Particles", "Animation"],
+        ["Pelorin.Engine"] = ["Core", "Storage", "Settings", "Input", "Graphics", "Platform", "Audio", "Content", "Web", "Scene", ".", "World",
+            "Physics", "Navigation", "Particles", "Render3D", "Animation"],
         ["Pelorin.UI"] = [".", "Core", "Events", "Tween", "Text", "Art", "Render", "Controllers", "Widgets", "Package"],
         ["Pelorin.Sdk"] = ["Core", "Overlay", "Ads", "Games", "Analytics", "."],
         ["Pelorin.Game"] = ["core", "data", "ui", "services", "game", "meta", "."],

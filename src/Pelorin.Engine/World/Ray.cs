@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine.Physics;
+namespace Pelorin.Engine.World;
 
 /// <summary>A half-line: an origin and a unit direction.</summary>
 public readonly struct Ray
@@ -17,16 +17,4 @@ public readonly struct Ray
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 
     public override string ToString() => $"Ray({Origin} -> {Direction})";
-}
-
-/// <summary>What a ray cast hit: where, the surface normal there, how far, and which collider.</summary>
-public struct RaycastHit
-{
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-    public Collider? Collider;
-
-    public readonly GameObject? GameObject => Collider?.GameObject;
-    public readonly Transform? Transform => Collider?.GameObject.Transform;
 }

@@ -1,43 +1,29 @@
-using System.Runtime.CompilerServices;
-
 namespace Pelorin.Engine.Render3D;
 
 /// <summary>
-/// The 3D side of one host: every camera, renderer, shadow, collider, particle system and navigation piece
-/// registers here when added, and the 3D render layer (order 0) draws the cameras each frame: those with a
-/// target texture first, then those on screen, each group by depth.
+/// What the 3D render layer (order 0) draws for one world: its cameras, renderers, shadows and light. Made with
+/// the world's first camera, renderer, shadow, render texture or light setting; it draws the cameras each frame:
+/// those with a target texture first, then those on screen, each group by depth.
 /// </summary>
-public sealed class World3D
+internal sealed class SceneView
 {
-    static readonly ConditionalWeakTable<EngineHost, World3D> Worlds = new();
-
+    readonly World3D _world;
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Renderers = new();
     internal readonly List<BlobShadow> Shadows = new();
-    internal readonly List<Collider> Colliders = new();
-    internal readonly List<ParticleSystem> ParticleSystems = new();
-    internal readonly List<NavMeshAgent> Agents = new();
     readonly List<Camera> _drawOrder = new();
 
-    World3D(EngineHost host)
+    SceneView(World3D world)
     {
-        Host = host;
+        _world = world;
+        var host = world.Host;
         Renderer = host.Backend is RaylibBackend raylib ? new RaylibSceneRenderer(raylib.RaylibGraphics) : new HeadlessSceneRenderer();
-        Navigation = new NavGrid();
         host.AddRenderLayer(new Layer(this));
     }
 
-    /// <summary>The world of a host, made on first use.</summary>
-    public static World3D Of(EngineHost host) => Worlds.GetValue(host, static h => new World3D(h));
+    internal static SceneView Of(World3D world) => world.Part(static w => new SceneView(w));
 
-    /// <summary>The world of the running host, or null when none runs.</summary>
-    public static World3D? Current => EngineHost.Current is { } host ? Of(host) : null;
-
-    public EngineHost Host { get; }
     public Lighting Lighting { get; } = new();
-
-    /// <summary>The walkable area and its obstacles.</summary>
-    public NavGrid Navigation { get; }
 
     internal ISceneRenderer Renderer { get; }
 
@@ -60,17 +46,6 @@ public sealed class World3D
         }
     }
 
-    /// <summary>Live particles over every system (tests and probes read it).</summary>
-    public int ParticleCount
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < ParticleSystems.Count; i++) n += ParticleSystems[i].ParticleCount;
-            return n;
-        }
-    }
-
     void Render()
     {
         _drawOrder.Clear();
@@ -88,7 +63,7 @@ public sealed class World3D
             while (j >= 0 && DrawsAfter(_drawOrder[j], c)) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
             _drawOrder[j + 1] = c;
         }
-        for (int i = 0; i < _drawOrder.Count; i++) Renderer.RenderCamera(this, _drawOrder[i]);
+        for (int i = 0; i < _drawOrder.Count; i++) Renderer.RenderCamera(_world, _drawOrder[i]);
         CamerasRendered = _drawOrder.Count;
     }
 
@@ -99,9 +74,29 @@ public sealed class World3D
         return a.Depth > b.Depth;
     }
 
-    sealed class Layer(World3D world) : IRenderLayer
+    sealed class Layer(SceneView view) : IRenderLayer
     {
         public int Order => 0;
-        public void Render(IGraphics graphics) => world.Render();
+        public void Render(IGraphics graphics) => view.Render();
+    }
+}
+
+/// <summary>The world's rendering, as members of the world.</summary>
+public static class WorldRendering
+{
+    extension(World3D world)
+    {
+        public Lighting Lighting => SceneView.Of(world).Lighting;
+
+        /// <summary>The main camera: the first active one marked main, else the first active one on screen.</summary>
+        public Camera? MainCamera => SceneView.Of(world).MainCamera;
+
+        /// <summary>Cameras drawn in the last frame (headless too).</summary>
+        public int CamerasRendered => SceneView.Of(world).CamerasRendered;
+
+        internal List<Camera> Cameras => SceneView.Of(world).Cameras;
+        internal List<MeshRenderer> Renderers => SceneView.Of(world).Renderers;
+        internal List<BlobShadow> Shadows => SceneView.Of(world).Shadows;
+        internal ISceneRenderer Renderer => SceneView.Of(world).Renderer;
     }
 }

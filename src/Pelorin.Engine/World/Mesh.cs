@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.Engine.Render3D;
+namespace Pelorin.Engine.World;
 
 /// <summary>
 /// Triangle mesh data kept on the CPU (ray casts and tests read it headless); the window backend uploads it to
