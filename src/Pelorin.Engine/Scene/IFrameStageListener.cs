@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>Where a frame has got to, for probes that time its parts.</summary>
 public enum FrameStage

@@ -1,4 +1,4 @@
-namespace Pelorin.Engine;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>Everything a host needs to start: backend, clock mode, folders and first scene.</summary>
 public sealed class HostOptions
