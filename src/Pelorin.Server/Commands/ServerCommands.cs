@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Pelorin.Server.Hosting;
 using Pelorin.Server.Storage;
@@ -12,7 +13,29 @@ public static class ServerCommands
     /// <summary>Serves until SIGTERM or SIGINT, then drains, closes the stores and answers 0.</summary>
     public static async Task<int> ServeAsync(ServerOptions options, TextWriter output, TextWriter errors)
     {
-        await using var server = await PelorinServer.BuildAsync(options, note: line => errors.WriteLine("Pelorin.Server: " + line));
+        // Until it listens, a stop signal ends the start (waiting for a store included) with 0, as a stop later would;
+        // from then on the host's own handling drains and stops.
+        using var starting = new CancellationTokenSource();
+        var signals = new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT }.Select(signal => PosixSignalRegistration.Create(signal, context =>
+        {
+            context.Cancel = true;
+            starting.Cancel();
+        })).ToList();
+        PelorinServer server;
+        try
+        {
+            server = await PelorinServer.BuildAsync(options, note: line => errors.WriteLine("Pelorin.Server: " + line), cancel: starting.Token);
+        }
+        catch (OperationCanceledException) when (starting.IsCancellationRequested)
+        {
+            output.WriteLine("Pelorin.Server: stopped while starting");
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            foreach (var signal in signals) signal.Dispose();
+        }
+        await using var running = server;
         await server.ListenAsync();
         // With JSON logs every line on the console is a JSON object, these two as well.
         var log = Observability.ConsoleLogs.IsJson(server.Context.Configuration)

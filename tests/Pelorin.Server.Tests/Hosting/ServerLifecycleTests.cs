@@ -60,6 +60,26 @@ public sealed class ServerLifecycleTests : IDisposable
         Assert.Equal(1L, CountPlayers(Database));
     }
 
+    [Fact]
+    public async Task A_stop_while_it_waits_for_a_store_ends_the_start_with_0()
+    {
+        await using var server = ServerProcess.Launch(["--urls", "http://127.0.0.1:0", "--data-dir", DataDir], new Dictionary<string, string?>
+        {
+            ["ConnectionStrings__Postgres"] = $"Host=127.0.0.1;Port={ServerProcess.FreePort()};Username=u;Timeout=1",
+            ["Hosting__StoreStartAttempts"] = "1000",
+            ["Hosting__StoreRetryFirstDelaySeconds"] = "0.2",
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!server.Errors.Contains("try 2 of 1000", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !server.Process.HasExited, "no retry seen:\n" + server.Errors);
+            await Task.Delay(50);
+        }
+        server.Signal(15);
+        Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(15)));
+        Assert.Contains("Pelorin.Server: stopped while starting", server.Output, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string[], string[], int, string> StartFailures => new()
     {
         // name, arguments, environment (KEY=VALUE), exit code, what the line says
