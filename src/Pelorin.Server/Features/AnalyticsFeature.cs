@@ -61,7 +61,7 @@ public sealed class AnalyticsFeature : IServerFeature
             if (disk.Low) return DiskFull();
             var now = clock.GetUtcNow();
             var cancel = http.RequestAborted;
-            if (await stores.Analytics.CountAsync(Day(now), "r:" + MakerPages.Address(http), 1, cancel) > settings.InstallsPerAddressPerDay)
+            if (await stores.Analytics.CountAsync(Day(now), "r:" + ClientAddress.Key(http), 1, cancel) > settings.InstallsPerAddressPerDay)
                 return OverQuota(http, now, "this address");
             return Results.Json(new AnalyticsInstall(InstallIds.Issue(await key.GetAsync(cancel))), Api.Json);
         }).WithMetadata(new RequestSizeLimitAttribute(1024));
@@ -73,7 +73,7 @@ public sealed class AnalyticsFeature : IServerFeature
             var now = clock.GetUtcNow();
             var cancel = http.RequestAborted;
             int day = Day(now);
-            var address = "a:" + MakerPages.Address(http);
+            var address = "a:" + ClientAddress.Key(http);
             // An address past its quota is answered before its body is read.
             if (await stores.Analytics.CountAsync(day, address, 0, cancel) >= settings.EventsPerAddressPerDay) return OverQuota(http, now, "this address");
             var (batch, refusal) = await Api.ReadAsync<AnalyticsBatch>(http.Request);

@@ -45,7 +45,7 @@ public sealed class MakerSignInFeature : IServerFeature
             if (!http.Request.HasFormContentType) return Api.BadRequest("the sign-in is a form (application/x-www-form-urlencoded)");
             var form = await http.Request.ReadFormAsync(http.RequestAborted);
             var back = MakerPages.LocalPath(form["return"].ToString());
-            var address = MakerPages.Address(http);
+            var address = ClientAddress.Key(http);
             if (limit.RetryAfter(address) is { } wait) return MakerPages.TooManyWrongKeys(http, wait);
             var key = MakerPages.Key(http);
             if (key == null || !MakerPages.Same(form["key"].ToString(), key))

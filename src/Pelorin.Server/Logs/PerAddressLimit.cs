@@ -8,7 +8,7 @@ public static class PerAddressLimit
 {
     public static void AddPolicy(IServiceCollection services, string name, int perMinute) =>
         services.AddRateLimiter(limiter => limiter.AddPolicy(name, context =>
-            RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+            RateLimitPartition.GetFixedWindowLimiter(Web.ClientAddress.Key(context),
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = perMinute,

@@ -40,13 +40,13 @@ public static class Hardening
         {
             // With Redis configured the windows are counted there, one budget for every process (SharedRateLimits).
             limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                Storage.SharedRateLimits.Partition(context, "address", context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                Storage.SharedRateLimits.Partition(context, "address", ClientAddress.Key(context),
                     options.RequestsPerAddressPerMinute, Window));
             limiter.AddPolicy(PerTokenPolicy, context =>
             {
                 // Requests without a token share their address's bucket; the endpoint refuses them anyway.
                 var token = Api.BearerToken(context.Request);
-                var key = token != null ? "t:" + Convert.ToHexString(GamesService.TokenHash(token)) : "a:" + context.Connection.RemoteIpAddress;
+                var key = token != null ? "t:" + Convert.ToHexString(GamesService.TokenHash(token)) : "a:" + ClientAddress.Key(context);
                 return Storage.SharedRateLimits.Partition(context, "token", key, options.RequestsPerTokenPerMinute, Window);
             });
             limiter.OnRejected = static async (rejected, cancel) =>

@@ -47,7 +47,7 @@ public static class MakerPages
             return settings.DevelopmentOpenWithoutKey ? null
                 : Api.Error(StatusCodes.Status403Forbidden, "the maker's pages are closed: the server has no maker key");
         var limit = http.RequestServices.GetRequiredService<WrongKeyLimit>();
-        var address = Address(http);
+        var address = ClientAddress.Key(http);
         if (limit.RetryAfter(address) is { } wait) return TooManyWrongKeys(http, wait);
 
         var shown = Api.BearerToken(http.Request);
@@ -81,7 +81,8 @@ public static class MakerPages
         return Api.Error(StatusCodes.Status429TooManyRequests, "too many wrong maker keys from this address; try again later");
     }
 
-    /// <summary>The client's address as the forwarded-headers step left it.</summary>
+    /// <summary>The client's address as the forwarded-headers step left it (for the audit; limits count
+    /// <see cref="ClientAddress.Key(HttpContext)"/>).</summary>
     public static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
     public static bool Same(string shown, string key) =>

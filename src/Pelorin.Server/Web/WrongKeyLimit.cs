@@ -5,7 +5,8 @@ namespace Pelorin.Server.Web;
 /// <summary>
 /// Counts wrong maker keys per client address in a fixed window: once an address has shown too many, every
 /// attempt from it (a right key too) is refused until its window ends, so the key cannot be guessed at the speed of
-/// the request limit. The table is bounded: when full it starts over, which only forgives the addresses it held.
+/// the request limit. The table is bounded: when it is full of live windows, new addresses share one window, so
+/// spraying addresses buys no fresh budgets.
 /// </summary>
 public sealed class WrongKeyLimit(MakerSettings settings, TimeProvider clock)
 {
@@ -24,7 +25,8 @@ public sealed class WrongKeyLimit(MakerSettings settings, TimeProvider clock)
     /// <summary>When the address may try again, or null when it may try now.</summary>
     public TimeSpan? RetryAfter(string address)
     {
-        if (!_windows.TryGetValue(address, out var window)) return null;
+        if (!_windows.TryGetValue(address, out var window) && (_windows.Count < MaxAddresses || !_windows.TryGetValue(Overflow, out window)))
+            return null;
         var now = clock.GetUtcNow();
         lock (window)
         {
@@ -34,10 +36,17 @@ public sealed class WrongKeyLimit(MakerSettings settings, TimeProvider clock)
         }
     }
 
+    const string Overflow = "(overflow)";
+
     public void Failed(string address)
     {
-        if (_windows.Count >= MaxAddresses) _windows.Clear();
         var now = clock.GetUtcNow();
+        if (_windows.Count >= MaxAddresses && !_windows.ContainsKey(address))
+        {
+            foreach (var (key, old) in _windows)
+                if (now >= old.Start + Length) _windows.TryRemove(key, out _);
+            if (_windows.Count >= MaxAddresses) address = Overflow;
+        }
         var window = _windows.GetOrAdd(address, _ => new Window(now));
         lock (window)
         {
