@@ -139,6 +139,23 @@ public sealed class AttackTableTests(LocalServers servers)
                 File.Copy(secret, Path.Combine(t.Running.DataDir, "1_s.png"));
                 await Refused(await t.Anonymous(HttpMethod.Get, "promo/icon_ms/1_s.png"), HttpStatusCode.NotFound, "no such");
             } },
+        { "a signed-out token used again (an instance's cache kept deleted tokens)", async t =>
+            {
+                var client = t.Running.Client();
+                await client.SignInAsync("attack-table-player-0003");
+                var token = client.Token!;
+                await client.ReportScoreAsync("b", 1);
+                await client.SignOutAsync();
+                await Refused(await t.Send(HttpMethod.Get, "v1/games/leaderboards/b/scores", bearer: token), HttpStatusCode.Unauthorized, "sign in first");
+            } },
+        { "a maker page without no-store and security headers", async t =>
+            {
+                var page = await t.Running.Maker.GetAsync("analytics");
+                Assert.Equal("no-store", page.Headers.CacheControl?.ToString());
+                Assert.Contains("frame-ancestors 'none'", string.Join(" ", page.Headers.GetValues("Content-Security-Policy")));
+                Assert.Equal(["nosniff"], page.Headers.GetValues("X-Content-Type-Options"));
+                Assert.Equal(["no-referrer"], page.Headers.GetValues("Referrer-Policy"));
+            } },
         { "a wrong maker key guessed again and again", async t =>
             {
                 for (int i = 0; i < 10; i++) await t.Anonymous(HttpMethod.Get, "/crashes", ("Authorization", "Bearer guess-" + i));
