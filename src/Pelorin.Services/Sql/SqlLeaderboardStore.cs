@@ -155,7 +155,9 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         if (db.WriteGate != null) return await _writes.RecordAsync(new Report(boardId, playerId, score, at), cancel).ConfigureAwait(false);
         // PostgreSQL: one transaction a report, the player's row locked (ForUpdate); many run at once.
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        var recorded = await WriteAsync(db, connection, transaction, new Report(boardId, playerId, score, at), cancel).ConfigureAwait(false);
+        Recorded recorded;
+        await using (var commands = new Commands(connection, transaction))
+            recorded = await WriteAsync(db, commands, new Report(boardId, playerId, score, at), cancel).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return recorded;
     }
@@ -165,25 +167,41 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     // Inside a transaction: raises the player's best when the report beats it. A first report that loses an insert
     // race (PostgreSQL) reads the winner's row and goes on from it.
-    static async Task<Recorded> WriteAsync(SqlDatabase db, DbConnection connection, DbTransaction transaction, Report report, CancellationToken cancel)
+    static async Task<Recorded> WriteAsync(SqlDatabase db, Commands commands, Report report, CancellationToken cancel)
     {
         while (true)
         {
             (long Score, long At)? old = null;
-            await using (var find = SqlDatabase.Command(connection, Find + db.ForUpdate, transaction))
+            var find = commands.For(Find + db.ForUpdate).With("@board", report.BoardId).With("@player", report.PlayerId);
+            await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
             {
-                find.With("@board", report.BoardId).With("@player", report.PlayerId);
-                await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
                 if (await reader.ReadAsync(cancel).ConfigureAwait(false)) old = (reader.GetInt64(0), reader.GetInt64(1));
             }
             if (old is { } kept && report.Score <= kept.Score) return new Recorded(kept.Score, kept.At, false);
-            await using (var write = SqlDatabase.Command(connection, old == null ? Insert : Raise, transaction))
-            {
-                write.With("@board", report.BoardId).With("@player", report.PlayerId).With("@score", report.Score).With("@at", report.At);
-                if (await write.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 0) continue;
-            }
-            await ChangeCountsAsync(connection, transaction, report.BoardId, old?.Score, report.Score, cancel).ConfigureAwait(false);
+            var write = commands.For(old == null ? Insert : Raise)
+                .With("@board", report.BoardId).With("@player", report.PlayerId).With("@score", report.Score).With("@at", report.At);
+            if (await write.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 0) continue;
+            await ChangeCountsAsync(commands, report.BoardId, old?.Score, report.Score, cancel).ConfigureAwait(false);
             return new Recorded(report.Score, report.At, true);
+        }
+    }
+
+    /// <summary>The commands of one transaction, each made (and prepared) once and run again with new parameters:
+    /// a group commit runs the same few statements for every report it carries.</summary>
+    sealed class Commands(DbConnection connection, DbTransaction transaction) : IAsyncDisposable
+    {
+        readonly Dictionary<string, DbCommand> _made = new(StringComparer.Ordinal);
+
+        public DbCommand For(string sql)
+        {
+            if (_made.TryGetValue(sql, out var command)) command.Parameters.Clear();
+            else _made[sql] = command = SqlDatabase.Command(connection, sql, transaction);
+            return command;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var command in _made.Values) await command.DisposeAsync().ConfigureAwait(false);
         }
     }
 
@@ -237,7 +255,8 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
                     {
                         await using var connection = await db.OpenAsync(CancellationToken.None).ConfigureAwait(false);
                         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-                        foreach (var (report, _) in batch) results.Add(await WriteAsync(db, connection, transaction, report, CancellationToken.None).ConfigureAwait(false));
+                        await using (var commands = new Commands(connection, transaction))
+                            foreach (var (report, _) in batch) results.Add(await WriteAsync(db, commands, report, CancellationToken.None).ConfigureAwait(false));
                         await transaction.CommitAsync().ConfigureAwait(false);
                     }
                     finally { db.WriteGate!.Release(); }
@@ -255,7 +274,7 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
     // Moves one player from the old score's buckets to the new one's: only the levels where they differ change,
     // in level order, so two reports lock count rows in the same order.
     // A null score is no row: a first report only adds, a removal only takes away.
-    static async Task ChangeCountsAsync(DbConnection connection, DbTransaction transaction, string boardId, long? from, long? to, CancellationToken cancel)
+    static async Task ChangeCountsAsync(Commands commands, string boardId, long? from, long? to, CancellationToken cancel)
     {
         var changes = new List<(int Level, long Bucket, long Delta)>(2 * Levels);
         for (int level = 0; level < Levels; level++)
@@ -271,8 +290,7 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
             else if (from is { } removed) changes.Add((level, BucketOf(removed, level), -1));
         }
         if (changes.Count == 0) return;
-        await using var command = SqlDatabase.Command(connection, CountChanges[changes.Count], transaction);
-        command.With("@board", boardId);
+        var command = commands.For(CountChanges[changes.Count]).With("@board", boardId);
         for (int i = 0; i < changes.Count; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
@@ -302,7 +320,8 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
                 delete.With("@board", boardId).With("@player", playerId);
                 await delete.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
             }
-            await ChangeCountsAsync(connection, transaction, boardId, score, null, cancel).ConfigureAwait(false);
+            await using (var commands = new Commands(connection, transaction))
+                await ChangeCountsAsync(commands, boardId, score, null, cancel).ConfigureAwait(false);
             await transaction.CommitAsync(cancel).ConfigureAwait(false);
             return true;
         }
