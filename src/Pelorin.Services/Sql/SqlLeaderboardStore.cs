@@ -94,6 +94,27 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
     // Multi-row upserts of count changes, by row count (at most two rows a level).
     static readonly string[] CountChanges = Enumerable.Range(0, 2 * Levels + 1).Select(BuildCountChange).ToArray();
 
+    // A player's row in one statement: the score, the reach time, the players above (the count tree, its bounds
+    // worked out from the row's score), the players tied before it, and the board's size.
+    static readonly string OwnRow = BuildOwnRow();
+
+    static string BuildOwnRow()
+    {
+        var sql = new StringBuilder("SELECT me.score, me.reached_at, ");
+        for (int level = 0; level < Levels; level++)
+        {
+            if (level > 0) sql.Append(" + ");
+            var shift = (DigitBits * level).ToString(CultureInfo.InvariantCulture);
+            sql.Append("(SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board_id = me.board_id AND c.level = ")
+               .Append(level.ToString(CultureInfo.InvariantCulture)).Append(" AND c.bucket > (me.score >> ").Append(shift).Append(')');
+            if (level < TopLevel) sql.Append(" AND c.bucket <= ((me.score >> ").Append(shift).Append(") | ").Append(DigitMask.ToString(CultureInfo.InvariantCulture)).Append(')');
+            sql.Append(')');
+        }
+        sql.Append(", (SELECT COUNT(*) FROM scores t WHERE t.board_id = me.board_id AND t.score = me.score AND (t.reached_at, t.player_id) < (me.reached_at, me.player_id))");
+        sql.Append(", (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board_id = me.board_id AND c.level = ").Append(TopLevel.ToString(CultureInfo.InvariantCulture)).Append(')');
+        return sql.Append(" FROM scores me WHERE me.board_id = @board AND me.player_id = @player").ToString();
+    }
+
     static string BuildAbove()
     {
         var sql = new StringBuilder("SELECT ");
@@ -359,31 +380,23 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
                 ? await AroundAsync(connection, boardId, centre, first, count, cancel).ConfigureAwait(false)
                 : await RowsFromAsync(connection, boardId, first, count, cancel).ConfigureAwait(false);
         }
-        long total = await ScalarAsync(connection, Total, boardId, cancel).ConfigureAwait(false);
+        long total = own?.Total ?? await ScalarAsync(connection, Total, boardId, cancel).ConfigureAwait(false);
         return new BoardPage(own?.Entry, rows, first, total);
     }
 
     /// <summary>A player's row with the key that places it (reach time), or null without a score.</summary>
-    readonly record struct Own(ScoreEntry Entry, long ReachedAt);
+    readonly record struct Own(ScoreEntry Entry, long ReachedAt, long Total);
 
-    async Task<Own?> OwnAsync(DbConnection connection, string boardId, string playerId, CancellationToken cancel)
+    static async Task<Own?> OwnAsync(DbConnection connection, string boardId, string playerId, CancellationToken cancel)
     {
-        long score, at;
-        await using (var find = SqlDatabase.Command(connection, Find))
-        {
-            find.With("@board", boardId).With("@player", playerId);
-            await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
-            (score, at) = (reader.GetInt64(0), reader.GetInt64(1));
-        }
-        long above = await AboveAsync(connection, boardId, score, cancel).ConfigureAwait(false);
-        long before;
-        await using (var ties = SqlDatabase.Command(connection, TiesBefore))
-        {
-            ties.With("@board", boardId).With("@score", score).With("@at", at).With("@player", playerId);
-            before = Convert.ToInt64(await ties.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
-        }
-        return new Own(new ScoreEntry(playerId, score, above + 1, above + before), at);
+        await using var find = SqlDatabase.Command(connection, OwnRow);
+        find.With("@board", boardId).With("@player", playerId);
+        await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+        long above = Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture);
+        long before = Convert.ToInt64(reader.GetValue(3), CultureInfo.InvariantCulture);
+        long total = Convert.ToInt64(reader.GetValue(4), CultureInfo.InvariantCulture);
+        return new Own(new ScoreEntry(playerId, reader.GetInt64(0), above + 1, above + before), reader.GetInt64(1), total);
     }
 
     /// <summary>How many players of the board have a score strictly above <paramref name="score"/>.</summary>
