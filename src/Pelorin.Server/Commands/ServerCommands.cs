@@ -71,7 +71,7 @@ public static class ServerCommands
         }
         catch (Exception ex) when (ex is not StartupException)
         {
-            throw new StartupException(StoreStartup.Classify(ex), $"{where}: {StoreStartup.Cause(ex)}", ex);
+            throw new StartupException(StoreStartup.Classify(ex), $"{where}: {StartupException.Cause(ex)}", ex);
         }
         output.WriteLine(state.Applied.Count == 0
             ? $"Pelorin.Server: {where} is at schema version {state.To}; nothing to do"
@@ -117,7 +117,7 @@ public static class ServerCommands
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             File.Delete(partial);
-            throw new StartupException(ExitCodes.DataFolder, $"cannot back up {source} to {target}: {StoreStartup.Cause(ex)}", ex);
+            throw new StartupException(ExitCodes.DataFolder, $"cannot back up {source} to {target}: {StartupException.Cause(ex)}", ex);
         }
         output.WriteLine($"Pelorin.Server: backed up {source} to {target} ({new FileInfo(target).Length} bytes, checked)");
         return Task.FromResult(ExitCodes.Ok);
@@ -130,6 +130,6 @@ public static class ServerCommands
         ServerConfiguration.Apply(builder, given);
         var configuration = builder.Build();
         var options = ServerOptions.Resolve(configuration);
-        return new ServerContext(options, DataFolder.Prepare(options.DataDir), configuration);
+        return new ServerContext(options, DataFolderCheck.Prepare(options.DataDir), configuration);
     }
 }

@@ -16,14 +16,14 @@ namespace Pelorin.Server.Features;
 /// </summary>
 public sealed class AnalyticsFeature : IServerFeature
 {
-    long _batchBody = Hosting.LimitsSettings.DefaultAnalyticsBodyBytes;
+    long _batchBody = LimitsSettings.DefaultAnalyticsBodyBytes;
     const int FunnelLevels = 60, TopEvents = 20;
 
     public IReadOnlyList<(string Path, string Title)> Pages => [("/analytics", "Analytics")];
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
-        _batchBody = context.Settings<Hosting.LimitsSettings>(Hosting.LimitsSettings.Section).AnalyticsBodyBytes;
+        _batchBody = context.Settings<LimitsSettings>(LimitsSettings.Section).AnalyticsBodyBytes;
         FeatureSettings.Register<AnalyticsSettings>(services, context, AnalyticsSettings.Section);
         services.AddSingleton<DiskGuard>();
         services.AddSingleton<AnalyticsMaintenance>();

@@ -11,11 +11,11 @@ namespace Pelorin.Server.Features;
 /// </summary>
 public sealed class GamesFeature : IServerFeature
 {
-    long _smallBody = Hosting.LimitsSettings.DefaultGamesBodyBytes;
+    long _smallBody = LimitsSettings.DefaultGamesBodyBytes;
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
-        _smallBody = context.Settings<Hosting.LimitsSettings>(Hosting.LimitsSettings.Section).GamesBodyBytes;
+        _smallBody = context.Settings<LimitsSettings>(LimitsSettings.Section).GamesBodyBytes;
         FeatureSettings.Register<BoardSettings>(services, context, BoardSettings.Section);
         services.AddSingleton(sp => new BoardRegistry(sp.GetRequiredService<BoardSettings>()));
         LogStores.Register(services, context);

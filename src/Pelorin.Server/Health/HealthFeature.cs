@@ -63,7 +63,7 @@ public sealed class HealthFeature : Features.IServerFeature
         {
             metrics.StoreProbe(store.Role, Stopwatch.GetElapsedTime(started), ok: false);
             return new StoreFailure(store.Role, store.Where,
-                $"{Hosting.StoreStartup.Cause(ex)} after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+                $"{StartupException.Cause(ex)} after {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
         }
     }
 

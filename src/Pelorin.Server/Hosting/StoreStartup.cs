@@ -38,10 +38,10 @@ public static class StoreStartup
                 if (stores != null) await stores.DisposeAsync().ConfigureAwait(false);
                 var which = IsRedis(ex) ? boards ?? "Redis" : players;
                 var kind = Classify(ex);
-                if (kind != ExitCodes.StoreUnreachable) throw new StartupException(kind, $"{which}: {Cause(ex)}", ex);
+                if (kind != ExitCodes.StoreUnreachable) throw new StartupException(kind, $"{which}: {StartupException.Cause(ex)}", ex);
                 if (attempt >= attempts)
-                    throw new StartupException(kind, $"{which} did not answer after {attempts} tries: {Cause(ex)}", ex);
-                note($"{which} did not answer ({Cause(ex)}); try {attempt + 1} of {attempts} in {delay.TotalSeconds:0.#} s");
+                    throw new StartupException(kind, $"{which} did not answer after {attempts} tries: {StartupException.Cause(ex)}", ex);
+                note($"{which} did not answer ({StartupException.Cause(ex)}); try {attempt + 1} of {attempts} in {delay.TotalSeconds:0.#} s");
                 await Task.Delay(delay, cancel).ConfigureAwait(false);
                 delay = delay * 2 > maxDelay ? maxDelay : delay * 2;
             }
@@ -64,15 +64,4 @@ public static class StoreStartup
         ArgumentException => ExitCodes.BadStore,
         _ => ExitCodes.Failed,
     };
-
-    /// <summary>The message of <paramref name="ex"/> and of its innermost cause where that says more, on one line.</summary>
-    public static string Cause(Exception ex)
-    {
-        var inner = ex;
-        while (inner.InnerException != null && inner is not PostgresException) inner = inner.InnerException;
-        var message = inner == ex || ex.Message.Contains(inner.Message, StringComparison.OrdinalIgnoreCase)
-            ? ex.Message
-            : ex.Message.TrimEnd('.') + ": " + inner.Message;
-        return message.ReplaceLineEndings(" ").Trim();
-    }
 }

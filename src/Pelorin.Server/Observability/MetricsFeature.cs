@@ -23,7 +23,6 @@ public sealed class MetricsFeature : Features.IServerFeature
     public void AddServices(IServiceCollection services, ServerContext context)
     {
         _settings = context.Settings<ObservabilitySettings>(ObservabilitySettings.Section);
-        services.AddSingleton<ServerMetrics>();
         if (_settings.Metrics) services.AddOpenTelemetry().WithMetrics(metrics => metrics.AddMeter(Meters).AddPrometheusExporter());
     }
 

@@ -12,16 +12,16 @@ public sealed class ServerMetrics : IDisposable
     readonly Histogram<double> _probe;
     readonly Counter<long> _capWaits;
 
-    public ServerMetrics(Hosting.RequestDrain drain, Hosting.ConnectionCap cap)
+    public ServerMetrics(Func<int> inFlight, Func<long?> cap)
     {
         _meter = new Meter(MeterName);
         _capWaits = _meter.CreateCounter<long>("pelorin.connections.cap_waits", "{accept}",
             "Times the next connection had to wait in the kernel's backlog because the connection cap was full");
-        _meter.CreateObservableGauge("pelorin.connections.cap", () => cap.Value ?? 0, "{connection}",
+        _meter.CreateObservableGauge("pelorin.connections.cap", () => cap() ?? 0, "{connection}",
             "Open connections at most (0: no cap)");
         _probe = _meter.CreateHistogram<double>("pelorin.store.probe.duration", "s",
             "How long each store took to answer the ready probe (a failed probe is recorded with outcome=failed)");
-        _meter.CreateObservableUpDownCounter("pelorin.requests.in_flight", () => drain.InFlight, "{request}",
+        _meter.CreateObservableUpDownCounter("pelorin.requests.in_flight", inFlight, "{request}",
             "Requests begun and not yet answered");
     }
 

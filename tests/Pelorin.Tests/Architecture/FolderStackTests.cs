@@ -19,7 +19,7 @@ public sealed partial class FolderStackTests
         ["Pelorin.Sdk"] = ["Core", "Overlay", "Ads", "Games", "Analytics", "."],
         ["Pelorin.Game"] = ["core", "data", "ui", "services", "game", "meta", "."],
         ["Pelorin.Desktop"] = ["Autoplay", "Demo3D", "Gallery", "SceneDemo", "."],
-        ["Pelorin.Server"] = [".", "Storage", "Web", "Features", "Logs", "Store", "Promo"],
+        ["Pelorin.Server"] = [".", "Storage", "Web", "Features", "Observability", "Health", "Logs", "Store", "Promo", "Hosting", "Commands"],
         ["Pelorin.Services"] = ["Storage", "Sql", "Games", "Analytics", "Moderation"],
         ["Pelorin.Solver"] = [".", "Generation"],
     };

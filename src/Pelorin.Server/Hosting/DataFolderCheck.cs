@@ -2,7 +2,7 @@ namespace Pelorin.Server.Hosting;
 
 /// <summary>The server's data folder: made when missing, and tried for writing at start, so a folder the service's
 /// user cannot use is one line at start rather than a failed request later.</summary>
-public static class DataFolder
+public static class DataFolderCheck
 {
     public static string Prepare(string? configured)
     {

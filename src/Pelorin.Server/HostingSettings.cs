@@ -1,4 +1,4 @@
-namespace Pelorin.Server.Hosting;
+namespace Pelorin.Server;
 
 /// <summary>How the process starts and stops (section "Hosting").</summary>
 public sealed class HostingSettings

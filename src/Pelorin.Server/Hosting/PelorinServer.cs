@@ -71,7 +71,7 @@ public sealed class PelorinServer : IAsyncDisposable
         });
         ServerConfiguration.Apply(builder.Configuration, given);
         var options = ServerOptions.Resolve(builder.Configuration);
-        var dataDir = DataFolder.Prepare(options.DataDir);
+        var dataDir = DataFolderCheck.Prepare(options.DataDir);
         var context = new ServerContext(options, dataDir, builder.Configuration);
         var hosting = context.Settings<HostingSettings>(HostingSettings.Section);
 
@@ -97,6 +97,7 @@ public sealed class PelorinServer : IAsyncDisposable
         var drain = new RequestDrain();
         builder.Services.AddSingleton(drain);
         builder.Services.AddHostedService(_ => drain);
+        builder.Services.AddSingleton(new Observability.ServerMetrics(() => drain.InFlight, () => connectionCap.Value));
 
         var (stores, uses) = await StoreStartup.OpenAsync(context, hosting, note, cancel).ConfigureAwait(false);
         try

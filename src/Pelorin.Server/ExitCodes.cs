@@ -29,4 +29,15 @@ public static class ExitCodes
 public sealed class StartupException(int exitCode, string message, Exception? inner = null) : Exception(message, inner)
 {
     public int ExitCode { get; } = exitCode;
+
+    /// <summary>The message of <paramref name="ex"/> and of its innermost cause where that says more, on one line.</summary>
+    public static string Cause(Exception ex)
+    {
+        var inner = ex;
+        while (inner.InnerException != null && inner is not Npgsql.PostgresException) inner = inner.InnerException;
+        var message = inner == ex || ex.Message.Contains(inner.Message, StringComparison.OrdinalIgnoreCase)
+            ? ex.Message
+            : ex.Message.TrimEnd('.') + ": " + inner.Message;
+        return message.ReplaceLineEndings(" ").Trim();
+    }
 }
