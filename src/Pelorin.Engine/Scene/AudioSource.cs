@@ -1,4 +1,4 @@
-namespace Pelorin.Engine.Audio;
+namespace Pelorin.Engine.Scene;
 
 /// <summary>
 /// Plays audio clips from a scene object: one clip at a time with volume, pitch, loop and mute, plus
