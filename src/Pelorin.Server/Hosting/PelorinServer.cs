@@ -70,6 +70,7 @@ public sealed class PelorinServer : IAsyncDisposable
             EnvironmentName = Environments.Production,
         });
         ServerConfiguration.Apply(builder.Configuration, given);
+        if (ServerConfiguration.SecretsExposed(given.ConfigFile) is { } exposed) note(exposed);
         var options = ServerOptions.Resolve(builder.Configuration);
         var dataDir = DataFolderCheck.Prepare(options.DataDir);
         var context = new ServerContext(options, dataDir, builder.Configuration);

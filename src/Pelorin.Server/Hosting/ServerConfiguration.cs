@@ -24,6 +24,22 @@ public static class ServerConfiguration
         configuration.AddInMemoryCollection(given.Overrides());
     }
 
+    /// <summary>Keys whose values are secrets: a settings file holding one should be readable by its owner only.</summary>
+    static readonly string[] SecretKeys = [ServerOptions.PostgresKey, ServerOptions.RedisKey, ServerOptions.MakerKeyKey];
+
+    /// <summary>A line for the operator when the --config file holds a secret and other users may read it.</summary>
+    public static string? SecretsExposed(string? configFile)
+    {
+        if (configFile == null || OperatingSystem.IsWindows()) return null;
+        var file = Path.GetFullPath(configFile);
+        var mode = File.GetUnixFileMode(file);
+        if ((mode & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) == 0) return null;
+        var settings = new ConfigurationBuilder().AddJsonFile(file, optional: false, reloadOnChange: false).Build();
+        var held = SecretKeys.Where(k => !string.IsNullOrEmpty(settings[k])).ToList();
+        return held.Count == 0 ? null
+            : $"{file} holds {string.Join(", ", held)} and other users may read it: chmod 600 it (or move the secrets to the environment)";
+    }
+
     static void Json(IConfigurationBuilder configuration, string file, bool optional)
     {
         try

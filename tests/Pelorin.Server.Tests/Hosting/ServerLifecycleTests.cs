@@ -8,6 +8,7 @@ namespace Pelorin.Server.Tests.Hosting;
 
 /// <summary>The server process as a service manager sees it: how it stops, how it fails to start, where its
 /// settings come from.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // signals, file modes
 public sealed class ServerLifecycleTests : IDisposable
 {
     readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pelorin-life-");
@@ -138,8 +139,10 @@ public sealed class ServerLifecycleTests : IDisposable
             ["ASPNETCORE_URLS"] = $"http://127.0.0.1:{port}",
             ["Limits__RequestsPerAddressPerMinute"] = "3", // the environment wins over the file
         };
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         await using (var server = await ServerProcess.StartAsync(["--data-dir", DataDir, "--config", file], env))
         {
+            Assert.Contains($"{file} holds MakerKey and other users may read it", server.Errors, StringComparison.Ordinal);
             Assert.Equal(port, server.BaseAddress!.Port);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
             Assert.Equal(HttpStatusCode.Forbidden, await Crashes(http, "wrong"));
@@ -147,8 +150,10 @@ public sealed class ServerLifecycleTests : IDisposable
             Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("health/live")).StatusCode);
             Assert.Equal(HttpStatusCode.TooManyRequests, (await http.GetAsync("health/live")).StatusCode);
         }
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         await using (var server = await ServerProcess.StartAsync(["--data-dir", DataDir, "--config", file, "--maker-key", "key-from-argv", "--urls", "http://127.0.0.1:0"], env))
         {
+            Assert.DoesNotContain("other users may read it", server.Errors, StringComparison.Ordinal);
             Assert.NotEqual(port, server.BaseAddress!.Port);
             using var http = new HttpClient { BaseAddress = server.BaseAddress };
             Assert.Equal(HttpStatusCode.Forbidden, await Crashes(http, "key-from-the-file"));
