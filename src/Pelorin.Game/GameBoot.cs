@@ -26,6 +26,8 @@ public static class GameBoot
         if (options?.Settings != null)
             foreach (var (key, value) in options.Settings) settings.Set(key, value);
         ProductSettings.Current = settings;
+        // The save merged on the companion server is laid over this computer's before anything reads it.
+        CloudSaveValues.ApplyAtStart(host.Preferences, OnlineSettings.Server(settings));
         DesktopSdk.Install(host, settings, options?.Network, new OverlayTextSource());
         host.ShuttingDown += DesktopSdk.Shutdown;
         SceneSetup.Install(host);

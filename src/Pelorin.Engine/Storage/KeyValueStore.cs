@@ -441,6 +441,25 @@ public sealed class KeyValueStore : IDisposable
         if (any) _wake.Set();
     }
 
+    /// <summary>Sets integers and one text that must reach the disk together (values and the record of having
+    /// set them): they commit in one transaction.</summary>
+    public void SetInts(ReadOnlySpan<KeyValuePair<string, int>> values, string textKey, string text)
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                var v = new Value(Kind.Int, values[i].Value, 0, null);
+                _values[values[i].Key] = v;
+                _dirty[values[i].Key] = v;
+            }
+            var t = new Value(Kind.String, 0, 0, text ?? "");
+            _values[textKey] = t;
+            _dirty[textKey] = t;
+        }
+        _wake.Set();
+    }
+
     public void DeleteKey(string key)
     {
         if (!_values.Remove(key)) return;

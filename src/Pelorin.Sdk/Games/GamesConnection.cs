@@ -11,6 +11,9 @@ internal interface IGamesConnection : IAsyncDisposable
 
     Task<SignInAnswer> SignInAsync(string deviceId, CancellationToken cancel);
     Task<PlayerProfile?> RenameAsync(string displayName, CancellationToken cancel);
+
+    /// <summary>The server's client for the saves that follow the player; null for this install's own store.</summary>
+    GamesApiClient? Server { get; }
     Task<ReportScoreAnswer> ReportScoreAsync(string boardId, long score, CancellationToken cancel);
     Task<ScorePage> LoadScoresAsync(string boardId, PageStart start, int rows, CancellationToken cancel);
     Task<ScorePage> LoadMoreAsync(string pageToken, int rows, CancellationToken cancel);
@@ -23,6 +26,8 @@ internal sealed class ServerGamesConnection(HttpClient http, Uri server) : IGame
     readonly GamesApiClient _client = new(http, server);
 
     public bool IsServer => true;
+
+    public GamesApiClient? Server => _client;
 
     public Task<SignInAnswer> SignInAsync(string deviceId, CancellationToken cancel) => _client.SignInAsync(deviceId, cancel);
     public async Task<PlayerProfile?> RenameAsync(string displayName, CancellationToken cancel) => await _client.RenameAsync(displayName, cancel).ConfigureAwait(false);
@@ -47,6 +52,8 @@ internal sealed class LocalGamesConnection(string databasePath) : IGamesConnecti
     string? _playerId;
 
     public bool IsServer => false;
+
+    public GamesApiClient? Server => null;
 
     async Task<GamesService> ServiceAsync(CancellationToken cancel)
     {

@@ -41,6 +41,21 @@ public static class GamesPlatform
 
     public static void SignOut() => S.SignOut();
 
+    /// <summary>The install id the games services sign in with (another install's, once linked to its player).</summary>
+    public static string SignInKey => S.SignInKey;
+
+    /// <summary>Signs in again with another sign-in key (an install linked to another player takes that player's
+    /// key): the current player is signed out, and <paramref name="callback"/> hears the new sign-in.</summary>
+    public static void ChangeSignInKey(string deviceId, Action<SignInStatus>? callback) => S.ChangeSignInKey(deviceId, callback);
+
+    /// <summary>
+    /// Runs <paramref name="call"/> on the companion server's client of the signed-in player, off the main thread
+    /// under the time-out; <paramref name="done"/> gets the answer on the main thread, or null with the failure's
+    /// HTTP status (no status: not signed in to a server, or out of reach).
+    /// </summary>
+    public static void CallServer<T>(string what, Func<Pelorin.Services.Games.GamesApiClient, CancellationToken, Task<T>> call,
+        Action<T?, System.Net.HttpStatusCode?> done) where T : class => S.CallServer(what, call, done);
+
     public static void SetPopupGravity(PopupGravity gravity) => S.SetPopupGravity(gravity);
 
     /// <summary>Reports a score (only a better one raises the best); false when not signed in or not delivered.</summary>

@@ -84,6 +84,29 @@ internal sealed class GamesState : SdkPart
 
     sealed record RenameAnswer(PlayerProfile? Profile);
 
+    public string SignInKey => _config?.DeviceId ?? "";
+
+    public void ChangeSignInKey(string deviceId, Action<SignInStatus>? callback)
+    {
+        if (_config == null) { Post(() => callback?.Invoke(SignInStatus.InternalError)); return; }
+        _config = _config with { DeviceId = deviceId };
+        SignOut();
+        Authenticate(SignInInteractivity.NoPrompt, callback);
+    }
+
+    public void CallServer<T>(string what, Func<GamesApiClient, CancellationToken, Task<T>> call, Action<T?, System.Net.HttpStatusCode?> done) where T : class
+    {
+        if (!IsAuthenticated || !UsesServer) { Post(() => done(null, null)); return; }
+        Run(what, async (c, cancel) =>
+        {
+            if (c.Server is not { } client) return new ServerAnswer<T>(null, null);
+            try { return new ServerAnswer<T>(await call(client, cancel).ConfigureAwait(false), null); }
+            catch (GamesApiException ex) when (ex.Status != null) { return new ServerAnswer<T>(null, ex.Status); }
+        }, answer => done(answer?.Value, answer?.Status));
+    }
+
+    sealed record ServerAnswer<T>(T? Value, System.Net.HttpStatusCode? Status) where T : class;
+
     public void SignOut()
     {
         IsAuthenticated = false;

@@ -14,6 +14,8 @@ public enum SaveRule
     ByDate,
     /// <summary>The later change wins (the player's own settings).</summary>
     Latest,
+    /// <summary>Stars of sixteen levels in one number, two bits a level: each level's higher stars win.</summary>
+    StarBits,
 }
 
 /// <summary>
@@ -53,7 +55,7 @@ public static class CloudSaveRules
     // Families of keys: a prefix, then a level, a task id or an index.
     static readonly (string Prefix, SaveRule Rule)[] Families =
     [
-        ("Pelorin.Stars.", SaveRule.Highest),
+        ("Pelorin.StarBlock.", SaveRule.StarBits),
         ("TaskDataMgrs.Progress.", SaveRule.Highest),
         ("TaskDataMgrs.Claimed.", SaveRule.Highest),
         ("Pelorin.Fasion1.", SaveRule.Highest),
@@ -119,6 +121,7 @@ public static class CloudSaveRules
             values[key] = RuleOf(key) switch
             {
                 SaveRule.Latest => old == null || value.At > old.At ? value : old,
+                SaveRule.StarBits => old == null ? value : new SaveValue(HigherStars(old.Value, value.Value), Math.Max(old.At, value.At)),
                 // Highest, and the streak's day: the later calendar day.
                 _ => old == null || value.Value > old.Value ? value : old,
             };
@@ -132,6 +135,15 @@ public static class CloudSaveRules
                 values[SignIndexKey] = index;
         }
         return new SaveDocument(values, applied);
+    }
+
+    /// <summary>Two star blocks as one: each level's two bits the higher of both.</summary>
+    public static long HigherStars(long a, long b)
+    {
+        long merged = 0;
+        for (int shift = 0; shift < 32; shift += 2)
+            merged |= Math.Max((a >> shift) & 3, (b >> shift) & 3) << shift;
+        return (int)(uint)merged;
     }
 
     static long SafeAdd(long a, long b)

@@ -160,17 +160,17 @@ public sealed class CloudSaveApiTests(LocalServers servers)
         for (int batch = 1; batch < 20 && refused == null; batch++)
         {
             var values = new Dictionary<string, SaveValue>();
-            for (int i = 0; i < CloudSaveRules.MaxKeys; i++) values["Pelorin.Stars." + level++] = new SaveValue(3, 1);
+            for (int i = 0; i < CloudSaveRules.MaxKeys; i++) values["Pelorin.StarBlock." + level++] = new SaveValue(3, 1);
             var request = new SaveSyncRequest("install-home-0000001", batch, null, values);
             refused = await StatusOf(() => me.SyncSaveAsync(request));
         }
         Assert.Equal(HttpStatusCode.Conflict, refused);
         var kept = await me.LoadSaveAsync("install-home-0000001");
         Assert.InRange(kept.Values.Count, CloudSaveRules.MaxKeys, level - CloudSaveRules.MaxKeys - 1);
-        Assert.Equal(3, kept.Values["Pelorin.Stars.1"].Value);
+        Assert.Equal(3, kept.Values["Pelorin.StarBlock.1"].Value);
 
         // A batch over the key limit is refused outright.
-        var tooMany = Enumerable.Range(0, CloudSaveRules.MaxKeys + 1).ToDictionary(i => "Pelorin.Stars." + i, _ => new SaveValue(1, 1));
+        var tooMany = Enumerable.Range(0, CloudSaveRules.MaxKeys + 1).ToDictionary(i => "Pelorin.StarBlock." + i, _ => new SaveValue(1, 1));
         Assert.Equal(HttpStatusCode.BadRequest, await StatusOf(() => me.SyncSaveAsync(new SaveSyncRequest("install-home-0000001", 99, null, tooMany))));
     }
 }

@@ -23,7 +23,7 @@ public sealed class CloudSaveRulesTests
         // key, stored value and time, incoming value and time, merged value
         { "Pelorin._CurLv", 30, 10, 12, 20, 30 },        // higher level wins, whatever came later
         { "Pelorin._CurLv", 12, 10, 30, 5, 30 },
-        { "Pelorin.Stars.17", 2, 10, 3, 5, 3 },
+        { "Pelorin.StarBlock.1", 0b_11_01_10, 10, 0b_01_11_00, 5, 0b_11_11_10 },   // each level's two bits: the higher stars
         { "TaskDataMgrs.Claimed.4", 1, 10, 0, 20, 1 },   // a claim is never undone (no second payout)
         { "_SoundValue", 1, 10, 0, 20, 0 },              // the later setting wins
         { "_SoundValue", 1, 30, 0, 20, 1 },
@@ -66,8 +66,8 @@ public sealed class CloudSaveRulesTests
     [Theory]
     [InlineData("RZCoin", true, false)]                 // coins only as a ledger movement
     [InlineData("Pelorin._CurLv", false, true)]
-    [InlineData("Pelorin.Stars.12", false, true)]
-    [InlineData("Pelorin.Stars.x", false, false)]       // a family key needs its number
+    [InlineData("Pelorin.StarBlock.12", false, true)]
+    [InlineData("Pelorin.StarBlock.x", false, false)]   // a family key needs its number
     [InlineData("AnalyticsOn", false, false)]           // the machine's, not the player's
     [InlineData("ads.fillRate", false, false)]
     public void Only_the_saved_keys_are_taken_each_in_its_own_part_of_a_batch(string key, bool asLedger, bool asValue)

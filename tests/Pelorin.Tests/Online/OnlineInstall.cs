@@ -13,7 +13,8 @@ namespace Pelorin.Tests.Online;
 /// </summary>
 sealed class OnlineInstall : IDisposable
 {
-    public OnlineInstall(string? server, string? dataDir = null, int level = 12, Action<KeyValueStore>? stored = null)
+    public OnlineInstall(string? server, string? dataDir = null, int level = 12, Action<KeyValueStore>? stored = null,
+        HttpMessageHandler? network = null)
     {
         bool fresh = dataDir == null || !File.Exists(Path.Combine(dataDir, "prefs.db"));
         H = new GameHarness(boot: false, dataDir: dataDir) { KeepDataDir = dataDir != null };
@@ -26,12 +27,13 @@ sealed class OnlineInstall : IDisposable
             prefs.SetInt(GameParams._CurLvKey, level);
             prefs.SetInt(ManGuide.Key, 1);
             prefs.SetInt(MainMenuController.FirstLoginKey, 1);
+            prefs.SetInt(CoinShopController.FirstLoginKey, 100);
             prefs.SetInt(AutoOpenController.LaunchKey, 2);
             prefs.SetInt(RatingController.OpenedStoreKey, 1);
             prefs.SetInt(SpinWnd.SpinKey, TimeUtils.DayOfYear());
         }
         stored?.Invoke(prefs);
-        GameBoot.Install(H.Host);
+        GameBoot.Install(H.Host, network == null ? null : new GameBootOptions { Network = network });
         Assert.True(H.AdvanceToGame(), "the game modules were never created");
     }
 

@@ -18,6 +18,9 @@ public sealed class GamesServicesHost : HandlerRegistry
     /// <summary>The host of the running game, found through the module registry.</summary>
     public static GamesServicesHost? Instance => GameSession.Current.Registry?.Get<GamesServicesHost>();
 
+    /// <summary>The save that follows the player (<see cref="CloudSync"/>), once created.</summary>
+    public CloudSync? Sync { get; private set; }
+
     /// <summary>The client component, once created.</summary>
     public UserSDK? Client { get; private set; }
 
@@ -26,10 +29,14 @@ public sealed class GamesServicesHost : HandlerRegistry
         var host = GameSession.Current.Host;
         if (host == null) return;
         var settings = ProductSettings.Current;
-        var deviceId = SDKUtils.inst?.GetDeviceID() ?? "";
-        GamesPlatform.Initialize(new GamesClientConfiguration(deviceId, settings.GetString(ServerSetting), GameParams._LeaderboardId));
+        // A computer linked to another's player signs in with that player's key; after delete-my-data it stays off
+        // the server, so nothing of the player is made there again.
+        var deviceId = CloudSync.SignInKey(host.Preferences, SDKUtils.inst?.GetDeviceID() ?? "");
+        var server = CloudSync.DeletedOnServer(host.Preferences) ? "" : settings.GetString(ServerSetting);
+        GamesPlatform.Initialize(new GamesClientConfiguration(deviceId, server, GameParams._LeaderboardId));
         _object = new GameObject(host, "GamesServices");
         _object.DontDestroyOnLoad();
         Client = _object.AddComponent<GamesServicesClient>();
+        Sync = _object.AddComponent<CloudSync>();
     }
 }
