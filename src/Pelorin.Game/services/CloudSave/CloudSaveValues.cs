@@ -46,8 +46,9 @@ public static class CloudSaveValues
     /// </summary>
     public static void ApplyAtStart(KeyValueStore store, string server)
     {
+        if (server.Length == 0 || !store.HasKey(CloudSaveState.Key)) return;
         var state = CloudSaveState.Parse(store.GetString(CloudSaveState.Key, ""));
-        if (state.Deleted || state.Server != server || server.Length == 0 || state.Doc == null || state.Pending != null) return;
+        if (state.Deleted || state.Server != server || state.Doc == null || state.Pending != null) return;
         var doc = state.Doc;
         var ints = new List<KeyValuePair<string, int>>();
         var skins = new Dictionary<string, long[]>(StringComparer.Ordinal);
