@@ -31,12 +31,8 @@ public sealed class SqlCloudSaveStore(SqlDatabase db)
             {
                 if (!_ready)
                 {
-                    await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-                    foreach (var statement in Schema())
-                    {
-                        await using var command = SqlDatabase.Command(connection, statement);
-                        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-                    }
+                    // The store's own tables beside the others, made on first use (safe from several processes).
+                    await SqlTables.EnsureAsync(db, Schema(), cancel).ConfigureAwait(false);
                     _ready = true;
                 }
             }

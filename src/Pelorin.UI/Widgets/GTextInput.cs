@@ -157,6 +157,8 @@ public sealed class GTextInput : GComponent, ITextEntry
     {
         if (_box == null) return;
         bool empty = _text.Length == 0;
+        // A long placeholder shrinks to fit; typed text keeps its size, so the caret stays at its end.
+        _label.AutoSize = empty && !_focused ? AutoSizeType.Shrink : AutoSizeType.None;
         _label.Text = empty && !_focused ? _placeholder : _text;
         _label.Alpha = empty && !_focused ? 0.45f : 1f;
         _box.LineColor = _focused ? new Color4(0x2F, 0x7D, 0xE1) : new Color4(0xC8, 0xB8, 0xA0);

@@ -139,7 +139,11 @@ public sealed class TaskWindowTests
     [Fact]
     public void Sharing_and_following_the_channel_from_their_tasks_count_at_once()
     {
-        using var s = MetaSession.Returning(Noon);
+        // The shipped settings name no channel; a packager's does.
+        using var s = MetaSession.Returning(Noon, options: new GameBootOptions
+        {
+            Settings = new Dictionary<string, string> { ["store.youtubeChannel"] = "https://video.pelorin.example/" },
+        });
         var wnd = OpenFromMenu(s);
         Tap(s, Item(wnd, TaskType.Daily_Share).GetChild("_GoToBtn")!);
         var share = Item(wnd, TaskType.Daily_Share);

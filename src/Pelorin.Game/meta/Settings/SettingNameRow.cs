@@ -5,7 +5,8 @@ namespace Pelorin;
 
 /// <summary>
 /// The settings window's name row ("SettingNameRow" of the layout): a card with the label and, in its "field", the
-/// player's name as a text entry (<see cref="NameField"/>).
+/// player's name as a text entry (<see cref="NameField"/>), and the button that opens the progress kept online
+/// (<see cref="CloudSaveWnd"/>).
 /// </summary>
 public sealed class SettingNameRow
 {
@@ -30,6 +31,7 @@ public sealed class SettingNameRow
         var field = new NameField(slot.Width, slot.Height, new TextStyle("DOSIS-BOLD", 30, new Pelorin.Engine.Graphics.Color4(0x6B, 0x4A, 0x2E)));
         field.Input.SetXY(slot.X, slot.Y);
         row.AddChildAt(field.Input, row.GetChildIndex(slot) + 1);
+        if (row.GetChild("_OnlineBtn") is GButton online) online.OnClick.Add(static () => new CloudSaveWnd().Open());
         return new SettingNameRow(row, field);
     }
 
