@@ -14,19 +14,15 @@ namespace Pelorin.Tests.Online;
 public sealed class CloudSaveGameTests : IDisposable
 {
     const string Coins = "RZCoin", Level = "Pelorin._CurLv", Stars5 = "Pelorin.StarBlock.0", Sound = "_SoundValue";
-    readonly string _home = Directory.CreateTempSubdirectory("pelorin-home-").FullName;
-    readonly string _work = Directory.CreateTempSubdirectory("pelorin-work-").FullName;
-    readonly CompanionServer _server = new(publishCatalogue: false);
+    readonly TwoComputers _computers = new();
+    string Home => _computers.Home;
+    string Work => _computers.Work;
+    CompanionServer Server => _computers.Server;
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        foreach (var dir in new[] { _home, _work })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _computers.Dispose();
 
     OnlineInstall Boot(string dir, Action<Pelorin.Engine.KeyValueStore>? stored = null, FaultyNetwork? network = null) =>
-        new(_server.BaseUrl, dataDir: dir, stored: stored, network: network);
+        new(Server.BaseUrl, dataDir: dir, stored: stored, network: network);
 
     static CloudSync Sync => CloudSync.Instance!;
 
@@ -55,7 +51,7 @@ public sealed class CloudSaveGameTests : IDisposable
     {
         string code;
         // Home: 500 coins, level 12, two stars on level 1; it spends 50.
-        using (var home = Boot(_home, st => { st.SetInt(Coins, 500); st.SetInt(Level, 12); st.SetInt(Stars5, 2); }))
+        using (var home = Boot(Home, st => { st.SetInt(Coins, 500); st.SetInt(Level, 12); st.SetInt(Stars5, 2); }))
         {
             Settle(home);
             Play((Coins, 450));
@@ -68,7 +64,7 @@ public sealed class CloudSaveGameTests : IDisposable
 
         // Work: its own 80 coins, level 30 and three stars on level 5 (the star block of levels 1-16); it takes the code and becomes the same player.
         string player;
-        using (var work = Boot(_work, st => { st.SetInt(Coins, 80); st.SetInt(Level, 30); st.SetInt(Stars5, 3 << 8); st.SetInt(Sound, 0); }))
+        using (var work = Boot(Work, st => { st.SetInt(Coins, 80); st.SetInt(Level, 30); st.SetInt(Stars5, 3 << 8); st.SetInt(Sound, 0); }))
         {
             work.SignedIn();
             CloudSync.LinkResult? linked = null;
@@ -82,7 +78,7 @@ public sealed class CloudSaveGameTests : IDisposable
 
         // Then offline: it earns 40 coins and wins a level; the batch is made, cannot go, and the run ends.
         var offline = new FaultyNetwork();
-        using (var work = Boot(_work, network: offline))
+        using (var work = Boot(Work, network: offline))
         {
             Assert.Equal(player, SignedInPlayer(work));
             offline.Fault = NetworkFault.Down;
@@ -93,7 +89,7 @@ public sealed class CloudSaveGameTests : IDisposable
         }
 
         // Home again meanwhile: it spends 30.
-        using (var home = Boot(_home))
+        using (var home = Boot(Home))
         {
             Assert.Equal(player, SignedInPlayer(home));
             Settle(home);
@@ -102,7 +98,7 @@ public sealed class CloudSaveGameTests : IDisposable
         }
 
         // Work is back online: its unanswered batch goes, once.
-        using (var work = Boot(_work))
+        using (var work = Boot(Work))
         {
             Settle(work);
             Assert.Null(Sync.State.Pending);
@@ -110,13 +106,13 @@ public sealed class CloudSaveGameTests : IDisposable
 
         // Each computer starts twice: the first run learns the save, the next start lays it over its own values.
         const int merged = 500 - 50 + 80 + 40 - 30;
-        foreach (var dir in new[] { _home, _work, _home, _work })
+        foreach (var dir in new[] { Home, Work, Home, Work })
         {
             using var game = Boot(dir);
             Settle(game);
         }
         string key = "";
-        foreach (var dir in new[] { _home, _work })
+        foreach (var dir in new[] { Home, Work })
         {
             using var game = Boot(dir);
             Assert.Equal((merged, 31, 2 | 3 << 8), (Get(Coins), Get(Level), Get(Stars5)));
@@ -135,7 +131,7 @@ public sealed class CloudSaveGameTests : IDisposable
 
     Dictionary<string, Pelorin.Services.Storage.SaveValue> ServerSave(string signInKey)
     {
-        var client = new GamesApiClient(_server.Http, _server.Server.BaseAddress);
+        var client = new GamesApiClient(Server.Http, Server.Server.BaseAddress);
         client.SignInAsync(signInKey).GetAwaiter().GetResult();
         return client.LoadSaveAsync("anyone-0000000000000000").GetAwaiter().GetResult().Values;
     }

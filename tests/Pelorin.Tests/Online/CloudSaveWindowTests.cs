@@ -9,16 +9,12 @@ namespace Pelorin.Tests.Online;
 [Collection(GameCollection.Name)]
 public sealed class CloudSaveWindowTests : IDisposable
 {
-    readonly string _home = Directory.CreateTempSubdirectory("pelorin-home-").FullName;
-    readonly string _work = Directory.CreateTempSubdirectory("pelorin-work-").FullName;
-    readonly CompanionServer _server = new(publishCatalogue: false);
+    readonly TwoComputers _computers = new();
+    string Home => _computers.Home;
+    string Work => _computers.Work;
+    CompanionServer Server => _computers.Server;
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        foreach (var dir in new[] { _home, _work })
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _computers.Dispose();
 
     static CloudSaveWnd OpenWindow(OnlineInstall game)
     {
@@ -41,7 +37,7 @@ public sealed class CloudSaveWindowTests : IDisposable
     public void A_code_shown_on_one_computer_and_typed_on_the_other_links_them_and_delete_asks_twice()
     {
         string code, homePlayer;
-        using (var home = new OnlineInstall(_server.BaseUrl, dataDir: _home))
+        using (var home = new OnlineInstall(Server.BaseUrl, dataDir: Home))
         {
             var window = OpenWindow(home);
             homePlayer = GamesPlatform.LocalUser!.Id;
@@ -50,7 +46,7 @@ public sealed class CloudSaveWindowTests : IDisposable
             code = window.ShownCode;
         }
 
-        using (var work = new OnlineInstall(_server.BaseUrl, dataDir: _work))
+        using (var work = new OnlineInstall(Server.BaseUrl, dataDir: Work))
         {
             var window = OpenWindow(work);
             Assert.NotEqual(homePlayer, GamesPlatform.LocalUser!.Id);
@@ -78,7 +74,7 @@ public sealed class CloudSaveWindowTests : IDisposable
             Assert.True(Toasted(work, CloudSaveWnd.DeletedText), "no deletion");
             Assert.False(GamesPlatform.IsAuthenticated);
         }
-        var client = new Pelorin.Services.Games.GamesApiClient(_server.Http, _server.Server.BaseAddress);
+        var client = new Pelorin.Services.Games.GamesApiClient(Server.Http, Server.Server.BaseAddress);
         Assert.Empty(Players(client, homePlayer));
     }
 
