@@ -21,7 +21,7 @@ public sealed class CloudSaveGameTests : IDisposable
 
     public void Dispose() => _computers.Dispose();
 
-    OnlineInstall Boot(string dir, Action<Pelorin.Engine.KeyValueStore>? stored = null, FaultyNetwork? network = null) =>
+    OnlineInstall Boot(string dir, Action<Pelorin.Engine.Storage.KeyValueStore>? stored = null, FaultyNetwork? network = null) =>
         new(Server.BaseUrl, dataDir: dir, stored: stored, network: network);
 
     static CloudSync Sync => CloudSync.Instance!;

@@ -57,11 +57,11 @@ public sealed class CloudSaveWindowTests : IDisposable
             Assert.True(Toasted(work, CloudSaveWnd.WrongCodeText), "a wrong code said nothing");
 
             Click(work, window.CodeInput!);
-            work.H.Backend.InjectChord(Pelorin.Engine.KeyCode.LeftControl, Pelorin.Engine.KeyCode.Backspace);
+            work.H.Backend.InjectChord(Pelorin.Engine.Input.KeyCode.LeftControl, Pelorin.Engine.Input.KeyCode.Backspace);
             work.H.Step(4);
             work.H.Backend.InjectText(code.ToLowerInvariant());
             work.H.Step();
-            work.H.Backend.InjectKey(Pelorin.Engine.KeyCode.Enter);
+            work.H.Backend.InjectKey(Pelorin.Engine.Input.KeyCode.Enter);
             work.H.Step(2);
             Assert.True(Toasted(work, CloudSaveWnd.LinkedText), "the code did not link");
             Assert.True(work.WaitFor(() => GamesPlatform.LocalUser?.Id == homePlayer), "the work computer is not the home player");
