@@ -2,6 +2,7 @@ using Pelorin.Solver.Generation;
 using System.Diagnostics;
 using System.Globalization;
 using Pelorin.Solver;
+using Pelorin.Solver.Codes;
 
 namespace Pelorin.Levels;
 
@@ -13,7 +14,12 @@ public static class LevelsCommand
         "       Pelorin.Levels solve DESC [--count N] [--shortest | --optimal]\n" +
         "       Pelorin.Levels generate [--seed S] [--out FILE]\n" +
         "       Pelorin.Levels par FILE\n" +
-        "       Pelorin.Levels stress [--seed S] [--levels N] [--shortest]";
+        "       Pelorin.Levels stress [--seed S] [--levels N] [--shortest]\n" +
+        "       Pelorin.Levels code N [--table FILE]\n" +
+        "       Pelorin.Levels decode CODE";
+
+    /// <summary>The committed table, looked for from the working folder upwards.</summary>
+    private const string DefaultTable = "content/cfg/levels/lvdata.txt";
 
     /// <summary>Runs one command; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -32,6 +38,8 @@ public static class LevelsCommand
                 "generate" => Generate(args, output, errors),
                 "stress" => Stress(args, output, errors),
                 "par" when args.Length == 2 => Par(args[1], output, errors),
+                "code" when args.Length is 2 or 4 => Code(args, output, errors),
+                "decode" when args.Length >= 2 => Decode(string.Join(" ", args.Skip(1)), output, errors),
                 _ => Fail(errors, Usage),
             };
         }
@@ -146,6 +154,53 @@ public static class LevelsCommand
         foreach (string line in StressRun.Run(seed, levels, mode))
             output.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>Prints the share code of one table level.</summary>
+    private static int Code(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+            return Fail(errors, Usage);
+        string? path = args.Length == 4 && args[2] == "--table" ? args[3] : args.Length == 2 ? FindTable() : null;
+        if (path is null)
+            return Fail(errors, args.Length == 4 ? Usage : $"{DefaultTable} not found from here; give --table FILE");
+        var bad = new List<LevelTable.BadLine>();
+        LevelRow? row = LevelTable.Parse(File.ReadAllText(path), bad).Find(r => r.Id == id);
+        if (row is null)
+            return Fail(errors, $"{path} has no level {id}");
+        try
+        {
+            output.WriteLine(ShareCode.Encode(row));
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            return Fail(errors, $"level {id}: {e.Message}");
+        }
+    }
+
+    /// <summary>Prints a code's level as a table row (without an id) and the solver's verdict; exit 2 names the fault.</summary>
+    private static int Decode(string code, TextWriter output, TextWriter errors)
+    {
+        var (row, verdict) = LevelProof.CheckCode(new PitSolver(), code, new SolveOptions(SolveMode.Optimal, LevelPar.StateBudget));
+        if (row is null)
+            return Fail(errors, "bad code: " + verdict.Problem);
+        output.WriteLine($"count={row.Count} column={row.Column} desc={row.Desc}");
+        if (!verdict.Solvable)
+            return Fail(errors, "level: " + verdict.Problem);
+        output.WriteLine($"par={verdict.Par}{(verdict.ParIsFewest ? "" : " (a win found, maybe not the fewest moves)")} explored={verdict.ExploredStates}");
+        return 0;
+    }
+
+    private static string? FindTable()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, DefaultTable);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
     }
 
     private static int Fail(TextWriter errors, string message)

@@ -21,7 +21,7 @@ public sealed partial class FolderStackTests
         ["Pelorin.Desktop"] = ["Autoplay", "Demo3D", "Gallery", "SceneDemo", "."],
         ["Pelorin.Server"] = [".", "Storage", "Web", "Features", "Observability", "Health", "Logs", "Store", "Promo", "Hosting", "Commands"],
         ["Pelorin.Services"] = ["Storage", "Sql", "Games", "Analytics", "Moderation"],
-        ["Pelorin.Solver"] = [".", "Generation"],
+        ["Pelorin.Solver"] = [".", "Generation", "Codes"],
     };
 
     [Fact]
