@@ -32,6 +32,9 @@ public sealed class DesktopOptions
     /// <summary>The level a fresh data folder starts at.</summary>
     public int? Level { get; set; }
 
+    /// <summary>Play the level of this share code instead of the player's own (checked before the game starts).</summary>
+    public string? PlayCode { get; set; }
+
     /// <summary>The companion server of every online part (wins over the product setting).</summary>
     public string? Server { get; set; }
 
@@ -62,6 +65,7 @@ public static class CommandLine
         new("--lang", "NAME", "play in this language for the run (English, Japanese, ChineseSimplified...)", static (o, v) => ParseLanguage(v, o)),
         new("--level", "N", $"start at level N, 1 to {GameParams.LastDesignedLevel} (a fresh data dir only; for testing)", static (o, v) => ParseRange(v, 1, GameParams.LastDesignedLevel, out var n, "--level") ?? Set(() => o.Level = (int)n)),
         new("--autoplay", "N", "let the autoplay player win N levels, print a summary line and exit", static (o, v) => ParseLong(v, 1, out var n, "--autoplay") ?? Set(() => o.Autoplay = (int)Math.Min(n, 100000))),
+        new("--play-code", "CODE", "play the level of a share code (PEL1-...); with --autoplay 1 it is won and the run exits", static (o, v) => { o.PlayCode = v; return null; }),
         new("--server", "URL", "play online with the companion server at URL (boards, names, analytics, more games, crash reports, store pages)", static (o, v) => ParseServer(v, o)),
         new("--autoplay-hints", null, "the autoplay player wins with the game's hint button alone (with --autoplay N)", static (o, _) => { o.AutoplayHints = true; return null; }),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),

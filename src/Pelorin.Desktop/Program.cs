@@ -21,6 +21,17 @@ if (!options.Headless && !RaylibBackend.DisplayAvailable())
     return ExitCodes.NoDisplay;
 }
 
+if (options.PlayCode != null)
+{
+    var (codeLevel, codeProblem) = PlayCode.Read(options.PlayCode);
+    if (codeLevel == null)
+    {
+        Console.Error.WriteLine("Pelorin: --play-code: " + codeProblem);
+        return ExitCodes.BadOptions;
+    }
+    ManEventListen.PendingMadeRow = codeLevel;
+}
+
 var dataDir = DataPaths.TryResolve(options.DataDir, out var dataError);
 if (dataDir == null)
 {

@@ -33,6 +33,9 @@ public sealed class DailyFinishWnd : WindowBase
     public override string _WndName => "DailyFinishWnd";
     public override bool CloseOnBlank() => true;
 
+    /// <summary>The title key (a made level's finish shows its own).</summary>
+    public string Title { get; init; } = DailyPuzzle.DoneText;
+
     public int Moves { get; private set; }
     public int Par { get; private set; }
     public int Seconds { get; private set; }
@@ -62,7 +65,7 @@ public sealed class DailyFinishWnd : WindowBase
 
     public override void RefreshText()
     {
-        SetTitle(DailyPuzzle.DoneText);
+        SetTitle(Title);
         var frame = _BtmPanel;
         if (frame == null) return;
         if (frame.GetChild("_MovesLab") is GTextField moves) moves.SetLocalizedFormat(GameOverWindow.MovesText, Moves, Par);

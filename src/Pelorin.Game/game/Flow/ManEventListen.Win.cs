@@ -40,6 +40,11 @@ public sealed partial class ManEventListen
             DailyWon();
             return null;
         }
+        if (MadeRow != null)
+        {
+            MadeWon();
+            return null;
+        }
         StoreWinOnce();
         if (GRoot.Instance is { } root) root.Touchable = false;
         GTween.DelayedCall(WinDelay).OnComplete(_onWinDelay);

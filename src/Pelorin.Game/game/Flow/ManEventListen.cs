@@ -27,7 +27,7 @@ public sealed partial class ManEventListen : GameCoreBase
     public int MovesThisLevel;
 
     /// <summary>The fewest moves that win the level being played (0 when unknown).</summary>
-    public int LevelPar => DailyRow?.Par ?? GameParams.GetCurLvCfg()?.Par ?? 0;
+    public int LevelPar => DailyRow?.Par ?? MadeRow?.Par ?? GameParams.GetCurLvCfg()?.Par ?? 0;
 
     /// <summary>True while a level is playable; touches are ignored otherwise.</summary>
     public bool isLoadDone;
@@ -68,7 +68,7 @@ public sealed partial class ManEventListen : GameCoreBase
         Bind(MessageId.RefashManModel, m => { _ManGameWnd?.RefashManModel(); return null; });
         Bind(MessageId.ManGuideNext, m => { _ManGuide?.Update(); return null; });
         for (int i = 0; i < GuideMessages.Length; i++) Bind(GuideMessages[i], OnGuideMessage);
-        Bind(MessageId.CloseMan, m => { EndDaily(); MsgBus.SendNil(MessageId.OpenMain); return null; });
+        Bind(MessageId.CloseMan, m => { EndDaily(); EndMade(); MsgBus.SendNil(MessageId.OpenMain); return null; });
         Bind(MessageId.OpenReward3x3Wnd, OnOpenReward3x3Wnd);
         base.InitMgr();
     }
@@ -121,11 +121,13 @@ public sealed partial class ManEventListen : GameCoreBase
         isLoadDone = true;
         _Ctrl ??= new ManDataCtrl();
         _Ctrl.Reset();
+        TakePendingMade();
         if (DailyRow != null) _Ctrl._Group.InitLevel(DailyRow);
+        else if (MadeRow != null) { _Ctrl._Group.InitLevel(MadeRow); NoteMadeStart(); }
         else _Ctrl._Group.InitLevel();
         MovesThisLevel = 0;
         Hints ??= new HintController(this, HelpSettings.From(ProductSettings.Current));
-        Hints.OnLevelStart(DailyRow != null ? -DailyDay.DayNumber : GameParams._CurLv);
+        Hints.OnLevelStart(DailyRow != null ? -DailyDay.DayNumber : MadeRow != null ? MadeLevelKey(MadeRow) : GameParams._CurLv);
         if (DailyRow != null) OnDailyLevelBuilt();
         _ManGameWnd ??= new ManGameWnd(this);
         _ManGameWnd.Open();

@@ -94,6 +94,7 @@ public sealed class OtherPanel
     public void ShowTitle()
     {
         if (_wnd._EventListen.DailyRow != null) title?.SetLocalizedText(DailyPuzzle.TitleText);
+        else if (_wnd._EventListen.MadeRow != null) title?.SetLocalizedText(MadeLevelTexts.TitleText);
         else title?.SetLocalizedFormat(TitleText, GameParams._CurLv);
         int rank = MsgBus.SendNil(MessageId.GetMyRank)?.AsInt() ?? 0;
         if (_Rank == null) return;
