@@ -7,7 +7,7 @@ public class ShareCodeTests
 {
     private static readonly string TablePath = Path.Combine(AppContext.BaseDirectory, "content", "cfg", "levels", "lvdata.txt");
 
-    private static List<LevelRow> Table()
+    internal static List<LevelRow> Table()
     {
         var bad = new List<LevelTable.BadLine>();
         List<LevelRow> rows = LevelTable.Parse(File.ReadAllText(TablePath), bad);
@@ -134,8 +134,7 @@ public class LevelProofTests
     [Fact]
     public void A_hard_level_beyond_the_caps_is_too_hard_and_a_table_level_gets_its_table_par_through_its_code()
     {
-        var bad = new List<LevelTable.BadLine>();
-        List<LevelRow> rows = LevelTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "cfg", "levels", "lvdata.txt")), bad);
+        List<LevelRow> rows = ShareCodeTests.Table();
         LevelRow hard = rows.OrderByDescending(r => r.Count * 10 + r.Par).First();
         LevelVerdict capped = LevelProof.Check(new PitSolver(), hard, new SolveOptions(SolveMode.Optimal, 20));
         Assert.Equal(CodeFault.TooHard, capped.Problem?.Fault);
