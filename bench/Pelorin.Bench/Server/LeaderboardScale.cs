@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using NpgsqlTypes;
 using Pelorin.Server;
@@ -77,7 +78,8 @@ public static class LeaderboardScale
 
             var start = Stopwatch.StartNew();
             // The bench board takes any score at any pace: the load is many players, not one player's honest climb.
-            await using var server = await PelorinServer.StartAsync(options, _ => { }, s => s.AddSingleton(new BoardSettings
+            // Only the server's warnings and errors are printed (not its access log).
+            await using var server = await PelorinServer.StartAsync(options, l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning), s => s.AddSingleton(new BoardSettings
             {
                 Other = [new BoardRule { Id = Board, MaxScore = GamesInput.MaxScore }],
             }));
