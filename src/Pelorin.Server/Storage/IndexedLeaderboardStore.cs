@@ -158,20 +158,26 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
     {
         try
         {
-            var token = await _index.BeginRebuildAsync(boardId, RebuildHold).ConfigureAwait(false);
-            if (token == null) return;
-            string after = "";
-            long players = 0;
             while (true)
             {
-                var rows = await _record.RowsByPlayerAsync(boardId, after, RebuildBatch, _stop.Token).ConfigureAwait(false);
-                if (rows.Count == 0) break;
-                await _index.AddRowsAsync(boardId, rows, RebuildHold).ConfigureAwait(false);
-                players += rows.Count;
-                after = rows[^1].Player;
+                var token = await _index.BeginRebuildAsync(boardId, RebuildHold).ConfigureAwait(false);
+                if (token == null) return;
+                string after = "";
+                long players = 0;
+                while (true)
+                {
+                    var rows = await _record.RowsByPlayerAsync(boardId, after, RebuildBatch, _stop.Token).ConfigureAwait(false);
+                    if (rows.Count == 0) break;
+                    await _index.AddRowsAsync(boardId, rows, RebuildHold).ConfigureAwait(false);
+                    players += rows.Count;
+                    after = rows[^1].Player;
+                }
+                var end = await _index.FinishRebuildAsync(boardId, token).ConfigureAwait(false);
+                if (end == RedisLeaderboardStore.RebuildEnd.Ready)
+                    Log.LogInformation("boards: rebuilt board {Board} in Redis from SQL ({Players} players)", boardId, players);
+                // A score removed while the rows were copied may be back in the copy: copy again.
+                if (end != RedisLeaderboardStore.RebuildEnd.Stale) return;
             }
-            if (await _index.FinishRebuildAsync(boardId, token).ConfigureAwait(false))
-                Log.LogInformation("boards: rebuilt board {Board} in Redis from SQL ({Players} players)", boardId, players);
         }
         catch (Exception ex) when (IsStoreFailure(ex))
         {

@@ -73,8 +73,10 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
         return out
         """;
 
-    // KEYS: set, hash. ARGV: player. Answers 1 when the player had a row.
+    // KEYS: set, hash, rebuild lock, stale mark. ARGV: player. Answers 1 when the player had a row. A rebuild under
+    // way may still add the row from a batch it read before the removal: the stale mark makes it start again.
     const string RemoveScript = """
+        if redis.call('EXISTS', KEYS[3]) == 1 then redis.call('SET', KEYS[4], '1', 'PX', 120000) end
         local member = redis.call('HGET', KEYS[2], ARGV[1])
         if not member then return 0 end
         redis.call('ZREM', KEYS[1], member)
@@ -82,9 +84,14 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
         return 1
         """;
 
-    // KEYS: ready, rebuild lock. ARGV: the rebuilder's token. Marks the board ready only if this rebuild still holds the lock.
+    // KEYS: ready, rebuild lock, stale mark. ARGV: the rebuilder's token. Marks the board ready only if this rebuild
+    // still holds the lock (else 0) and no score was removed while it ran (else -1: the lock is let go, build again).
     const string FinishScript = """
         if redis.call('GET', KEYS[2]) ~= ARGV[1] then return 0 end
+        if redis.call('DEL', KEYS[3]) == 1 then
+          redis.call('DEL', KEYS[2])
+          return -1
+        end
         redis.call('SET', KEYS[1], '1')
         redis.call('DEL', KEYS[2])
         return 1
@@ -125,6 +132,7 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
     RedisKey Members(string board) => _prefix + ":lb:{" + board + "}:m";
     RedisKey Ready(string board) => _prefix + ":lb:{" + board + "}:ready";
     RedisKey RebuildLock(string board) => _prefix + ":lb:{" + board + "}:rebuild";
+    RedisKey Stale(string board) => _prefix + ":lb:{" + board + "}:stale";
 
     static string Member(string playerId, long reachedAt) =>
         reachedAt.ToString("x16", CultureInfo.InvariantCulture) + ":" + playerId;
@@ -144,7 +152,7 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
 
     /// <summary>Takes a player off the index of a board (after the record); false when the index had no row.</summary>
     public async Task<bool> RemoveAsync(string boardId, string playerId) =>
-        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(RemoveScript, [Set(boardId), Members(boardId)], [playerId]).WaitAsync(CallDeadline).ConfigureAwait(false)) == 1;
+        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(RemoveScript, [Set(boardId), Members(boardId), RebuildLock(boardId), Stale(boardId)], [playerId]).WaitAsync(CallDeadline).ConfigureAwait(false)) == 1;
 
     /// <summary>A page, or null when the board is not ready.</summary>
     public async Task<BoardPage?> GetPageAsync(string boardId, string playerId, long? offset, int count)
@@ -205,9 +213,18 @@ public sealed class RedisLeaderboardStore : IAsyncDisposable
         await db.KeyExpireAsync(RebuildLock(boardId), hold).ConfigureAwait(false);
     }
 
-    /// <summary>Marks a rebuilt board ready; false when the rebuild lost its lock (it took too long) and must run again.</summary>
-    public async Task<bool> FinishRebuildAsync(string boardId, string token) =>
-        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(FinishScript, [Ready(boardId), RebuildLock(boardId)], [token]).ConfigureAwait(false)) == 1;
+    /// <summary>How a rebuild ended.</summary>
+    public enum RebuildEnd { Ready, LostLock, Stale }
+
+    /// <summary>Marks a rebuilt board ready, unless the rebuild lost its lock (it took too long) or a score was
+    /// removed while it ran (then it must run again).</summary>
+    public async Task<RebuildEnd> FinishRebuildAsync(string boardId, string token) =>
+        (long)(await _redis.GetDatabase().ScriptEvaluateAsync(FinishScript, [Ready(boardId), RebuildLock(boardId), Stale(boardId)], [token]).ConfigureAwait(false)) switch
+        {
+            1 => RebuildEnd.Ready,
+            -1 => RebuildEnd.Stale,
+            _ => RebuildEnd.LostLock,
+        };
 
     /// <summary>Marks a board not ready, so every process reads it from SQL until it is rebuilt.</summary>
     public Task ForgetAsync(string boardId) => _redis.GetDatabase().KeyDeleteAsync(Ready(boardId));

@@ -135,4 +135,37 @@ public sealed class BoardIndexTests(LocalServers servers)
         }
         Assert.Equal(new ScoreEntry("p29", 129, 1, 0), await Boards(second).GetEntryAsync(Board, "p29"));
     }
+
+    [SkippableFact]
+    public async Task A_score_removed_while_a_rebuild_copies_the_board_does_not_come_back_with_the_copy()
+    {
+        var dir = Directory.CreateTempSubdirectory("pelorin-index-");
+        try
+        {
+            await using var stores = await StoreBackends.OpenAsync(servers, StoreBackends.Redis, dir.FullName);
+            var boards = (IndexedLeaderboardStore)stores.Leaderboards;
+            var board = StoreBackends.NewBoard();
+            await StoreBackends.SettleAsync(stores, board);
+            var at = DateTimeOffset.UnixEpoch.AddDays(20_000);
+            await boards.ReportScoreAsync(board, "cheat", 900, at);
+            await boards.ReportScoreAsync(board, "honest", 40, at);
+
+            // A rebuild has read its batch (with the cheat's row) from SQL when the removal lands, and adds it after.
+            var token = await boards.Index.BeginRebuildAsync(board, TimeSpan.FromSeconds(30));
+            Assert.NotNull(token);
+            Assert.True(await boards.RemoveScoreAsync(board, "cheat"));
+            await boards.Index.AddRowsAsync(board, [("cheat", 900, at.ToUnixTimeMilliseconds()), ("honest", 40, at.ToUnixTimeMilliseconds())], TimeSpan.FromSeconds(30));
+            Assert.Equal(RedisLeaderboardStore.RebuildEnd.Stale, await boards.Index.FinishRebuildAsync(board, token!));
+
+            // The board is not ready (pages come from SQL), and the next rebuild copies it without the cheat.
+            Assert.Null(await boards.GetEntryAsync(board, "cheat"));
+            await StoreBackends.SettleAsync(stores, board);
+            Assert.True(await boards.Index.HoldsAsync(board, 1));
+            Assert.Equal(new ScoreEntry("honest", 40, 1, 0), await boards.GetEntryAsync(board, "honest"));
+        }
+        finally
+        {
+            try { dir.Delete(true); } catch (IOException) { }
+        }
+    }
 }

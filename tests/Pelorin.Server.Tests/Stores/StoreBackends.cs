@@ -48,13 +48,20 @@ public static class StoreBackends
     {
         if (stores.Leaderboards is not IndexedLeaderboardStore indexed) return;
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!await indexed.Index.IsReadyAsync(board))
+        while (!await IsReadyAsync(indexed, board))
         {
             Assert.True(DateTime.UtcNow < deadline, "the Redis index did not take board " + board);
             await indexed.CountAsync(board);
             await indexed.RebuildsAsync();
             await Task.Delay(20);
         }
+    }
+
+    // False while the store's connection to a restarted Redis is not back yet.
+    static async Task<bool> IsReadyAsync(IndexedLeaderboardStore indexed, string board)
+    {
+        try { return await indexed.Index.IsReadyAsync(board); }
+        catch (StackExchange.Redis.RedisConnectionException) { return false; }
     }
 
     /// <summary>A board id no other test uses (Redis keeps every test's boards in one server).</summary>
