@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>The autoplay player follows the game's hints instead of its own solver.</summary>
     public bool AutoplayHints { get; set; }
 
+    /// <summary>What the autoplay player plays with: the pointer, or the keys alone.</summary>
+    public Autoplay.AutoplayInput AutoplayInput { get; set; }
+
     /// <summary>The level a fresh data folder starts at.</summary>
     public int? Level { get; set; }
 
@@ -68,6 +71,7 @@ public static class CommandLine
         new("--play-code", "CODE", "play the level of a share code (PEL1-...); with --autoplay 1 it is won and the run exits", static (o, v) => { o.PlayCode = v; return null; }),
         new("--server", "URL", "play online with the companion server at URL (boards, names, analytics, more games, crash reports, store pages)", static (o, v) => ParseServer(v, o)),
         new("--autoplay-hints", null, "the autoplay player wins with the game's hint button alone (with --autoplay N)", static (o, _) => { o.AutoplayHints = true; return null; }),
+        new("--input", "DEVICE", "what the autoplay player plays with: pointer (default) or keys", static (o, v) => ParseInput(v, o)),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),
         new("--demo-scene", "LEVEL", "show the puzzle scene of LEVEL on its own, played through", static (o, v) => ParseLong(v, 1, out var n, "--demo-scene") ?? Set(() => o.DemoScene = (int)n)),
         new("--ui-gallery", null, "show the UI toolkit gallery instead of the game", static (o, _) => { o.UiGallery = true; return null; }),
@@ -117,6 +121,16 @@ public static class CommandLine
 
     /// <summary>The fixed step of a headless autoplay run without --fixed-step.</summary>
     public const double DefaultHeadlessStepMs = 16;
+
+    static string? ParseInput(string? value, DesktopOptions o)
+    {
+        switch (value?.ToLowerInvariant())
+        {
+            case "pointer": o.AutoplayInput = Autoplay.AutoplayInput.Pointer; return null;
+            case "keys": o.AutoplayInput = Autoplay.AutoplayInput.Keys; return null;
+            default: return $"--input takes pointer or keys, not '{value}'";
+        }
+    }
 
     static string? ParseLanguage(string? v, DesktopOptions o)
     {

@@ -30,6 +30,7 @@ public sealed class DesktopKeys
         var top = TopWindow();
         var seen = _seen;
         _seen = top;
+        FocusKeys.FollowTop(top);
         if (input.KeysPressed.Count == 0 || seen == null || !ReferenceEquals(seen, top)) return;
         // An ad card owns the keys while it shows; a window that blocks its input is mid-animation.
         if (input.PointerClaimed || !seen.IsOpen() || !seen.IsInputFree() || !(GRoot.Instance?.Touchable ?? false)) return;
@@ -38,8 +39,11 @@ public sealed class DesktopKeys
         if (input.WasPressed(KeyCode.Escape)) seen.OnBackKey();
         else if (input.WasPressed(KeyCode.Enter) || input.WasPressed(KeyCode.KeypadEnter))
         {
+            // Once the player navigated, Enter presses the focused button; before that the window's main one.
+            if (FocusKeys.PressFocused(seen)) return;
             if (seen.MainButton() is { IsDisposed: false } button) GRoot.Instance?.Click(button);
         }
+        else FocusKeys.Navigate(input, seen);
     }
 
     static WindowBase? TopWindow()

@@ -93,7 +93,7 @@ if (!options.Demo3D && !options.UiGallery && options.DemoScene == null)
     DesktopKeys.Install(host);
     // Runs that make pictures or play by themselves keep the size they were given.
     if (!options.Headless) WindowPlacement.Install(host, options.SizeGiven || options.Autoplay != null || options.ScreenshotPath != null);
-    if (options.Autoplay is int levels) autoplay = new AutoplayPlayer(host, levels, options.ScreenshotPath, options.AutoplayHints);
+    if (options.Autoplay is int levels) autoplay = new AutoplayPlayer(host, levels, options.ScreenshotPath, options.AutoplayHints, options.AutoplayInput);
 }
 host.Run(options.Frames);
 Log.Info("Pelorin exiting");

@@ -6,10 +6,14 @@ using Pelorin.UI;
 
 namespace Pelorin.Desktop.Autoplay;
 
+/// <summary>What the autoplay player plays with (<c>--input</c>).</summary>
+public enum AutoplayInput { Pointer, Keys }
+
 /// <summary>
 /// A player that wins <c>N</c> levels: it solves each level with the solver and clicks the pits through the host's
-/// pointer at their places on screen, answers the windows after a win as a thrifty player does, and closes ad cards
-/// as soon as they let it. It only reads the game; every action is a pointer click.
+/// pointer at their places on screen (or moves to them with the keys alone), answers the windows after a win as a
+/// thrifty player does, and closes ad cards as soon as they let it. It only reads the game; every action goes in
+/// through the host's input.
 /// </summary>
 public sealed class AutoplayPlayer
 {
@@ -34,7 +38,7 @@ public sealed class AutoplayPlayer
     readonly EngineHost _host;
     readonly int _levelsWanted;
     readonly string? _screenshot;
-    readonly PointerDriver _pointer;
+    readonly PlayerHands _pointer;
     readonly PitPlanner _planner = new();
     readonly HintPlanner? _hints;
     readonly AnswerState _answerState = new();
@@ -47,13 +51,16 @@ public sealed class AutoplayPlayer
     bool _cardSeen;
     bool _finished;
 
-    public AutoplayPlayer(EngineHost host, int levels, string? screenshot, bool useHints = false)
+    /// <summary>A pit the keys are still moving the cursor to; the plan already counted the move.</summary>
+    int _pendingPit = -1;
+
+    public AutoplayPlayer(EngineHost host, int levels, string? screenshot, bool useHints = false, AutoplayInput input = AutoplayInput.Pointer)
     {
         _host = host;
         _hints = useHints ? new HintPlanner() : null;
         _levelsWanted = levels;
         _screenshot = screenshot;
-        _pointer = new PointerDriver(host);
+        _pointer = input == AutoplayInput.Keys ? new KeyDriver(host) : new PointerDriver(host);
         host.FrameUpdated += OnFrame;
     }
 
@@ -96,6 +103,11 @@ public sealed class AutoplayPlayer
         }
         if (LevelsWon >= _levelsWanted && WaitForEnd(flow)) return;
         if (_pointer.Busy) return;
+        if (_pointer.Failure is { } failure)
+        {
+            Fail("autoplay: " + failure);
+            return;
+        }
         if (_wait > 0) { _wait--; return; }
         if (AnswerAd()) return;
         var top = TopWindow();
@@ -118,6 +130,7 @@ public sealed class AutoplayPlayer
             Log.Info(string.Format(CultureInfo.InvariantCulture, "autoplay: {0} levels won, managed heap {1} KiB, working set {2} KiB",
                 LevelsWon, GC.GetTotalMemory(forceFullCollection: true) / 1024, Environment.WorkingSet / 1024));
         _levelFrames = 0;
+        _pendingPit = -1;
         _planner.Forget();
         _hints?.Forget();
     }
@@ -183,8 +196,7 @@ public sealed class AutoplayPlayer
         }
         if (overlay.CloseButtonVisible)
         {
-            var r = overlay.CloseButtonRect;
-            _pointer.Click(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+            _pointer.CloseAd(overlay.CloseButtonRect);
             _wait = WindowAnswers.AfterClick;
         }
         return true;
@@ -222,6 +234,7 @@ public sealed class AutoplayPlayer
         if (flow is not { isLoadDone: true } || !(GRoot.Instance?.Touchable ?? false)) return WindowAnswers.Poll;
         var scene = game._Man3DCtrl;
         if (scene == null || scene.Count == 0) return WindowAnswers.Poll;
+        if (_pendingPit >= 0) return PickPit(game, _pendingPit);
         var click = _hints != null
             ? _hints.Next(flow, game, scene, out string? error)
             : _planner.Next(scene, game._SelectPitUI, flow.AddBottleed(), flow.GuideStep, game._PerSelectIndex, out error);
@@ -232,21 +245,30 @@ public sealed class AutoplayPlayer
         }
         if (click == HintPlanner.AskHint)
         {
-            if (!_pointer.Click(game.Root?.GetChild("_HintBtn"))) return WindowAnswers.Poll;
+            if (!_pointer.PressTool(game, "_HintBtn")) return WindowAnswers.Poll;
             _hints!.Asked();
             return AfterPitClick;
         }
         if (click == PitPlanner.AddPit)
-            return _pointer.Click(game.Root?.GetChild("_AddBtn")) ? 40 : WindowAnswers.Poll;
+            return _pointer.PressTool(game, "_AddBtn") ? 40 : WindowAnswers.Poll;
         if (click < 0) return WindowAnswers.Poll;
-        return ClickPit(game, click) ? AfterPitClick : WindowAnswers.Poll;
+        return PickPit(game, click);
     }
 
-    /// <summary>Clicks a point of the pit's floor that reaches the scene (not a button) and picks that very pit.</summary>
-    bool ClickPit(ManGameWnd game, int index)
+    /// <summary>Picks the pit; while the keys move the cursor there, the pit waits as the next decision.</summary>
+    int PickPit(ManGameWnd game, int index)
     {
-        if (!game.TryTapPoint(index, out var window)) return false;
-        _pointer.Click(window);
-        return true;
+        switch (_pointer.PickPit(game, index))
+        {
+            case PitPick.Done:
+                _pendingPit = -1;
+                return AfterPitClick;
+            case PitPick.Moving:
+                _pendingPit = index;
+                return 0;
+            default:
+                _pendingPit = -1;
+                return WindowAnswers.Poll;
+        }
     }
 }

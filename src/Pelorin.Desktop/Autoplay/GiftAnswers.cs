@@ -26,7 +26,7 @@ static class GiftAnswers
         table["OnlineRewardWnd"] = (w, s, p) => TakeGift(w, s, p, "_Claim2Btn");
     }
 
-    static int ClaimTasksThenClose(WindowBase window, AnswerState state, PointerDriver pointer)
+    static int ClaimTasksThenClose(WindowBase window, AnswerState state, PlayerHands pointer)
     {
         if (window is not TaskWnd tasks || tasks._List is not { IsDisposed: false } list) return WindowAnswers.Poll;
         if (!window.IsInputFree()) return WindowAnswers.Poll;
@@ -41,7 +41,7 @@ static class GiftAnswers
         return Click(window, "_CloseBtn", pointer, WindowAnswers.AfterClick);
     }
 
-    static int TakeGift(WindowBase window, AnswerState state, PointerDriver pointer, string videoButton)
+    static int TakeGift(WindowBase window, AnswerState state, PlayerHands pointer, string videoButton)
     {
         // The claim buttons fade in after a moment; wait for them.
         if (state.Looks < 40) return WindowAnswers.Poll;
@@ -53,7 +53,7 @@ static class GiftAnswers
         return Click(window, "_ClaimBtn", pointer, WindowAnswers.AfterClick);
     }
 
-    static int Click(WindowBase window, string name, PointerDriver pointer, int after) =>
+    static int Click(WindowBase window, string name, PlayerHands pointer, int after) =>
         pointer.Click(Find(window, name)) ? after : WindowAnswers.Poll;
 
     static GObject? Find(WindowBase window, string name) => window.Root?.FindDescendant(name);

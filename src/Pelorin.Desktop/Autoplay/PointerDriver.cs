@@ -8,10 +8,9 @@ namespace Pelorin.Desktop.Autoplay;
 /// Presses and releases the host's pointer at window pixels, one state per frame, as a player's mouse would; UI
 /// objects are clicked at their centre only when a touch there would really reach them (nothing on top).
 /// </summary>
-sealed class PointerDriver(EngineHost host)
+sealed class PointerDriver(EngineHost host) : PlayerHands
 {
-    /// <summary>Clicks still on their way through the host's input.</summary>
-    public bool Busy => host.Input.QueuedPointerCount > 0;
+    public override bool Busy => host.Input.QueuedPointerCount > 0;
 
     public int Clicks { get; private set; }
 
@@ -24,13 +23,25 @@ sealed class PointerDriver(EngineHost host)
     }
 
     /// <summary>Clicks <paramref name="target"/> when it is on screen and uncovered; false otherwise (nothing queued).</summary>
-    public bool Click(GObject? target)
+    public override bool Click(GObject? target)
     {
         var root = GRoot.Instance;
         if (target == null || root == null || !Reachable(root, target, out var at)) return false;
         Click(at);
         return true;
     }
+
+    public override void CloseAd(System.Drawing.RectangleF r) => Click(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+
+    /// <summary>Clicks a point of the pit's floor that reaches the scene (not a button) and picks that very pit.</summary>
+    public override PitPick PickPit(ManGameWnd game, int index)
+    {
+        if (!game.TryTapPoint(index, out var window)) return PitPick.Unreachable;
+        Click(window);
+        return PitPick.Done;
+    }
+
+    public override bool PressTool(ManGameWnd game, string button) => Click(game.Root?.GetChild(button));
 
     /// <summary>Whether a touch at the object's centre would land on it, and where that is in window pixels.</summary>
     public static bool Reachable(GRoot root, GObject target, out Vector2 window)

@@ -9,7 +9,7 @@ namespace Pelorin.Desktop.Autoplay;
 /// </summary>
 static class WindowAnswers
 {
-    public delegate int Answer(WindowBase window, AnswerState state, PointerDriver pointer);
+    public delegate int Answer(WindowBase window, AnswerState state, PlayerHands pointer);
 
     /// <summary>Frames to wait after a click before the window is looked at again.</summary>
     public const int AfterClick = 20;
@@ -52,15 +52,15 @@ static class WindowAnswers
     }
 
     /// <summary>A window without an entry: close it when it has a close button, else wait for it.</summary>
-    public static int Unknown(WindowBase window, AnswerState state, PointerDriver pointer) =>
+    public static int Unknown(WindowBase window, AnswerState state, PlayerHands pointer) =>
         state.Looks < 60 ? Poll : ClickChild(window, "_CloseBtn", pointer);
 
-    static int ClickChild(WindowBase window, string name, PointerDriver pointer) =>
+    static int ClickChild(WindowBase window, string name, PlayerHands pointer) =>
         pointer.Click(Find(window, name)) ? AfterClick : Poll;
 
     static GObject? Find(WindowBase window, string name) => window.Root?.FindDescendant(name);
 
-    static int OpenCardsThenNext(WindowBase window, AnswerState state, PointerDriver pointer)
+    static int OpenCardsThenNext(WindowBase window, AnswerState state, PlayerHands pointer)
     {
         if (GameParams._SuoNum > 0)
         {
@@ -75,7 +75,7 @@ static class WindowAnswers
         return ClickChild(window, "_NextBtn", pointer);
     }
 
-    static int StopOnceThenClose(WindowBase window, AnswerState state, PointerDriver pointer)
+    static int StopOnceThenClose(WindowBase window, AnswerState state, PlayerHands pointer)
     {
         const int stopped = 0;
         if (!state.Done(stopped))

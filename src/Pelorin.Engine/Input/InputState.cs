@@ -99,6 +99,30 @@ public sealed class InputState
         ApplyPointer(position, down, now);
     }
 
+    readonly Queue<(KeyCode Key, bool Down)> _queuedKeys = new();
+
+    /// <summary>Key events queued by a program (the autoplay's keyboard) and not yet applied.</summary>
+    public int QueuedKeyCount => _queuedKeys.Count;
+
+    /// <summary>
+    /// Queues a key press for coming frames: down on one frame, up on the next, as a device's would. It joins what the
+    /// devices report, so the game cannot tell it from a real key.
+    /// </summary>
+    public void QueueKey(KeyCode key)
+    {
+        _queuedKeys.Enqueue((key, true));
+        _queuedKeys.Enqueue((key, false));
+    }
+
+    /// <summary>Applies the next queued key event, after the backend read the devices.</summary>
+    internal void ApplyQueuedKey(double now)
+    {
+        if (_queuedKeys.Count == 0) return;
+        var (key, down) = _queuedKeys.Dequeue();
+        if (down) KeyDown(key, now);
+        else KeyUp(key);
+    }
+
     internal void SetPointer(Vector2 position, bool down, double now)
     {
         if (!PointerDriven) ApplyPointer(position, down, now);

@@ -137,6 +137,7 @@ public sealed class EngineHost : IDisposable
         Clock.Tick();
         Backend.PollInput(Input, Clock.RealTimeSinceStartup);
         Input.ApplyQueuedPointer(Clock.RealTimeSinceStartup);
+        Input.ApplyQueuedKey(Clock.RealTimeSinceStartup);
         bool focus = Backend.Focused;
         if (focus != _lastFocus)
         {

@@ -60,6 +60,12 @@ public abstract partial class WindowBase
     /// <summary>The button the desktop's Enter key presses while this window is on top; none by default.</summary>
     public virtual GButton? MainButton() => null;
 
+    /// <summary>
+    /// Whether arrows and Tab move a focus over this window's buttons; a window with keys of its own for them (the
+    /// level's pit cursor) says no.
+    /// </summary>
+    public virtual bool UsesFocus => true;
+
     /// <summary>Moves the window to the top of the window layer.</summary>
     public void BringToFront()
     {

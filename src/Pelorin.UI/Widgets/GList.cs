@@ -151,7 +151,7 @@ public class GList : GComponent
         ScrollTo(ScrollOffset);
     }
 
-    bool Vertical => Layout is ListLayout.SingleColumn or ListLayout.FlowHorizontal;
+    internal bool Vertical => Layout is ListLayout.SingleColumn or ListLayout.FlowHorizontal;
 
     /// <summary>Scrolls to an offset, clamped to the content.</summary>
     public void ScrollTo(Vector2 offset)

@@ -7,11 +7,20 @@ namespace Pelorin;
 /// Desktop keys while the game window is on top: 1–9 and 0 tap pits in pit order (through the same touch message as a
 /// tap), Ctrl+Z or Backspace undo, R restart, A or + add a pit, H hint, Esc pause — each as its button does, and
 /// only while its button shows: the tutorial hides the tools, and an undo under it would leave its marks on a board
-/// it no longer describes.
+/// it no longer describes. Arrows move a pit cursor over the pits as they stand on screen and Enter picks the pit
+/// under it, so a level plays without the pointer.
 /// </summary>
 public sealed partial class ManGameWnd
 {
     long _keysReadFrame = -1;
+    int _pitCursor = -1;
+    System.Numerics.Vector2[] _pitPoints = new System.Numerics.Vector2[16];
+
+    /// <summary>The pit under the cursor, -1 before the arrows were used in this level.</summary>
+    public int PitCursor => _pitCursor;
+
+    /// <summary>The arrows and Tab are the pit cursor's here, not the UI focus's.</summary>
+    public override bool UsesFocus => false;
 
     /// <summary>
     /// This frame's key presses, read once however often the tick runs in the frame: the presses stay in the input
@@ -45,6 +54,14 @@ public sealed partial class ManGameWnd
                 return TapPit(key - KeyCode.D1);
             case KeyCode.D0:
                 return TapPit(9);
+            case KeyCode.Up: return MoveCursor(FocusDirection.Up);
+            case KeyCode.Down: return MoveCursor(FocusDirection.Down);
+            case KeyCode.Left: return MoveCursor(FocusDirection.Left);
+            case KeyCode.Right: return MoveCursor(FocusDirection.Right);
+            case KeyCode.Enter:
+            case KeyCode.KeypadEnter:
+            case KeyCode.Space:
+                return _pitCursor >= 0 && TapPit(_pitCursor);
             case KeyCode.Z when control:
             case KeyCode.Backspace:
                 if (!Shows(panel?._BackBtn)) return false;
@@ -73,6 +90,56 @@ public sealed partial class ManGameWnd
     }
 
     static bool Shows(GObject? button) => button is { Visible: true };
+
+    /// <summary>
+    /// Moves the pit cursor to the nearest pit that way on screen; the first arrow shows it on the selected pit (or the
+    /// first one). Screen places make rows of any layout work, and a mirrored language needs nothing of its own: the
+    /// arrows go where they point.
+    /// </summary>
+    public bool MoveCursor(FocusDirection direction)
+    {
+        var scene = _Man3DCtrl;
+        var root = GRoot.Instance;
+        if (scene == null || root == null || scene.Count == 0) return false;
+        root.Focus.RingVisible = true;
+        int count = scene.Count;
+        if ((uint)_pitCursor >= (uint)count)
+        {
+            int selected = _SelectPitUI == null ? -1 : scene._PitUIs.IndexOf(_SelectPitUI);
+            _pitCursor = Math.Max(0, selected);
+            return true;
+        }
+        if (_pitPoints.Length < count) _pitPoints = new System.Numerics.Vector2[count * 2];
+        for (int i = 0; i < count; i++)
+        {
+            var p = scene[i]._Pos;
+            _pitPoints[i] = WindowPointOf(root, new System.Numerics.Vector3(p.X, 0f, p.Z - SceneLayout.PickDepthOffset));
+        }
+        int next = SpatialPick.Best(_pitPoints.AsSpan(0, count), _pitCursor, direction);
+        if (next < 0) return false;
+        _pitCursor = next;
+        return true;
+    }
+
+    /// <summary>Hands the cursor's place on screen to the focus ring while this window is on top.</summary>
+    void ShowCursor()
+    {
+        if (GRoot.Instance is not { } root) return;
+        var scene = _Man3DCtrl;
+        if (scene == null || (uint)_pitCursor >= (uint)scene.Count || !IsTopWindow())
+        {
+            if (scene != null && _pitCursor >= scene.Count) _pitCursor = -1;
+            root.Focus.Cursor = null;
+            return;
+        }
+        var p = scene[_pitCursor]._Pos;
+        float half = GameParams._PitDis * 0.45f, length = SceneLayout.PickDepthOffset * 2f;
+        var a = WindowPointOf(root, new System.Numerics.Vector3(p.X - half, 0f, p.Z));
+        var b = WindowPointOf(root, new System.Numerics.Vector3(p.X + half, 0f, p.Z - length));
+        var min = System.Numerics.Vector2.Min(a, b);
+        var max = System.Numerics.Vector2.Max(a, b);
+        root.Focus.Cursor = new System.Drawing.RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
 
     /// <summary>A touch on the middle of pit <paramref name="index"/>, sent as a tap there would be.</summary>
     public bool TapPit(int index)

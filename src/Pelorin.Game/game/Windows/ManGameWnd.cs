@@ -64,6 +64,8 @@ public sealed partial class ManGameWnd : WindowBase
         // The pits would otherwise stay in the kept scene with nobody to update them.
         _Man3DCtrl?.ClearCylinder();
         _SelectPitUI = null;
+        _pitCursor = -1;
+        if (GRoot.Instance is { } ui) ui.Focus.Cursor = null;
         ClearStatus();
         return base.OnClose();
     }
@@ -74,6 +76,7 @@ public sealed partial class ManGameWnd : WindowBase
         _OtherPanel?.OnUpdate(tick);
         _EventListen.Hints?.OnUpdate();
         ReadKeys();
+        ShowCursor();
         return base.OnUpdate(tick);
     }
 
