@@ -12,32 +12,32 @@ static class FocusKeys
 {
     public static void FollowTop(WindowBase? top)
     {
-        if (GRoot.Instance is not { } root) return;
-        if (top is { UsesFocus: true } && top.IsOpen()) root.Focus.SetScope(top.Root, top.MainButton());
-        else root.Focus.SetScope(null);
+        if (FocusManager.Current is not { } focus) return;
+        if (top is { UsesFocus: true } && top.IsOpen()) focus.SetScope(top.Root, top.MainButton());
+        else focus.SetScope(null);
     }
 
     /// <summary>Presses the focused button when the ring shows; false leaves Enter to the window's main button.</summary>
     public static bool PressFocused(WindowBase window)
     {
-        if (!window.UsesFocus || GRoot.Instance is not { Focus: { RingVisible: true } focus }) return false;
+        if (!window.UsesFocus || FocusManager.Current is not { RingVisible: true } focus) return false;
         return focus.Press();
     }
 
     public static void Navigate(InputState input, WindowBase window)
     {
-        if (!window.UsesFocus || GRoot.Instance is not { } root) return;
+        if (!window.UsesFocus || FocusManager.Current is not { } focus) return;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++)
         {
             switch (keys[i])
             {
-                case KeyCode.Up: root.Focus.Move(FocusDirection.Up); break;
-                case KeyCode.Down: root.Focus.Move(FocusDirection.Down); break;
-                case KeyCode.Left: root.Focus.Move(FocusDirection.Left); break;
-                case KeyCode.Right: root.Focus.Move(FocusDirection.Right); break;
+                case KeyCode.Up: focus.Move(FocusDirection.Up); break;
+                case KeyCode.Down: focus.Move(FocusDirection.Down); break;
+                case KeyCode.Left: focus.Move(FocusDirection.Left); break;
+                case KeyCode.Right: focus.Move(FocusDirection.Right); break;
                 case KeyCode.Tab:
-                    root.Focus.Cycle(input.IsKeyDown(KeyCode.LeftShift) || input.IsKeyDown(KeyCode.RightShift));
+                    focus.Cycle(input.IsKeyDown(KeyCode.LeftShift) || input.IsKeyDown(KeyCode.RightShift));
                     break;
             }
         }

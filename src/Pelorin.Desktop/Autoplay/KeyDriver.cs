@@ -35,7 +35,7 @@ sealed class KeyDriver(EngineHost host) : PlayerHands
         if (target == null || root == null || target.IsDisposed || !target.OnStage) return false;
         var button = ButtonAround(target);
         if (button == null) return Unreachable(target, "it is not a button");
-        var focus = root.Focus;
+        if (FocusManager.Current is not { } focus) return false;
         focus.Refresh();
         if (focus.IndexOf(button) < 0)
         {

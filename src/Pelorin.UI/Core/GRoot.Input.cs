@@ -32,8 +32,6 @@ public sealed partial class GRoot
             }
             return;
         }
-        // A touch puts the keyboard focus away until the next navigation key.
-        if (input.PointerPressed) Focus.RingVisible = false;
         ProcessPointer(input.PointerPosition, input.PointerDown, input.Wheel);
         if (KeyboardFocus is ITextEntry { TakesKeys: true } entry && input.Typed.Length > 0) entry.Type(input.Typed);
         var keys = input.KeysPressed;

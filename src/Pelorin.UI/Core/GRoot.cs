@@ -29,7 +29,6 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         _graphics = graphics;
         if (graphics != null) Cache.Bind(graphics);
         Instance = this;
-        Focus = new FocusManager(this);
         ApplyScreen(UIConfig.DesignWidth, UIConfig.DesignHeight);
     }
 
@@ -44,9 +43,6 @@ public sealed partial class GRoot : GComponent, IRenderLayer
     public TweenManager Tweens { get; }
     public TextureCache Cache { get; }
     public UIViewport Viewport { get; private set; }
-
-    /// <summary>The keyboard and gamepad focus of the top window.</summary>
-    public FocusManager Focus { get; }
 
     /// <summary>Colour of the calm sides when the window is wider than the portrait game.</summary>
     public Color4 BackdropColor { get; set; } = new(0x2B, 0x3A, 0x55);
@@ -135,7 +131,6 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         graphics.PushClip(new System.Drawing.RectangleF(vp.OffsetX, vp.OffsetY, vp.PixelWidth, vp.PixelHeight));
         Draw(_rc, offset, 1f, false);
         graphics.PopClip();
-        Focus.Draw(graphics);
     }
 
     void DrawBackdrop(IGraphics g, UIViewport vp)

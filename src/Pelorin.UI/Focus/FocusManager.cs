@@ -8,9 +8,10 @@ namespace Pelorin.UI;
 /// Keyboard and gamepad focus on the root: one button of the scope (the top window) has the focus. The focusable
 /// buttons are those a touch at their middle would reach, in reading order (rows top to bottom, each row in the
 /// language's direction); arrows move to the nearest button on screen that way, Tab cycles the reading order. A ring
-/// drawn in code shows the focus once the player navigates and hides again when the pointer is used.
+/// drawn in code shows the focus once the player navigates and hides again when the pointer is used. It draws just
+/// above the UI (order 101), below any overlay over the whole screen.
 /// </summary>
-public sealed class FocusManager
+public sealed class FocusManager : IRenderLayer
 {
     /// <summary>Rows of the reading order are bands this many design units high.</summary>
     const float RowBand = 24f;
@@ -25,7 +26,31 @@ public sealed class FocusManager
     GComponent? _scope;
     GButton? _preferred;
 
-    internal FocusManager(GRoot root) => _root = root;
+    public FocusManager(GRoot root) => _root = root;
+
+    /// <summary>The focus of the root the game runs on (the last one installed).</summary>
+    public static FocusManager? Current { get; private set; }
+
+    /// <summary>Puts a focus on <paramref name="root"/>: its ring draws above the UI and a touch hides the ring.</summary>
+    public static FocusManager Install(EngineHost host, GRoot root)
+    {
+        if (Current is { } current && ReferenceEquals(current._root, root)) return current;
+        var focus = new FocusManager(root);
+        host.AddRenderLayer(focus);
+        host.FrameUpdated += () =>
+        {
+            // A touch puts the keyboard focus away until the next navigation key.
+            if (host.Input.PointerPressed) focus.RingVisible = false;
+        };
+        Current = focus;
+        return focus;
+    }
+
+    public GRoot Root => _root;
+
+    public int Order => 101;
+
+    public void Render(IGraphics graphics) => Draw(graphics);
 
     public GComponent? Scope => _scope;
 
@@ -89,11 +114,12 @@ public sealed class FocusManager
     public bool Move(FocusDirection direction)
     {
         var before = Focused;
+        bool shown = RingVisible;
         Refresh();
         RingVisible = true;
         if (Focused == null) return false;
-        // The first key after a pointer shows where the focus is before it moves it.
-        if (!ReferenceEquals(before, Focused)) { SetFocus(Focused); return true; }
+        // The first key after the pointer shows where the focus is before it moves it.
+        if (!shown || !ReferenceEquals(before, Focused)) { SetFocus(Focused); return true; }
         if (_points.Length < _entries.Count) _points = new Vector2[_entries.Count * 2];
         for (int i = 0; i < _entries.Count; i++) _points[i] = _entries[i].Centre;
         int next = SpatialPick.Best(_points.AsSpan(0, _entries.Count), IndexOf(Focused), direction);
@@ -106,10 +132,11 @@ public sealed class FocusManager
     public bool Cycle(bool backwards)
     {
         var before = Focused;
+        bool shown = RingVisible;
         Refresh();
         RingVisible = true;
         if (Focused == null) return false;
-        if (!ReferenceEquals(before, Focused)) { SetFocus(Focused); return true; }
+        if (!shown || !ReferenceEquals(before, Focused)) { SetFocus(Focused); return true; }
         int n = _entries.Count, at = IndexOf(Focused);
         SetFocus(_entries[(at + (backwards ? n - 1 : 1)) % n].Button);
         return true;
@@ -187,7 +214,7 @@ public sealed class FocusManager
     }
 
     /// <summary>Draws the ring around the focus (or the cursor) in window pixels.</summary>
-    internal void Draw(IGraphics g)
+    void Draw(IGraphics g)
     {
         if (!RingVisible) return;
         RectangleF rect;

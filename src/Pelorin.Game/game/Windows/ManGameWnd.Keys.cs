@@ -101,7 +101,7 @@ public sealed partial class ManGameWnd
         var scene = _Man3DCtrl;
         var root = GRoot.Instance;
         if (scene == null || root == null || scene.Count == 0) return false;
-        root.Focus.RingVisible = true;
+        if (FocusManager.Current is { } focus) focus.RingVisible = true;
         int count = scene.Count;
         if ((uint)_pitCursor >= (uint)count)
         {
@@ -124,12 +124,12 @@ public sealed partial class ManGameWnd
     /// <summary>Hands the cursor's place on screen to the focus ring while this window is on top.</summary>
     void ShowCursor()
     {
-        if (GRoot.Instance is not { } root) return;
+        if (GRoot.Instance is not { } root || FocusManager.Current is not { } focus) return;
         var scene = _Man3DCtrl;
         if (scene == null || (uint)_pitCursor >= (uint)scene.Count || !IsTopWindow())
         {
             if (scene != null && _pitCursor >= scene.Count) _pitCursor = -1;
-            root.Focus.Cursor = null;
+            focus.Cursor = null;
             return;
         }
         var p = scene[_pitCursor]._Pos;
@@ -138,7 +138,7 @@ public sealed partial class ManGameWnd
         var b = WindowPointOf(root, new System.Numerics.Vector3(p.X + half, 0f, p.Z - length));
         var min = System.Numerics.Vector2.Min(a, b);
         var max = System.Numerics.Vector2.Max(a, b);
-        root.Focus.Cursor = new System.Drawing.RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        focus.Cursor = new System.Drawing.RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     /// <summary>A touch on the middle of pit <paramref name="index"/>, sent as a tap there would be.</summary>

@@ -65,7 +65,7 @@ public sealed partial class ManGameWnd : WindowBase
         _Man3DCtrl?.ClearCylinder();
         _SelectPitUI = null;
         _pitCursor = -1;
-        if (GRoot.Instance is { } ui) ui.Focus.Cursor = null;
+        if (FocusManager.Current is { } focus) focus.Cursor = null;
         ClearStatus();
         return base.OnClose();
     }
