@@ -113,16 +113,10 @@ public sealed class FocusManager : IRenderLayer
     /// <summary>Moves the focus to the nearest button that way; true when it moved (or first arrived).</summary>
     public bool Move(FocusDirection direction)
     {
-        var before = Focused;
-        bool shown = RingVisible;
-        Refresh();
-        RingVisible = true;
-        if (Focused == null) return false;
-        // The first key after the pointer shows where the focus is before it moves it.
-        if (!shown || !ReferenceEquals(before, Focused)) { SetFocus(Focused); return true; }
+        if (!ReadyToMove(out bool arrived)) return arrived;
         if (_points.Length < _entries.Count) _points = new Vector2[_entries.Count * 2];
         for (int i = 0; i < _entries.Count; i++) _points[i] = _entries[i].Centre;
-        int next = SpatialPick.Best(_points.AsSpan(0, _entries.Count), IndexOf(Focused), direction);
+        int next = SpatialPick.Best(_points.AsSpan(0, _entries.Count), IndexOf(Focused!), direction);
         if (next < 0) return false;
         SetFocus(_entries[next].Button);
         return true;
@@ -131,15 +125,27 @@ public sealed class FocusManager : IRenderLayer
     /// <summary>Tab: the next button in reading order (Shift+Tab the previous), round the end.</summary>
     public bool Cycle(bool backwards)
     {
+        if (!ReadyToMove(out bool arrived)) return arrived;
+        int n = _entries.Count, at = IndexOf(Focused!);
+        SetFocus(_entries[(at + (backwards ? n - 1 : 1)) % n].Button);
+        return true;
+    }
+
+    /// <summary>
+    /// Collects the buttons and shows the ring; false when the key ends there: nothing to focus, or the first key
+    /// after the pointer (or a new window), which only shows where the focus is (<paramref name="arrived"/>).
+    /// </summary>
+    bool ReadyToMove(out bool arrived)
+    {
         var before = Focused;
         bool shown = RingVisible;
         Refresh();
         RingVisible = true;
+        arrived = Focused != null;
         if (Focused == null) return false;
-        if (!shown || !ReferenceEquals(before, Focused)) { SetFocus(Focused); return true; }
-        int n = _entries.Count, at = IndexOf(Focused);
-        SetFocus(_entries[(at + (backwards ? n - 1 : 1)) % n].Button);
-        return true;
+        if (shown && ReferenceEquals(before, Focused)) return true;
+        SetFocus(Focused);
+        return false;
     }
 
     /// <summary>Presses the focused button as a click on it would; false when nothing has the focus.</summary>
