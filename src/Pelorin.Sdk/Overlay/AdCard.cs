@@ -3,9 +3,6 @@ namespace Pelorin.Sdk.Overlay;
 /// <summary>What a full-screen card is, which decides when it can close and whether it pays a reward.</summary>
 public enum AdCardKind { Interstitial, Rewarded, RewardedInterstitial, AppOpen, Leaderboard }
 
-/// <summary>The game's own features a house advertisement shows.</summary>
-public enum HouseAd { LuckyWheel, Chest, Skins }
-
 /// <summary>Told by the overlay, on the main thread, what happens to the card it showed.</summary>
 internal interface IAdCardListener
 {

@@ -68,7 +68,7 @@ public sealed class AutoplayTests
         using var s = new FlowSession();
         var player = new AutoplayPlayer(s.Game.Host, 1, null);
         var overlay = Pelorin.Sdk.DesktopSdk.Overlay!;
-        overlay.ShowCardForPreview(Pelorin.Sdk.Overlay.AdCardKind.Interstitial, Pelorin.Sdk.Overlay.HouseAd.Chest);
+        overlay.ShowCardForPreview(Pelorin.Sdk.Overlay.AdCardKind.Interstitial, Pelorin.Sdk.Core.HouseAd.Chest);
         double shown = s.Now;
 
         Assert.True(s.Game.AdvanceUntil(() => !overlay.IsShowingCard, 1200));

@@ -250,7 +250,7 @@ public sealed class SpinWndTests
         var before = Paid();
 
         // The video's reward arrives while its card still covers the game.
-        s.Bench.BeforeVideoAnswer = () => overlay.ShowCardForPreview(Pelorin.Sdk.Overlay.AdCardKind.Rewarded, Pelorin.Sdk.Overlay.HouseAd.Chest);
+        s.Bench.BeforeVideoAnswer = () => overlay.ShowCardForPreview(Pelorin.Sdk.Overlay.AdCardKind.Rewarded, Pelorin.Sdk.Core.HouseAd.Chest);
         Assert.True(RewardSession.Click(wnd._SpinAdsBtn));
         Assert.True(overlay.IsShowingCard);
         Assert.Equal(2, wnd.StopsUsed);
