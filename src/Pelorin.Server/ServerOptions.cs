@@ -67,7 +67,9 @@ public sealed class ServerOptions
     public bool Help { get; set; }
 
     /// <summary>The configuration values given on the command line or in code, which win over every other source.</summary>
-    public IEnumerable<KeyValuePair<string, string?>> Overrides() => _given.Concat(Settings);
+    public IEnumerable<KeyValuePair<string, string?>> Overrides() =>
+        // A value set to null in code stands for "not given", so it hides nothing below it.
+        _given.Concat(Settings).Where(kv => kv.Value != null);
 
     /// <summary>The options the server runs on: every value from <paramref name="configuration"/>, which already holds
     /// the given ones on top. A value of the wrong form is an error naming its key.</summary>

@@ -27,9 +27,9 @@ public sealed class HealthFeature : Features.IServerFeature
     }
 
     static async Task<IResult> ReadyAsync(IReadOnlyList<StoreUse> stores, HealthSettings settings, IHostApplicationLifetime lifetime,
-        Observability.ServerMetrics metrics, CancellationToken cancel)
+        Observability.RequestDrain drain, Observability.ServerMetrics metrics, CancellationToken cancel)
     {
-        if (lifetime.ApplicationStopping.IsCancellationRequested)
+        if (drain.Stopping || lifetime.ApplicationStopping.IsCancellationRequested)
             return Results.Json(new HealthAnswer("stopping"), statusCode: StatusCodes.Status503ServiceUnavailable);
         var deadline = TimeSpan.FromMilliseconds(Math.Max(1, settings.StoreTimeoutMilliseconds));
         var results = await Task.WhenAll(stores.Select(store => ProbeAsync(store, deadline, metrics, cancel))).ConfigureAwait(false);

@@ -95,7 +95,7 @@ public sealed class PelorinServer : IAsyncDisposable
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(1, hosting.ShutdownTimeoutSeconds)));
         builder.Services.AddSingleton(context);
         builder.Services.AddSingleton(TimeProvider.System);
-        var drain = new RequestDrain();
+        var drain = new Observability.RequestDrain();
         builder.Services.AddSingleton(drain);
         builder.Services.AddHostedService(_ => drain);
         builder.Services.AddSingleton(new Observability.ServerMetrics(() => drain.InFlight, () => connectionCap.Value));

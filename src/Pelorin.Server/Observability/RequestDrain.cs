@@ -1,4 +1,4 @@
-namespace Pelorin.Server.Hosting;
+namespace Pelorin.Server.Observability;
 
 /// <summary>
 /// Lets the requests in flight finish before the server stops listening. Kestrel's own stop cancels a request still
@@ -13,6 +13,9 @@ public sealed class RequestDrain : IHostedLifecycleService
     volatile bool _stopping;
 
     public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>A stop has begun: the ready probe says so from here on.</summary>
+    public bool Stopping => _stopping;
 
     /// <summary>The first middleware: counts every request from its start to its answer.</summary>
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
