@@ -52,6 +52,13 @@ public sealed class ServerLifecycleTests : IDisposable
         server.Signal(15);
         await Task.Delay(700);
         Assert.False(server.Process.HasExited, "the server ended with a request still in flight");
+        // Meanwhile a balancer asking is told to send nothing more.
+        using (var http = new HttpClient { BaseAddress = server.BaseAddress })
+        {
+            var ready = await http.GetAsync("health/ready");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, ready.StatusCode);
+            Assert.Equal("{\"status\":\"stopping\"}", await ready.Content.ReadAsStringAsync());
+        }
         await stream.WriteAsync(body.AsMemory(10));
         using var reader = new StreamReader(stream, Encoding.ASCII);
         var answer = await reader.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(20));
