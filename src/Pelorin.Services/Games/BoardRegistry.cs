@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Pelorin.Services.Games;
 
 /// <summary>What kind of board an id names, for the checks that depend on it.</summary>
-public enum BoardKind { Unknown = 0, Level = 1, Daily = 2, Other = 3 }
+public enum BoardKind { Unknown = 0, Level = 1, Daily = 2, Other = 3, Community = 4 }
 
 /// <summary>
 /// The boards the server knows (<see cref="BoardSettings"/>) and the score each takes. A report to any other id,
@@ -15,6 +15,12 @@ public sealed class BoardRegistry(BoardSettings settings)
 {
     const string DailyPrefix = "daily-";
 
+    /// <summary>Each community level's fewest-moves board is "community-ID", scored by the daily formula.</summary>
+    public const string CommunityPrefix = "community-";
+
+    /// <summary>The board of community level <paramref name="levelId"/>.</summary>
+    public static string CommunityBoard(long levelId) => CommunityPrefix + levelId.ToString(CultureInfo.InvariantCulture);
+
     public BoardSettings Settings => settings;
 
     /// <summary>The kind of board <paramref name="boardId"/> names (whatever the day of a daily board).</summary>
@@ -23,6 +29,7 @@ public sealed class BoardRegistry(BoardSettings settings)
         if (string.IsNullOrEmpty(boardId)) return BoardKind.Unknown;
         if (boardId == settings.LevelBoardId) return BoardKind.Level;
         if (DailyDay(boardId) != null) return BoardKind.Daily;
+        if (IsCommunity(boardId)) return BoardKind.Community;
         foreach (var rule in settings.Other) if (rule.Matches(boardId)) return BoardKind.Other;
         return BoardKind.Unknown;
     }
@@ -66,7 +73,7 @@ public sealed class BoardRegistry(BoardSettings settings)
         switch (kind)
         {
             case BoardKind.Level: return (1, settings.MaxLevel);
-            case BoardKind.Daily: return (settings.DailyMinScore, settings.DailyMaxScore);
+            case BoardKind.Daily or BoardKind.Community: return (settings.DailyMinScore, settings.DailyMaxScore);
         }
         foreach (var rule in settings.Other) if (rule.Matches(boardId)) return (rule.MinScore, rule.MaxScore);
         return (0, -1);
@@ -81,6 +88,13 @@ public sealed class BoardRegistry(BoardSettings settings)
         var band = boardId.AsSpan(DailyPrefix.Length + 8);
         if (band[0] != '-' || band[1] != 'b' || !char.IsAsciiDigit(band[2]) || band[2] - '0' >= settings.DailyBands) return null;
         return DateOnly.TryParseExact(date, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? day : null;
+    }
+
+    static bool IsCommunity(string boardId)
+    {
+        if (boardId.Length <= CommunityPrefix.Length || boardId.Length > CommunityPrefix.Length + 18 || !boardId.StartsWith(CommunityPrefix, StringComparison.Ordinal)) return false;
+        var id = boardId.AsSpan(CommunityPrefix.Length);
+        return id[0] != '0' && !id.ContainsAnyExcept("0123456789");
     }
 
     static string Shown(string boardId) => boardId.Length <= GamesInput.MaxBoardIdLength ? boardId : boardId[..GamesInput.MaxBoardIdLength];

@@ -97,6 +97,26 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
     public async Task<int> SendAnalyticsAsync(AnalyticsBatch batch, CancellationToken cancel = default) =>
         (await SendAsync<AnalyticsAccepted>(HttpMethod.Post, "v1/analytics/events", batch, false, cancel).ConfigureAwait(false)).Accepted;
 
+    /// <summary>Uploads a level by its share code; a refusal is a <see cref="GamesApiException"/> with the server's reason.</summary>
+    public Task<CommunityUploadAnswer> UploadCommunityLevelAsync(string code, CancellationToken cancel = default) =>
+        SendAsync<CommunityUploadAnswer>(HttpMethod.Post, "v1/community/levels", new CommunityUpload(code), true, cancel);
+
+    /// <summary>A page of community levels: <paramref name="sort"/> is newest, played or rated.</summary>
+    public Task<CommunityListAnswer> LoadCommunityLevelsAsync(string sort, int start, int count, CancellationToken cancel = default) =>
+        SendAsync<CommunityListAnswer>(HttpMethod.Get, FormattableString.Invariant($"v1/community/levels?sort={Uri.EscapeDataString(sort)}&start={start}&count={count}"), null, true, cancel);
+
+    /// <summary>Counts the player's play of a community level (once); answers the level.</summary>
+    public Task<CommunityLevelAnswer> NoteCommunityPlayAsync(long id, CancellationToken cancel = default) =>
+        SendAsync<CommunityLevelAnswer>(HttpMethod.Post, FormattableString.Invariant($"v1/community/levels/{id}/plays"), null, true, cancel);
+
+    /// <summary>Gives or takes back the player's thumbs-up; answers the level.</summary>
+    public Task<CommunityLevelAnswer> ThumbCommunityLevelAsync(long id, bool up, CancellationToken cancel = default) =>
+        SendAsync<CommunityLevelAnswer>(up ? HttpMethod.Put : HttpMethod.Delete, FormattableString.Invariant($"v1/community/levels/{id}/thumb"), null, true, cancel);
+
+    /// <summary>Reports a community level to the maker; answers the level.</summary>
+    public Task<CommunityLevelAnswer> ReportCommunityLevelAsync(long id, CancellationToken cancel = default) =>
+        SendAsync<CommunityLevelAnswer>(HttpMethod.Post, FormattableString.Invariant($"v1/community/levels/{id}/reports"), null, true, cancel);
+
     async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signed, CancellationToken cancel) where T : class
     {
         using var request = new HttpRequestMessage(method, new Uri(_base, path));

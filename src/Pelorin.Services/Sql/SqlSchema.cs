@@ -45,5 +45,6 @@ public static class SqlSchema
         yield return "CREATE INDEX IF NOT EXISTS analytics_levels ON analytics_events (kind, level, install_id)";
         yield return "CREATE INDEX IF NOT EXISTS analytics_counts ON analytics_events (kind, event_id)";
         foreach (var statement in AnalyticsSchema.Statements(db)) yield return statement;
+        foreach (var statement in CommunitySchema.Statements(db)) yield return statement;
     }
 }

@@ -98,6 +98,31 @@ public static class ShareCode
         return Unpack(payload, out row, out problem);
     }
 
+    /// <summary>
+    /// What makes two levels the same puzzle: the pits and their people with colours renumbered in the order they
+    /// first appear (a level that only swaps colours is the same one) and the pits per row left out.
+    /// </summary>
+    public static string Fingerprint(LevelRow row)
+    {
+        if (!LevelDesc.TryParse(row.Desc, out int[][] pits, out _))
+            return row.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + row.Desc;
+        Span<int> renumbered = stackalloc int[LevelDesc.MaxValue + 1];
+        renumbered.Clear();
+        int next = 0;
+        foreach (int[] pit in pits)
+        {
+            for (int i = 0; i < pit.Length; i++)
+            {
+                if (pit[i] == 0)
+                    continue;
+                if (renumbered[pit[i]] == 0)
+                    renumbered[pit[i]] = ++next;
+                pit[i] = renumbered[pit[i]];
+            }
+        }
+        return row.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + LevelDesc.Format(pits);
+    }
+
     private static bool Unpack(string payload, out LevelRow row, out CodeProblem? problem)
     {
         row = new LevelRow(0, 0, "", 0);

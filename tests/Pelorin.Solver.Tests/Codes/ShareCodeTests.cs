@@ -98,6 +98,15 @@ public class ShareCodeTests
     }
 
     [Fact]
+    public void Levels_that_only_swap_colours_or_rows_share_a_fingerprint_and_others_do_not()
+    {
+        string fingerprint = ShareCode.Fingerprint(Sample);
+        Assert.Equal(fingerprint, ShareCode.Fingerprint(Sample with { Desc = "4,1,2,4|1,2,4,1|2,4,1,2|3,3,3|3", Column = 2 }));
+        Assert.NotEqual(fingerprint, ShareCode.Fingerprint(Sample with { Desc = "1,2,3,1|2,3,1,2|3,1,2,4|4,4,3|4" }));
+        Assert.NotEqual(fingerprint, ShareCode.Fingerprint(Sample with { Count = 7 }));
+    }
+
+    [Fact]
     public void A_level_that_breaks_the_rules_has_no_code()
     {
         Assert.Throws<ArgumentException>(() => ShareCode.Encode(new LevelRow(0, 3, "1,1,1|2,2,2,2", 3)));
