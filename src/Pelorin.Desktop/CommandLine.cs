@@ -41,6 +41,9 @@ public sealed class DesktopOptions
     /// <summary>The companion server of every online part (wins over the product setting).</summary>
     public string? Server { get; set; }
 
+    /// <summary>A link code from another computer, taken at the first sign-in of the run (scripted set-ups).</summary>
+    public string? LinkCode { get; set; }
+
     /// <summary>Open the UI toolkit gallery instead of the game.</summary>
     public bool UiGallery { get; set; }
 
@@ -70,6 +73,8 @@ public static class CommandLine
         new("--autoplay", "N", "let the autoplay player win N levels, print a summary line and exit", static (o, v) => ParseLong(v, 1, out var n, "--autoplay") ?? Set(() => o.Autoplay = (int)Math.Min(n, 100000))),
         new("--play-code", "CODE", "play the level of a share code (PEL1-...); with --autoplay 1 it is won and the run exits", static (o, v) => { o.PlayCode = v; return null; }),
         new("--server", "URL", "play online with the companion server at URL (boards, names, analytics, more games, crash reports, store pages)", static (o, v) => ParseServer(v, o)),
+        new("--link-code", "CODE", "with --server: become the player of another computer that showed CODE (settings, name row, key button)",
+            static (o, v) => string.IsNullOrWhiteSpace(v) ? "--link-code needs the code the other computer showed" : Set(() => o.LinkCode = v)),
         new("--autoplay-hints", null, "the autoplay player wins with the game's hint button alone (with --autoplay N)", static (o, _) => { o.AutoplayHints = true; return null; }),
         new("--input", "DEVICE", "what the autoplay player plays with: pointer (default) or keys", static (o, v) => ParseInput(v, o)),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),

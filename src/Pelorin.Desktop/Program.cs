@@ -88,7 +88,7 @@ if (!options.Demo3D && !options.UiGallery && options.DemoScene == null)
     if (options.OpenWindow != null) Pelorin.Desktop.Gallery.GiftWindowsDemo.Install(host, options.OpenWindow);
     GameBoot.Install(host, new GameBootOptions
     {
-        Settings = options.Server == null ? null : new Dictionary<string, string> { [GamesServicesHost.ServerSetting] = options.Server },
+        Settings = RunSettings(options),
     });
     DesktopKeys.Install(host);
     // Runs that make pictures or play by themselves keep the size they were given.
@@ -102,3 +102,12 @@ if (autoplay == null) return 0;
 if (autoplay.ExitCode < 0) { Console.Error.WriteLine($"autoplay: stopped after {host.Clock.FrameCount} frames with {autoplay.LevelsWon} levels won"); return ExitCodes.AutoplayFailed; }
 (autoplay.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(autoplay.Message);
 return autoplay.ExitCode;
+
+// Settings the command line gives for this run: they win over every file.
+static Dictionary<string, string>? RunSettings(DesktopOptions options)
+{
+    var settings = new Dictionary<string, string>();
+    if (options.Server != null) settings[GamesServicesHost.ServerSetting] = options.Server;
+    if (options.LinkCode != null) settings[CloudSync.LinkCodeSetting] = options.LinkCode;
+    return settings.Count == 0 ? null : settings;
+}

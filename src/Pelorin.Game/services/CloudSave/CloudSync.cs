@@ -18,10 +18,13 @@ namespace Pelorin;
 public sealed class CloudSync : Component
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(10);
+
+    /// <summary>A link code given for the run (<c>--link-code</c>): taken at the first sign-in, as if typed.</summary>
+    public const string LinkCodeSetting = "cloudSave.linkCode";
     static readonly TimeSpan MaxBackoff = TimeSpan.FromMinutes(2);
 
     CloudSaveState _state = new();
-    bool _loaded, _inFlight, _waitingForDisk, _refreshed;
+    bool _loaded, _inFlight, _waitingForDisk, _refreshed, _codeTaken;
     double _nextAt;
     TimeSpan _backoff = Interval;
 
@@ -54,6 +57,7 @@ public sealed class CloudSync : Component
         if (!_loaded) Load();
         if (_inFlight || _state.Deleted || Host.Clock.RealTimeSinceStartup < _nextAt) return;
         if (!GamesPlatform.IsAuthenticated || !GamesPlatform.UsesServer) return;
+        if (!_codeTaken) { TakeGivenCode(); return; }
         if (_waitingForDisk)
         {
             // The batch goes only once its record is on the disk: a kill after sending then finds it and sends it
@@ -88,6 +92,19 @@ public sealed class CloudSync : Component
             _state.PlayerKey = null;
             Store();
         }
+    }
+
+    void TakeGivenCode()
+    {
+        _codeTaken = true;
+        var code = ProductSettings.Current.GetString(LinkCodeSetting, "").Trim();
+        if (code.Length == 0) return;
+        _inFlight = true;
+        Link(code, result =>
+        {
+            _inFlight = false;
+            Log.Info("cloud save: the given link code " + (result == LinkResult.Linked ? "linked this computer" : "was not taken: " + result));
+        });
     }
 
     bool MakeBatch()
