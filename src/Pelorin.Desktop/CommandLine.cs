@@ -76,7 +76,7 @@ public static class CommandLine
         new("--link-code", "CODE", "with --server: become the player of another computer that showed CODE (settings, name row, key button)",
             static (o, v) => string.IsNullOrWhiteSpace(v) ? "--link-code needs the code the other computer showed" : Set(() => o.LinkCode = v)),
         new("--autoplay-hints", null, "the autoplay player wins with the game's hint button alone (with --autoplay N)", static (o, _) => { o.AutoplayHints = true; return null; }),
-        new("--input", "DEVICE", "what the autoplay player plays with: pointer (default) or keys", static (o, v) => ParseInput(v, o)),
+        new("--input", "DEVICE", "what the autoplay player plays with: pointer (default), keys or gamepad", static (o, v) => ParseInput(v, o)),
         new("--demo-3d", null, "show the 3D engine demo scene instead of the game", static (o, _) => { o.Demo3D = true; return null; }),
         new("--demo-scene", "LEVEL", "show the puzzle scene of LEVEL on its own, played through", static (o, v) => ParseLong(v, 1, out var n, "--demo-scene") ?? Set(() => o.DemoScene = (int)n)),
         new("--ui-gallery", null, "show the UI toolkit gallery instead of the game", static (o, _) => { o.UiGallery = true; return null; }),
@@ -133,7 +133,8 @@ public static class CommandLine
         {
             case "pointer": o.AutoplayInput = Autoplay.AutoplayInput.Pointer; return null;
             case "keys": o.AutoplayInput = Autoplay.AutoplayInput.Keys; return null;
-            default: return $"--input takes pointer or keys, not '{value}'";
+            case "gamepad": o.AutoplayInput = Autoplay.AutoplayInput.Gamepad; return null;
+            default: return $"--input takes pointer, keys or gamepad, not '{value}'";
         }
     }
 

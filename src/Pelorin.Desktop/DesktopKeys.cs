@@ -31,7 +31,7 @@ public sealed class DesktopKeys
         var seen = _seen;
         _seen = top;
         FocusKeys.FollowTop(top);
-        if (input.KeysPressed.Count == 0 || seen == null || !ReferenceEquals(seen, top)) return;
+        if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || seen == null || !ReferenceEquals(seen, top)) return;
         // An ad card owns the keys while it shows; a window that blocks its input is mid-animation.
         if (input.PointerClaimed || !seen.IsOpen() || !seen.IsInputFree() || !(GRoot.Instance?.Touchable ?? false)) return;
         // A text entry with the keyboard takes Esc and Enter itself.

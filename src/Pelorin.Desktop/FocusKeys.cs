@@ -6,7 +6,7 @@ namespace Pelorin.Desktop;
 /// <summary>
 /// The keys that move the UI focus over the top window: arrows to the nearest button that way, Tab and Shift+Tab
 /// through the reading order, Enter on the focused button once the player navigated. The focus follows the top
-/// window, starting on its main button.
+/// window, starting on its main button. The pad's D-pad and A come in as arrows and Enter; its shoulders cycle.
 /// </summary>
 static class FocusKeys
 {
@@ -40,6 +40,13 @@ static class FocusKeys
                     focus.Cycle(input.IsKeyDown(KeyCode.LeftShift) || input.IsKeyDown(KeyCode.RightShift));
                     break;
             }
+        }
+        // On a pad the shoulders step through the reading order as Tab does.
+        var pad = input.PadPressed;
+        for (int i = 0; i < pad.Count; i++)
+        {
+            if (pad[i] == GamepadButton.RightShoulder) focus.Cycle(backwards: false);
+            else if (pad[i] == GamepadButton.LeftShoulder) focus.Cycle(backwards: true);
         }
     }
 }

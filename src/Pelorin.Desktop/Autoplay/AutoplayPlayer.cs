@@ -7,7 +7,7 @@ using Pelorin.UI;
 namespace Pelorin.Desktop.Autoplay;
 
 /// <summary>What the autoplay player plays with (<c>--input</c>).</summary>
-public enum AutoplayInput { Pointer, Keys }
+public enum AutoplayInput { Pointer, Keys, Gamepad }
 
 /// <summary>
 /// A player that wins <c>N</c> levels: it solves each level with the solver and clicks the pits through the host's
@@ -60,7 +60,12 @@ public sealed class AutoplayPlayer
         _hints = useHints ? new HintPlanner() : null;
         _levelsWanted = levels;
         _screenshot = screenshot;
-        _pointer = input == AutoplayInput.Keys ? new KeyDriver(host) : new PointerDriver(host);
+        _pointer = input switch
+        {
+            AutoplayInput.Keys => new KeyDriver(host),
+            AutoplayInput.Gamepad => new KeyDriver(host, gamepad: true),
+            _ => new PointerDriver(host),
+        };
         host.FrameUpdated += OnFrame;
     }
 

@@ -8,9 +8,11 @@ namespace Pelorin.Desktop.Autoplay;
 /// Plays with the keyboard alone: a button is reached by Tab through the window's focus order and pressed with
 /// Enter, a pit by the arrows moving the level's cursor and Enter, an ad card closed with Esc, the tools with their
 /// keys. Keys go in through the host's input one press at a time; each decision sends one key and looks again.
-/// A button a touch would reach but the focus cannot is a failure, named with its window.
+/// A button a touch would reach but the focus cannot is a failure, named with its window. On a gamepad the same
+/// moves are its buttons: the right shoulder for Tab (and for adding a pit), A for Enter, B for Esc, the D-pad for
+/// the arrows, Y for a hint.
 /// </summary>
-sealed class KeyDriver(EngineHost host) : PlayerHands
+sealed class KeyDriver(EngineHost host, bool gamepad = false) : PlayerHands
 {
     /// <summary>Steps towards one target beyond the number of places there are, before it counts as unreachable.</summary>
     const int SpareSteps = 4;
@@ -25,9 +27,23 @@ sealed class KeyDriver(EngineHost host) : PlayerHands
 
     void Send(KeyCode key)
     {
-        host.Input.QueueKey(key);
+        if (gamepad) host.Input.QueueGamepad(PadButtonFor(key));
+        else host.Input.QueueKey(key);
         KeysSent++;
     }
+
+    static GamepadButton PadButtonFor(KeyCode key) => key switch
+    {
+        KeyCode.Tab or KeyCode.A => GamepadButton.RightShoulder,
+        KeyCode.Enter => GamepadButton.FaceDown,
+        KeyCode.Escape => GamepadButton.FaceRight,
+        KeyCode.Up => GamepadButton.DpadUp,
+        KeyCode.Down => GamepadButton.DpadDown,
+        KeyCode.Left => GamepadButton.DpadLeft,
+        KeyCode.Right => GamepadButton.DpadRight,
+        KeyCode.H => GamepadButton.FaceUp,
+        _ => throw new ArgumentOutOfRangeException(nameof(key), key, "no pad button plays this key"),
+    };
 
     public override bool Click(GObject? target)
     {
@@ -61,7 +77,7 @@ sealed class KeyDriver(EngineHost host) : PlayerHands
     bool Unreachable(GObject target, string why)
     {
         var top = WindowManager.Instance?.Windows is { Count: > 0 } w ? w[^1] as WindowBase : null;
-        Failure ??= $"the keyboard focus cannot reach {target.Name} in window {top?._WndName ?? "(none)"}: {why}";
+        Failure ??= $"the {(gamepad ? "gamepad" : "keyboard")} focus cannot reach {target.Name} in window {top?._WndName ?? "(none)"}: {why}";
         return false;
     }
 

@@ -63,9 +63,63 @@ public sealed class InputState
     /// <summary>Real time of the last activity, in the host's real-time seconds.</summary>
     public double LastActivityTime { get; private set; }
 
+    readonly List<GamepadButton> _padPressed = new();
+    readonly HashSet<GamepadButton> _padHeld = new();
+    readonly StickDirections _stick = new();
+
+    /// <summary>Whether a gamepad is plugged in (it may come and go while the game runs).</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>The left stick, each axis -1..1 (down is positive), before the dead zone.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>Pad buttons that went down this frame, in order (the stick counts as the D-pad).</summary>
+    public IReadOnlyList<GamepadButton> PadPressed => _padPressed;
+
+    public bool IsPadDown(GamepadButton button) => _padHeld.Contains(button);
+
+    public bool WasPressed(GamepadButton button)
+    {
+        for (int i = 0; i < _padPressed.Count; i++) if (_padPressed[i] == button) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pad this frame: plugged in or not, and the left stick, whose tilt past the dead zone presses the D-pad's
+    /// arrow that way (again and again while held). Unplugging releases everything held.
+    /// </summary>
+    internal void SetGamepad(bool connected, Vector2 stick, double now)
+    {
+        if (!connected && GamepadConnected)
+        {
+            foreach (var b in GamepadKeys.All) if (_padHeld.Contains(b)) PadUp(b);
+            _stick.Reset();
+        }
+        GamepadConnected = connected;
+        LeftStick = connected ? stick : Vector2.Zero;
+        var (release, press) = _stick.Update(LeftStick, now);
+        if (release != GamepadButton.None) PadUp(release);
+        if (press != GamepadButton.None) PadDown(press, now);
+    }
+
+    internal void PadDown(GamepadButton button, double now)
+    {
+        _padPressed.Add(button);
+        _padHeld.Add(button);
+        if (GamepadKeys.KeyOf(button) is var key and not KeyCode.None) KeyDown(key, now);
+        MarkActivity(now);
+    }
+
+    internal void PadUp(GamepadButton button)
+    {
+        _padHeld.Remove(button);
+        if (GamepadKeys.KeyOf(button) is var key and not KeyCode.None) KeyUp(key);
+    }
+
     internal void BeginFrame()
     {
         _pressed.Clear();
+        _padPressed.Clear();
         _typedCount = 0;
         PointerPressed = false;
         PointerReleased = false;
@@ -101,8 +155,17 @@ public sealed class InputState
 
     readonly Queue<(KeyCode Key, bool Down)> _queuedKeys = new();
 
-    /// <summary>Key events queued by a program (the autoplay's keyboard) and not yet applied.</summary>
-    public int QueuedKeyCount => _queuedKeys.Count;
+    readonly Queue<(GamepadButton Button, bool Down)> _queuedPad = new();
+
+    /// <summary>Key and pad events queued by a program (the autoplay's keyboard or pad) and not yet applied.</summary>
+    public int QueuedKeyCount => _queuedKeys.Count + _queuedPad.Count;
+
+    /// <summary>Queues a pad button press for coming frames, down on one and up on the next, as <see cref="QueueKey"/> does.</summary>
+    public void QueueGamepad(GamepadButton button)
+    {
+        _queuedPad.Enqueue((button, true));
+        _queuedPad.Enqueue((button, false));
+    }
 
     /// <summary>
     /// Queues a key press for coming frames: down on one frame, up on the next, as a device's would. It joins what the
@@ -117,6 +180,12 @@ public sealed class InputState
     /// <summary>Applies the next queued key event, after the backend read the devices.</summary>
     internal void ApplyQueuedKey(double now)
     {
+        if (_queuedPad.Count > 0)
+        {
+            var (button, pressed) = _queuedPad.Dequeue();
+            if (pressed) PadDown(button, now);
+            else PadUp(button);
+        }
         if (_queuedKeys.Count == 0) return;
         var (key, down) = _queuedKeys.Dequeue();
         if (down) KeyDown(key, now);

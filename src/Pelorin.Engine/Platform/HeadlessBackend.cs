@@ -11,6 +11,7 @@ public sealed class HeadlessBackend : IPlatformBackend
     readonly Queue<(Vector2 Position, bool Down)> _pointer = new();
     readonly Queue<(KeyCode Key, bool Down)> _keys = new();
     readonly Queue<string> _text = new();
+    readonly Queue<(GamepadButton Button, bool Down)> _pad = new();
     readonly HeadlessGraphics _graphics = new();
     string _clipboard = "";
     Vector2 _lastPointer;
@@ -93,10 +94,23 @@ public sealed class HeadlessBackend : IPlatformBackend
         _keys.Enqueue((modifier, false));
     }
 
+    /// <summary>Whether the pretend gamepad is plugged in; a test pulls it out and puts it back (hot-plug).</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The pretend gamepad's left stick (each axis -1..1, down positive).</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>Queues a press of a pad button: down on one coming frame, up on the next.</summary>
+    public void InjectGamepad(GamepadButton button)
+    {
+        _pad.Enqueue((button, true));
+        _pad.Enqueue((button, false));
+    }
+
     /// <summary>Queues text typed on the keyboard; it arrives in one coming frame, as a fast typist's would.</summary>
     public void InjectText(string text) => _text.Enqueue(text ?? "");
 
-    public bool HasPendingInput => _pointer.Count > 0 || _keys.Count > 0 || _text.Count > 0;
+    public bool HasPendingInput => _pointer.Count > 0 || _keys.Count > 0 || _text.Count > 0 || _pad.Count > 0;
 
     public void PollInput(InputState input, double now)
     {
@@ -115,6 +129,13 @@ public sealed class HeadlessBackend : IPlatformBackend
             var (key, down) = _keys.Dequeue();
             if (down) input.KeyDown(key, now);
             else input.KeyUp(key);
+        }
+        input.SetGamepad(GamepadConnected, Stick, now);
+        if (_pad.Count > 0 && GamepadConnected)
+        {
+            var (button, down) = _pad.Dequeue();
+            if (down) input.PadDown(button, now);
+            else input.PadUp(button);
         }
         if (_text.Count > 0)
             foreach (var rune in _text.Dequeue().EnumerateRunes()) input.CharTyped(rune.Value, now);

@@ -119,6 +119,37 @@ public sealed unsafe class RaylibBackend : IPlatformBackend
         int typed;
         while ((typed = Raylib.GetCharPressed()) != 0) input.CharTyped(typed, now);
         ReleaseKeys(input);
+        PollGamepad(input, now);
+    }
+
+    /// <summary>The pad's buttons as this backend last saw them (the stick's arrows are the input's own).</summary>
+    readonly bool[] _padDown = new bool[16];
+    bool _padConnected;
+
+    /// <summary>The first gamepad, read every frame so one plugged in (or pulled out) mid-game is noticed.</summary>
+    void PollGamepad(InputState input, double now)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        if (connected != _padConnected)
+        {
+            _padConnected = connected;
+            Log.Info(connected ? "gamepad connected" : "gamepad disconnected");
+        }
+        var stick = Vector2.Zero;
+        if (connected)
+        {
+            foreach (var b in GamepadKeys.All)
+            {
+                bool down = Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)(int)b);
+                if (down == _padDown[(int)b]) continue;
+                _padDown[(int)b] = down;
+                if (down) input.PadDown(b, now);
+                else input.PadUp(b);
+            }
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
+        else Array.Clear(_padDown);
+        input.SetGamepad(connected, stick, now);
     }
 
     static void ReleaseKeys(InputState input)

@@ -231,7 +231,7 @@ public sealed class FocusManager : IRenderLayer
         float pad = 6f * s, radius = 14f * s;
         var outer = RectangleF.Inflate(rect, pad, pad);
         g.StrokeRoundedRect(RectangleF.Inflate(outer, 2f * s, 2f * s), radius + 2f * s, 2f * s, new Color4(0x1B, 0x24, 0x3A, 220));
-        g.StrokeRoundedRect(outer, radius, 4f * s, new Color4(0xFF, 0xD8, 0x3A, 255));
+        g.StrokeRoundedRect(outer, radius, 5f * s, new Color4(0xFF, 0xD8, 0x3A, 255));
     }
 
     static bool IsInside(GObject o, GObject scope)

@@ -65,24 +65,29 @@ public sealed class KeyboardPlayTests
         }
     }
 
-    static AutoplayPlayer PlayWithKeys(EngineHost host, Action step, int levels, int maxFrames = 20000)
+    static AutoplayPlayer PlayWithKeys(EngineHost host, Action step, int levels, AutoplayInput input = AutoplayInput.Keys, int maxFrames = 20000)
     {
         DesktopKeys.Install(host);
-        var player = new AutoplayPlayer(host, levels, null, input: AutoplayInput.Keys);
+        var player = new AutoplayPlayer(host, levels, null, input: input);
         for (int i = 0; i < maxFrames && player.ExitCode < 0; i++) step();
         return player;
     }
 
-    [Fact]
-    public void A_fresh_install_is_won_through_the_tutorial_with_the_keys_alone()
+    [Theory]
+    [InlineData(AutoplayInput.Keys)]
+    [InlineData(AutoplayInput.Gamepad)]
+    public void A_fresh_install_is_won_through_the_tutorial_with_the_keys_or_the_pad_alone(AutoplayInput input)
     {
         using var game = new GameHarness();
-        var player = PlayWithKeys(game.Host, () => game.Step(), 3);
+        var pads = 0;
+        game.Host.FrameUpdated += () => pads += game.Host.Input.PadPressed.Count;
+        var player = PlayWithKeys(game.Host, () => game.Step(), 3, input);
 
         Assert.True(player.ExitCode == 0, player.Message);
         Assert.Equal(3, player.LevelsWon);
         Assert.Equal(4, GameParams._CurLv);
         Assert.False(game.Host.Input.PointerDriven, "no pointer state was ever sent");
+        Assert.Equal(input == AutoplayInput.Gamepad, pads > 0);
     }
 
     [Theory]

@@ -8,7 +8,8 @@ namespace Pelorin;
 /// tap), Ctrl+Z or Backspace undo, R restart, A or + add a pit, H hint, Esc pause — each as its button does, and
 /// only while its button shows: the tutorial hides the tools, and an undo under it would leave its marks on a board
 /// it no longer describes. Arrows move a pit cursor over the pits as they stand on screen and Enter picks the pit
-/// under it, so a level plays without the pointer.
+/// under it, so a level plays without the pointer. On a gamepad the left shoulder undoes, the right one adds a pit and
+/// the top face button asks for a hint.
 /// </summary>
 public sealed partial class ManGameWnd
 {
@@ -32,10 +33,23 @@ public sealed partial class ManGameWnd
         if (host == null || host.Clock.FrameCount == _keysReadFrame) return;
         _keysReadFrame = host.Clock.FrameCount;
         var input = host.Input;
-        if (input.KeysPressed.Count == 0 || input.PointerClaimed) return;
+        if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || input.PointerClaimed) return;
         if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true) || (GRoot.Instance?.TextEntryActive ?? false)) return;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) OnKey(keys[i], input.Control);
+        // The pad's D-pad and face buttons arrive as keys too; the shoulders and the top button are the tools.
+        var pad = input.PadPressed;
+        for (int i = 0; i < pad.Count; i++)
+        {
+            var key = pad[i] switch
+            {
+                GamepadButton.LeftShoulder => KeyCode.Backspace,
+                GamepadButton.RightShoulder => KeyCode.A,
+                GamepadButton.FaceUp => KeyCode.H,
+                _ => KeyCode.None,
+            };
+            if (key != KeyCode.None) OnKey(key, false);
+        }
     }
 
     bool IsTopWindow()
