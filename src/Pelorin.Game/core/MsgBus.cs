@@ -63,4 +63,9 @@ public static class MsgBus
         SendCbVec2Img(MessageId.PlayLoopBeizer, start, end, callback, image, scale, url, count, direction);
 
     public static void UmengLog(string? eventName, string? value) => SendString2(MessageId.UmengLog, eventName, value);
+
+    /// <summary>A level event (<see cref="MessageId.UmengLvEnter"/>, <see cref="MessageId.UmengLvSuccess"/> or
+    /// <see cref="MessageId.UmengLvFail"/>) with its play.</summary>
+    public static void LevelEvent(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits) =>
+        MessageQueue.Send(MsgLevelPlay.Create(id, level, source, moves, seconds, hints, undos, addedPits));
 }

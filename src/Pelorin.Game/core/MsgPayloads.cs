@@ -245,3 +245,34 @@ public sealed class MsgCallBackBoolStr : MsgBase
 
     public override void Reset() { base.Reset(); _Cb = null; _Desc = null; }
 }
+
+/// <summary>A level event's play: the level, where it came from (0 level, 1 daily, 2 community) and what the play took.</summary>
+public sealed class MsgLevelPlay : MsgBase
+{
+    public int Level { get; set; }
+    public int Source { get; set; }
+    public int Moves { get; set; }
+    public int Seconds { get; set; }
+    public int Hints { get; set; }
+    public int Undos { get; set; }
+    public int AddedPits { get; set; }
+
+    public static MsgLevelPlay Create(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits)
+    {
+        var m = Take<MsgLevelPlay>(id);
+        m.Level = level;
+        m.Source = source;
+        m.Moves = moves;
+        m.Seconds = seconds;
+        m.Hints = hints;
+        m.Undos = undos;
+        m.AddedPits = addedPits;
+        return m;
+    }
+
+    public override void Reset()
+    {
+        base.Reset();
+        Level = Source = Moves = Seconds = Hints = Undos = AddedPits = 0;
+    }
+}

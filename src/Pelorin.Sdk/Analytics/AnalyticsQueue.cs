@@ -72,8 +72,9 @@ internal sealed class AnalyticsQueue : IDisposable
         _wake.Set();
     }
 
-    /// <summary>One event as the main thread hands it over: the fields of its wire form, not yet serialised.</summary>
-    public readonly record struct Pending(string Kind, string? EventId, string? Label, int Level, DateTimeOffset At);
+    /// <summary>One event as the main thread hands it over: the fields of its wire form, not yet serialised (a
+    /// level event's play, when it has one).</summary>
+    public readonly record struct Pending(string Kind, string? EventId, string? Label, int Level, DateTimeOffset At, LevelPlay? Play = null);
 
     public void Add(in Pending e)
     {
@@ -166,12 +167,17 @@ internal sealed class AnalyticsQueue : IDisposable
             if (_taken.Count == 0) return;
             _lines.Clear();
             foreach (var e in _taken)
-                _lines.Append(JsonSerializer.Serialize(new AnalyticsWireEvent(e.Kind, e.EventId, e.Label, e.Level, e.At), Json)).Append('\n');
+                _lines.Append(JsonSerializer.Serialize(Wire(e), Json)).Append('\n');
             File.AppendAllText(_path, _lines.ToString());
             Interlocked.Add(ref _pendingWrites, -_taken.Count);
             _taken.Clear();
         }
     }
+
+    static AnalyticsWireEvent Wire(in Pending e) => e.Play is not { } play
+        ? new AnalyticsWireEvent(e.Kind, e.EventId, e.Label, e.Level, e.At)
+        : new AnalyticsWireEvent(e.Kind, e.EventId, e.Label, e.Level, e.At, AnalyticsInput.SourceName((int)play.Source),
+            play.Moves, play.Seconds, play.Hints, play.Undos, play.AddedPits);
 
     /// <summary>Uploads the oldest batch; false when the server no longer knows the install id (it is then asked
     /// for a new one, and the batch waits for it).</summary>

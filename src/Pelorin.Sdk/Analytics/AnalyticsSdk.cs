@@ -32,6 +32,11 @@ public static class AnalyticsSdk
     public static void FinishLevel(string level) => S.FinishLevel(level);
     public static void FailLevel(string level) => S.FailLevel(level);
 
+    /// <summary>A level starts, is won, or is left unwon (home, restart, quit), with what the play took.</summary>
+    public static void StartLevel(in LevelPlay play) => S.AddLevel("level_start", play);
+    public static void FinishLevel(in LevelPlay play) => S.AddLevel("level_win", play);
+    public static void FailLevel(in LevelPlay play) => S.AddLevel("level_fail", play);
+
     /// <summary>Waits until every event added is in the queue file (tests, exit).</summary>
     public static void Flush() => S.Flush();
 }

@@ -72,6 +72,16 @@ internal sealed class AnalyticsState : SdkPart
         Add(new AnalyticsQueue.Pending(kind, level, null, number, DateTimeOffset.UtcNow));
     }
 
+    public void AddLevel(string kind, in LevelPlay play)
+    {
+        if (play.Level < 1 || play.Level > AnalyticsInput.MaxLevel)
+        {
+            Log.Warning("analytics: a level event without a level number; not recorded");
+            return;
+        }
+        Add(new AnalyticsQueue.Pending(kind, null, null, play.Level, DateTimeOffset.UtcNow, play));
+    }
+
     void Add(in AnalyticsQueue.Pending e)
     {
         if (!_attached) { Log.Error("AnalyticsSdk: the desktop SDK is not installed"); return; }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Pelorin.Services.Games;
 using Pelorin.Services.Storage;
 
@@ -6,8 +7,16 @@ namespace Pelorin.Services.Analytics;
 /// <summary>A batch of events from one install, as the game uploads it.</summary>
 public sealed record AnalyticsBatch(string? InstallId, string? AppKey, string? Channel, IReadOnlyList<AnalyticsWireEvent>? Events);
 
-/// <summary>One event: kind "event" (a counted event with a label) or "level_start", "level_win", "level_fail".</summary>
-public sealed record AnalyticsWireEvent(string? Kind, string? EventId, string? Label, int Level, DateTimeOffset At);
+/// <summary>One event: kind "event" (a counted event with a label) or "level_start", "level_win", "level_fail". A
+/// level event also says where its level came from ("level", "daily", "community"; none is "level") and what the
+/// play took so far; a client that sends none of these sends zeros.</summary>
+public sealed record AnalyticsWireEvent(string? Kind, string? EventId, string? Label, int Level, DateTimeOffset At,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Source = null,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Moves = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Seconds = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Hints = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Undos = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int AddedPits = 0);
 
 /// <summary>How many events of a batch the server kept (events outside the time window are not).</summary>
 public sealed record AnalyticsAccepted(int Accepted);
@@ -19,6 +28,13 @@ public static class AnalyticsInput
     public const int MaxIdLength = 64;
     public const int MaxLabelLength = 128;
     public const int MaxLevel = 100_000;
+    /// <summary>Bounds of a level event's counts: a week of play, a million moves, a thousand of each help.</summary>
+    public const int MaxSeconds = 7 * 86_400, MaxMoves = 1_000_000, MaxHelps = 1_000;
+
+    static readonly string[] SourceNames = ["level", "daily", "community"];
+
+    /// <summary>The wire name of a level's source (0 level, 1 daily, 2 community).</summary>
+    public static string SourceName(int source) => (uint)source < SourceNames.Length ? SourceNames[source] : SourceNames[0];
 
     public static string KindName(AnalyticsKind kind) => kind switch
     {
@@ -58,13 +74,22 @@ public static class AnalyticsInput
                 return $"events[{i}].eventId must be 1-{MaxIdLength} characters";
             if ((e.Label?.Length ?? 0) > MaxLabelLength || HasControl(e.Label)) return $"events[{i}].label must be at most {MaxLabelLength} characters";
             if (e.Level < 0 || e.Level > MaxLevel || (kind != AnalyticsKind.Event && e.Level == 0)) return $"events[{i}].level must be 1-{MaxLevel}";
+            int source = e.Source == null ? 0 : Array.IndexOf(SourceNames, e.Source);
+            if (source < 0) return $"events[{i}].source must be level, daily or community";
+            if (e.Moves is < 0 or > MaxMoves) return $"events[{i}].moves must be 0-{MaxMoves}";
+            if (e.Seconds is < 0 or > MaxSeconds) return $"events[{i}].seconds must be 0-{MaxSeconds}";
+            if (e.Hints is < 0 or > MaxHelps || e.Undos is < 0 or > MaxHelps || e.AddedPits is < 0 or > MaxHelps)
+                return $"events[{i}].hints, undos and addedPits must be 0-{MaxHelps}";
             if (e.At < now - maxAge || e.At > now + maxAhead)
             {
                 outOfWindow++;
                 continue;
             }
-            events.Add(new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value,
-                e.EventId ?? "", e.Label ?? "", e.Level, e.At));
+            // A counted event has no play: whatever it carried is not kept.
+            events.Add(kind == AnalyticsKind.Event
+                ? new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, e.EventId ?? "", e.Label ?? "", e.Level, e.At)
+                : new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, e.EventId ?? "", e.Label ?? "", e.Level, e.At,
+                    source, e.Moves, e.Seconds, e.Hints, e.Undos, e.AddedPits));
         }
         return null;
     }

@@ -5,15 +5,17 @@ using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>Analytics events in one SQL table, their daily totals, and the maker's two views of them.</summary>
+/// <summary>Analytics events in one SQL table, their daily totals, and the maker's two views of them. The daily
+/// totals of level events and the funnel count the player's own levels only (source 0), not daily or community ones.</summary>
 public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
 {
     const long DayMs = 86_400_000;
     const string RolledUntil = "rolled_until";
 
     const string Insert = """
-        INSERT INTO analytics_events (install_id, app_key, channel, kind, event_id, label, level, at)
-        VALUES (@install, @app, @channel, @kind, @event, @label, @level, @at)
+        INSERT INTO analytics_events (install_id, app_key, channel, kind, event_id, label, level, at,
+            source, moves, seconds, hints, undos, added_pits)
+        VALUES (@install, @app, @channel, @kind, @event, @label, @level, @at, @source, @moves, @seconds, @hints, @undos, @pits)
         """;
 
     // Days rolled up come from the totals, the days since from the raw events: one view however far the roll-up is.
@@ -23,7 +25,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
             FROM analytics_daily WHERE kind IN (1, 2) AND level BETWEEN 1 AND @max AND day < @rolledDay
             UNION ALL
             SELECT level, COUNT(DISTINCT CASE WHEN kind = 1 THEN install_id END), COUNT(DISTINCT CASE WHEN kind = 2 THEN install_id END)
-            FROM analytics_events WHERE kind IN (1, 2) AND level BETWEEN 1 AND @max AND at >= @rolledAt
+            FROM analytics_events WHERE kind IN (1, 2) AND source = 0 AND level BETWEEN 1 AND @max AND at >= @rolledAt
             GROUP BY level, CAST(at / 86400000 AS INTEGER)) AS f
         GROUP BY level ORDER BY level
         """;
@@ -45,7 +47,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
     const string RollUp = """
         INSERT INTO analytics_daily (day, kind, level, event_id, events, installs)
         SELECT CAST(at / 86400000 AS INTEGER), kind, level, CASE WHEN kind = 0 THEN event_id ELSE '' END, COUNT(*), COUNT(DISTINCT install_id)
-        FROM analytics_events WHERE at >= @from AND at < @until
+        FROM analytics_events WHERE at >= @from AND at < @until AND (kind = 0 OR source = 0)
         GROUP BY CAST(at / 86400000 AS INTEGER), kind, level, CASE WHEN kind = 0 THEN event_id ELSE '' END
         """;
 
@@ -60,7 +62,8 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using var insert = SqlDatabase.Command(connection, Insert, transaction);
-        string[] names = ["@install", "@app", "@channel", "@kind", "@event", "@label", "@level", "@at"];
+        string[] names = ["@install", "@app", "@channel", "@kind", "@event", "@label", "@level", "@at",
+            "@source", "@moves", "@seconds", "@hints", "@undos", "@pits"];
         foreach (var name in names) insert.With(name, 0);
         foreach (var e in events)
         {
@@ -72,6 +75,12 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
             insert.Parameters[5].Value = e.Label;
             insert.Parameters[6].Value = e.Level;
             insert.Parameters[7].Value = e.At.ToUnixTimeMilliseconds();
+            insert.Parameters[8].Value = e.Source;
+            insert.Parameters[9].Value = e.Moves;
+            insert.Parameters[10].Value = e.Seconds;
+            insert.Parameters[11].Value = e.Hints;
+            insert.Parameters[12].Value = e.Undos;
+            insert.Parameters[13].Value = e.AddedPits;
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);

@@ -24,6 +24,16 @@ public static class SqlMigrations
         new(1, "schema versions are recorded", _ => []),
         // Ending every token of a player (a ban, a sign-out everywhere) looked at every token.
         new(2, "tokens are found by player", _ => ["CREATE INDEX IF NOT EXISTS tokens_player ON tokens (player_id)"]),
+        // Level events say where their level came from and what the play took (the maker's difficulty table).
+        new(3, "level events keep their source and play", _ =>
+        [
+            "ALTER TABLE analytics_events ADD COLUMN source INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN moves INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN seconds INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN hints INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN undos INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN added_pits INTEGER NOT NULL DEFAULT 0",
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

@@ -9,9 +9,11 @@ public enum AnalyticsKind
     LevelFail = 3,
 }
 
-/// <summary>One analytics event as stored: the random install id only, no personal data.</summary>
+/// <summary>One analytics event as stored: the random install id only, no personal data. A level event also keeps
+/// its level's source (0 level, 1 daily, 2 community) and what the play took so far.</summary>
 public sealed record AnalyticsEvent(string InstallId, string AppKey, string Channel, AnalyticsKind Kind,
-    string EventId, string Label, int Level, DateTimeOffset At);
+    string EventId, string Label, int Level, DateTimeOffset At,
+    int Source = 0, int Moves = 0, int Seconds = 0, int Hints = 0, int Undos = 0, int AddedPits = 0);
 
 /// <summary>Distinct installs that started and won one level.</summary>
 public sealed record FunnelStep(int Level, long Started, long Won);

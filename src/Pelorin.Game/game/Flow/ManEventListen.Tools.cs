@@ -40,6 +40,7 @@ public sealed partial class ManEventListen
             wnd.SetTips(NoUndoTip);
             return;
         }
+        _playUndos++;
         GameStart();
         MsgBus.PlayClipSound(UndoSound);
         GameParams.UseBack();
@@ -73,6 +74,7 @@ public sealed partial class ManEventListen
         if (free || GameParams._AddNum > 0)
         {
             if (!_Ctrl.OnAdd()) return;
+            _playAddedPits++;
             GameParams.UseAdd(free);
             RefreshHints();
             GTween.DelayedCall(AddRebuildDelay).OnComplete(_onAddedRebuild);

@@ -35,6 +35,7 @@ public sealed partial class ManEventListen
             RefreshHints();
             return null;
         }
+        WinLevelPlay();
         if (DailyRow != null)
         {
             DailyWon();

@@ -68,7 +68,7 @@ public sealed partial class ManEventListen : GameCoreBase
         Bind(MessageId.RefashManModel, m => { _ManGameWnd?.RefashManModel(); return null; });
         Bind(MessageId.ManGuideNext, m => { _ManGuide?.Update(); return null; });
         for (int i = 0; i < GuideMessages.Length; i++) Bind(GuideMessages[i], OnGuideMessage);
-        Bind(MessageId.CloseMan, m => { EndDaily(); EndMade(); MsgBus.SendNil(MessageId.OpenMain); return null; });
+        Bind(MessageId.CloseMan, m => { LeaveLevelPlay(); EndDaily(); EndMade(); MsgBus.SendNil(MessageId.OpenMain); return null; });
         Bind(MessageId.OpenReward3x3Wnd, OnOpenReward3x3Wnd);
         base.InitMgr();
     }
@@ -118,6 +118,8 @@ public sealed partial class ManEventListen : GameCoreBase
 
     void OnLevelLoaded()
     {
+        // A level built again before its win is a restart: the play before it was left unwon.
+        LeaveLevelPlay();
         isLoadDone = true;
         _Ctrl ??= new ManDataCtrl();
         _Ctrl.Reset();
@@ -132,6 +134,7 @@ public sealed partial class ManEventListen : GameCoreBase
         _ManGameWnd ??= new ManGameWnd(this);
         _ManGameWnd.Open();
         RaiseWindowsOpenedWhileLoading();
+        OpenLevelPlay();
         GameStart();
     }
 
