@@ -13,18 +13,19 @@ public static class FunnelChart
     public static string Render(IReadOnlyList<FunnelStep> steps)
     {
         if (steps.Count == 0) return "<p class=\"muted\">No level events yet.</p>";
-        long max = 1;
-        foreach (var s in steps) max = Math.Max(max, Math.Max(s.Started, s.Won));
+        long most = 1;
+        foreach (var s in steps) most = Math.Max(most, Math.Max(s.Started, s.Won));
+        // Whole-number ticks a round step apart (1, 2, 5 times a power of ten), so small counts never repeat a label.
+        long step = TickStep(most);
+        long max = (most + step - 1) / step * step;
         double slot = Math.Clamp(720.0 / steps.Count, 8, 40);
         int width = Left + Right + (int)Math.Ceiling(slot * steps.Count);
         double plot = Height - Top - Bottom;
         var svg = new StringBuilder(512 + steps.Count * 320);
         svg.Append(Inv($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{Height}\" viewBox=\"0 0 {width} {Height}\" role=\"img\" aria-label=\"Level funnel\" font-family=\"sans-serif\" font-size=\"11\">"));
-        // Four grid lines with their counts.
-        for (int g = 0; g <= 4; g++)
+        for (long value = 0; value <= max; value += step)
         {
-            double y = Top + plot - plot * g / 4;
-            long value = (long)Math.Round(max * g / 4.0);
+            double y = Top + plot - plot * value / max;
             svg.Append(Inv($"<line x1=\"{Left}\" y1=\"{y:0.#}\" x2=\"{width - Right}\" y2=\"{y:0.#}\" stroke=\"#ddd\"/>"));
             svg.Append(Inv($"<text x=\"{Left - 6}\" y=\"{y + 4:0.#}\" text-anchor=\"end\" fill=\"#555\">{value}</text>"));
         }
@@ -44,6 +45,14 @@ public static class FunnelChart
         svg.Append("</svg>");
         svg.Append("<p><span class=\"started\">&#9632;</span> installs that started the level &nbsp; <span class=\"won\">&#9632;</span> installs that won it</p>");
         return svg.ToString();
+    }
+
+    /// <summary>The smallest round step that covers <paramref name="max"/> in at most four steps.</summary>
+    public static long TickStep(long max)
+    {
+        for (long power = 1; ; power *= 10)
+            foreach (var m in (ReadOnlySpan<long>)[1, 2, 5])
+                if (m * power * 4 >= max) return m * power;
     }
 
     static string Inv(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

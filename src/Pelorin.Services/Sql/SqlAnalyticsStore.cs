@@ -51,6 +51,57 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         GROUP BY CAST(at / 86400000 AS INTEGER), kind, level, CASE WHEN kind = 0 THEN event_id ELSE '' END
         """;
 
+    // The dashboard's totals of the same days: the player's own levels only, and every install seen on a day.
+    const string RollUpLevels = """
+        INSERT INTO analytics_level_daily (day, level, starts, wins, fails, start_installs, win_installs, hints_won, undos_won)
+        SELECT CAST(at / 86400000 AS INTEGER), level,
+            SUM(CASE WHEN kind = 1 THEN 1 ELSE 0 END), SUM(CASE WHEN kind = 2 THEN 1 ELSE 0 END), SUM(CASE WHEN kind = 3 THEN 1 ELSE 0 END),
+            COUNT(DISTINCT CASE WHEN kind = 1 THEN install_id END), COUNT(DISTINCT CASE WHEN kind = 2 THEN install_id END),
+            SUM(CASE WHEN kind = 2 THEN hints ELSE 0 END), SUM(CASE WHEN kind = 2 THEN undos ELSE 0 END)
+        FROM analytics_events WHERE kind IN (1, 2, 3) AND source = 0 AND at >= @from AND at < @until
+        GROUP BY CAST(at / 86400000 AS INTEGER), level
+        """;
+
+    const string RollUpValues = """
+        INSERT INTO analytics_level_values (day, level, measure, value, wins)
+        SELECT CAST(at / 86400000 AS INTEGER), level, 0, moves, COUNT(*)
+        FROM analytics_events WHERE kind = 2 AND source = 0 AND at >= @from AND at < @until
+        GROUP BY CAST(at / 86400000 AS INTEGER), level, moves
+        UNION ALL
+        SELECT CAST(at / 86400000 AS INTEGER), level, 1, seconds, COUNT(*)
+        FROM analytics_events WHERE kind = 2 AND source = 0 AND at >= @from AND at < @until
+        GROUP BY CAST(at / 86400000 AS INTEGER), level, seconds
+        """;
+
+    const string RollUpInstalls = """
+        INSERT INTO analytics_install_days (install_id, day, events)
+        SELECT install_id, CAST(at / 86400000 AS INTEGER), COUNT(*)
+        FROM analytics_events WHERE at >= @from AND at < @until
+        GROUP BY install_id, CAST(at / 86400000 AS INTEGER)
+        """;
+
+    const string Cohorts = """
+        SELECT f.first_day, COUNT(DISTINCT f.install_id),
+            COUNT(DISTINCT CASE WHEN a.day = f.first_day + 1 THEN a.install_id END),
+            COUNT(DISTINCT CASE WHEN a.day = f.first_day + 7 THEN a.install_id END),
+            COUNT(DISTINCT CASE WHEN a.day = f.first_day + 30 THEN a.install_id END)
+        FROM (SELECT install_id, MIN(day) AS first_day FROM analytics_install_days GROUP BY install_id) AS f
+        LEFT JOIN analytics_install_days AS a ON a.install_id = f.install_id AND a.day IN (f.first_day + 1, f.first_day + 7, f.first_day + 30)
+        WHERE f.first_day BETWEEN @from AND @to
+        GROUP BY f.first_day ORDER BY f.first_day
+        """;
+
+    const string LevelTotals = """
+        SELECT level, SUM(starts), SUM(wins), SUM(fails), SUM(start_installs), SUM(win_installs), SUM(hints_won), SUM(undos_won)
+        FROM analytics_level_daily WHERE day BETWEEN @from AND @to
+        GROUP BY level ORDER BY level
+        """;
+
+    const string LevelValues = """
+        SELECT level, measure, value, SUM(wins) FROM analytics_level_values WHERE day BETWEEN @from AND @to
+        GROUP BY level, measure, value ORDER BY level, measure, value
+        """;
+
     const string SetState = """
         INSERT INTO analytics_state (name, value) VALUES (@name, @value)
         ON CONFLICT (name) DO UPDATE SET value = excluded.value
@@ -113,6 +164,79 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         return counts;
     }
 
+    public async Task<AnalyticsDashboard> DashboardAsync(int fromDay, int toDay, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        long rolled = await RolledUntilAsync(connection, cancel).ConfigureAwait(false);
+        DateTimeOffset? asOf = rolled == 0 ? null : DateTimeOffset.FromUnixTimeMilliseconds(rolled);
+
+        var active = new List<DailyActive>();
+        await foreach (var r in RowsAsync(connection, "SELECT day, COUNT(*) FROM analytics_install_days WHERE day BETWEEN @from AND @to GROUP BY day ORDER BY day",
+            fromDay, toDay, cancel).ConfigureAwait(false))
+            active.Add(new DailyActive(r.GetInt32(0), Long(r, 1)));
+
+        var retention = new List<RetentionCohort>();
+        await foreach (var r in RowsAsync(connection, Cohorts, fromDay, toDay, cancel).ConfigureAwait(false))
+            retention.Add(new RetentionCohort(r.GetInt32(0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4)));
+
+        var totals = new List<(int Level, long Starts, long Wins, long Fails, long StartInstalls, long WinInstalls, long Hints, long Undos)>();
+        await foreach (var r in RowsAsync(connection, LevelTotals, fromDay, toDay, cancel).ConfigureAwait(false))
+            totals.Add((r.GetInt32(0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4), Long(r, 5), Long(r, 6), Long(r, 7)));
+
+        // Each level's win values in order, per measure (0 moves, 1 seconds): the medians come from the counts.
+        var values = new Dictionary<(int Level, int Measure), List<(int Value, long Wins)>>();
+        await foreach (var r in RowsAsync(connection, LevelValues, fromDay, toDay, cancel).ConfigureAwait(false))
+        {
+            var key = (r.GetInt32(0), r.GetInt32(1));
+            if (!values.TryGetValue(key, out var list)) values[key] = list = [];
+            list.Add((r.GetInt32(2), Long(r, 3)));
+        }
+
+        var funnel = new List<FunnelStep>(totals.Count);
+        var difficulty = new List<LevelDifficulty>(totals.Count);
+        foreach (var t in totals)
+        {
+            if (t.StartInstalls > 0 || t.WinInstalls > 0) funnel.Add(new FunnelStep(t.Level, t.StartInstalls, t.WinInstalls));
+            difficulty.Add(new LevelDifficulty(t.Level, t.Starts, t.Wins, t.Fails,
+                Median(values.GetValueOrDefault((t.Level, 0))), Median(values.GetValueOrDefault((t.Level, 1))), t.Hints, t.Undos));
+        }
+
+        long newInstalls = 0;
+        foreach (var c in retention) newInstalls += c.Installs;
+        return new AnalyticsDashboard(asOf, newInstalls, active, retention, funnel, difficulty);
+    }
+
+    /// <summary>The median of values given with their counts, in value order (the mean of the two middle ones when
+    /// the count is even); 0 for none.</summary>
+    public static double Median(IReadOnlyList<(int Value, long Count)>? counted)
+    {
+        if (counted == null) return 0;
+        long total = 0;
+        foreach (var (_, n) in counted) total += n;
+        if (total == 0) return 0;
+        long low = (total - 1) / 2, high = total / 2, seen = 0;
+        double? lowValue = null;
+        foreach (var (value, n) in counted)
+        {
+            if (lowValue == null && low < seen + n) lowValue = value;
+            if (high < seen + n) return (lowValue!.Value + value) / 2.0;
+            seen += n;
+        }
+        return lowValue ?? 0;
+    }
+
+    static long Long(DbDataReader reader, int column) =>
+        reader.IsDBNull(column) ? 0 : Convert.ToInt64(reader.GetValue(column), CultureInfo.InvariantCulture);
+
+    static async IAsyncEnumerable<DbDataReader> RowsAsync(DbConnection connection, string sql, int fromDay, int toDay,
+        [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancel)
+    {
+        await using var select = SqlDatabase.Command(connection, sql);
+        select.With("@from", fromDay).With("@to", toDay);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) yield return reader;
+    }
+
     public async Task<long> CountAsync(int day, string key, long amount, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
@@ -159,6 +283,11 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
                 await ExecuteAsync(connection, transaction, "DELETE FROM analytics_daily WHERE day >= @from AND day < @until", cancel,
                     ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
                 await ExecuteAsync(connection, transaction, RollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
+                foreach (var table in (string[])["analytics_level_daily", "analytics_level_values", "analytics_install_days"])
+                    await ExecuteAsync(connection, transaction, $"DELETE FROM {table} WHERE day >= @from AND day < @until", cancel,
+                        ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
+                foreach (var rollUp in (string[])[RollUpLevels, RollUpValues, RollUpInstalls])
+                    await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
             }
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledUntil), ("@value", today)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, "DELETE FROM analytics_events WHERE at < @keep", cancel, ("@keep", keepFrom)).ConfigureAwait(false);

@@ -34,6 +34,40 @@ public static class SqlMigrations
             "ALTER TABLE analytics_events ADD COLUMN undos INTEGER NOT NULL DEFAULT 0",
             "ALTER TABLE analytics_events ADD COLUMN added_pits INTEGER NOT NULL DEFAULT 0",
         ]),
+        // The dashboard's daily totals: plays per level, the wins' moves and seconds (for medians), installs per day.
+        new(4, "daily totals of level plays and active installs", _ =>
+        [
+            """
+            CREATE TABLE IF NOT EXISTS analytics_level_daily (
+                day INTEGER NOT NULL,
+                level INTEGER NOT NULL,
+                starts BIGINT NOT NULL,
+                wins BIGINT NOT NULL,
+                fails BIGINT NOT NULL,
+                start_installs BIGINT NOT NULL,
+                win_installs BIGINT NOT NULL,
+                hints_won BIGINT NOT NULL,
+                undos_won BIGINT NOT NULL,
+                PRIMARY KEY (day, level))
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS analytics_level_values (
+                day INTEGER NOT NULL,
+                level INTEGER NOT NULL,
+                measure INTEGER NOT NULL,
+                value INTEGER NOT NULL,
+                wins BIGINT NOT NULL,
+                PRIMARY KEY (day, level, measure, value))
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS analytics_install_days (
+                install_id TEXT NOT NULL,
+                day INTEGER NOT NULL,
+                events BIGINT NOT NULL,
+                PRIMARY KEY (install_id, day))
+            """,
+            "CREATE INDEX IF NOT EXISTS analytics_install_days_day ON analytics_install_days (day)",
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

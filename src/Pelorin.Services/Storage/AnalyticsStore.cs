@@ -32,6 +32,10 @@ public interface IAnalyticsStore
     /// a day (an install that starts a level on two days counts twice).</summary>
     Task<IReadOnlyList<FunnelStep>> LevelFunnelAsync(int maxLevel, CancellationToken cancel = default);
 
+    /// <summary>The dashboard's figures for UTC days <paramref name="fromDay"/>..<paramref name="toDay"/> (both
+    /// included; days since 1970-01-01, as the daily totals count them), from the daily totals.</summary>
+    Task<AnalyticsDashboard> DashboardAsync(int fromDay, int toDay, CancellationToken cancel = default);
+
     /// <summary>The <paramref name="count"/> most recorded counted events, most first.</summary>
     Task<IReadOnlyList<EventCount>> TopEventsAsync(int count, CancellationToken cancel = default);
 

@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text;
+using Pelorin.Server.Storage;
+using Pelorin.Server.Web;
+using Pelorin.Services.Storage;
+
+namespace Pelorin.Server.Features;
+
+/// <summary>
+/// The maker's dashboard: for a UTC date range, installs, daily active installs, retention by install day, the level
+/// funnel, the difficulty of every level and the crash groups, each table also as CSV. It reads the daily totals
+/// only (the raw events are never scanned), so a page costs the same however many events are stored; the page says
+/// how far the totals reach ("as of").
+/// </summary>
+public sealed class DashboardFeature : IServerFeature
+{
+    public const string PagePath = "/dashboard", ScriptPath = "/dashboard/sort.js";
+    const int DefaultDays = 30, MaxDays = 400, CrashGroups = 20;
+
+    public IReadOnlyList<(string Path, string Title)> Pages => [(PagePath, "Dashboard")];
+
+    public void Map(IEndpointRouteBuilder endpoints)
+    {
+        endpoints.MapGet(PagePath, async (string? from, string? to, ServiceStores stores, LogStores logs, TimeProvider clock, CancellationToken cancel) =>
+        {
+            if (Range(from, to, clock.GetUtcNow()) is not ({ } first, { } last)) return Api.BadRequest(RangeError);
+            var data = await stores.Analytics.DashboardAsync(DashboardTables.UnixDay(first), DashboardTables.UnixDay(last), cancel);
+            var tables = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel));
+            return HtmlPage.Result("Dashboard", Body(data, tables, first, last), ScriptPath);
+        }).MakerOnly();
+
+        endpoints.MapGet(PagePath + "/{name}.csv", async (string name, string? from, string? to, ServiceStores stores, LogStores logs,
+            TimeProvider clock, CancellationToken cancel) =>
+        {
+            if (Range(from, to, clock.GetUtcNow()) is not ({ } first, { } last)) return Api.BadRequest(RangeError);
+            var data = await stores.Analytics.DashboardAsync(DashboardTables.UnixDay(first), DashboardTables.UnixDay(last), cancel);
+            var table = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel)).FirstOrDefault(t => t.Name == name);
+            if (table == null) return Api.Error(StatusCodes.Status404NotFound, "no such table");
+            return CsvTable.Result($"{name}-{Iso(first)}-{Iso(last)}.csv", DashboardTables.Csv(table));
+        }).MakerOnly();
+
+        endpoints.MapGet(ScriptPath, () => Results.Text(SortScript, "text/javascript; charset=utf-8"));
+    }
+
+    const string RangeError = $"from and to must be UTC dates (yyyy-MM-dd), from not after to, at most 400 days apart";
+
+    /// <summary>The range asked for: both days given, or the 30 days up to today (UTC); null when it is not one.</summary>
+    public static (DateOnly, DateOnly)? Range(string? from, string? to, DateTimeOffset now)
+    {
+        var today = DateOnly.FromDateTime(now.UtcDateTime);
+        DateOnly last = today, first;
+        if (!string.IsNullOrEmpty(to) && !DateOnly.TryParseExact(to, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out last)) return null;
+        if (string.IsNullOrEmpty(from)) first = last.AddDays(1 - DefaultDays);
+        else if (!DateOnly.TryParseExact(from, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out first)) return null;
+        if (first > last || last.DayNumber - first.DayNumber >= MaxDays) return null;
+        return (first, last);
+    }
+
+    static string Iso(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    static string Body(AnalyticsDashboard data, IReadOnlyList<DashboardTable> tables, DateOnly first, DateOnly last)
+    {
+        var sb = new StringBuilder();
+        sb.Append("<form method=\"get\" action=\"").Append(PagePath).Append("\" class=\"range\"><label>From (UTC) <input type=\"date\" name=\"from\" value=\"")
+          .Append(Iso(first)).Append("\"></label> <label>to <input type=\"date\" name=\"to\" value=\"").Append(Iso(last))
+          .Append("\"></label> <button type=\"submit\">Show</button></form>");
+        sb.Append("<p id=\"as-of\">").Append(data.AsOf is { } asOf
+            ? "As of " + HtmlPage.Time(asOf) + ": the daily totals hold every day before it; later events are counted at the next roll-up."
+            : "As of now no day has been rolled up into the daily totals yet.").Append("</p>");
+
+        long peak = 0, sum = 0;
+        foreach (var a in data.Active) { peak = Math.Max(peak, a.Installs); sum += a.Installs; }
+        int days = last.DayNumber - first.DayNumber + 1;
+        sb.Append("<table id=\"summary\"><tr><th>new installs</th><td class=\"n\">").Append(data.NewInstalls.ToString(CultureInfo.InvariantCulture))
+          .Append("</td></tr><tr><th>daily active installs (mean over the range)</th><td class=\"n\">")
+          .Append(((double)sum / days).ToString("0.#", CultureInfo.InvariantCulture))
+          .Append("</td></tr><tr><th>daily active installs (most on a day)</th><td class=\"n\">").Append(peak.ToString(CultureInfo.InvariantCulture))
+          .Append("</td></tr></table>");
+
+        var query = "?from=" + Iso(first) + "&to=" + Iso(last);
+        foreach (var table in tables)
+        {
+            if (table.Name == "funnel")
+            {
+                sb.Append("<h2>Level funnel <a class=\"csv\" href=\"").Append(HtmlPage.Encode(PagePath + "/funnel.csv" + query)).Append("\">CSV</a></h2>")
+                  .Append(FunnelChart.Render(data.Funnel));
+                continue;
+            }
+            DashboardTables.AppendHtml(sb, table, PagePath + "/" + table.Name + ".csv" + query);
+            if (table.Name == "difficulty")
+                sb.Append("<p class=\"muted\">Win rate is wins per start; the ").Append(DashboardTables.HardestMarked)
+                  .Append(" levels with the lowest win rate are marked. Click a heading to sort.</p>");
+        }
+        return sb.ToString();
+    }
+
+    // Sorts a table by the column whose heading button was pressed (numbers as numbers), again to reverse.
+    const string SortScript = """
+        "use strict";
+        document.querySelectorAll("table.sortable").forEach(function (table) {
+          table.querySelectorAll("thead th button").forEach(function (button, column) {
+            button.addEventListener("click", function () {
+              var body = table.tBodies[0];
+              var rows = Array.prototype.slice.call(body.rows);
+              var down = table.dataset.sortColumn === String(column) && table.dataset.sortDir !== "down";
+              function key(row) {
+                var text = row.cells[column].textContent.trim();
+                var n = parseFloat(text);
+                return isNaN(n) ? text : n;
+              }
+              rows.sort(function (a, b) {
+                var x = key(a), y = key(b);
+                var order = typeof x === "number" && typeof y === "number" ? x - y : String(x).localeCompare(String(y));
+                return down ? -order : order;
+              });
+              rows.forEach(function (row) { body.appendChild(row); });
+              table.dataset.sortColumn = String(column);
+              table.dataset.sortDir = down ? "down" : "up";
+            });
+          });
+        });
+        """;
+}
