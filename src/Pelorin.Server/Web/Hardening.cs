@@ -130,7 +130,8 @@ public static class Hardening
         }
         headers.ContentSecurityPolicy = HtmlPage.ContentSecurityPolicy;
         headers.XFrameOptions = "DENY";
-        headers.CacheControl = "no-store";
+        // A public page may say how long it can be kept; every other page is kept nowhere.
+        if (string.IsNullOrEmpty(headers.CacheControl)) headers.CacheControl = "no-store";
     }
 
     static FixedWindowRateLimiterOptions Window(int perMinute) => new()
