@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Pelorin.Services.Storage;
 using StackExchange.Redis;
 
 namespace Pelorin.Server.Storage;
@@ -89,18 +88,4 @@ public sealed class SharedRateLimits(RedisLeaderboardStore redis)
             return metadata != null;
         }
     }
-}
-
-/// <summary>Registers <see cref="SharedRateLimits"/> when the boards have a Redis index.</summary>
-public sealed class SharedRateLimitsFeature : Features.IServerFeature
-{
-    public void AddServices(IServiceCollection services, ServerContext context)
-    {
-        if (context.Options.Redis == null) return;
-        services.AddSingleton(sp => sp.GetRequiredService<ServiceStores>().Leaderboards is IndexedLeaderboardStore indexed
-            ? new SharedRateLimits(indexed.Index)
-            : throw new InvalidOperationException("Redis is configured but the boards have no Redis index"));
-    }
-
-    public void Map(IEndpointRouteBuilder endpoints) { }
 }

@@ -1,10 +1,11 @@
+using Pelorin.Server.Storage;
 using Pelorin.Services.Storage;
 
-namespace Pelorin.Server.Storage;
+namespace Pelorin.Server.Features;
 
 /// <summary>With Redis configured, checks the Redis index of the boards against the SQL record once the server
 /// starts (rebuilding what it lacks in the background) and gives the index the server's log.</summary>
-public sealed class BoardIndexFeature : Features.IServerFeature
+public sealed class BoardIndexFeature : IServerFeature
 {
     public void AddServices(IServiceCollection services, ServerContext context) =>
         services.AddHostedService(sp => new Start(sp.GetRequiredService<ServiceStores>(), sp.GetRequiredService<ILogger<IndexedLeaderboardStore>>()));
