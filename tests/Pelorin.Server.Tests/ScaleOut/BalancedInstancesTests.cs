@@ -17,7 +17,14 @@ namespace Pelorin.Server.Tests.ScaleOut;
 /// later Redis is; nothing acknowledged is lost, requests fail only in the seconds of a kill (counted and printed),
 /// and both instances serve the same board, store page and promo files.
 /// </summary>
-[Collection(DatabaseCollection.Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ScaleOutCollection : ICollectionFixture<LocalServers>
+{
+    // Alone: a test that floods the machine with connections beside it would make wrk's own connects fail.
+    public const string Name = "scale-out";
+}
+
+[Collection(ScaleOutCollection.Name)]
 public sealed partial class BalancedInstancesTests(LocalServers servers, ITestOutputHelper output)
 {
     const string Board = "scaleout-board";
