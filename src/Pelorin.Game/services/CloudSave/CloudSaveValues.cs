@@ -76,13 +76,14 @@ public static class CloudSaveValues
                     break;
                 case SaveRule.Highest:
                     if (!store.HasKey(key) || saved.Value > store.GetInt(key, 0)) ints.Add(new(key, Clamp(saved.Value)));
-                    state.Sent[key] = Math.Max(saved.Value, store.GetInt(key, 0));
+                    // What the server holds counts as sent; a higher value of this computer's still goes.
+                    state.Sent[key] = saved.Value;
                     break;
                 case SaveRule.StarBits:
                     int block = store.GetInt(key, 0);
                     int stars = (int)CloudSaveRules.HigherStars(block, saved.Value);
                     if (stars != block) ints.Add(new(key, stars));
-                    state.Sent[key] = stars;
+                    state.Sent[key] = saved.Value;
                     break;
                 case SaveRule.Latest:
                     if (saved.At > state.ChangedAt.GetValueOrDefault(key))
