@@ -36,6 +36,28 @@ public static class UIConfig
     /// </summary>
     public static bool RightToLeft { get; set; }
 
+    static float _textScale = 1f;
+
+    /// <summary>
+    /// Every label's font size is its design size times this (the player's text size, 1 to 1.5). Labels that
+    /// shrink to fit their boxes wrap onto more lines before they shrink below their design size; a change
+    /// lays every label out again when it is next drawn (<see cref="TextScaleVersion"/>).
+    /// </summary>
+    public static float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            value = Math.Clamp(value, 1f, 2f);
+            if (value == _textScale) return;
+            _textScale = value;
+            TextScaleVersion++;
+        }
+    }
+
+    /// <summary>Counts changes of <see cref="TextScale"/>, so a label sees a change without a walk of the tree.</summary>
+    public static int TextScaleVersion { get; private set; }
+
     public static void SetContentScaleFactor(int designWidth, int designHeight, ScreenMatchMode mode)
     {
         DesignWidth = designWidth;
@@ -83,5 +105,6 @@ public static class UIConfig
         Viewport = new UIViewport(1f, 0, 0, 720, 1280);
         DefaultFont = "";
         RightToLeft = false;
+        TextScale = 1f;
     }
 }

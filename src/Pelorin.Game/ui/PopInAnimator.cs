@@ -13,6 +13,13 @@ public static class PopInAnimator
     /// six (9 in 50) also turns from a random angle back to 0.</summary>
     public static void PopIn(IReadOnlyList<GObject?> components, float baseDelay)
     {
+        if (AccessibilityOptions.ReducedMotion)
+        {
+            // Reduced motion: the components are simply there, with no growth, spin or overshoot.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is { IsDisposed: false } c) { c.SetScale(1f, 1f); c.Rotation = 0f; }
+            return;
+        }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

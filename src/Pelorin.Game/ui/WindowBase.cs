@@ -96,11 +96,45 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
     public virtual void OnCoinChanged(int count)
     {
         if (_CoinBtn == null || _CoinBtn.IsDisposed) return;
-        _CoinBtn.SetTitleNumber(count);
         int gain = count - ShownCoins;
+        if (AccessibilityOptions.ReducedMotion)
+        {
+            // Reduced motion: no pulse and no flying coins; a gain counts up on the button instead.
+            CountCoinsUp(ShownCoins, count);
+            ShownCoins = count;
+            return;
+        }
+        _CoinBtn.SetTitleNumber(count);
         // Small changes pulse the icon; a gain of ten or more is shown by the flying coins instead.
         if (gain < 0 || (gain > 0 && gain <= 9)) PulseCoinIcon();
         ShownCoins = count;
+    }
+
+    /// <summary>How long a gain takes to count up on the coin button under reduced motion.</summary>
+    public const float CoinCountSeconds = 0.6f;
+
+    GTweener? _coinCount;
+
+    /// <summary>The coin button's number runs from <paramref name="from"/> up to <paramref name="to"/> (a loss or no
+    /// change shows at once).</summary>
+    void CountCoinsUp(int from, int to)
+    {
+        _coinCount?.Kill();
+        _coinCount = null;
+        if (to <= from || _CoinBtn == null)
+        {
+            _CoinBtn?.SetTitleNumber(to);
+            return;
+        }
+        _CoinBtn.SetTitleNumber(from);
+        _coinCount = GTween.To(from, to, CoinCountSeconds).SetEase(EaseType.Linear).SetTarget(_CoinBtn).OnUpdate(_onCoinCount ??= ShowCounted);
+    }
+
+    Action<GTweener>? _onCoinCount;
+
+    void ShowCounted(GTweener tween)
+    {
+        if (_CoinBtn is { IsDisposed: false } button) button.SetTitleNumber((long)MathF.Round(tween.Value.X));
     }
 
     public void Open()

@@ -32,6 +32,9 @@ public class GTextField : GObject, IColorable
     float _drawStyleShrink;
     float _shrink = 1f;
     bool _wrapFit, _drawStyleWrap;
+    TextStyle? _scaledStyle, _scaledOf;
+    float _scaledBy;
+    int _scaleVersion;
 
     /// <summary>
     /// The smallest share of its design size a shrinking label is drawn at (60 %). A text that would need less on one
@@ -151,6 +154,30 @@ public class GTextField : GObject, IColorable
     /// <summary>Sets the text to the translation of <paramref name="key"/> with {0}, {1}... filled from <paramref name="args"/>.</summary>
     public void SetLocalizedFormat(string key, params object?[] args) => Text = UILocalization.Format(key, args);
 
+    /// <summary>The style at the player's text size (<see cref="UIConfig.TextScale"/>): what is measured and drawn
+    /// before any shrinking; made once per style and size.</summary>
+    TextStyle Base
+    {
+        get
+        {
+            float scale = UIConfig.TextScale;
+            if (scale == 1f) return _style;
+            if (_scaledStyle == null || !ReferenceEquals(_scaledOf, _style) || _scaledBy != scale)
+            {
+                _scaledStyle = _style with { FontSize = _style.FontSize * scale };
+                _scaledOf = _style;
+                _scaledBy = scale;
+            }
+            return _scaledStyle;
+        }
+    }
+
+    /// <summary>
+    /// Below this share of its size a label that is too wide breaks onto lines rather than shrinking on one: at a
+    /// larger text size that is its design size, so the player's choice is kept by wrapping, not undone by shrinking.
+    /// </summary>
+    static float WrapBelow => UIConfig.TextScale > 1f ? MathF.Max(MinShrink, 1f / UIConfig.TextScale) : MinShrink;
+
     void TextChanged()
     {
         _rasterDirty = true;
@@ -164,7 +191,8 @@ public class GTextField : GObject, IColorable
         var engine = TextEngine.Shared;
         bool wrap = _style.WordWrap && _autoSize != AutoSizeType.Both;
         float maxWidth = wrap ? Width : 0f;
-        var style = _style;
+        _scaleVersion = UIConfig.TextScaleVersion;
+        var style = Base;
         var (w, h) = engine != null ? engine.Measure(Shown, style, maxWidth, IsRich) : Fallback(Shown.Length, style);
         _shrink = 1f;
         _wrapFit = false;
@@ -172,7 +200,7 @@ public class GTextField : GObject, IColorable
         if (_autoSize == AutoSizeType.Shrink && Width > 0 && (w > Width || (wrap && h > Height && Height > 0)))
         {
             _shrink = w > Width ? Width / w : 1f;
-            if (_shrink < MinShrink || (wrap && h > Height)) FitOnLines(engine, wrap);
+            if (_shrink < WrapBelow || (wrap && h > Height)) FitOnLines(engine, wrap);
         }
         TextSize = new Vector2(w, h);
         switch (_autoSize)
@@ -189,9 +217,10 @@ public class GTextField : GObject, IColorable
     void FitOnLines(TextEngine? engine, bool wrapped)
     {
         if (engine == null || Height <= 0) return;
+        var style = Base;
         for (float k = 1f; k >= MinShrink - 0.001f; k -= 0.05f)
         {
-            var (w, h) = engine.Measure(Shown, _style with { FontSize = _style.FontSize * k, WordWrap = true }, Width, IsRich);
+            var (w, h) = engine.Measure(Shown, style with { FontSize = style.FontSize * k, WordWrap = true }, Width, IsRich);
             if (w <= Width + 0.5f && h <= Height + 0.5f)
             {
                 _shrink = k;
@@ -208,14 +237,15 @@ public class GTextField : GObject, IColorable
     /// same, so a repaint (a changed number, a page switch in a mirrored layout) makes no new style.</summary>
     TextStyle DrawStyle(TextAlign align)
     {
-        if (_shrink >= 1f && align == _style.Align && !_wrapFit) return _style;
-        if (_drawStyle == null || !ReferenceEquals(_drawStyleOf, _style) || _drawStyleShrink != _shrink || _drawStyle.Align != align
+        var basis = Base;
+        if (_shrink >= 1f && align == basis.Align && !_wrapFit) return basis;
+        if (_drawStyle == null || !ReferenceEquals(_drawStyleOf, basis) || _drawStyleShrink != _shrink || _drawStyle.Align != align
             || _drawStyleWrap != _wrapFit)
         {
-            var style = _shrink < 1f ? _style with { FontSize = _style.FontSize * _shrink } : _style;
+            var style = _shrink < 1f ? basis with { FontSize = basis.FontSize * _shrink } : basis;
             if (_wrapFit) style = style with { WordWrap = true };
             _drawStyle = align != style.Align ? style with { Align = align } : style;
-            _drawStyleOf = _style;
+            _drawStyleOf = basis;
             _drawStyleShrink = _shrink;
             _drawStyleWrap = _wrapFit;
         }
@@ -226,6 +256,7 @@ public class GTextField : GObject, IColorable
 
     internal override void DrawSelf(RenderContext rc, in Matrix3x2 world, float alpha, bool grayed)
     {
+        if (_scaleVersion != UIConfig.TextScaleVersion) TextChanged();
         if (Shown.Length == 0 || Width <= 0 || Height <= 0 || !rc.RasterizeText) return;
         var engine = TextEngine.Shared;
         if (engine == null) return;

@@ -88,7 +88,7 @@ public sealed class SettingsWindowTests
         var list = (GList)wider.Root!.FindDescendant("_Switches")!;
         var frame = (GComponent)list.Parent!;
         Assert.Equal(switches.Count, list.NumItems);
-        Assert.Equal(list.ContentSize.Y, list.Height, 1);
+        Assert.Equal(SettingWnd.ListHeightFor(list), list.Height, 1);
         var panel = frame.GetChild("panel")!;
         // Every row and button sits inside the panel, the language button below the last row.
         foreach (var name in new[] { "_Switches", "_LanguageBtn", "_ContactUs", "_StarBtn", "_ExitBtn", "_PrivacyBtn" })
@@ -98,6 +98,7 @@ public sealed class SettingsWindowTests
         }
         Assert.True(frame.GetChild("_LanguageBtn")!.Y >= list.Y + list.Height);
 
+        list.ScrollToView(switches.Count - 1);
         Assert.True(s.Click("SettingWnd/_TestBtn"));
         Assert.False(analytics);
     }

@@ -3,7 +3,8 @@ using Pelorin.Engine;
 
 namespace RZCommon;
 
-/// <summary>The firework over a pit that has just been completed: plays every particle system of its instance for 2 s.</summary>
+/// <summary>The firework over a pit that has just been completed: plays every particle system of its instance for 2 s
+/// (none under reduced motion).</summary>
 public sealed class LiHua : Pelorin.IPoolable
 {
     public const string EffectName = "通用-喷彩";
@@ -21,6 +22,7 @@ public sealed class LiHua : Pelorin.IPoolable
     /// <summary>Takes a firework from the pool and bursts it at (x, y, z), scaled (b, c, c).</summary>
     public static LiHua? Play(float x, float y, float z, float b, float c)
     {
+        if (Pelorin.AccessibilityOptions.ReducedMotion) return null;
         var fx = Pelorin.PoolManager.Get<LiHua>();
         if (!fx.Show(new Vector3(x, y, z), new Vector3(b, c, c)))
         {

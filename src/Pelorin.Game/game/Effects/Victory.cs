@@ -32,6 +32,8 @@ public abstract class VictoryEffect : IPoolable
 
     protected static T? Play<T>(float x, float y, int b, int c) where T : VictoryEffect
     {
+        // Reduced motion: the win shows without its confetti.
+        if (AccessibilityOptions.ReducedMotion) return null;
         var fx = PoolManager.Get<T>();
         if (!fx.Show(x, y, b, c))
         {

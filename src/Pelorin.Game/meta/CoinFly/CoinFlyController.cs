@@ -7,7 +7,8 @@ namespace Pelorin;
 /// <summary>
 /// Runs every flight of reward pictures: <see cref="MessageId.PlayLoopBeizer"/> sends <c>_Num</c> + 1 pictures
 /// 100 ms apart along one curve, <see cref="MessageId.PlayBeizer"/> a scattered burst. Each arrival bumps the
-/// target, plays the coin sound and vibrates; the flight's callback runs when its last picture lands.
+/// target, plays the coin sound and vibrates; the flight's callback runs when its last picture lands. Under reduced
+/// motion nothing flies: the callback runs on the next frame with one coin sound, and the counters count up.
 /// </summary>
 public sealed class CoinFlyController : HandlerRegistry, IUpdatable
 {
@@ -28,6 +29,8 @@ public sealed class CoinFlyController : HandlerRegistry, IUpdatable
     static readonly Action<object?> BumpDone = static _ => MsgBus.SendInt2(MessageId.SetVibrator, VibrateMs, VibrateAmplitude);
 
     readonly List<Beizer> _active = new(32);
+    readonly List<Action?> _landNow = new(8);
+    readonly List<Action?> _landing = new(8);
 
     /// <summary>Pictures in flight (waiting or moving).</summary>
     public IReadOnlyList<Beizer> Active => _active;
@@ -41,6 +44,7 @@ public sealed class CoinFlyController : HandlerRegistry, IUpdatable
     IMessageResult? OnPlayLoopBeizer(IMessage message)
     {
         var m = (MsgCbVec2Img)message;
+        if (LandsAtOnce(m)) return MsgRstInt.One();
         var target = m._Img as GObject;
         for (int i = 0; i <= m._Num; i++)
         {
@@ -53,6 +57,7 @@ public sealed class CoinFlyController : HandlerRegistry, IUpdatable
     IMessageResult? OnPlayBeizer(IMessage message)
     {
         var m = (MsgCbVec2Img)message;
+        if (LandsAtOnce(m)) return MsgRstInt.One();
         var target = m._Img as GObject;
         for (int i = 0; i <= BurstCount; i++)
         {
@@ -64,9 +69,34 @@ public sealed class CoinFlyController : HandlerRegistry, IUpdatable
         return MsgRstInt.One();
     }
 
+    /// <summary>Under reduced motion a flight lands at once: its callback waits for the next frame, so a caller sees
+    /// the same order as with a flight (the message returns before the landing).</summary>
+    bool LandsAtOnce(MsgCbVec2Img m)
+    {
+        if (!AccessibilityOptions.ReducedMotion) return false;
+        _landNow.Add(m._Cb);
+        return true;
+    }
+
+    void LandWaiting()
+    {
+        if (_landNow.Count == 0) return;
+        // Callbacks may start new flights: they join the next frame's list.
+        _landing.AddRange(_landNow);
+        _landNow.Clear();
+        for (int i = 0; i < _landing.Count; i++)
+        {
+            MsgBus.PlayClipSound(ArrivalSound);
+            try { _landing[i]?.Invoke(); }
+            catch (Exception ex) { Log.Exception("coin fly", ex); }
+        }
+        _landing.Clear();
+    }
+
     /// <summary>Every frame: the pictures move by the frame's time, not the 16 ms tick, so they glide at any frame rate.</summary>
     public bool OnUpdate(int tick)
     {
+        LandWaiting();
         float dt = TimeMgr.Instance?.FrameMs ?? tick;
         for (int i = _active.Count - 1; i >= 0; i--)
         {

@@ -95,9 +95,15 @@ public sealed class SettingWnd : WindowBase
         row.Mode = ButtonMode.Check;
         row.Data = sw;
         row.Selected = sw.IsOn();
-        row.SetLocalizedText(sw.LabelKey);
+        ShowLabel(row, sw);
         row.Icon = row.Selected ? sw.IconOn : sw.IconOff;
         row.OnClick.Add(_onRowClick);
+    }
+
+    static void ShowLabel(GButton row, SettingSwitch sw)
+    {
+        if (sw.Detail == null) row.SetLocalizedText(sw.LabelKey);
+        else row.Title = UILocalization.Lookup(sw.LabelKey) + "  " + sw.Detail();
     }
 
     /// <summary>A row toggles itself on the click; the switch is told its new state.</summary>
@@ -105,17 +111,35 @@ public sealed class SettingWnd : WindowBase
     {
         if (context.Sender is not GButton { Data: SettingSwitch sw } row) return;
         sw.Set(row.Selected);
+        if (sw.Detail != null)
+        {
+            // A stepping row: its state is what the step left, and its label names the new value.
+            row.Selected = sw.IsOn();
+            ShowLabel(row, sw);
+        }
         row.Icon = row.Selected ? sw.IconOn : sw.IconOff;
+    }
+
+    /// <summary>Rows shown at once: more scroll, and the half row at the bottom says there are more.</summary>
+    public const float ShownRows = 6.5f;
+
+    /// <summary>The list's height for its rows: all of them, or <see cref="ShownRows"/> when there are more.</summary>
+    public static float ListHeightFor(GList list)
+    {
+        if (list.NumChildren == 0) return list.ContentSize.Y;
+        float pitch = list.GetChildAt(0).Height + list.LineGap;
+        return Math.Min(list.ContentSize.Y, ShownRows * pitch - list.LineGap);
     }
 
     /// <summary>
     /// The layout sizes the list for its rows; when there are more or fewer, the list, the panel behind it and
-    /// everything below it move by the difference, and the whole frame stays centred.
+    /// everything below it move by the difference, and the whole frame stays centred. Past
+    /// <see cref="ShownRows"/> the list scrolls rather than pushing the window off the screen.
     /// </summary>
     static void FitListToRows(GList list)
     {
         if (list.Parent is not GComponent frame) return;
-        float delta = list.ContentSize.Y - list.Height;
+        float delta = ListHeightFor(list) - list.Height;
         if (Math.Abs(delta) < 0.5f) return;
         MakeRoomBelow(frame, list, delta);
         list.Height += delta;
