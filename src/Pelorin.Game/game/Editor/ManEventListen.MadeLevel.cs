@@ -62,8 +62,14 @@ public sealed partial class ManEventListen
         PendingMadeRow = null;
     }
 
+    double _madeStartTime;
+
+    /// <summary>Seconds of the last made-level win, from its start.</summary>
+    public double MadeSeconds { get; private set; }
+
     void NoteMadeStart()
     {
+        _madeStartTime = EngineHost.Current?.Clock.Time ?? 0;
         if (MadeRow is { } row) Log.Info($"made level: {row.Count} pits, par {row.Par}, {row.Desc}");
     }
 
@@ -77,6 +83,7 @@ public sealed partial class ManEventListen
         isLoadDone = false;
         WinSequences++;
         int par = MadeRow?.Par ?? 0;
+        MadeSeconds = Math.Max(0, (EngineHost.Current?.Clock.Time ?? 0) - _madeStartTime);
         LastMadeResult = (MovesThisLevel, par);
         _onMadeWon?.Invoke(MovesThisLevel);
         MsgBus.PlayClipSound(WinSound);

@@ -12,7 +12,7 @@ public sealed class MainWnd : WindowBase
     /// <summary>More promoted games than this, all installed, turn the ads off for the run.</summary>
     public const int AdFreeGameCount = 90;
 
-    readonly Action _onPlay, _onShop, _onPhb, _onTask, _onSetting, _onMoreGame;
+    readonly Action _onPlay, _onShop, _onPhb, _onTask, _onSetting, _onMoreGame, _onCode, _onCommunity, _close;
     readonly Action<bool> _onWallClosed;
     Transition? _moreGameShow;
     Controller? _taskRed;
@@ -39,6 +39,9 @@ public sealed class MainWnd : WindowBase
         _onTask = static () => MsgBus.SendNil(MessageId.OpenTaskWnd);
         _onSetting = static () => MsgBus.SendNil(MessageId.OpenSettingWnd);
         _onMoreGame = OnMoreGame;
+        _close = () => Close();
+        _onCode = () => CodeLevels.PlayFromClipboard(_close);
+        _onCommunity = static () => CommunityWnd.OpenNewest();
         _onWallClosed = OnWallClosed;
     }
 
@@ -51,6 +54,8 @@ public sealed class MainWnd : WindowBase
     public GButton? _TaskBtn { get; private set; }
     public GButton? _SettinBtn { get; private set; }
     public GButton? _MoreGameBtn { get; private set; }
+    public GButton? _CodeBtn { get; private set; }
+    public GButton? _CommunityBtn { get; private set; }
 
     protected override void OnOpen()
     {
@@ -63,6 +68,8 @@ public sealed class MainWnd : WindowBase
     {
         if (Root?.FindDescendant("_PlayBtn") is GButton play) play.Title = UILocalization.Format("Lv.{0}", [GameParams._CurLv]);
         if (Root?.FindDescendant("_DailyBtn") is GButton daily) daily.SetLocalizedText(DailyPuzzle.TitleText);
+        if (Root?.FindDescendant("_CodeBtn") is GButton code) code.SetLocalizedText(CodeLevels.PasteText);
+        if (Root?.FindDescendant("_CommunityBtn") is GButton community) community.SetLocalizedText(CommunityWnd.TitleText);
         _boardTitle = UILocalization.Lookup(DailyBoardWnd.TitleText);
     }
 
@@ -76,6 +83,8 @@ public sealed class MainWnd : WindowBase
         _TaskBtn = Find(root, "_TaskBtn", _onTask);
         _SettinBtn = Find(root, "_SettinBtn", _onSetting);
         _MoreGameBtn = Find(root, "_MoreGameBtn", _onMoreGame);
+        _CodeBtn = Find(root, "_CodeBtn", _onCode);
+        _CommunityBtn = Find(root, "_CommunityBtn", _onCommunity);
         _dailyLine = SetUpDaily(root);
         _moreGameShow = _MoreGameBtn?.GetTransition("show");
         _taskRed = _TaskBtn?.GetController("red");

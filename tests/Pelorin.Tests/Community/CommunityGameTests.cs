@@ -1,0 +1,140 @@
+using Pelorin.Engine;
+using Pelorin.Sdk.Games;
+using Pelorin.Services.Games;
+using Pelorin.Solver;
+using Pelorin.Solver.Codes;
+using Pelorin.Solver.Generation;
+using Pelorin.Tests.Harness;
+using Pelorin.Tests.Meta;
+using Pelorin.UI;
+using static Pelorin.Tests.Daily.DailyBoardTests;
+using static Pelorin.Tests.Daily.DailyPuzzleTests;
+
+namespace Pelorin.Tests.Community;
+
+/// <summary>
+/// Made levels in the game: the menu's paste button plays the code on the clipboard (and says why a text is none),
+/// and the community window lists the server's levels (loading, list, empty, offline), plays one, counts the play
+/// and puts the win on the level's own board, then leads back to the lists.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class CommunityGameTests
+{
+    static readonly LevelRow Level = new(0, 6, "1,2,3,1|2,3,1,2|3,1,2,3|4,4,4|4", 3);
+
+    static string Device() => "community-" + Guid.NewGuid().ToString("N")[..16];
+
+    /// <summary>Wins the made level being played with a fewest-moves solution; answers the moves.</summary>
+    static int WinMade(MetaSession s, ManEventListen flow)
+    {
+        Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.MadeRow != null && flow.isLoadDone; }, 3000), "the made level never started");
+        var row = flow.MadeRow!;
+        var solution = new PitSolver().Solve(Slots(row), row.Count, new SolveOptions(SolveMode.Optimal));
+        var scene = flow._ManGameWnd!._Man3DCtrl!;
+        foreach (var move in solution.Moves)
+        {
+            Tap(scene, move.From);
+            Tap(scene, move.To);
+            Assert.True(s.H.AdvanceUntil(() => !flow._ManGameWnd._MoveAction, 900));
+        }
+        Assert.True(s.H.AdvanceUntil(() => flow.LastMadeResult != null, 300));
+        return flow.LastMadeResult!.Value.Moves;
+    }
+
+    [Fact]
+    public void The_paste_button_plays_the_code_on_the_clipboard_and_refuses_other_texts()
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        using var s = Boot(server.BaseUrl, Device());
+        var flow = OpenMenu(s);
+        var clipboard = EngineHost.Current!.Backend;
+        string code = ShareCode.Encode(Level);
+        foreach (var text in new[] { "", "hello there", code[..^1] + (code[^1] == 'Z' ? 'Y' : 'Z'), ShareCode.Encode(new LevelRow(0, 4, "1,2,3,4|2,3,4,1|3,4,1,2|4,1,2,3", 2)) })
+        {
+            clipboard.SetClipboard(text);
+            Assert.True(s.Click("MainWnd/_CodeBtn"));
+            Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return !CodeLevels.Checking; }, 3000));
+            s.H.AdvanceSeconds(0.5);
+            Assert.Null(flow.MadeRow);
+            Assert.IsType<MainWnd>(WindowManager.Instance!.TopWindow());
+        }
+
+        clipboard.SetClipboard("  " + code.ToLowerInvariant() + "\n");
+        Assert.True(s.Click("MainWnd/_CodeBtn"));
+        int par = LevelProof.Check(new PitSolver(), Level, CodeLevels.Caps).Par;
+        Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.MadeRow != null; }, 3000));
+        Assert.Equal((Level.Desc, par), (flow.MadeRow!.Desc, flow.MadeRow.Par));
+        Assert.Equal(par, flow.LevelPar);
+        int levelBefore = GameParams._CurLv;
+        Assert.Equal(par, WinMade(s, flow));
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyFinishWnd { } w && w.IsInputFree(), 600));
+        var finish = flow.MadeFinishWindow!;
+        Assert.Equal((par, par, 3), (finish.Moves, finish.Par, finish.Stars));
+        s.H.AdvanceSeconds(0.5);
+        Assert.True(s.Click("DailyFinishWnd/_OkBtn"));
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is MainWnd, 600));
+        Assert.Null(flow.MadeRow);
+        Assert.Equal(levelBefore, GameParams._CurLv);
+    }
+
+    [Fact]
+    public void The_community_window_lists_plays_and_boards_a_server_level_and_says_when_it_is_empty()
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        using (var s = Boot(server.BaseUrl, Device()))
+        {
+            OpenMenu(s);
+            Assert.True(s.H.AdvanceUntil(() => GamesPlatform.IsAuthenticated, 600));
+            Assert.True(s.Click("MainWnd/_CommunityBtn"));
+            var empty = Assert.IsType<CommunityWnd>(WindowManager.Instance!.TopWindow());
+            Assert.Equal(CommunityWnd.Phase.Loading, empty.State);
+            Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return empty.State != CommunityWnd.Phase.Loading; }, 3000));
+            Assert.Equal(CommunityWnd.Phase.Empty, empty.State);
+        }
+
+        // A maker shares the level from another install.
+        using var http = new HttpClient();
+        var maker = new GamesApiClient(http, server.Server.BaseAddress);
+        maker.SignInAsync(Device()).GetAwaiter().GetResult();
+        var uploaded = maker.UploadCommunityLevelAsync(ShareCode.Encode(Level)).GetAwaiter().GetResult();
+
+        using var game = Boot(server.BaseUrl, Device());
+        var flow = OpenMenu(game);
+        Assert.True(game.H.AdvanceUntil(() => GamesPlatform.IsAuthenticated, 600));
+        Assert.True(game.Click("MainWnd/_CommunityBtn"));
+        var wnd = Assert.IsType<CommunityWnd>(WindowManager.Instance!.TopWindow());
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return wnd.State != CommunityWnd.Phase.Loading; }, 3000));
+        Assert.Equal(CommunityWnd.Phase.List, wnd.State);
+        Assert.Equal([uploaded.Id], wnd.Levels.Select(l => l.Id));
+        game.H.Step(30);
+        var row = (GComponent)((GList)GRoot.Instance!.FindDescendant("_List")!).GetChildAt(0);
+        Assert.Equal(UILocalization.Format(CommunityWnd.InfoText, [6, uploaded.Par]), ((GTextField)row.GetChild("info")!).Text);
+
+        wnd.Play(wnd.Levels[0]);
+        int moves = WinMade(game, flow);
+        Assert.Equal(uploaded.Par, moves);
+        Assert.True(game.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyFinishWnd { } w && w.IsInputFree(), 600));
+        game.H.AdvanceSeconds(0.5);
+        Assert.True(game.Click("DailyFinishWnd/_OkBtn"));
+        // Back on the lists, which now count the play; the win stands on the level's board.
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return WindowManager.Instance?.TopWindow() is CommunityWnd { State: CommunityWnd.Phase.List }; }, 3000));
+        var back = (CommunityWnd)WindowManager.Instance!.TopWindow()!;
+        Assert.Equal(1, back.Levels[0].Plays);
+        var board = maker.LoadScoresAsync(uploaded.Board, PageStart.Top, 10).GetAwaiter().GetResult();
+        var top = Assert.Single(board.Rows);
+        Assert.Equal(moves, DailyBoard.Decode(top.Score).Moves);
+    }
+
+    [Fact]
+    public void Out_of_the_servers_reach_the_community_window_says_so()
+    {
+        using var s = Boot("http://127.0.0.1:9", Device());
+        OpenMenu(s);
+        Assert.True(s.Click("MainWnd/_CommunityBtn"));
+        var wnd = Assert.IsType<CommunityWnd>(WindowManager.Instance!.TopWindow());
+        Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return wnd.State != CommunityWnd.Phase.Loading; }, 3000));
+        Assert.Equal(CommunityWnd.Phase.Offline, wnd.State);
+        s.H.Step(30);
+        Assert.Equal(UILocalization.Lookup(CommunityWnd.OfflineText), ((GTextField)GRoot.Instance!.FindDescendant("_NoteLab")!).Text);
+    }
+}

@@ -1,0 +1,40 @@
+using Pelorin.Engine;
+using Pelorin.Sdk.Games;
+using Pelorin.Services.Games;
+using Pelorin.Solver.Codes;
+using Pelorin.Solver.Generation;
+using Pelorin.Tests.Desktop;
+using Pelorin.Tests.Harness;
+
+namespace Pelorin.Tests.Community;
+
+/// <summary>Pictures of the menu with its made-level buttons and of the community window against a real server
+/// (PELORIN_SHOT_DIR keeps them), each a finished frame.</summary>
+[Collection(GameCollection.Name)]
+public sealed class CommunityShotsTests
+{
+    [SkippableFact]
+    public void The_menu_buttons_and_the_community_list_are_drawn()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
+        using var server = new CompanionServer(publishCatalogue: false);
+        using (var http = new HttpClient())
+        {
+            var maker = new GamesApiClient(http, server.Server.BaseAddress);
+            maker.SignInAsync("community-shots-maker-0001").GetAwaiter().GetResult();
+            foreach (var desc in new[] { "1,2,3,1|2,3,1,2|3,1,2,3|4,4,4|4", "1,1,2,2|2,2,1,1", "1,2,1,2|2,3,3,1|3,1,2,3" })
+                maker.UploadCommunityLevelAsync(ShareCode.Encode(new LevelRow(0, desc.Split('|').Length + 2, desc, 3))).GetAwaiter().GetResult();
+        }
+        using var shots = new WindowShots(540, 960, 7, WindowShots.ReturningOnLevel12, "{ \"ads.fillRate\": 0, \"server\": { \"url\": \"" + server.BaseUrl + "\" } }");
+        shots.Seconds(2.5);
+        Assert.IsType<MainWnd>(WindowManager.Instance!.TopWindow());
+        shots.Shot("community-menu");
+        for (int i = 0; i < 600 && !GamesPlatform.IsAuthenticated; i++) shots.Run(1);
+        var wnd = CommunityWnd.OpenNewest();
+        for (int i = 0; i < 600 && wnd.State == CommunityWnd.Phase.Loading; i++) { Thread.Sleep(1); shots.Run(1); }
+        Assert.Equal(CommunityWnd.Phase.List, wnd.State);
+        shots.Seconds(0.6);
+        shots.Shot("community-list");
+        shots.AssertFinished(540, 960);
+    }
+}
