@@ -41,6 +41,15 @@ public sealed class CommunityGameTests
         return flow.LastMadeResult!.Value.Moves;
     }
 
+    /// <summary>Signs <paramref name="maker"/> in as a new install and uploads <paramref name="level"/> (the game's frames run on the test thread, so the call is waited for).</summary>
+    internal static CommunityUploadAnswer Share(GamesApiClient maker, LevelRow level)
+    {
+        if (maker.Token == null) Wait(maker.SignInAsync(Device()));
+        return Wait(maker.UploadCommunityLevelAsync(ShareCode.Encode(level)));
+    }
+
+    static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
     [Fact]
     public void The_paste_button_plays_the_code_on_the_clipboard_and_refuses_other_texts()
     {
@@ -95,8 +104,7 @@ public sealed class CommunityGameTests
         // A maker shares the level from another install.
         using var http = new HttpClient();
         var maker = new GamesApiClient(http, server.Server.BaseAddress);
-        maker.SignInAsync(Device()).GetAwaiter().GetResult();
-        var uploaded = maker.UploadCommunityLevelAsync(ShareCode.Encode(Level)).GetAwaiter().GetResult();
+        var uploaded = Share(maker, Level);
 
         using var game = Boot(server.BaseUrl, Device());
         var flow = OpenMenu(game);
@@ -120,7 +128,7 @@ public sealed class CommunityGameTests
         Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return WindowManager.Instance?.TopWindow() is CommunityWnd { State: CommunityWnd.Phase.List }; }, 3000));
         var back = (CommunityWnd)WindowManager.Instance!.TopWindow()!;
         Assert.Equal(1, back.Levels[0].Plays);
-        var board = maker.LoadScoresAsync(uploaded.Board, PageStart.Top, 10).GetAwaiter().GetResult();
+        var board = Wait(maker.LoadScoresAsync(uploaded.Board, PageStart.Top, 10));
         var top = Assert.Single(board.Rows);
         Assert.Equal(moves, DailyBoard.Decode(top.Score).Moves);
     }

@@ -21,9 +21,8 @@ public sealed class CommunityShotsTests
         using (var http = new HttpClient())
         {
             var maker = new GamesApiClient(http, server.Server.BaseAddress);
-            maker.SignInAsync("community-shots-maker-0001").GetAwaiter().GetResult();
             foreach (var desc in new[] { "1,2,3,1|2,3,1,2|3,1,2,3|4,4,4|4", "1,1,2,2|2,2,1,1", "1,2,1,2|2,3,3,1|3,1,2,3" })
-                maker.UploadCommunityLevelAsync(ShareCode.Encode(new LevelRow(0, desc.Split('|').Length + 2, desc, 3))).GetAwaiter().GetResult();
+                CommunityGameTests.Share(maker, new LevelRow(0, desc.Split('|').Length + 2, desc, 3));
         }
         using var shots = new WindowShots(540, 960, 7, WindowShots.ReturningOnLevel12, "{ \"ads.fillRate\": 0, \"server\": { \"url\": \"" + server.BaseUrl + "\" } }");
         shots.Seconds(2.5);
