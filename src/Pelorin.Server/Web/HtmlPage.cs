@@ -44,7 +44,7 @@ public static class HtmlPage
     {
         var sb = new StringBuilder(body.Length + 512);
         sb.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\">")
-          .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><title>")
+          .Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\"><link rel=\"icon\" href=\"data:,\"><title>")
           .Append(Encode(title)).Append(" · Pelorin.Server</title><style>").Append(Style).Append("</style>");
         if (script != null) sb.Append("<script src=\"").Append(Encode(script)).Append("\" defer></script>");
         sb.Append("</head><body><p class=\"muted\"><a href=\"/\">Pelorin.Server</a></p><h1>")

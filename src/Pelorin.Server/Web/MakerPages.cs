@@ -115,6 +115,9 @@ public static class MakerPages
     {
         var origin = request.Headers.Origin.ToString();
         if (origin.Length == 0) return !string.Equals(request.Headers["Sec-Fetch-Site"].ToString(), "cross-site", StringComparison.OrdinalIgnoreCase);
+        // The pages' no-referrer policy makes a browser send "Origin: null" with their own forms; the fetch metadata
+        // then says whether the form was this server's.
+        if (origin == "null") return string.Equals(request.Headers["Sec-Fetch-Site"].ToString(), "same-origin", StringComparison.OrdinalIgnoreCase);
         return Uri.TryCreate(origin, UriKind.Absolute, out var uri)
             && string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase);
     }

@@ -1,0 +1,110 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using OpenQA.Selenium;
+using Pelorin.Server.Tests.Dashboard;
+using Pelorin.Services.Storage;
+using static Pelorin.Server.Tests.Dashboard.DashboardFixture;
+
+namespace Pelorin.Server.Tests.Browser;
+
+/// <summary>The maker's dashboard and the public boards in a real browser: the sign-in, the seeded figures, the
+/// date range, the sort, the CSV against its table, moderation reaching the boards, and a console without errors.</summary>
+public sealed class DashboardBrowserTests
+{
+    static Uri At(RunningServer running, string path) => new(running.Server.BaseAddress, path);
+
+    static void SignIn(Browser browser, RunningServer running, string key)
+    {
+        browser.Go(At(running, "/dashboard?from=" + Iso(0) + "&to=" + Iso(39)));
+        var field = browser.Find("input[name=key]");
+        field.SendKeys(key);
+        field.Submit();
+        browser.WaitForUrl(url => !url.Contains(Pelorin.Server.Web.MakerPages.SignInPath + "?return", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public async Task The_maker_signs_in_and_reads_sorts_narrows_and_exports_the_seeded_figures()
+    {
+        Skip.If(Browser.Missing != null, Browser.Missing);
+        await using var running = await RunningServer.StartAsync();
+        await SeedAsync(running.Server.Services.GetRequiredService<ServiceStores>().Analytics);
+        using var browser = new Browser();
+
+        SignIn(browser, running, "not-the-maker-key");
+        Assert.EndsWith(Pelorin.Server.Web.MakerPages.SignInPath, new Uri(browser.Driver.Url).AbsolutePath);
+        Assert.Empty(browser.FindAll("#difficulty"));
+        browser.ConsoleProblems();
+
+        SignIn(browser, running, RunningServer.MakerKey);
+        Assert.Equal("/dashboard", new Uri(browser.Driver.Url).AbsolutePath);
+        Assert.Equal([Iso(0), "3", "66.7%", "33.3%", "33.3%"], browser.Rows("retention")[0]);
+        Assert.Equal(["1", "3", "66.7%", "12", "40", "0.5", "1", "1", "yes"], browser.Rows("difficulty")[0]);
+        Assert.NotEmpty(browser.FindAll("svg rect title"));
+        browser.Screenshot("dashboard-page.png");
+
+        // Sorting by win rate puts level 2 (50%) first, a second press reverses it.
+        var winRate = browser.FindAll("#difficulty thead th button")[2];
+        winRate.Click();
+        Assert.Equal(["2", "1"], browser.Rows("difficulty").Select(r => r[0]));
+        winRate.Click();
+        Assert.Equal(["1", "2"], browser.Rows("difficulty").Select(r => r[0]));
+
+        // The CSV holds the rows the page shows.
+        var shown = browser.Rows("difficulty");
+        var csv = await running.Maker.GetStringAsync($"dashboard/difficulty.csv?from={Iso(0)}&to={Iso(39)}");
+        Assert.Equal(shown.Select(r => string.Join(",", r)), csv.Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Skip(1));
+
+        // A range after day 0 leaves its plays and its cohort out.
+        browser.Driver.ExecuteScript($"document.querySelector('input[name=from]').value = '{Iso(1)}';");
+        browser.Find("form.range button").Click();
+        Assert.Contains("from=" + Iso(1), browser.Driver.Url);
+        Assert.Empty(browser.FindAll("#difficulty"));
+        Assert.Equal([Iso(5), "1", "0%", "0%", "0%"], browser.Rows("retention")[0]);
+        Assert.Empty(browser.ConsoleProblems());
+    }
+
+    [SkippableFact]
+    public async Task A_score_removed_with_the_moderation_form_leaves_the_public_boards()
+    {
+        Skip.If(Browser.Missing != null, Browser.Missing);
+        var clock = new ManualClock(DateTimeOffset.UtcNow);
+        await using var running = await RunningServer.StartAsync(services: s => s.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock)));
+        var level = RunningServer.TestBoards().LevelBoardId;
+        string? ada = null;
+        foreach (var (device, name, score) in (List<(string, string, long)>)[("device-ada-00000001", "Ada", 30), ("device-bo-000000001", "Bo", 20), ("device-cy-000000001", "مريم", 10)])
+        {
+            var client = running.Client();
+            var player = (await client.SignInAsync(device)).PlayerId;
+            ada ??= player;
+            await client.RenameAsync(name);
+            await client.ReportScoreAsync(level, score);
+        }
+        using var browser = new Browser(412, 900);
+
+        browser.Go(At(running, "/boards"));
+        Assert.Equal(["Ada", "Bo", "مريم"], browser.Rows("board").Select(r => r[1]));
+        browser.Screenshot("boards-page.png");
+        var search = browser.Find("input[name=name]");
+        search.SendKeys("bo");
+        search.Submit();
+        Assert.Equal(["Bo"], browser.Rows("board").Select(r => r[1]));
+
+        SignIn(browser, running, RunningServer.MakerKey);
+        browser.Go(At(running, "/maker/moderation"));
+        var form = browser.Find("form:has(input[value=remove-score])");
+        form.FindElement(By.CssSelector("input[name=player]")).SendKeys(ada!);
+        form.FindElement(By.CssSelector("input[name=board]")).SendKeys(level);
+        form.FindElement(By.CssSelector("button")).Click();
+        var answer = browser.WaitForUrl(url => url.Contains("?done=", StringComparison.Ordinal) || url.Contains("?failed=", StringComparison.Ordinal));
+        Assert.True(answer.Contains("?done=", StringComparison.Ordinal), Uri.UnescapeDataString(answer) + " " + browser.Find("body").Text);
+
+        // The browser may keep the page itself for its few seconds: another address of the same board asks the server,
+        // whose own copy is over once the seconds have passed.
+        browser.Go(At(running, "/boards?board=level"));
+        Assert.Equal(3, browser.Rows("board").Count);
+        clock.Advance(TimeSpan.FromSeconds(6));
+        browser.Go(At(running, "/boards?board=level&name="));
+        Assert.Equal(["Bo", "مريم"], browser.Rows("board").Select(r => r[1]));
+        Assert.Empty(browser.ConsoleProblems());
+    }
+}
