@@ -111,6 +111,23 @@ public sealed class PlayerNameTests
     }
 
     [Fact]
+    public void The_daily_board_window_offers_the_same_name_and_shows_a_new_one_on_its_rows()
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        using var game = new OnlineInstall(server.BaseUrl);
+        game.SignedIn();
+        var board = new DailyBoardWnd(() => GamesServicesHost.Instance?.Client);
+        board.Show(DailyPuzzle.DayOf(DateTime.UtcNow), 1);
+        Assert.True(game.WaitFor(() => board.State == DailyBoardWnd.Phase.Board && board.IsInputFree()), $"state {board.State}");
+        game.H.AdvanceSeconds(0.5);
+        var field = board.NameField!.Input;
+        Assert.Equal(PlayerName.Shown, field.Text);
+        game.TypeName(field, "Daily Dana");
+        Assert.True(game.WaitFor(() => GamesPlatform.LocalUser?.UserName == "Daily Dana" && board.State == DailyBoardWnd.Phase.Board), "the name never reached the service");
+        Assert.Equal("Daily Dana", PlayerName.Shown);
+    }
+
+    [Fact]
     public void An_install_that_played_alone_keeps_its_name_and_is_on_the_board_at_first_contact_with_a_server()
     {
         var dir = Directory.CreateTempSubdirectory("pelorin-install-").FullName;

@@ -62,6 +62,9 @@ public sealed class DailyBoardWnd : WindowBase
 
     public GList? _List => _list;
 
+    /// <summary>The player's name on the boards, editable here, while the window is open.</summary>
+    public NameField? NameField { get; private set; }
+
     /// <summary>Opens the window on <paramref name="day"/>'s board for <paramref name="band"/> and loads it afresh.</summary>
     public void Show(DateOnly day, int band)
     {
@@ -79,6 +82,12 @@ public sealed class DailyBoardWnd : WindowBase
         if (_list != null) _list.ItemRenderer = _renderItem;
         _state = frame.GetController("_State");
         if (frame.FindDescendant("_RetryBtn") is GButton retry) retry.OnClick.Add(_onRetry);
+        // The player's name, changed here too; the board loads again to show the new one.
+        if (frame.FindDescendant("_NameRow") is GComponent nameRow)
+        {
+            NameField = NameField.InSlot(nameRow, "field", new UI.Text.TextStyle("DOSIS-BOLD", 28, new Engine.Graphics.Color4(0x6B, 0x4A, 0x2E)));
+            if (NameField != null) NameField.Renamed = _onRetry;
+        }
         base.OnOpen();
     }
 
@@ -89,6 +98,8 @@ public sealed class DailyBoardWnd : WindowBase
         if (frame == null) return;
         for (int i = 0; i < Headers.Length; i++) (frame.FindDescendant(HeaderNames[i]) as GTextField)?.SetLocalizedText(Headers[i]);
         (frame.FindDescendant("_RetryBtn") as GButton)?.SetLocalizedText(RetryText);
+        ((frame.FindDescendant("_NameRow") as GComponent)?.GetChild("title") as GTextField)?.SetLocalizedText(Pelorin.PlayerName.NameLabelText);
+        NameField?.Refresh();
         (frame.FindDescendant("_LoadingLab") as GTextField)?.SetLocalizedText(LoadingText);
         if (frame.FindDescendant("_DateLab") is GTextField date)
             date.Text = Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " UTC";

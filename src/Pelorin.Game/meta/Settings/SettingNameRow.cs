@@ -27,10 +27,7 @@ public sealed class SettingNameRow
     {
         if (UIPackage.CreateObject("Pelorin", ComponentName, "field") is not GComponent row) return null;
         row.Name = RowName;
-        var slot = row.GetChild("field")!;
-        var field = new NameField(slot.Width, slot.Height, new TextStyle("DOSIS-BOLD", 30, new Pelorin.Engine.Graphics.Color4(0x6B, 0x4A, 0x2E)));
-        field.Input.SetXY(slot.X, slot.Y);
-        row.AddChildAt(field.Input, row.GetChildIndex(slot) + 1);
+        var field = NameField.InSlot(row, "field", new TextStyle("DOSIS-BOLD", 30, new Pelorin.Engine.Graphics.Color4(0x6B, 0x4A, 0x2E)))!;
         if (row.GetChild("_OnlineBtn") is GButton online) online.OnClick.Add(static () => new CloudSaveWnd().Open());
         return new SettingNameRow(row, field);
     }

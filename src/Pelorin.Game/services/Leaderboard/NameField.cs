@@ -21,6 +21,20 @@ public sealed class NameField
 
     public GTextInput Input { get; }
 
+    /// <summary>Heard after the service took a new name (a board on show loads again to show it).</summary>
+    public Action? Renamed { get; set; }
+
+    /// <summary>A field in the place of <paramref name="row"/>'s child <paramref name="slotName"/> (a layout's empty
+    /// graph of the field's size), just above it; none when the row lacks the slot.</summary>
+    public static NameField? InSlot(GComponent row, string slotName, TextStyle style)
+    {
+        if (row.GetChild(slotName) is not { } slot) return null;
+        var field = new NameField(slot.Width, slot.Height, style);
+        field.Input.SetXY(slot.X, slot.Y);
+        row.AddChildAt(field.Input, row.GetChildIndex(slot) + 1);
+        return field;
+    }
+
     /// <summary>Shows the kept name and the placeholder in the current language (not while the player types).</summary>
     public void Refresh()
     {
@@ -45,5 +59,6 @@ public sealed class NameField
             _ => PlayerName.KeptOfflineText,
         });
         if (!Input.IsDisposed) Refresh();
+        if (result == RenameResult.Renamed) Renamed?.Invoke();
     }
 }
