@@ -13,5 +13,8 @@ if (args.Length > 0 && args[0] == "serverload")
 if (args.Length > 0 && args[0] == "leaderboard1m")
     return await Pelorin.Bench.Server.LeaderboardScale.RunAsync(args.Length > 1 ? int.Parse(args[1]) : 1_000_000,
         args.Length > 2 ? int.Parse(args[2]) : 20, args.Length > 3 ? int.Parse(args[3]) : 32, args.Length > 4 ? args[4] : null);
+// "dashboard10m [EVENTS]": the maker's pages timed over that many analytics events (10,000,000) on SQLite.
+if (args.Length > 0 && args[0] == "dashboard10m")
+    return await Pelorin.Bench.Server.DashboardScale.RunAsync(args.Length > 1 ? long.Parse(args[1]) : 10_000_000);
 BenchmarkSwitcher.FromAssembly(typeof(FrameProbes).Assembly).Run(args);
 return 0;

@@ -62,33 +62,41 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         GROUP BY CAST(at / 86400000 AS INTEGER), level
         """;
 
-    const string RollUpValues = """
-        INSERT INTO analytics_level_values (day, level, measure, value, wins)
-        SELECT CAST(at / 86400000 AS INTEGER), level, 0, moves, COUNT(*)
-        FROM analytics_events WHERE kind = 2 AND source = 0 AND at >= @from AND at < @until
-        GROUP BY CAST(at / 86400000 AS INTEGER), level, moves
-        UNION ALL
-        SELECT CAST(at / 86400000 AS INTEGER), level, 1, seconds, COUNT(*)
-        FROM analytics_events WHERE kind = 2 AND source = 0 AND at >= @from AND at < @until
-        GROUP BY CAST(at / 86400000 AS INTEGER), level, seconds
+    // Each install's first day (an earlier day uploaded late moves it back), installs per day, and the installs of a
+    // first day active again 1, 7 and 30 days on (0: the first day itself).
+    const string RollUpFirstDays = """
+        INSERT INTO analytics_installs (install_id, first_day)
+        SELECT install_id, MIN(CAST(at / 86400000 AS INTEGER)) FROM analytics_events WHERE at >= @from AND at < @until GROUP BY install_id
+        ON CONFLICT (install_id) DO UPDATE SET first_day =
+            CASE WHEN excluded.first_day < analytics_installs.first_day THEN excluded.first_day ELSE analytics_installs.first_day END
         """;
 
-    const string RollUpInstalls = """
-        INSERT INTO analytics_install_days (install_id, day, events)
-        SELECT install_id, CAST(at / 86400000 AS INTEGER), COUNT(*)
-        FROM analytics_events WHERE at >= @from AND at < @until
-        GROUP BY install_id, CAST(at / 86400000 AS INTEGER)
+    const string RollUpActive = """
+        INSERT INTO analytics_active_daily (day, installs)
+        SELECT CAST(at / 86400000 AS INTEGER), COUNT(DISTINCT install_id) FROM analytics_events WHERE at >= @from AND at < @until
+        GROUP BY CAST(at / 86400000 AS INTEGER)
+        """;
+
+    const string RollUpCohorts = """
+        INSERT INTO analytics_cohorts (first_day, after_days, installs)
+        SELECT i.first_day, d.day - i.first_day, COUNT(*)
+        FROM (SELECT DISTINCT install_id, CAST(at / 86400000 AS INTEGER) AS day FROM analytics_events WHERE at >= @from AND at < @until) AS d
+        JOIN analytics_installs AS i ON i.install_id = d.install_id
+        WHERE d.day - i.first_day IN (0, 1, 7, 30)
+        GROUP BY i.first_day, d.day - i.first_day
+        """;
+
+    const string Wins = """
+        SELECT CAST(at / 86400000 AS INTEGER) AS day, level, moves, seconds FROM analytics_events
+        WHERE kind = 2 AND source = 0 AND at >= @from AND at < @until
+        ORDER BY day, level
         """;
 
     const string Cohorts = """
-        SELECT f.first_day, COUNT(DISTINCT f.install_id),
-            COUNT(DISTINCT CASE WHEN a.day = f.first_day + 1 THEN a.install_id END),
-            COUNT(DISTINCT CASE WHEN a.day = f.first_day + 7 THEN a.install_id END),
-            COUNT(DISTINCT CASE WHEN a.day = f.first_day + 30 THEN a.install_id END)
-        FROM (SELECT install_id, MIN(day) AS first_day FROM analytics_install_days GROUP BY install_id) AS f
-        LEFT JOIN analytics_install_days AS a ON a.install_id = f.install_id AND a.day IN (f.first_day + 1, f.first_day + 7, f.first_day + 30)
-        WHERE f.first_day BETWEEN @from AND @to
-        GROUP BY f.first_day ORDER BY f.first_day
+        SELECT first_day, SUM(CASE WHEN after_days = 0 THEN installs ELSE 0 END), SUM(CASE WHEN after_days = 1 THEN installs ELSE 0 END),
+            SUM(CASE WHEN after_days = 7 THEN installs ELSE 0 END), SUM(CASE WHEN after_days = 30 THEN installs ELSE 0 END)
+        FROM analytics_cohorts WHERE first_day BETWEEN @from AND @to
+        GROUP BY first_day ORDER BY first_day
         """;
 
     const string LevelTotals = """
@@ -97,9 +105,8 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         GROUP BY level ORDER BY level
         """;
 
-    const string LevelValues = """
-        SELECT level, measure, value, SUM(wins) FROM analytics_level_values WHERE day BETWEEN @from AND @to
-        GROUP BY level, measure, value ORDER BY level, measure, value
+    const string LevelMedians = """
+        SELECT level, median_moves, median_seconds, wins FROM analytics_level_daily WHERE day BETWEEN @from AND @to AND wins > 0
         """;
 
     const string SetState = """
@@ -171,7 +178,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         DateTimeOffset? asOf = rolled == 0 ? null : DateTimeOffset.FromUnixTimeMilliseconds(rolled);
 
         var active = new List<DailyActive>();
-        await foreach (var r in RowsAsync(connection, "SELECT day, COUNT(*) FROM analytics_install_days WHERE day BETWEEN @from AND @to GROUP BY day ORDER BY day",
+        await foreach (var r in RowsAsync(connection, "SELECT day, installs FROM analytics_active_daily WHERE day BETWEEN @from AND @to ORDER BY day",
             fromDay, toDay, cancel).ConfigureAwait(false))
             active.Add(new DailyActive(r.GetInt32(0), Long(r, 1)));
 
@@ -183,14 +190,17 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         await foreach (var r in RowsAsync(connection, LevelTotals, fromDay, toDay, cancel).ConfigureAwait(false))
             totals.Add((r.GetInt32(0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4), Long(r, 5), Long(r, 6), Long(r, 7)));
 
-        // Each level's win values in order, per measure (0 moves, 1 seconds): the medians come from the counts.
-        var values = new Dictionary<(int Level, int Measure), List<(int Value, long Wins)>>();
-        await foreach (var r in RowsAsync(connection, LevelValues, fromDay, toDay, cancel).ConfigureAwait(false))
-        {
-            var key = (r.GetInt32(0), r.GetInt32(1));
-            if (!values.TryGetValue(key, out var list)) values[key] = list = [];
-            list.Add((r.GetInt32(2), Long(r, 3)));
-        }
+        // A range's median is the median of its days' medians, each counted as often as its day had wins: exact for
+        // one day, close for more, and read from one row per level and day.
+        var values = new Dictionary<(int Level, int Measure), List<(double Value, long Wins)>>();
+        await foreach (var r in RowsAsync(connection, LevelMedians, fromDay, toDay, cancel).ConfigureAwait(false))
+            for (int measure = 0; measure < 2; measure++)
+            {
+                var key = (r.GetInt32(0), measure);
+                if (!values.TryGetValue(key, out var list)) values[key] = list = [];
+                list.Add((r.GetDouble(1 + measure), Long(r, 3)));
+            }
+        foreach (var list in values.Values) list.Sort(static (a, b) => a.Value.CompareTo(b.Value));
 
         var funnel = new List<FunnelStep>(totals.Count);
         var difficulty = new List<LevelDifficulty>(totals.Count);
@@ -208,7 +218,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
 
     /// <summary>The median of values given with their counts, in value order (the mean of the two middle ones when
     /// the count is even); 0 for none.</summary>
-    public static double Median(IReadOnlyList<(int Value, long Count)>? counted)
+    public static double Median(IReadOnlyList<(double Value, long Count)>? counted)
     {
         if (counted == null) return 0;
         long total = 0;
@@ -223,6 +233,53 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
             seen += n;
         }
         return lowValue ?? 0;
+    }
+
+    /// <summary>Each level-day's median moves and seconds of its wins, from the raw events of the days rolled up.</summary>
+    static async Task RollUpMediansAsync(DbConnection connection, DbTransaction transaction, long from, long until, CancellationToken cancel)
+    {
+        await using var update = SqlDatabase.Command(connection,
+            "UPDATE analytics_level_daily SET median_moves = @moves, median_seconds = @seconds WHERE day = @day AND level = @level", transaction);
+        update.With("@moves", 0.0).With("@seconds", 0.0).With("@day", 0).With("@level", 0);
+        var moves = new List<int>();
+        var seconds = new List<int>();
+        var rows = new List<(int Day, int Level, double Moves, double Seconds)>();
+        await using (var select = SqlDatabase.Command(connection, Wins, transaction))
+        {
+            select.With("@from", from).With("@until", until);
+            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            int day = -1, level = -1;
+            while (true)
+            {
+                bool more = await reader.ReadAsync(cancel).ConfigureAwait(false);
+                int d = more ? reader.GetInt32(0) : -2, l = more ? reader.GetInt32(1) : -2;
+                if ((d != day || l != level) && moves.Count > 0)
+                {
+                    rows.Add((day, level, Middle(moves), Middle(seconds)));
+                    moves.Clear();
+                    seconds.Clear();
+                }
+                if (!more) break;
+                (day, level) = (d, l);
+                moves.Add(reader.GetInt32(2));
+                seconds.Add(reader.GetInt32(3));
+            }
+        }
+        foreach (var (day, level, m, s) in rows)
+        {
+            update.Parameters[0].Value = m;
+            update.Parameters[1].Value = s;
+            update.Parameters[2].Value = day;
+            update.Parameters[3].Value = level;
+            await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+    }
+
+    static double Middle(List<int> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2.0;
     }
 
     static long Long(DbDataReader reader, int column) =>
@@ -283,11 +340,16 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
                 await ExecuteAsync(connection, transaction, "DELETE FROM analytics_daily WHERE day >= @from AND day < @until", cancel,
                     ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
                 await ExecuteAsync(connection, transaction, RollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
-                foreach (var table in (string[])["analytics_level_daily", "analytics_level_values", "analytics_install_days"])
-                    await ExecuteAsync(connection, transaction, $"DELETE FROM {table} WHERE day >= @from AND day < @until", cancel,
-                        ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
-                foreach (var rollUp in (string[])[RollUpLevels, RollUpValues, RollUpInstalls])
+                int fromDay = (int)(from / DayMs), untilDay = (int)(today / DayMs);
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_level_daily WHERE day >= @from AND day < @until", cancel,
+                    ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_active_daily WHERE day >= @from AND day < @until", cancel,
+                    ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_cohorts WHERE first_day + after_days >= @from AND first_day + after_days < @until", cancel,
+                    ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
+                foreach (var rollUp in (string[])[RollUpLevels, RollUpFirstDays, RollUpActive, RollUpCohorts])
                     await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
+                await RollUpMediansAsync(connection, transaction, from, today, cancel).ConfigureAwait(false);
             }
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledUntil), ("@value", today)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, "DELETE FROM analytics_events WHERE at < @keep", cancel, ("@keep", keepFrom)).ConfigureAwait(false);

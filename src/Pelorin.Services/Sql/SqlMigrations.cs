@@ -68,6 +68,32 @@ public static class SqlMigrations
             """,
             "CREATE INDEX IF NOT EXISTS analytics_install_days_day ON analytics_install_days (day)",
         ]),
+        // Read per range, those totals grew with installs × days and levels × values: the dashboard now keeps each
+        // install's first day, installs per day, cohorts by days since the first, and each level-day's medians.
+        new(5, "dashboard totals that stay small", _ =>
+        [
+            "DROP TABLE IF EXISTS analytics_level_values",
+            "DROP TABLE IF EXISTS analytics_install_days",
+            "ALTER TABLE analytics_level_daily ADD COLUMN median_moves DOUBLE PRECISION NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_level_daily ADD COLUMN median_seconds DOUBLE PRECISION NOT NULL DEFAULT 0",
+            """
+            CREATE TABLE IF NOT EXISTS analytics_installs (
+                install_id TEXT PRIMARY KEY,
+                first_day INTEGER NOT NULL)
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS analytics_active_daily (
+                day INTEGER PRIMARY KEY,
+                installs BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS analytics_cohorts (
+                first_day INTEGER NOT NULL,
+                after_days INTEGER NOT NULL,
+                installs BIGINT NOT NULL,
+                PRIMARY KEY (first_day, after_days))
+            """,
+        ]),
     ];
 
     public static int Latest => All[^1].Version;
