@@ -57,7 +57,7 @@ public sealed class DashboardBrowserTests
         // A range after day 0 leaves its plays and its cohort out.
         browser.Driver.ExecuteScript($"document.querySelector('input[name=from]').value = '{Iso(1)}';");
         browser.Find("form.range button").Click();
-        Assert.Contains("from=" + Iso(1), browser.Driver.Url);
+        Assert.Contains("from=" + Iso(1), browser.WaitForUrl(url => url.Contains("from=" + Iso(1), StringComparison.Ordinal)));
         Assert.Empty(browser.FindAll("#difficulty"));
         Assert.Equal([Iso(5), "1", "0%", "0%", "0%"], browser.Rows("retention")[0]);
         Assert.Empty(browser.ConsoleProblems());
@@ -87,6 +87,7 @@ public sealed class DashboardBrowserTests
         var search = browser.Find("input[name=name]");
         search.SendKeys("bo");
         search.Submit();
+        browser.WaitForUrl(url => url.Contains("name=bo", StringComparison.Ordinal));
         Assert.Equal(["Bo"], browser.Rows("board").Select(r => r[1]));
 
         SignIn(browser, running, RunningServer.MakerKey);
