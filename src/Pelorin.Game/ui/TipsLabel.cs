@@ -20,7 +20,14 @@ public sealed class TipsLabel
         Show = component.GetTransition("show");
         Title = component.GetChild("title") as GTextField;
         Plate = component.GetChild("plate");
+        if (Plate is GGraph g) _designPlate = (g.Color, g.LineColor, g.LineSize);
     }
+
+    /// <summary>The plate under high contrast: opaque near black with a wide yellow edge.</summary>
+    public static readonly (Color4 Fill, Color4 Line, float Size) ContrastPlate =
+        (new Color4(12, 12, 20), new Color4(255, 214, 58), 4f);
+
+    readonly (Color4 Fill, Color4 Line, float Size) _designPlate;
 
     public GComponent Component { get; }
     public Transition? Show { get; }
@@ -31,6 +38,11 @@ public sealed class TipsLabel
     void FitPlate()
     {
         if (Plate == null || Title == null) return;
+        if (Plate is GGraph g)
+        {
+            var look = AccessibilityOptions.HighContrast ? ContrastPlate : _designPlate;
+            (g.Color, g.LineColor, g.LineSize) = look;
+        }
         float shown = MathF.Min(Title.TextSize.X, Title.Width);
         bool empty = Title.Text.Length == 0;
         float w = empty ? 0 : MathF.Min(Component.Width, shown + 2 * PlatePadX);

@@ -25,8 +25,30 @@ public static class PitPrefab
     /// <summary>Collider layer of the floor and the pits (what taps and the people's shadows land on).</summary>
     public const int GroundLayer = 0;
 
-    /// <summary>Colours of a look: platform, plate, spots, trim.</summary>
-    public readonly record struct Look(Color4 Body, Color4 Plate, Color4 Spot, Color4 Trim, int Style);
+    /// <summary>Colours of a look: platform, plate, spots, trim; an outlined look has a wide dark border.</summary>
+    public readonly record struct Look(Color4 Body, Color4 Plate, Color4 Spot, Color4 Trim, int Style, bool Outlined = false);
+
+    /// <summary>The dark of the high-contrast border and spot rings: near black, so pits stand off any floor.</summary>
+    public static readonly Color4 ContrastEdge = new(24, 24, 30);
+
+    /// <summary>How far the high-contrast border reaches past the platform on each side.</summary>
+    public const float ContrastBorder = 0.22f;
+
+    /// <summary>
+    /// <paramref name="look"/> for players who need stronger edges: a mid-dark platform under a near-white plate
+    /// (so the people's colours and the plate's flash read against it), white spots ringed in black, and a wide
+    /// near-black border. The skin's own trim style stays.
+    /// </summary>
+    public static Look Contrasting(Look look) => look with
+    {
+        Body = Scale(look.Body, 0.45f),
+        Plate = new Color4(250, 250, 250),
+        Spot = new Color4(255, 255, 255),
+        Trim = ContrastEdge,
+        Outlined = true,
+    };
+
+    static Color4 Scale(Color4 c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k));
 
     public static readonly Look[] Looks =
     [
@@ -42,7 +64,10 @@ public static class PitPrefab
         float cz = -SceneLayout.PickDepthOffset;
         var body = new MeshBuilder();
         body.At(new Vector3(0, Height * 0.5f, cz), look.Body).RoundedBox(new Vector3(Width, Height, Length), 0.14f, 1);
-        body.At(new Vector3(0, 0.04f, cz), look.Trim).Box(new Vector3(Width + 0.12f, 0.08f, Length + 0.12f));
+        if (look.Outlined)
+            body.At(new Vector3(0, 0.07f, cz), look.Trim).Box(new Vector3(Width + 2 * ContrastBorder, 0.14f, Length + 2 * ContrastBorder));
+        else
+            body.At(new Vector3(0, 0.04f, cz), look.Trim).Box(new Vector3(Width + 0.12f, 0.08f, Length + 0.12f));
         AddStyle(body, look, cz);
         var bodyMat = new Material(Color4.White) { Name = "pit", Toon = true };
         pit.AddComponent(new MeshRenderer { Mesh = body.ToMesh(name), SharedMaterial = bodyMat });

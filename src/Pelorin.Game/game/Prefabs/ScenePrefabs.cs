@@ -41,6 +41,8 @@ public sealed class ScenePrefabs
             string name = FasionConfig._PitModels[i];
             var look = PitPrefab.Looks[i % PitPrefab.Looks.Length];
             r.Register(name, () => PitPrefab.Create(host, name, look));
+            string contrasting = name + FasionConfig.ContrastSuffix;
+            r.Register(contrasting, () => PitPrefab.Create(host, contrasting, PitPrefab.Contrasting(look)));
         }
         for (int i = 0; i < FasionConfig._ManModels.Length; i++)
         {

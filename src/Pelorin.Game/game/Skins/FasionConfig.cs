@@ -58,8 +58,15 @@ public static class FasionConfig
         return parsed ?? current;
     }
 
-    /// <summary>The pit model in use; "PitUI" when none is marked.</summary>
-    public static string GetPitModel() => Pick(_PitModels, _PitStates);
+    /// <summary>The pit model in use; "PitUI" when none is marked; its high-contrast form while that setting is on.</summary>
+    public static string GetPitModel()
+    {
+        string model = Pick(_PitModels, _PitStates);
+        return AccessibilityOptions.HighContrast ? model + ContrastSuffix : model;
+    }
+
+    /// <summary>Ends the name of a pit model's high-contrast form (the same skin, with strong edges and a light plate).</summary>
+    public const string ContrastSuffix = "-contrast";
 
     /// <summary>The person model in use; "ManModel" when none is marked.</summary>
     public static string GetManModel() => Pick(_ManModels, _ManStates);

@@ -14,6 +14,8 @@ public sealed class SettingWnd : WindowBase
     readonly Action _onPrivacy, _onContact, _onLanguage, _onStar, _onExit;
     GList? _list;
     SettingNameRow? _nameRow;
+    // A switch row's and its label's height in the layout, before a larger text size grows them.
+    float _rowHeight, _titleHeight;
 
     /// <summary>The switch rows' gap while the name row shows.</summary>
     const float NameRowGap = 3;
@@ -60,6 +62,7 @@ public sealed class SettingWnd : WindowBase
             if (_nameRow != null) _list.LineGap = Math.Min(_list.LineGap, NameRowGap);
             _list.ItemRenderer = _renderRow;
             _list.NumItems = _switches.Count;
+            _list.Arrange();
             FitListToRows(_list);
             if (_nameRow != null) PlaceBelow(_list, _nameRow.Row);
         }
@@ -96,8 +99,42 @@ public sealed class SettingWnd : WindowBase
         row.Data = sw;
         row.Selected = sw.IsOn();
         ShowLabel(row, sw);
+        FitRowToTitle(row);
         row.Icon = row.Selected ? sw.IconOn : sw.IconOff;
         row.OnClick.Add(_onRowClick);
+    }
+
+    /// <summary>
+    /// Above the design text size a label that no longer fits its line breaks onto more lines and the row grows
+    /// downwards to hold them (the icon and the switch stay on the first line), so the player's size is kept, not
+    /// shrunk away. At the design size the row is as laid out.
+    /// </summary>
+    void FitRowToTitle(GButton row)
+    {
+        if (row.GetChild("title") is not GTextField title) return;
+        if (_rowHeight <= 0)
+        {
+            _rowHeight = row.Height;
+            _titleHeight = title.Height;
+        }
+        bool larger = UIConfig.TextScale > 1f;
+        title.SetSize(title.Width, _titleHeight);
+        if (title.Style.WordWrap != larger) title.Style = title.Style with { WordWrap = larger };
+        else title.AutoSize = title.AutoSize; // lays the label out again in its design box
+        float extra = larger ? MathF.Max(0f, MathF.Ceiling(title.TextSize.Y - _titleHeight)) : 0f;
+        if (Math.Abs(row.Height - (_rowHeight + extra)) < 0.5f && extra == 0f) return;
+        title.SetSize(title.Width, _titleHeight + extra);
+        title.AutoSize = title.AutoSize;
+        row.SetSize(row.Width, _rowHeight + extra);
+        if (row.GetChild("card") is { } card) card.SetSize(card.Width, _rowHeight + extra);
+    }
+
+    /// <summary>After the text size changed: every row is fitted again and the window makes room for them.</summary>
+    void RefitRows()
+    {
+        if (_list == null) return;
+        _list.Refresh();
+        FitListToRows(_list);
     }
 
     static void ShowLabel(GButton row, SettingSwitch sw)
@@ -116,18 +153,21 @@ public sealed class SettingWnd : WindowBase
             // A stepping row: its state is what the step left, and its label names the new value.
             row.Selected = sw.IsOn();
             ShowLabel(row, sw);
+            RefitRows();
         }
         row.Icon = row.Selected ? sw.IconOn : sw.IconOff;
     }
 
     /// <summary>Rows shown at once: more scroll, and the half row at the bottom says there are more.</summary>
-    public const float ShownRows = 6.5f;
+    public const float ShownRows = 5.5f;
 
     /// <summary>The list's height for its rows: all of them, or <see cref="ShownRows"/> when there are more.</summary>
     public static float ListHeightFor(GList list)
     {
         if (list.NumChildren == 0) return list.ContentSize.Y;
-        float pitch = list.GetChildAt(0).Height + list.LineGap;
+        float row = float.MaxValue;
+        for (int i = 0; i < list.NumChildren; i++) row = MathF.Min(row, list.GetChildAt(i).Height);
+        float pitch = row + list.LineGap;
         return Math.Min(list.ContentSize.Y, ShownRows * pitch - list.LineGap);
     }
 
