@@ -22,7 +22,9 @@ public static class DashboardScale
     {
         var dir = Directory.CreateTempSubdirectory("pelorin-dashboard-");
         var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = dir.FullName, MakerKey = Key, RequestsPerAddressPerMinute = 100_000_000 };
-        await using var server = await PelorinServer.StartAsync(options, _ => { });
+        // The server's own maintenance keeps out of the way: the run rolls up once itself, and keeps every seeded day raw.
+        await using var server = await PelorinServer.StartAsync(options, _ => { },
+            s => s.AddSingleton(new Pelorin.Services.Analytics.AnalyticsSettings { RawDays = Days + 30, MaintenanceSeconds = 86_400 }));
         var store = server.Services.GetRequiredService<ServiceStores>().Analytics;
 
         var clock = Stopwatch.StartNew();

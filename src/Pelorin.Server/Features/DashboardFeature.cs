@@ -10,7 +10,7 @@ namespace Pelorin.Server.Features;
 /// The maker's dashboard: for a UTC date range, installs, daily active installs, retention by install day, the level
 /// funnel, the difficulty of every level and the crash groups, each table also as CSV. It reads the daily totals
 /// only (the raw events are never scanned), so a page costs the same however many events are stored; the page says
-/// how far the totals reach ("as of").
+/// how far the totals reach ("as of": the last maintenance run, which rolls today's day so far up again).
 /// </summary>
 public sealed class DashboardFeature : IServerFeature
 {
@@ -65,8 +65,8 @@ public sealed class DashboardFeature : IServerFeature
           .Append(Iso(first)).Append("\"></label> <label>to <input type=\"date\" name=\"to\" value=\"").Append(Iso(last))
           .Append("\"></label> <button type=\"submit\">Show</button></form>");
         sb.Append("<p id=\"as-of\">").Append(data.AsOf is { } asOf
-            ? "As of " + HtmlPage.Time(asOf) + ": the daily totals hold every day before it; later events are counted at the next roll-up."
-            : "As of now no day has been rolled up into the daily totals yet.").Append("</p>");
+            ? "As of " + HtmlPage.Time(asOf) + ": the totals hold every event stored before then; the server's maintenance brings them up to date."
+            : "Nothing has been rolled up into the totals yet.").Append("</p>");
 
         long peak = 0, sum = 0;
         foreach (var a in data.Active) { peak = Math.Max(peak, a.Installs); sum += a.Installs; }

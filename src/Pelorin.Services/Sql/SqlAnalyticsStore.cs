@@ -10,7 +10,7 @@ namespace Pelorin.Services.Sql;
 public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
 {
     const long DayMs = 86_400_000;
-    const string RolledUntil = "rolled_until";
+    const string RolledUntil = "rolled_until", DashboardUntil = "dashboard_until";
 
     const string Insert = """
         INSERT INTO analytics_events (install_id, app_key, channel, kind, event_id, label, level, at,
@@ -174,7 +174,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
     public async Task<AnalyticsDashboard> DashboardAsync(int fromDay, int toDay, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        long rolled = await RolledUntilAsync(connection, cancel).ConfigureAwait(false);
+        long rolled = await RolledUntilAsync(connection, cancel, DashboardUntil).ConfigureAwait(false);
         DateTimeOffset? asOf = rolled == 0 ? null : DateTimeOffset.FromUnixTimeMilliseconds(rolled);
 
         var active = new List<DailyActive>();
@@ -340,17 +340,20 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
                 await ExecuteAsync(connection, transaction, "DELETE FROM analytics_daily WHERE day >= @from AND day < @until", cancel,
                     ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
                 await ExecuteAsync(connection, transaction, RollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
-                int fromDay = (int)(from / DayMs), untilDay = (int)(today / DayMs);
-                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_level_daily WHERE day >= @from AND day < @until", cancel,
-                    ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
-                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_active_daily WHERE day >= @from AND day < @until", cancel,
-                    ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
-                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_cohorts WHERE first_day + after_days >= @from AND first_day + after_days < @until", cancel,
-                    ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
-                foreach (var rollUp in (string[])[RollUpLevels, RollUpFirstDays, RollUpActive, RollUpCohorts])
-                    await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
-                await RollUpMediansAsync(connection, transaction, from, today, cancel).ConfigureAwait(false);
             }
+            // The dashboard's totals reach the moment of this run: today's day so far is rolled up again each time.
+            long until = now.ToUnixTimeMilliseconds();
+            int fromDay = (int)(from / DayMs), untilDay = (int)(today / DayMs) + 1;
+            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_level_daily WHERE day >= @from AND day < @until", cancel,
+                ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
+            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_active_daily WHERE day >= @from AND day < @until", cancel,
+                ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
+            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_cohorts WHERE first_day + after_days >= @from AND first_day + after_days < @until", cancel,
+                ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
+            foreach (var rollUp in (string[])[RollUpLevels, RollUpFirstDays, RollUpActive, RollUpCohorts])
+                await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", from), ("@until", until)).ConfigureAwait(false);
+            await RollUpMediansAsync(connection, transaction, from, until, cancel).ConfigureAwait(false);
+            await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", DashboardUntil), ("@value", until)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledUntil), ("@value", today)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, "DELETE FROM analytics_events WHERE at < @keep", cancel, ("@keep", keepFrom)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, "DELETE FROM analytics_quota WHERE day < @day", cancel, ("@day", (int)(today / DayMs) - 1)).ConfigureAwait(false);
@@ -364,10 +367,10 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         }
     }
 
-    static async Task<long> RolledUntilAsync(DbConnection connection, CancellationToken cancel)
+    static async Task<long> RolledUntilAsync(DbConnection connection, CancellationToken cancel, string name = RolledUntil)
     {
         await using var select = SqlDatabase.Command(connection, "SELECT value FROM analytics_state WHERE name = @name");
-        select.With("@name", RolledUntil);
+        select.With("@name", name);
         var value = await select.ExecuteScalarAsync(cancel).ConfigureAwait(false);
         return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }

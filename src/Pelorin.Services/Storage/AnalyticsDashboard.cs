@@ -15,6 +15,6 @@ public sealed record LevelDifficulty(int Level, long Starts, long Wins, long Qui
 }
 
 /// <summary>What the maker's dashboard shows for a date range, read from the daily totals only: the totals reach
-/// <see cref="AsOf"/> (the end of the last day rolled up); later events are not in them yet.</summary>
+/// <see cref="AsOf"/> (the last roll-up, today's day so far included); later events are not in them yet.</summary>
 public sealed record AnalyticsDashboard(DateTimeOffset? AsOf, long NewInstalls, IReadOnlyList<DailyActive> Active,
     IReadOnlyList<RetentionCohort> Retention, IReadOnlyList<FunnelStep> Funnel, IReadOnlyList<LevelDifficulty> Difficulty);

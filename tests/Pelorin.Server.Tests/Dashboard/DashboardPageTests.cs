@@ -62,6 +62,23 @@ public sealed class DashboardPageTests
         Assert.Equal($"cohort,installs,day 1,day 7,day 30\r\n{Iso(0)},3,66.7%,33.3%,33.3%\r\n", retention);
     }
 
+    [Fact]
+    public async Task Todays_uploads_reach_the_dashboard_at_the_next_maintenance_run()
+    {
+        await using var running = await RunningServer.StartAsync();
+        var client = running.Client();
+        var now = DateTimeOffset.UtcNow;
+        await client.SendAnalyticsAsync(new Pelorin.Services.Analytics.AnalyticsBatch(await client.RegisterAnalyticsInstallAsync(), "app", "desktop",
+        [
+            new("level_start", null, null, 5, now, "level"), new("level_win", null, null, 5, now, "level", 9, 33, 0, 1),
+        ]));
+        await running.Server.Services.GetRequiredService<Pelorin.Server.Features.AnalyticsMaintenance>().RunOnceAsync(CancellationToken.None);
+
+        var csv = await running.Maker.GetStringAsync("dashboard/difficulty.csv");
+        Assert.EndsWith("\r\n5,1,100%,9,33,0,1,0,yes\r\n", csv);
+        Assert.Contains("<th>new installs</th><td class=\"n\">1</td>", await running.Maker.GetStringAsync("dashboard"));
+    }
+
     [Theory]
     [InlineData("dashboard?from=2026-13-01", HttpStatusCode.BadRequest)]
     [InlineData("dashboard?from=2026-05-02&to=2026-05-01", HttpStatusCode.BadRequest)]
