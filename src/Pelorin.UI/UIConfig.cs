@@ -77,8 +77,8 @@ public static class UIConfig
     }
 
     /// <summary>
-    /// Fits the design into a screen. The game stays portrait: a screen wider than the design's aspect gets the
-    /// design's width centred (pillarbox); a taller one keeps the width and gives the layout more height.
+    /// Fits the design into a screen. A portrait screen wider than the design's aspect gets the design's width centred
+    /// (pillarbox); a taller one keeps the width and gives the layout more height; a landscape one is used whole.
     /// </summary>
     public static UIViewport ComputeViewport(int screenWidth, int screenHeight, int designWidth, int designHeight, ScreenMatchMode mode)
     {
@@ -89,7 +89,11 @@ public static class UIConfig
             ScreenMatchMode.MatchHeight => sy,
             _ => MathF.Min(sx, sy),
         };
-        float rootWidth = MathF.Min(designWidth, screenWidth / scale);
+        // A landscape screen gets a root as wide as itself: the puzzle and the HUD spread out, and the windows
+        // centre themselves at the design's width (WindowBase). A portrait screen wider than the design's aspect
+        // keeps the portrait column between calm sides.
+        bool landscape = screenWidth > screenHeight;
+        float rootWidth = landscape ? screenWidth / scale : MathF.Min(designWidth, screenWidth / scale);
         float rootHeight = screenHeight / scale;
         float offsetX = MathF.Max(0f, (screenWidth - rootWidth * scale) / 2f);
         return new UIViewport(scale, MathF.Round(offsetX), 0f, rootWidth, rootHeight);

@@ -80,7 +80,7 @@ public abstract partial class WindowBase
         if (UIPackage.CreateObject(_PkgName, _WndName) is not GComponent root) return false;
         _root = root;
         WindowManager.Instance?.AddWindow(this);
-        root.MakeFullScreen();
+        FitToScreen(root);
         Batching = UseBatching();
         PlaceAtCenter(root);
         SetupCoinButton();
@@ -99,6 +99,24 @@ public abstract partial class WindowBase
         }
         OnOpen();
         return true;
+    }
+
+    /// <summary>
+    /// Whether the window spreads over a landscape screen's whole width (the level, whose HUD holds to the edges);
+    /// every other window keeps the design's width, centred, at the screen's full height.
+    /// </summary>
+    public virtual bool FillsWideScreen => false;
+
+    void FitToScreen(GComponent root)
+    {
+        var ui = GRoot.Instance;
+        if (FillsWideScreen || ui == null)
+        {
+            root.MakeFullScreen();
+            return;
+        }
+        root.SetSize(MathF.Min(ui.Width, UIConfig.DesignWidth), ui.Height);
+        root.AddRelation(ui, RelationType.Height);
     }
 
     /// <summary>Whether the root asked for draw-call batching (the toolkit batches on its own; kept for windows that read it).</summary>

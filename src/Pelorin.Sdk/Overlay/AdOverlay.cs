@@ -329,8 +329,10 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
         // Banners sit on the window's real edges, where the UI anchors its top and bottom rows: a window taller than
         // 9:16 gives the UI more height, not bands above and below.
         var ui = Pelorin.UI.UIConfig.ComputeViewport(w, h, 720, 1280, Pelorin.UI.ScreenMatchMode.MatchWidthOrHeight);
-        _topBanners = new DesignFrame(ui.OffsetX, ui.OffsetY, ui.Scale);
-        _bottomBanners = new DesignFrame(ui.OffsetX, ui.OffsetY + (ui.RootHeight - 1280) * ui.Scale, ui.Scale);
+        // On a landscape screen the UI root is wider than the design: banners keep to its middle column.
+        float x = ui.OffsetX + MathF.Max(0f, ui.RootWidth - 720) * ui.Scale / 2f;
+        _topBanners = new DesignFrame(x, ui.OffsetY, ui.Scale);
+        _bottomBanners = new DesignFrame(x, ui.OffsetY + (ui.RootHeight - 1280) * ui.Scale, ui.Scale);
         var frame = new DesignFrame(vp.X, vp.Y, s);
         CloseButtonRect = frame.Rect(646 - CloseRadius, 86 - CloseRadius, CloseRadius * 2, CloseRadius * 2);
         CardRect = frame.Rect(CardPainter.PanelX, CardPainter.PanelY, CardPainter.PanelW, CardPainter.PanelH);

@@ -126,6 +126,8 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         _releasedTextures.Clear();
         var vp = Viewport;
         if (vp.Pillarboxed) DrawBackdrop(graphics, vp);
+        // A landscape root is wider than the windows centred on it: the calm colour shows beside them.
+        else if (vp.RootWidth > UIConfig.DesignWidth) graphics.FillRect(new System.Drawing.RectangleF(0, 0, _screenW, _screenH), BackdropColor);
         var offset = Matrix3x2.CreateTranslation(vp.OffsetX, vp.OffsetY);
         // Nothing of the portrait game spills onto the sides.
         graphics.PushClip(new System.Drawing.RectangleF(vp.OffsetX, vp.OffsetY, vp.PixelWidth, vp.PixelHeight));

@@ -75,8 +75,11 @@ public sealed class ListAndScreenTests
         // window w, h → scale, pillarbox offset, root width, root height
         { 720, 1280, 1f, 0f, 720f, 1280f },
         { 540, 960, 0.75f, 0f, 720f, 1280f },
-        { 1280, 720, 0.5625f, 438f, 720f, 1280f },
-        { 1920, 1080, 0.84375f, 656f, 720f, 1280f },
+        // Landscape: the root is as wide as the screen, nothing pillarboxed.
+        { 1280, 720, 0.5625f, 0f, 1280f / 0.5625f, 1280f },
+        { 1920, 1080, 0.84375f, 0f, 1920f / 0.84375f, 1280f },
+        // Portrait but wider than 9:16: the portrait column between calm sides.
+        { 900, 1000, 0.78125f, 169f, 720f, 1280f },
         { 720, 1600, 1f, 0f, 720f, 1600f },
         { 1080, 2400, 1.5f, 0f, 720f, 1600f },
     };

@@ -43,9 +43,12 @@ public sealed class WindowBaseTests
         h.Step(2);
         Assert.Equal(new Vector2(Root.Width, Root.Height), w.Root!.Size);
         Assert.Equal(new Vector2(Root.Width / 2f, Root.Height / 2f), w.Root.Position);
+        // Landscape: the root spreads to the screen's width; the window keeps the design's, centred.
         h.Backend.Resize(1280, 720);
         h.Step(2);
-        Assert.Equal(new Vector2(360, 640), w.Root.Position);
+        Assert.True(Root.Width > 2000);
+        Assert.Equal(new Vector2(Root.Width / 2f, 640), w.Root.Position);
+        Assert.Equal(new Vector2(720, Root.Height), w.Root.Size);
     }
 
     [Fact]

@@ -41,6 +41,12 @@ public sealed class Man3DCtrl
         float k = host == null ? 1f : SceneLayout.AspectFactor(host.ScreenWidth, host.ScreenHeight);
         int c = group.LayoutColumns();
         OrthographicSize = k * SceneLayout.BaseOrthoSize(c);
+        // A landscape screen lays the pits out in long rows and widens the view to hold them.
+        if (host != null && host.ScreenWidth > host.ScreenHeight)
+        {
+            c = SceneLayout.WideColumns(group.Count);
+            OrthographicSize = SceneLayout.WideOrthoSize(c, group.Count, host.ScreenWidth / (float)host.ScreenHeight);
+        }
         if (Camera.main is { } main) main.OrthographicSize = OrthographicSize;
         RunManRenderTexture._inst?.SetOrthographicSize(OrthographicSize);
         GameParams._PosCenter = CenterPos(c, group.Count);

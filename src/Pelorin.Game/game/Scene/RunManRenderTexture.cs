@@ -56,6 +56,19 @@ public sealed class RunManRenderTexture : Component
         holder.SetNativeTexture(texture?.Texture, texture?.FlipY ?? false);
     }
 
+    /// <summary>
+    /// Makes the texture again when the holder's size in pixels changed (the desktop window was resized, or turned
+    /// from portrait to landscape), so the picture keeps the holder's shape; nothing happens otherwise.
+    /// </summary>
+    public void FollowHolderSize()
+    {
+        if (_image == null) return;
+        float scale = UIConfig.ContentScaleFactor > 0 ? UIConfig.ContentScaleFactor : 1f;
+        int width = (int)(_image.Width * scale), height = (int)(_image.Height * scale);
+        if (width == _width && height == _height) return;
+        SetRenderImage(_image);
+    }
+
     /// <summary>Makes (or keeps, when the size is unchanged) the texture the camera draws into.</summary>
     public RenderTexture? SetRenderSize(int width, int height)
     {

@@ -42,12 +42,36 @@ public static class SceneLayout
         int rows = Rows(columns, count);
         GameParams._PitDisZ = rows == 2 ? 16.8f : 14f;
         GameParams._PitDisZOff = rows == 2 ? 8f : 4.5f;
-        GameParams._PitDis = columns == 4 ? 3.8f : columns == 2 ? 4f : 3.5f;
+        GameParams._PitDis = PitSpacing(columns);
         int m = Math.Min(count, columns);
         float a = m % 2 == 0 ? 0.5f : 0f;
         float x = (a - m / 2) * GameParams._PitDis;
         float z = GameParams._PitDisZ * (rows - 1) * 0.5f + GameParams._PitDisZOff;
         return new Vector2(x, z);
+    }
+
+    /// <summary>Distance between two pits of a row.</summary>
+    public static float PitSpacing(int columns) => columns == 4 ? 3.8f : columns == 2 ? 4f : 3.5f;
+
+    /// <summary>Pits a landscape screen takes in one row before a second row starts.</summary>
+    public const int WideRowMax = 10;
+
+    /// <summary>Pits per row on a landscape screen: one row up to <see cref="WideRowMax"/>, else two even rows.</summary>
+    public static int WideColumns(int count) => count <= WideRowMax ? Math.Max(1, count) : (count + 1) / 2;
+
+    /// <summary>
+    /// Half the view height for a landscape layout: tall enough for its rows as a portrait screen shows them, and
+    /// wide enough (at the screen's <paramref name="aspect"/>, width over height) for the row with a pit's margin
+    /// at each end, so the end pits stay clear of the HUD's corners.
+    /// </summary>
+    public static float WideOrthoSize(int columns, int count, float aspect)
+    {
+        int rows = Rows(columns, count);
+        float tall = rows == 1 ? BaseOrthoSize(3) : BaseOrthoSize(4);
+        int inRow = Math.Min(count, columns);
+        float spacing = PitSpacing(columns);
+        float halfWidth = (inRow - 1) * spacing * 0.5f + spacing * 1.5f;
+        return MathF.Max(tall, halfWidth / MathF.Max(0.1f, aspect));
     }
 
     /// <summary>World position of pit <paramref name="index"/> with the spacing and origin last computed.</summary>

@@ -36,6 +36,9 @@ public sealed partial class ManGameWnd : WindowBase
     public override string _WndName => "GameWnd";
     public override bool CloseOnBlank() => false;
 
+    /// <summary>On a landscape screen the scene and the HUD use the whole width.</summary>
+    public override bool FillsWideScreen => true;
+
     /// <summary>The scene's graph and its camera mapping, while open.</summary>
     public SceneView? View => _view;
 
@@ -72,6 +75,7 @@ public sealed partial class ManGameWnd : WindowBase
 
     public override bool OnUpdate(int tick)
     {
+        RunManRenderTexture._inst?.FollowHolderSize();
         _Man3DCtrl?.OnUpdate(tick);
         _OtherPanel?.OnUpdate(tick);
         _EventListen.Hints?.OnUpdate();
