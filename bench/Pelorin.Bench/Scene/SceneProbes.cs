@@ -159,9 +159,14 @@ internal static class SceneProbes
     }
 }
 
-/// <summary>The largest level's scene drawn in a window (540x960) while it is played through: frames per second.</summary>
+/// <summary>
+/// The largest level's scene drawn in a window while it is played through, portrait (540x960) and landscape
+/// (1280x720, 1920x1080): frames per second and bytes per frame.
+/// </summary>
 internal static class SceneRenderProbe
 {
+    static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720), (1920, 1080)];
+
     [FrameProbe("scene-render")]
     static int Run()
     {
@@ -170,10 +175,16 @@ internal static class SceneRenderProbe
             Console.WriteLine("scene-render: no display (run under xvfb-run -a)");
             return 0;
         }
+        foreach (var (width, height) in Sizes) RunAt(width, height);
+        return 0;
+    }
+
+    static void RunAt(int width, int height)
+    {
         GameSession.Start();
         Log.EchoToConsole = false;
         var dir = Directory.CreateTempSubdirectory("pelorin-scene-render-").FullName;
-        using (var host = new EngineHost(new RaylibBackend(), new HostOptions { Width = 540, Height = 960, DataDir = dir }))
+        using (var host = new EngineHost(new RaylibBackend(), new HostOptions { Width = width, Height = height, DataDir = dir }))
         {
             Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, 949);
             for (int i = 0; i < 120; i++) host.RunFrame();
@@ -192,7 +203,7 @@ internal static class SceneRenderProbe
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             // Processor time of all threads (the rasteriser's too): the frame's cost even when other work shares the machine.
             var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
-            Console.WriteLine($"scene-render: level 949 at 540x960, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
+            Console.WriteLine($"scene-render: level 949 at {width}x{height}, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
                               $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame, {cpuMs:F2} ms processor time/frame " +
                               $"(LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, load {LoadAverage()})");
             // On a shared machine the mean takes every stall from other work; the middle and the quick tenth of the
@@ -218,7 +229,6 @@ internal static class SceneRenderProbe
         }
         GameSession.Start();
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        return 0;
     }
 
     // The one-minute load average: a frame rate measured on a busy machine says little alone.

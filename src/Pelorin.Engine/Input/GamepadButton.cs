@@ -40,11 +40,13 @@ public static class GamepadKeys
         _ => KeyCode.None,
     };
 
-    /// <summary>The buttons a backend reads, each frame.</summary>
-    public static ReadOnlySpan<GamepadButton> All =>
+    static readonly GamepadButton[] Buttons =
     [
         GamepadButton.DpadUp, GamepadButton.DpadRight, GamepadButton.DpadDown, GamepadButton.DpadLeft,
         GamepadButton.FaceUp, GamepadButton.FaceRight, GamepadButton.FaceDown, GamepadButton.FaceLeft,
         GamepadButton.LeftShoulder, GamepadButton.RightShoulder, GamepadButton.Back, GamepadButton.Start,
     ];
+
+    /// <summary>The buttons a backend reads, each frame (one array for the whole run).</summary>
+    public static ReadOnlySpan<GamepadButton> All => Buttons;
 }

@@ -16,7 +16,8 @@ public sealed class SceneLayoutTests
     [InlineData(4, 8, 540, 960, 14.9f)]
     [InlineData(5, 10, 540, 960, 15.34f)]
     [InlineData(6, 17, 540, 960, 18f)]
-    [InlineData(6, 17, 1280, 1024, 18f)]
+    // Landscape: 17 pits in two rows of 9, the view widened to hold a row at 5:4: (8 × 3.5 / 2 + 1.5 × 3.5) / 1.25.
+    [InlineData(6, 17, 1280, 1024, 15.4f)]
     // 540 x 1170 is taller than 16:9: k = (1170 / 540) / (16 / 9) = 1.21875.
     [InlineData(3, 3, 540, 1170, 11f * 1.21875f)]
     public void Both_cameras_take_the_orthographic_size_of_the_column_count(int columns, int pits, int width, int height, float size)
