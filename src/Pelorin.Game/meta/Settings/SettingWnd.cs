@@ -20,6 +20,9 @@ public sealed class SettingWnd : WindowBase
     /// <summary>The switch rows' gap while the name row shows.</summary>
     const float NameRowGap = 3;
 
+    /// <summary>The space between the switches and the name row, so a half-shown last switch reads apart from it.</summary>
+    const float NameRowSpace = 14;
+
     public SettingWnd() : this(SettingSwitch.Standard()) { }
 
     public SettingWnd(List<SettingSwitch> switches)
@@ -190,7 +193,7 @@ public sealed class SettingWnd : WindowBase
     static void PlaceBelow(GList above, GComponent row)
     {
         if (above.Parent is not GComponent frame) return;
-        float gap = above.LineGap;
+        float gap = NameRowSpace;
         MakeRoomBelow(frame, above, row.Height + gap);
         frame.AddChild(row);
         row.SetXY(above.X, above.Y + above.Height + gap);
