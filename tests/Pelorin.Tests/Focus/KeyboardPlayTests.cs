@@ -168,4 +168,34 @@ public sealed class KeyboardPlayTests
         Assert.True(s.SettleWalking());
         Assert.Equal(-1, s.SelectedIndex);
     }
+
+    [Fact]
+    public void On_a_pad_the_D_pad_and_A_pick_pits_the_left_shoulder_undoes_and_the_right_one_adds_a_pit()
+    {
+        using var s = new FlowSession(freeUndos: 5, freeAdds: 2);
+        s.Game.Backend.GamepadConnected = true;
+        s.SetState(3, 3, [1, 1], [1, 1, 2], []);
+        Assert.True(s.SettleWalking());
+
+        // The first arrow shows the cursor on pit 1, the next goes to pit 2; A picks it, then pit 3.
+        foreach (var b in new[] { GamepadButton.DpadRight, GamepadButton.DpadRight, GamepadButton.FaceDown, GamepadButton.DpadRight, GamepadButton.FaceDown })
+        {
+            s.Game.Backend.InjectGamepad(b);
+            s.Game.Step(3);
+        }
+        Assert.True(s.SettleWalking());
+        Assert.Equal("11|11|2", s.SceneState());
+
+        s.Game.Backend.InjectGamepad(GamepadButton.LeftShoulder);
+        s.Game.Step(3);
+        Assert.True(s.SettleWalking());
+        Assert.Equal("11|112|", s.SceneState());
+        Assert.Equal(4, GameParams._FreeBackNum);
+
+        s.Game.Backend.InjectGamepad(GamepadButton.RightShoulder);
+        s.Game.Step(3);
+        s.Game.AdvanceSeconds(ManEventListen.AddRebuildDelay + 0.05);
+        Assert.Equal(4, s.Scene.Count);
+        Assert.Equal(1, GameParams._FreeAddNum);
+    }
 }
