@@ -93,7 +93,7 @@ public sealed class CommunityGameTests
         using (var s = Boot(server.BaseUrl, Device()))
         {
             OpenMenu(s);
-            Assert.True(s.H.AdvanceUntil(() => GamesPlatform.IsAuthenticated, 600));
+            Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return GamesPlatform.IsAuthenticated; }, 5000));
             Assert.True(s.Click("MainWnd/_CommunityBtn"));
             var empty = Assert.IsType<CommunityWnd>(WindowManager.Instance!.TopWindow());
             Assert.Equal(CommunityWnd.Phase.Loading, empty.State);
@@ -108,7 +108,7 @@ public sealed class CommunityGameTests
 
         using var game = Boot(server.BaseUrl, Device());
         var flow = OpenMenu(game);
-        Assert.True(game.H.AdvanceUntil(() => GamesPlatform.IsAuthenticated, 600));
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return GamesPlatform.IsAuthenticated; }, 5000));
         Assert.True(game.Click("MainWnd/_CommunityBtn"));
         var wnd = Assert.IsType<CommunityWnd>(WindowManager.Instance!.TopWindow());
         Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return wnd.State != CommunityWnd.Phase.Loading; }, 3000));
