@@ -25,7 +25,7 @@ public sealed class CommunityGameTests
     static string Device() => "community-" + Guid.NewGuid().ToString("N")[..16];
 
     /// <summary>Wins the made level being played with a fewest-moves solution; answers the moves.</summary>
-    static int WinMade(MetaSession s, ManEventListen flow)
+    internal static int WinMadeLevel(MetaSession s, ManEventListen flow)
     {
         Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.MadeRow != null && flow.isLoadDone; }, 3000), "the made level never started");
         var row = flow.MadeRow!;
@@ -58,7 +58,15 @@ public sealed class CommunityGameTests
         var flow = OpenMenu(s);
         var clipboard = EngineHost.Current!.Backend;
         string code = ShareCode.Encode(Level);
-        foreach (var text in new[] { "", "hello there", code[..^1] + (code[^1] == 'Z' ? 'Y' : 'Z'), ShareCode.Encode(new LevelRow(0, 4, "1,2,3,4|2,3,4,1|3,4,1,2|4,1,2,3", 2)) })
+        var refusals = new (string Text, string Says)[]
+        {
+            ("", CodeLevels.NoCodeText),
+            ("hello there", CodeLevels.NoCodeText),
+            (code[..^1] + (code[^1] == 'Z' ? 'Y' : 'Z'), CodeLevels.ChecksumText),
+            ("PEL4-ABCD-EFGH", CodeLevels.VersionText),
+            (ShareCode.Encode(new LevelRow(0, 4, "1,2,3,4|2,3,4,1|3,4,1,2|4,1,2,3", 2)), CodeLevels.NotSolvableText),
+        };
+        foreach (var (text, says) in refusals)
         {
             clipboard.SetClipboard(text);
             Assert.True(s.Click("MainWnd/_CodeBtn"));
@@ -66,6 +74,7 @@ public sealed class CommunityGameTests
             s.H.AdvanceSeconds(0.5);
             Assert.Null(flow.MadeRow);
             Assert.IsType<MainWnd>(WindowManager.Instance!.TopWindow());
+            Assert.Equal(UILocalization.Lookup(says), ((GTextField)GRoot.Instance!.FindDescendant("_CodeLine")!).Text);
         }
 
         clipboard.SetClipboard("  " + code.ToLowerInvariant() + "\n");
@@ -75,7 +84,7 @@ public sealed class CommunityGameTests
         Assert.Equal((Level.Desc, par), (flow.MadeRow!.Desc, flow.MadeRow.Par));
         Assert.Equal(par, flow.LevelPar);
         int levelBefore = GameParams._CurLv;
-        Assert.Equal(par, WinMade(s, flow));
+        Assert.Equal(par, WinMadeLevel(s, flow));
         Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyFinishWnd { } w && w.IsInputFree(), 600));
         var finish = flow.MadeFinishWindow!;
         Assert.Equal((par, par, 3), (finish.Moves, finish.Par, finish.Stars));
@@ -119,7 +128,7 @@ public sealed class CommunityGameTests
         Assert.Equal(UILocalization.Format(CommunityWnd.InfoText, [6, uploaded.Par]), ((GTextField)row.GetChild("info")!).Text);
 
         wnd.Play(wnd.Levels[0]);
-        int moves = WinMade(game, flow);
+        int moves = WinMadeLevel(game, flow);
         Assert.Equal(uploaded.Par, moves);
         Assert.True(game.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyFinishWnd { } w && w.IsInputFree(), 600));
         game.H.AdvanceSeconds(0.5);

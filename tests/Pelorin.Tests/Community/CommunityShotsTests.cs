@@ -34,6 +34,15 @@ public sealed class CommunityShotsTests
         Assert.Equal(CommunityWnd.Phase.List, wnd.State);
         shots.Seconds(0.6);
         shots.Shot("community-list");
+        wnd.Close();
+        shots.Seconds(0.5);
+        var editor = new EditorWnd(new LevelDraft(pits: 9, colours: 7));
+        editor.Open();
+        editor.Shuffle();
+        editor.ChooseColour(3);
+        for (int i = 0; i < 600 && editor.Verdict.Latest?.Version != editor.Draft.Version; i++) { Thread.Sleep(1); shots.Run(1); }
+        shots.Seconds(0.6);
+        shots.Shot("editor");
         shots.AssertFinished(540, 960);
     }
 }

@@ -11,7 +11,7 @@ namespace Pelorin;
 /// </summary>
 public sealed class EditorVerdict : IDisposable
 {
-    public const string SolvableText = "可以在{0}步内完成";
+    public const string SolvableText = "可以完成：最少{0}步";
     public const string NotSolvableText = "这个关卡无解";
     public const string PeopleText = "颜色{0}有{1}人（需要{2}）";
     public const string TooHardText = "这个关卡太难，无法检查";
@@ -104,6 +104,7 @@ public sealed class EditorVerdict : IDisposable
         }
     }
 
+    /// <summary>Ends the worker: it stops after the check it may be running (the frame does not wait for it).</summary>
     public void Dispose()
     {
         lock (_gate)
@@ -111,6 +112,5 @@ public sealed class EditorVerdict : IDisposable
             _stopped = true;
             Monitor.Pulse(_gate);
         }
-        _thread.Join();
     }
 }

@@ -52,31 +52,33 @@ public static class CodeLevels
 
     /// <summary>
     /// The menu's paste button: reads the clipboard, checks the code in the background and, on the main thread,
-    /// plays it (<paramref name="before"/> runs first, to close the menu) or shows why it cannot be played.
+    /// plays it (<paramref name="before"/> runs first, to close the menu) or says why it cannot be played through
+    /// <paramref name="say"/> (a locale key; the menu shows it under the button until the next try).
     /// </summary>
-    public static void PlayFromClipboard(Action? before)
+    public static void PlayFromClipboard(Action? before, Action<string> say)
     {
         var host = EngineHost.Current;
         if (host == null) return;
         string text = host.Backend.GetClipboard();
         if (string.IsNullOrWhiteSpace(text) || !text.TrimStart().StartsWith(ShareCode.Prefix, StringComparison.OrdinalIgnoreCase))
         {
-            TipsLabel.Global?.ShowTip(NoCodeText);
+            say(NoCodeText);
             return;
         }
-        Play(text, before, null, null);
+        Play(text, before, null, null, say);
     }
 
     /// <summary>
     /// Checks <paramref name="code"/> off the main thread, then plays it (after <paramref name="before"/>) with the
     /// flow's made-level callbacks, or shows why it cannot be played. One check at a time.
     /// </summary>
-    public static void Play(string code, Action? before, Action<int>? onWon, Action? onBack)
+    public static void Play(string code, Action? before, Action<int>? onWon, Action? onBack, Action<string>? say = null)
     {
         var host = EngineHost.Current;
         if (host == null || _checking) return;
         _checking = true;
-        TipsLabel.Global?.ShowTip(CheckingText);
+        Action<string> tell = say ?? ShowTip;
+        tell(CheckingText);
         var queue = host.MainThread;
         string bounded = code.Length > 400 ? code[..400] : code;
         System.Threading.Tasks.Task.Run(() =>
@@ -84,17 +86,19 @@ public static class CodeLevels
             (Levels?, CodeProblem?) read;
             try { read = Read(bounded); }
             catch (Exception ex) { read = (null, new CodeProblem(CodeFault.TooHard, ex.Message)); }
-            queue.Post(() => OnRead(read.Item1, read.Item2, before, onWon, onBack));
+            queue.Post(() => OnRead(read.Item1, read.Item2, before, onWon, onBack, tell));
         });
     }
 
-    static void OnRead(Levels? level, CodeProblem? problem, Action? before, Action<int>? onWon, Action? onBack)
+    static void ShowTip(string key) => TipsLabel.Global?.ShowTip(key);
+
+    static void OnRead(Levels? level, CodeProblem? problem, Action? before, Action<int>? onWon, Action? onBack, Action<string> say)
     {
         _checking = false;
         if (level == null || ManEventListen.Instance is not { } flow)
         {
             if (problem != null) Log.Info("pasted code refused: " + problem);
-            TipsLabel.Global?.ShowTip(TextOf(problem?.Fault ?? CodeFault.Shape));
+            say(TextOf(problem?.Fault ?? CodeFault.Shape));
             return;
         }
         before?.Invoke();

@@ -12,7 +12,7 @@ public sealed class MainWnd : WindowBase
     /// <summary>More promoted games than this, all installed, turn the ads off for the run.</summary>
     public const int AdFreeGameCount = 90;
 
-    readonly Action _onPlay, _onShop, _onPhb, _onTask, _onSetting, _onMoreGame, _onCode, _onCommunity, _close;
+    readonly Action _onPlay, _onShop, _onPhb, _onTask, _onSetting, _onMoreGame, _onCode, _onCommunity, _onCreate, _close;
     readonly Action<bool> _onWallClosed;
     Transition? _moreGameShow;
     Controller? _taskRed;
@@ -40,8 +40,9 @@ public sealed class MainWnd : WindowBase
         _onSetting = static () => MsgBus.SendNil(MessageId.OpenSettingWnd);
         _onMoreGame = OnMoreGame;
         _close = () => Close();
-        _onCode = () => CodeLevels.PlayFromClipboard(_close);
+        _onCode = () => CodeLevels.PlayFromClipboard(_close, SayAboutCode);
         _onCommunity = static () => CommunityWnd.OpenNewest();
+        _onCreate = static () => new EditorWnd().Open();
         _onWallClosed = OnWallClosed;
     }
 
@@ -56,6 +57,7 @@ public sealed class MainWnd : WindowBase
     public GButton? _MoreGameBtn { get; private set; }
     public GButton? _CodeBtn { get; private set; }
     public GButton? _CommunityBtn { get; private set; }
+    public GButton? _CreateBtn { get; private set; }
 
     protected override void OnOpen()
     {
@@ -70,7 +72,14 @@ public sealed class MainWnd : WindowBase
         if (Root?.FindDescendant("_DailyBtn") is GButton daily) daily.SetLocalizedText(DailyPuzzle.TitleText);
         if (Root?.FindDescendant("_CodeBtn") is GButton code) code.SetLocalizedText(CodeLevels.PasteText);
         if (Root?.FindDescendant("_CommunityBtn") is GButton community) community.SetLocalizedText(CommunityWnd.TitleText);
+        if (Root?.FindDescendant("_CreateBtn") is GButton create) create.SetLocalizedText(EditorWnd.CreateText);
         _boardTitle = UILocalization.Lookup(DailyBoardWnd.TitleText);
+    }
+
+    /// <summary>What the paste button found: the line under it says it until the next try.</summary>
+    void SayAboutCode(string key)
+    {
+        if (IsOpen() && Root?.FindDescendant("_CodeLine") is GTextField line) line.SetLocalizedText(key);
     }
 
     public override void OnShown()
@@ -85,6 +94,7 @@ public sealed class MainWnd : WindowBase
         _MoreGameBtn = Find(root, "_MoreGameBtn", _onMoreGame);
         _CodeBtn = Find(root, "_CodeBtn", _onCode);
         _CommunityBtn = Find(root, "_CommunityBtn", _onCommunity);
+        _CreateBtn = Find(root, "_CreateBtn", _onCreate);
         _dailyLine = SetUpDaily(root);
         _moreGameShow = _MoreGameBtn?.GetTransition("show");
         _taskRed = _TaskBtn?.GetController("red");
