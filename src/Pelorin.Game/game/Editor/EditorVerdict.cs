@@ -15,6 +15,7 @@ public sealed class EditorVerdict : IDisposable
     public const string NotSolvableText = "这个关卡无解";
     public const string PeopleText = "颜色{0}有{1}人（需要{2}）";
     public const string TooHardText = "这个关卡太难，无法检查";
+    public const string RulesText = "这个关卡不符合规则";
     public const string EmptyText = "放上人物来制作关卡";
     public const string CheckingText = "正在检查关卡…";
 
@@ -70,7 +71,7 @@ public sealed class EditorVerdict : IDisposable
         var counts = PeopleCounts(row);
         for (int c = 1; c < counts.Length; c++)
             if (counts[c] % PitCode.Capacity != 0) return (PeopleText, [c, counts[c], (counts[c] / PitCode.Capacity + 1) * PitCode.Capacity]);
-        return (CodeLevels.RulesText, []);
+        return (RulesText, []);
     }
 
     static bool IsEmpty(LevelRow row) => row.Desc.Replace("0", "").Replace("|", "").Length == 0;
