@@ -29,6 +29,8 @@ public static class GameBoot
         // The save merged on the companion server is laid over this computer's before anything reads it.
         CloudSaveValues.ApplyAtStart(host.Preferences, OnlineSettings.Server(settings));
         DesktopSdk.Install(host, settings, options?.Network, new OverlayTextSource());
+        // A level open when the game closes is reported left while the SDK still takes events.
+        host.ShuttingDown += static () => ManEventListen.Instance?.LeaveLevelPlay();
         host.ShuttingDown += DesktopSdk.Shutdown;
         SceneSetup.Install(host);
         LevelEndWindows.Install(session);

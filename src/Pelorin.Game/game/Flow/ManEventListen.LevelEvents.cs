@@ -14,7 +14,7 @@ public sealed partial class ManEventListen
     /// (community) level.</summary>
     public const int SourceLevel = 0, SourceDaily = 1, SourceCommunity = 2;
 
-    bool _playOpen, _quitHooked;
+    bool _playOpen;
     int _playLevel, _playSource, _playHintsAtStart, _playUndos, _playAddedPits;
     double _playStart;
 
@@ -23,7 +23,6 @@ public sealed partial class ManEventListen
 
     void OpenLevelPlay()
     {
-        HookQuit();
         _playOpen = true;
         _playLevel = GameParams._CurLv;
         _playSource = DailyRow != null ? SourceDaily : MadeRow != null ? SourceCommunity : SourceLevel;
@@ -53,13 +52,5 @@ public sealed partial class ManEventListen
         double elapsed = Math.Max(0, (EngineHost.Current?.Clock.Time ?? 0) - _playStart);
         int hints = Math.Max(0, (Hints?.HintsShown ?? 0) - _playHintsAtStart);
         MsgBus.LevelEvent(id, _playLevel, _playSource, MovesThisLevel, (int)elapsed, hints, _playUndos, _playAddedPits);
-    }
-
-    // Closing the game mid-level is a failure too; the host is told once, before the SDK ends.
-    void HookQuit()
-    {
-        if (_quitHooked || EngineHost.Current is not { } host) return;
-        _quitHooked = true;
-        host.ShuttingDown += LeaveLevelPlay;
     }
 }
