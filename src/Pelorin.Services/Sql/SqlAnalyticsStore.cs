@@ -10,7 +10,7 @@ namespace Pelorin.Services.Sql;
 public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
 {
     const long DayMs = 86_400_000;
-    const string RolledUntil = "rolled_until", DashboardUntil = "dashboard_until";
+    const string RolledUntil = "rolled_until", DashboardUntil = "dashboard_until", RolledId = "rolled_id";
 
     const string Insert = """
         INSERT INTO analytics_events (install_id, app_key, channel, kind, event_id, label, level, at,
@@ -19,13 +19,15 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         """;
 
     // Days rolled up come from the totals, the days since from the raw events: one view however far the roll-up is.
+    // The raw part reads only the days since (the time index); "+kind" and "+level" keep the planner off the
+    // kind indexes, which would walk every stored event.
     const string Funnel = """
         SELECT level, SUM(started), SUM(won) FROM (
             SELECT level, CASE WHEN kind = 1 THEN installs ELSE 0 END AS started, CASE WHEN kind = 2 THEN installs ELSE 0 END AS won
             FROM analytics_daily WHERE kind IN (1, 2) AND level BETWEEN 1 AND @max AND day < @rolledDay
             UNION ALL
             SELECT level, COUNT(DISTINCT CASE WHEN kind = 1 THEN install_id END), COUNT(DISTINCT CASE WHEN kind = 2 THEN install_id END)
-            FROM analytics_events WHERE kind IN (1, 2) AND source = 0 AND level BETWEEN 1 AND @max AND at >= @rolledAt
+            FROM analytics_events WHERE +kind IN (1, 2) AND source = 0 AND +level BETWEEN 1 AND @max AND at >= @rolledAt
             GROUP BY level, CAST(at / 86400000 AS INTEGER)) AS f
         GROUP BY level ORDER BY level
         """;
@@ -34,7 +36,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         SELECT event_id, SUM(n) AS total FROM (
             SELECT event_id, events AS n FROM analytics_daily WHERE kind = 0 AND day < @rolledDay
             UNION ALL
-            SELECT event_id, COUNT(*) FROM analytics_events WHERE kind = 0 AND at >= @rolledAt GROUP BY event_id) AS t
+            SELECT event_id, COUNT(*) FROM analytics_events WHERE +kind = 0 AND at >= @rolledAt GROUP BY event_id) AS t
         GROUP BY event_id ORDER BY total DESC, event_id LIMIT @count
         """;
 
@@ -327,32 +329,48 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
             if (db.SchemaLock != null)
                 await using (var turn = SqlDatabase.Command(connection, db.SchemaLock, transaction))
                     await turn.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-            // Every complete day that still has raw events is rolled up again, so a late upload within the raw
-            // window is in its day's totals by the next run; days whose raw events are gone keep their totals.
-            long from;
+            // Each day that received events since the last run is rolled up again (a late upload within the raw
+            // window is in its day's totals by the next run; days whose raw events are gone keep their totals), and
+            // today's day so far for the dashboard, whose totals reach the moment of this run. Only those days are
+            // read, so a run costs what arrived, not what is stored.
+            long until = now.ToUnixTimeMilliseconds();
+            int todayDay = (int)(today / DayMs);
+            long lastId = await StateAsync(connection, transaction, RolledId, cancel).ConfigureAwait(false), topId;
+            await using (var top = SqlDatabase.Command(connection, "SELECT COALESCE(MAX(id), 0) FROM analytics_events", transaction))
+                topId = Convert.ToInt64(await top.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
+            var days = new SortedSet<int> { todayDay };
+            // Days completed since the last run are rolled up whole once (the first run: every raw day).
+            long rolledBefore = await StateAsync(connection, transaction, RolledUntil, cancel).ConfigureAwait(false);
             await using (var first = SqlDatabase.Command(connection, "SELECT MIN(at) FROM analytics_events", transaction))
             {
                 var value = await first.ExecuteScalarAsync(cancel).ConfigureAwait(false);
-                from = value is null or DBNull ? today : Convert.ToInt64(value, CultureInfo.InvariantCulture) / DayMs * DayMs;
+                long oldest = value is null or DBNull ? today : Convert.ToInt64(value, CultureInfo.InvariantCulture) / DayMs * DayMs;
+                for (long day = Math.Max(rolledBefore, oldest); day < today; day += DayMs) days.Add((int)(day / DayMs));
             }
-            if (from < today)
+            await using (var changed = SqlDatabase.Command(connection,
+                "SELECT DISTINCT CAST(at / 86400000 AS INTEGER) FROM analytics_events WHERE id > @last AND id <= @top", transaction))
             {
-                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_daily WHERE day >= @from AND day < @until", cancel,
-                    ("@from", (int)(from / DayMs)), ("@until", (int)(today / DayMs))).ConfigureAwait(false);
-                await ExecuteAsync(connection, transaction, RollUp, cancel, ("@from", from), ("@until", today)).ConfigureAwait(false);
+                changed.With("@last", lastId).With("@top", topId);
+                await using var reader = await changed.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+                while (await reader.ReadAsync(cancel).ConfigureAwait(false)) days.Add(Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture));
             }
-            // The dashboard's totals reach the moment of this run: today's day so far is rolled up again each time.
-            long until = now.ToUnixTimeMilliseconds();
-            int fromDay = (int)(from / DayMs), untilDay = (int)(today / DayMs) + 1;
-            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_level_daily WHERE day >= @from AND day < @until", cancel,
-                ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
-            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_active_daily WHERE day >= @from AND day < @until", cancel,
-                ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
-            await ExecuteAsync(connection, transaction, "DELETE FROM analytics_cohorts WHERE first_day + after_days >= @from AND first_day + after_days < @until", cancel,
-                ("@from", fromDay), ("@until", untilDay)).ConfigureAwait(false);
-            foreach (var rollUp in (string[])[RollUpLevels, RollUpFirstDays, RollUpActive, RollUpCohorts])
-                await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", from), ("@until", until)).ConfigureAwait(false);
-            await RollUpMediansAsync(connection, transaction, from, until, cancel).ConfigureAwait(false);
+            foreach (int day in days)
+            {
+                long dayStart = day * DayMs, dayEnd = Math.Min(dayStart + DayMs, until);
+                if (dayStart >= until) continue;
+                if (day < todayDay)
+                {
+                    await ExecuteAsync(connection, transaction, "DELETE FROM analytics_daily WHERE day = @day", cancel, ("@day", day)).ConfigureAwait(false);
+                    await ExecuteAsync(connection, transaction, RollUp, cancel, ("@from", dayStart), ("@until", dayStart + DayMs)).ConfigureAwait(false);
+                }
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_level_daily WHERE day = @day", cancel, ("@day", day)).ConfigureAwait(false);
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_active_daily WHERE day = @day", cancel, ("@day", day)).ConfigureAwait(false);
+                await ExecuteAsync(connection, transaction, "DELETE FROM analytics_cohorts WHERE first_day + after_days = @day", cancel, ("@day", day)).ConfigureAwait(false);
+                foreach (var rollUp in (string[])[RollUpLevels, RollUpFirstDays, RollUpActive, RollUpCohorts])
+                    await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", dayStart), ("@until", dayEnd)).ConfigureAwait(false);
+                await RollUpMediansAsync(connection, transaction, dayStart, dayEnd, cancel).ConfigureAwait(false);
+            }
+            await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledId), ("@value", topId)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", DashboardUntil), ("@value", until)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledUntil), ("@value", today)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, "DELETE FROM analytics_events WHERE at < @keep", cancel, ("@keep", keepFrom)).ConfigureAwait(false);
@@ -365,6 +383,14 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
             await using var checkpoint = SqlDatabase.Command(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
             await checkpoint.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
+    }
+
+    static async Task<long> StateAsync(DbConnection connection, DbTransaction transaction, string name, CancellationToken cancel)
+    {
+        await using var select = SqlDatabase.Command(connection, "SELECT value FROM analytics_state WHERE name = @name", transaction);
+        select.With("@name", name);
+        var value = await select.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }
 
     static async Task<long> RolledUntilAsync(DbConnection connection, CancellationToken cancel, string name = RolledUntil)
