@@ -55,6 +55,10 @@ public static class UIConfig
         }
     }
 
+    /// <summary>Reduced motion: every tween and transition that would overshoot or bounce runs its plain curve
+    /// instead (<see cref="Ease.Steady"/>).</summary>
+    public static bool SteadyEases { get; set; }
+
     /// <summary>Counts changes of <see cref="TextScale"/>, so a label sees a change without a walk of the tree.</summary>
     public static int TextScaleVersion { get; private set; }
 
@@ -110,5 +114,6 @@ public static class UIConfig
         DefaultFont = "";
         RightToLeft = false;
         TextScale = 1f;
+        SteadyEases = false;
     }
 }

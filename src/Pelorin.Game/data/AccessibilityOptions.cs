@@ -5,7 +5,8 @@ namespace Pelorin;
 /// <summary>
 /// The player's accessibility choices, kept in the preference store: reduced motion (no shake, confetti, bounces or
 /// flying coins; counters simply count up), high-contrast pits and plates, and the text size (100, 125 or 150 % of
-/// the design size, pushed to the UI toolkit as <see cref="UIConfig.TextScale"/>).
+/// the design size, pushed to the UI toolkit as <see cref="UIConfig.TextScale"/>; reduced motion also steadies
+/// its overshooting eases, <see cref="UIConfig.SteadyEases"/>).
 /// </summary>
 public static class AccessibilityOptions
 {
@@ -18,7 +19,11 @@ public static class AccessibilityOptions
 
     public static bool ReducedMotion => PreferenceStore.GetInt(ReducedMotionKey, 0) != 0;
 
-    public static void SetReducedMotion(bool on) => PreferenceStore.SetInt(ReducedMotionKey, on ? 1 : 0);
+    public static void SetReducedMotion(bool on)
+    {
+        PreferenceStore.SetInt(ReducedMotionKey, on ? 1 : 0);
+        Apply();
+    }
 
     public static bool HighContrast => PreferenceStore.GetInt(HighContrastKey, 0) != 0;
 
@@ -39,7 +44,7 @@ public static class AccessibilityOptions
     {
         if (!TextSizes.Contains(percent)) percent = 100;
         PreferenceStore.SetInt(TextSizeKey, percent);
-        ApplyTextSize();
+        Apply();
     }
 
     /// <summary>The size after the stored one, back to 100 after the largest.</summary>
@@ -50,6 +55,10 @@ public static class AccessibilityOptions
         return sizes[(i + 1) % sizes.Length];
     }
 
-    /// <summary>Hands the stored text size to the toolkit (at start-up and after a change).</summary>
-    public static void ApplyTextSize() => UIConfig.TextScale = TextSizePercent / 100f;
+    /// <summary>Hands the stored text size and motion choice to the toolkit (at start-up and after a change).</summary>
+    public static void Apply()
+    {
+        UIConfig.TextScale = TextSizePercent / 100f;
+        UIConfig.SteadyEases = ReducedMotion;
+    }
 }

@@ -20,6 +20,7 @@ public static class Ease
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
+        if (UIConfig.SteadyEases) type = Steady(type);
         switch (type)
         {
             case EaseType.QuadIn: return t * t;
@@ -60,4 +61,13 @@ public static class Ease
         var key = name.Replace(".", "", StringComparison.Ordinal);
         return Enum.TryParse<EaseType>(key, ignoreCase: true, out var e) ? e : EaseType.Linear;
     }
+
+    /// <summary>The curve without its overshoot or bounce: a back or elastic ease out becomes a cubic one, a back
+    /// ease in a quadratic one.</summary>
+    public static EaseType Steady(EaseType type) => type switch
+    {
+        EaseType.BackOut or EaseType.ElasticOut or EaseType.BounceOut => EaseType.CubicOut,
+        EaseType.BackIn => EaseType.QuadIn,
+        _ => type,
+    };
 }

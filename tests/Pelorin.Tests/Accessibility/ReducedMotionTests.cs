@@ -52,7 +52,7 @@ public sealed class ReducedMotionTests
     }
 
     [Fact]
-    public void Under_reduced_motion_a_win_has_no_confetti_or_fireworks_and_pop_ins_stand_still()
+    public void Under_reduced_motion_a_win_has_no_confetti_or_fireworks_pop_ins_stand_still_and_nothing_overshoots()
     {
         using var s = MetaSession.Returning(Noon, st => st.SetInt(AccessibilityOptions.ReducedMotionKey, 1));
         Assert.Null(Victory_Left.Play(0f, -640f, 1, 1));
@@ -65,5 +65,17 @@ public sealed class ReducedMotionTests
         s.H.Step();
         Assert.Equal(Vector2.One, card.Scale);
         Assert.Equal(0f, card.Rotation);
+
+        // A window's pop (a back-out ease, as the layouts' show transitions use) grows to its size without overshoot.
+        var window = new GComponent();
+        window.SetScale(0.6f, 0.6f);
+        window.TweenScale(Vector2.One, 0.35f).SetEase(EaseType.BackOut);
+        float largest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            s.H.Step();
+            largest = MathF.Max(largest, window.Scale.X);
+        }
+        Assert.InRange(largest, 0.999f, 1.0001f);
     }
 }

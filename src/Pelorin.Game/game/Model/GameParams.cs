@@ -101,7 +101,7 @@ public static class GameParams
         _CurLv = PreferenceStore.GetInt(_CurLvKey, 1);
         LevelStars.FoldOldKeys();
         FasionConfig.Init();
-        AccessibilityOptions.ApplyTextSize();
+        AccessibilityOptions.Apply();
         InitSuo();
         InitBar();
     }
