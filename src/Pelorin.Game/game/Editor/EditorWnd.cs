@@ -83,6 +83,8 @@ public sealed class EditorWnd : WindowBase
         Bind(frame, "_ColoursMore", _onColoursMore);
         base.OnOpen();
         Changed(true);
+        // The saved levels are read once, off the main thread, before the player can ask to save.
+        System.Threading.Tasks.Task.Run(() => _ = MyLevelStore.Shared);
     }
 
     static void Bind(GComponent frame, string name, Action onClick)
@@ -199,6 +201,20 @@ public sealed class EditorWnd : WindowBase
         string code = ShareCode.Encode(_draft.ToRow());
         EngineHost.Current?.Backend.SetClipboard(code);
         TipsLabel.Global?.ShowTip(CopiedText);
+    }
+
+    /// <summary>Keeps the proven draft in "My levels" (the file is written off the main thread).</summary>
+    public void SaveToMyLevels()
+    {
+        if (!_verdict.Proven(_draft)) { TipsLabel.Global?.ShowTip(NotProvenText); return; }
+        if (MyLevelStore.Shared is not { } store) return;
+        var result = store.Save(ShareCode.Encode(_draft.ToRow()), _verdict.Latest!.Verdict.Par, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        TipsLabel.Global?.ShowTip(result switch
+        {
+            MyLevelStore.SaveResult.Full => MyLevelStore.FullText,
+            MyLevelStore.SaveResult.AlreadySaved => MyLevelStore.AlreadySavedText,
+            _ => MyLevelStore.SavedText,
+        });
     }
 
     public override bool OnClose()
