@@ -21,6 +21,7 @@ public sealed class EditorWnd : WindowBase
     public const string ShareText = "分享";
     public const string CopiedText = "关卡代码已复制";
     public const string NotProvenText = "先等关卡通过检查";
+    public const string SaveText = "保存";
 
     static readonly Color4 EmptyPlace = new(232, 220, 200);
 
@@ -28,7 +29,7 @@ public sealed class EditorWnd : WindowBase
     readonly EditorVerdict _verdict = new();
     readonly ListItemRenderer _renderPit, _renderSwatch;
     readonly EventCallback _onPit, _onSwatch;
-    readonly Action _onUndo, _onRedo, _onClear, _onShuffle, _onTest, _onShare, _onPitsLess, _onPitsMore, _onColoursLess, _onColoursMore;
+    readonly Action _onUndo, _onRedo, _onClear, _onShuffle, _onTest, _onShare, _onSave, _onMine, _onPitsLess, _onPitsMore, _onColoursLess, _onColoursMore;
     readonly Random _random = new();
     GList? _pits, _palette;
     GTextField? _verdictLab;
@@ -48,6 +49,8 @@ public sealed class EditorWnd : WindowBase
         _onShuffle = () => Changed(_draft.Shuffle(_random));
         _onTest = PlayTest;
         _onShare = Share;
+        _onSave = SaveToMyLevels;
+        _onMine = OpenMyLevels;
         _onPitsLess = () => Changed(_draft.SetPits(_draft.PitCount - 1));
         _onPitsMore = () => Changed(_draft.SetPits(_draft.PitCount + 1));
         _onColoursLess = () => Changed(_draft.SetColours(_draft.Colours - 1));
@@ -77,6 +80,8 @@ public sealed class EditorWnd : WindowBase
         Bind(frame, "_ShuffleBtn", _onShuffle);
         Bind(frame, "_TestBtn", _onTest);
         Bind(frame, "_ShareBtn", _onShare);
+        Bind(frame, "_SaveBtn", _onSave);
+        Bind(frame, "_MineBtn", _onMine);
         Bind(frame, "_PitsLess", _onPitsLess);
         Bind(frame, "_PitsMore", _onPitsMore);
         Bind(frame, "_ColoursLess", _onColoursLess);
@@ -101,6 +106,8 @@ public sealed class EditorWnd : WindowBase
         (frame.FindDescendant("_ColoursHead") as GTextField)?.SetLocalizedText(ColoursText);
         (frame.FindDescendant("_TestBtn") as GButton)?.SetLocalizedText(TestText);
         (frame.FindDescendant("_ShareBtn") as GButton)?.SetLocalizedText(ShareText);
+        (frame.FindDescendant("_SaveBtn") as GButton)?.SetLocalizedText(SaveText);
+        (frame.FindDescendant("_MineBtn") as GButton)?.SetLocalizedText(MyLevelsWnd.TitleText);
         _shownAnswer = null;
     }
 
@@ -215,6 +222,14 @@ public sealed class EditorWnd : WindowBase
             MyLevelStore.SaveResult.AlreadySaved => MyLevelStore.AlreadySavedText,
             _ => MyLevelStore.SavedText,
         });
+    }
+
+    /// <summary>Opens "My levels"; closing that list (or a play's finish) comes back to the editor with this draft.</summary>
+    public void OpenMyLevels()
+    {
+        var draft = _draft;
+        Close();
+        new MyLevelsWnd(back: () => new EditorWnd(draft).Open()).Open();
     }
 
     public override bool OnClose()

@@ -45,9 +45,12 @@ public sealed class MyLevelStore : IDisposable
         {
             lock (SharedGate)
             {
-                if (_shared != null) return _shared;
                 var dir = EngineHost.Current?.Options.DataDir;
                 if (string.IsNullOrEmpty(dir)) return null;
+                var path = Path.Combine(dir, FileName);
+                if (_shared?.FilePath == path) return _shared;
+                // Another data folder (a second game in the same process): its own list, after the old one's writes.
+                if (_shared != null) { _shared.Flush(); _shared.Dispose(); }
                 return _shared = new MyLevelStore(dir);
             }
         }
