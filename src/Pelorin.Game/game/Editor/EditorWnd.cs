@@ -92,7 +92,7 @@ public sealed class EditorWnd : WindowBase
         System.Threading.Tasks.Task.Run(() => _ = MyLevelStore.Shared);
     }
 
-    static void Bind(GComponent frame, string name, Action onClick)
+    internal static void Bind(GComponent frame, string name, Action onClick)
     {
         if (frame.FindDescendant(name) is GButton button) button.OnClick.Add(onClick);
     }

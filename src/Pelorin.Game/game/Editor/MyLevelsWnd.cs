@@ -1,4 +1,5 @@
 using Pelorin.Engine;
+using Pelorin.Solver.Codes;
 using Pelorin.UI;
 using Pelorin.UI.Text;
 
@@ -60,10 +61,10 @@ public sealed class MyLevelsWnd : WindowBase
         _list = frame.FindDescendant("_List") as GList;
         if (_list != null) { _list.ItemRenderer = _renderItem; _list.OnClickItem.Add(_onClickItem); }
         _note = frame.FindDescendant("_NoteLab") as GTextField;
-        Bind(frame, "_PlayBtn", _onPlay);
-        Bind(frame, "_ShareBtn", _onShare);
-        Bind(frame, "_RenameBtn", _onRename);
-        Bind(frame, "_DeleteBtn", _onDelete);
+        EditorWnd.Bind(frame, "_PlayBtn", _onPlay);
+        EditorWnd.Bind(frame, "_ShareBtn", _onShare);
+        EditorWnd.Bind(frame, "_RenameBtn", _onRename);
+        EditorWnd.Bind(frame, "_DeleteBtn", _onDelete);
         if (frame.FindDescendant("nameField") is { Parent: { } parent } slot)
         {
             NameInput = new GTextInput(slot.Width, slot.Height, new TextStyle("DOSIS-BOLD", 30, new Color4(0x2F, 0x63, 0xB0)))
@@ -79,11 +80,6 @@ public sealed class MyLevelsWnd : WindowBase
         }
         base.OnOpen();
         Select(0);
-    }
-
-    static void Bind(GComponent frame, string name, Action onClick)
-    {
-        if (frame.FindDescendant(name) is GButton button) button.OnClick.Add(onClick);
     }
 
     public override void RefreshText()
@@ -137,12 +133,15 @@ public sealed class MyLevelsWnd : WindowBase
 
     MyLevelStore.Entry? Chosen => Selected >= 0 && Selected < Levels.Count ? Levels[Selected] : null;
 
-    /// <summary>Plays the chosen level (checked like a pasted code); the finish comes back to this list.</summary>
+    /// <summary>Plays the chosen level (proven when it was saved, so its par is kept); the finish comes back to this list.</summary>
     public void PlaySelected()
     {
         if (Chosen is not { } level) { TipsLabel.Global?.ShowTip(EmptyText); return; }
+        if (!ShareCode.TryDecode(level.Code, out var row, out _) || ManEventListen.Instance is not { } flow) { TipsLabel.Global?.ShowTip(EditorWnd.NotProvenText); return; }
         var (store, back) = (_store, _back);
-        CodeLevels.Play(level.Code, () => { _playing = true; Close(); }, null, () => new MyLevelsWnd(store, back).Open());
+        _playing = true;
+        Close();
+        flow.PlayMade(new Levels { ID = 0, Count = row.Count, Desc = row.Desc, Column = row.Column, Par = level.Par }, null, () => new MyLevelsWnd(store, back).Open());
     }
 
     /// <summary>Copies the chosen level's share code to the clipboard.</summary>
