@@ -7,14 +7,15 @@ namespace Pelorin.Server.Observability;
 /// OpenTelemetry metrics on a Prometheus scrape endpoint (Observability:MetricsPath, "/metrics"), for the maker
 /// key only (<c>Authorization: Bearer KEY</c> in the scrape job): request rate and latency by route and status
 /// (http.server.request.duration), open, queued and refused connections (kestrel.*), rate-limit refusals and queues
-/// (aspnetcore.rate_limiting.*), PostgreSQL command times and pool use (Npgsql), the runtime's memory, GC and thread
-/// pool, and the server's own (<see cref="ServerMetrics"/>).
+/// (aspnetcore.rate_limiting.*), each store call's time and the boards' writer queue (<see cref="StoreCalls"/>),
+/// PostgreSQL command times and pool use (Npgsql), the runtime's memory, GC and thread pool, and the server's own
+/// (<see cref="ServerMetrics"/>).
 /// </summary>
 public sealed class MetricsFeature : Features.IServerFeature
 {
     static readonly string[] Meters =
     [
-        ServerMetrics.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel",
+        ServerMetrics.MeterName, StoreCalls.MeterName, "Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel",
         "Microsoft.AspNetCore.RateLimiting", "Microsoft.AspNetCore.Diagnostics", "System.Runtime", "Npgsql",
     ];
 

@@ -1,5 +1,7 @@
 using System.Data.Common;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging.Abstractions;
+using Pelorin.Server.Observability;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 using StackExchange.Redis;
@@ -20,6 +22,8 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
     const int RebuildBatch = 2000;
     static readonly TimeSpan RebuildHold = TimeSpan.FromSeconds(30);
     static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
+    // The index's calls on the request path are timed; the rebuilds' are not (they run off it).
+    static readonly StoreTags RedisCalls = new("boards", "redis");
 
     readonly SqlLeaderboardStore _record;
     readonly RedisLeaderboardStore _index;
@@ -72,7 +76,7 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         long? above = null;
         try
         {
-            above = await _index.ApplyAsync(boardId, playerId, recorded.Best, recorded.ReachedAt).ConfigureAwait(false);
+            above = await StoreCalls.Time(RedisCalls, Stopwatch.GetTimestamp(), _index.ApplyAsync(boardId, playerId, recorded.Best, recorded.ReachedAt), "ApplyAsync").ConfigureAwait(false);
             IndexAnswered();
             if (above == null) Schedule(boardId);
         }
@@ -92,7 +96,7 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         if (!await _record.RemoveScoreAsync(boardId, playerId, cancel).ConfigureAwait(false)) return false;
         try
         {
-            await _index.RemoveAsync(boardId, playerId).ConfigureAwait(false);
+            await StoreCalls.Time(RedisCalls, Stopwatch.GetTimestamp(), _index.RemoveAsync(boardId, playerId), "RemoveAsync").ConfigureAwait(false);
             IndexAnswered();
         }
         catch (Exception ex) when (IsRedisFailure(ex))
@@ -129,7 +133,7 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
     {
         try
         {
-            var page = await _index.GetPageAsync(boardId, playerId, offset, count).ConfigureAwait(false);
+            var page = await StoreCalls.Time(RedisCalls, Stopwatch.GetTimestamp(), _index.GetPageAsync(boardId, playerId, offset, count), "GetPageAsync").ConfigureAwait(false);
             IndexAnswered();
             if (page == null) Schedule(boardId);
             return page;

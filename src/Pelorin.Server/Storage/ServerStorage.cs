@@ -1,3 +1,4 @@
+using Pelorin.Server.Observability;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 
@@ -20,17 +21,25 @@ public static class ServerStorage
     {
         var options = context.Options;
         var db = Database(context);
+        IAsyncDisposable? queue = null;
         try
         {
             await db.EnsureSchemaAsync(cancel).ConfigureAwait(false);
-            var players = new TokenCache(new SqlPlayerStore(db));
+            // Calls are timed under the token cache (a cached token is no store call); with Redis the boards' index
+            // times its own calls (IndexedLeaderboardStore).
+            var backend = StoreCalls.Backend(db);
+            var players = new TokenCache(new SqlPlayerStore(db).Timed(backend));
+            var analytics = new SqlAnalyticsStore(db).Timed(backend);
+            var record = new SqlLeaderboardStore(db);
+            queue = StoreCalls.WatchQueue(record);
             if (options.Redis == null)
-                return new ServiceStores(players, new SqlLeaderboardStore(db), new SqlAnalyticsStore(db), db);
-            var boards = new IndexedLeaderboardStore(new SqlLeaderboardStore(db), await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false));
-            return new ServiceStores(players, boards, new SqlAnalyticsStore(db), boards, db);
+                return new ServiceStores(players, record.Timed(backend), analytics, queue, db);
+            var boards = new IndexedLeaderboardStore(record, await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false));
+            return new ServiceStores(players, boards, analytics, boards, queue, db);
         }
         catch
         {
+            if (queue != null) await queue.DisposeAsync().ConfigureAwait(false);
             await db.DisposeAsync().ConfigureAwait(false);
             throw;
         }

@@ -228,6 +228,9 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     readonly GroupCommit _writes = new(db);
 
+    /// <summary>Score reports waiting for the writer (the group commit's queue).</summary>
+    public int QueuedReports => _writes.Queued;
+
     /// <summary>
     /// The writer of a database that takes one writer at a time (SQLite): reports wait in a queue and whoever finds
     /// no writer running becomes it, writing everything queued in one transaction and answering each report after
@@ -240,6 +243,11 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         readonly Lock _gate = new();
         readonly Queue<(Report Report, TaskCompletionSource<Recorded> Done)> _queue = new();
         bool _writing;
+
+        public int Queued
+        {
+            get { lock (_gate) return _queue.Count; }
+        }
 
         public Task<Recorded> RecordAsync(Report report, CancellationToken cancel)
         {

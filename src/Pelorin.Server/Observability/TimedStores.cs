@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Diagnostics.Metrics;
+using System.Runtime.CompilerServices;
+using Pelorin.Services.Sql;
+using Pelorin.Services.Storage;
+
+namespace Pelorin.Server.Observability;
+
+/// <summary>
+/// How long each store call takes (pelorin.store.call.duration, seconds, tagged store, backend, op and outcome),
+/// measured where the stores are composed: every call of a wrapped store goes through <see cref="Time"/>, so the
+/// stores themselves carry no timing code. One meter for the process ("Pelorin.Server.Stores"): every server of
+/// the process scrapes the same instrument.
+/// </summary>
+public static class StoreCalls
+{
+    public const string MeterName = "Pelorin.Server.Stores";
+
+    static readonly ConcurrentDictionary<SqlLeaderboardStore, bool> Watched = new();
+    static readonly Meter Meter = new(MeterName);
+    static readonly Histogram<double> Duration = Meter.CreateHistogram<double>("pelorin.store.call.duration", "s",
+        "How long each call of a store took, from the call to its answer (a call that threw has outcome=failed)");
+    static readonly ObservableGauge<int> QueuedReports = Meter.CreateObservableGauge("pelorin.store.queued_reports",
+        () => Watched.Keys.Sum(boards => boards.QueuedReports), "{report}",
+        "Score reports waiting for the boards' SQL writer (its group commit)");
+
+    /// <summary>Counts <paramref name="boards"/>' waiting reports in pelorin.store.queued_reports until the
+    /// answer is disposed.</summary>
+    public static IAsyncDisposable WatchQueue(SqlLeaderboardStore boards)
+    {
+        Watched[boards] = true;
+        return new Unwatch(boards);
+    }
+
+    sealed class Unwatch(SqlLeaderboardStore boards) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync()
+        {
+            Watched.TryRemove(boards, out _);
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    /// <summary>The backend tag of a SQL database: "postgres" or "sqlite".</summary>
+    public static string Backend(SqlDatabase db) => db is Storage.PostgresDatabase ? "postgres" : "sqlite";
+
+    public static IPlayerStore Timed(this IPlayerStore store, string backend) => new TimedPlayerStore(store, new("players", backend));
+    public static ILeaderboardStore Timed(this ILeaderboardStore store, string backend) => new TimedLeaderboardStore(store, new("boards", backend));
+    public static IAnalyticsStore Timed(this IAnalyticsStore store, string backend) => new TimedAnalyticsStore(store, new("analytics", backend));
+
+    /// <summary>Awaits <paramref name="call"/>, begun at <paramref name="start"/> (a <see cref="Stopwatch"/>
+    /// timestamp taken before the call), and records its time under the wrapper's method name.</summary>
+    internal static async Task<T> Time<T>(StoreTags tags, long start, Task<T> call, [CallerMemberName] string op = "")
+    {
+        bool ok = false;
+        try
+        {
+            var result = await call.ConfigureAwait(false);
+            ok = true;
+            return result;
+        }
+        finally { Record(tags, start, op, ok); }
+    }
+
+    internal static async Task Time(StoreTags tags, long start, Task call, [CallerMemberName] string op = "")
+    {
+        bool ok = false;
+        try
+        {
+            await call.ConfigureAwait(false);
+            ok = true;
+        }
+        finally { Record(tags, start, op, ok); }
+    }
+
+    static void Record(StoreTags tags, long start, string op, bool ok)
+    {
+        var list = new TagList
+        {
+            { "store", tags.Store }, { "backend", tags.Backend }, { "op", op }, { "outcome", ok ? "ok" : "failed" },
+        };
+        Duration.Record(Stopwatch.GetElapsedTime(start).TotalSeconds, list);
+    }
+}
+
+/// <summary>The fixed tags of one wrapped store.</summary>
+internal readonly record struct StoreTags(string Store, string Backend);
+
+sealed class TimedPlayerStore(IPlayerStore inner, StoreTags tags) : IPlayerStore
+{
+    static long Now => Stopwatch.GetTimestamp();
+
+    public Task<PlayerRecord> GetOrCreatePlayerAsync(byte[] deviceKeyHash, PlayerRecord newPlayer, DateTimeOffset? createdAt = null, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.GetOrCreatePlayerAsync(deviceKeyHash, newPlayer, createdAt, cancel));
+    public Task<bool> SetDisplayNameAsync(string playerId, string displayName, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.SetDisplayNameAsync(playerId, displayName, cancel));
+    public Task<IReadOnlyList<PlayerRecord>> GetPlayersAsync(IReadOnlyCollection<string> playerIds, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.GetPlayersAsync(playerIds, cancel));
+    public Task SaveTokenAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, DateTimeOffset now, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.SaveTokenAsync(tokenHash, playerId, expiresAt, now, cancel));
+    public Task<bool> RevokeTokenAsync(byte[] tokenHash, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.RevokeTokenAsync(tokenHash, cancel));
+    public Task<int> RevokeAllTokensAsync(string playerId, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.RevokeAllTokensAsync(playerId, cancel));
+    public Task<StoredToken?> FindTokenAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.FindTokenAsync(tokenHash, now, cancel));
+}
+
+sealed class TimedLeaderboardStore(ILeaderboardStore inner, StoreTags tags) : ILeaderboardStore
+{
+    static long Now => Stopwatch.GetTimestamp();
+
+    public Task<ScoreReport> ReportScoreAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.ReportScoreAsync(boardId, playerId, score, at, cancel));
+    public Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.RemoveScoreAsync(boardId, playerId, cancel));
+    public Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.GetEntryAsync(boardId, playerId, cancel));
+    public Task<IReadOnlyList<ScoreEntry>> GetRangeAsync(string boardId, long offset, int count, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.GetRangeAsync(boardId, offset, count, cancel));
+    public Task<long> CountAsync(string boardId, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.CountAsync(boardId, cancel));
+    public Task<BoardPage> GetPageAsync(string boardId, string playerId, long? offset, int count, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.GetPageAsync(boardId, playerId, offset, count, cancel));
+}
+
+sealed class TimedAnalyticsStore(IAnalyticsStore inner, StoreTags tags) : IAnalyticsStore
+{
+    static long Now => Stopwatch.GetTimestamp();
+
+    public Task AddEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.AddEventsAsync(events, cancel));
+    public Task<IReadOnlyList<FunnelStep>> LevelFunnelAsync(int maxLevel, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.LevelFunnelAsync(maxLevel, cancel));
+    public Task<AnalyticsDashboard> DashboardAsync(int fromDay, int toDay, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.DashboardAsync(fromDay, toDay, cancel));
+    public Task<IReadOnlyList<EventCount>> TopEventsAsync(int count, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.TopEventsAsync(count, cancel));
+    public Task<long> CountAsync(int day, string key, long amount, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.CountAsync(day, key, amount, cancel));
+    public Task<byte[]> SigningKeyAsync(CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.SigningKeyAsync(cancel));
+    public Task MaintainAsync(DateTimeOffset now, int rawDays, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.MaintainAsync(now, rawDays, cancel));
+}
