@@ -1,4 +1,5 @@
 using OpenTelemetry.Metrics;
+using Pelorin.Server.Storage;
 using Pelorin.Server.Web;
 
 namespace Pelorin.Server.Observability;

@@ -1,7 +1,6 @@
 using System.Data.Common;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging.Abstractions;
-using Pelorin.Server.Observability;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 using StackExchange.Redis;

@@ -1,4 +1,3 @@
-using Pelorin.Server.Observability;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 

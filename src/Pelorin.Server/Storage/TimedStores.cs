@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 
-namespace Pelorin.Server.Observability;
+namespace Pelorin.Server.Storage;
 
 /// <summary>
 /// How long each store call takes (pelorin.store.call.duration, seconds, tagged store, backend, op and outcome),
@@ -43,7 +43,7 @@ public static class StoreCalls
     }
 
     /// <summary>The backend tag of a SQL database: "postgres" or "sqlite".</summary>
-    public static string Backend(SqlDatabase db) => db is Storage.PostgresDatabase ? "postgres" : "sqlite";
+    public static string Backend(SqlDatabase db) => db is PostgresDatabase ? "postgres" : "sqlite";
 
     public static IPlayerStore Timed(this IPlayerStore store, string backend) => new TimedPlayerStore(store, new("players", backend));
     public static ILeaderboardStore Timed(this ILeaderboardStore store, string backend) => new TimedLeaderboardStore(store, new("boards", backend));
