@@ -43,6 +43,11 @@ public sealed class CommunityShotsTests
         for (int i = 0; i < 600 && editor.Verdict.Latest?.Version != editor.Draft.Version; i++) { Thread.Sleep(1); shots.Run(1); }
         shots.Seconds(0.6);
         shots.Shot("editor");
+        editor.SaveToMyLevels();
+        editor.OpenMyLevels();
+        shots.Seconds(0.8);
+        Assert.IsType<MyLevelsWnd>(WindowManager.Instance!.TopWindow());
+        shots.Shot("my-levels");
         shots.AssertFinished(540, 960);
     }
 }
