@@ -8,7 +8,7 @@ namespace Pelorin.Tests.Desktop;
 public sealed class SecondCopyTests
 {
     [Fact]
-    public void The_running_copy_raises_its_window_once_per_ask_and_answers_it()
+    public async System.Threading.Tasks.Task The_running_copy_raises_its_window_once_per_ask_and_answers_it()
     {
         using var game = new GameHarness(boot: false);
         using var listening = SecondCopy.Listen(game.Host, game.DataDir);
@@ -17,7 +17,8 @@ public sealed class SecondCopyTests
             var ask = System.Threading.Tasks.Task.Run(() => SecondCopy.AskRunningToShow(game.DataDir, TimeSpan.FromSeconds(5)));
             // The running copy's frames go on while the second copy waits for its answer.
             for (int i = 0; i < 400 && !ask.IsCompleted; i++) { game.Step(); Thread.Sleep(5); }
-            Assert.True(ask.Result, "the running copy never answered");
+            // Awaited only once complete, so the game's frames stay on this thread.
+            Assert.True(ask.IsCompleted && await ask, "the running copy never answered");
             Assert.Equal(round, game.Backend.RaiseRequests);
             Assert.False(File.Exists(Path.Combine(game.DataDir, SecondCopy.RequestFile)));
         }

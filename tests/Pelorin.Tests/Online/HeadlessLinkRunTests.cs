@@ -36,7 +36,7 @@ public sealed class HeadlessLinkRunTests : IDisposable
     }
 
     [Fact]
-    public void Two_data_folders_with_only_the_server_set_end_with_one_merged_save()
+    public async System.Threading.Tasks.Task Two_data_folders_with_only_the_server_set_end_with_one_merged_save()
     {
         var home = _computers.Home;
         var work = _computers.Work;
@@ -47,8 +47,8 @@ public sealed class HeadlessLinkRunTests : IDisposable
         // The home computer's code, asked for with its own sign-in key as its settings window would.
         var key = File.ReadAllText(Path.Combine(home, "device-id")).Trim();
         var client = new GamesApiClient(_computers.Server.Http, _computers.Server.Server.BaseAddress);
-        client.SignInAsync(key).GetAwaiter().GetResult();
-        var code = client.CreateLinkCodeAsync(key).GetAwaiter().GetResult().Code;
+        await client.SignInAsync(key);
+        var code = (await client.CreateLinkCodeAsync(key)).Code;
 
         Run(work, "--autoplay", "2", "--level", "40");
         var workAlone = Saved(work);
@@ -57,7 +57,7 @@ public sealed class HeadlessLinkRunTests : IDisposable
         Assert.Contains("linked this computer", linked.Stderr + File.ReadAllText(Path.Combine(work, "logs", "pelorin.log")));
 
         foreach (var dir in new[] { home, work, home, work }) Idle(dir);
-        var merged = client.LoadSaveAsync("the-test-000000000000").GetAwaiter().GetResult().Values;
+        var merged = (await client.LoadSaveAsync("the-test-000000000000")).Values;
         long Merged(string k) => merged.GetValueOrDefault(k)?.Value ?? 0;
         // The ledger adds both computers' values; the level is the higher; both computers now hold the save.
         foreach (var k in Keys.SkipLast(1)) Assert.Equal(homeAlone[k] + workAlone[k], Merged(k));
