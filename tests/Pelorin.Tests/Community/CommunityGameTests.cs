@@ -130,13 +130,36 @@ public sealed class CommunityGameTests
         wnd.Play(wnd.Levels[0]);
         int moves = WinMadeLevel(game, flow);
         Assert.Equal(uploaded.Par, moves);
-        Assert.True(game.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyFinishWnd { } w && w.IsInputFree(), 600));
+        Assert.True(game.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is CommunityFinishWnd { } w && w.IsInputFree(), 600));
+        var finish = (CommunityFinishWnd)WindowManager.Instance!.TopWindow()!;
+        Assert.Equal((moves, uploaded.Par, 3), (finish.Moves, finish.Par, finish.Stars));
+        // The level's board, loaded after the win's report, has the player's row and says their rank.
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return finish.Board != CommunityFinishWnd.BoardPhase.Loading; }, 3000));
+        Assert.Equal(CommunityFinishWnd.BoardPhase.Rows, finish.Board);
+        var mine = Assert.Single(finish.Rows);
+        Assert.Equal(mine, finish.Player);
+        game.H.Step(10);
+        var panel = GRoot.Instance!.FindDescendant("_BoardLab")!.Parent!;
+        Assert.Contains(mine.DisplayName, ((GTextField)panel.GetChild("_BoardLab")!).Text);
+        Assert.Equal(UILocalization.Format(CommunityFinishWnd.RankText, [1, 1]), ((GTextField)panel.GetChild("_RankLab")!).Text);
+
+        // A thumbs-up is counted once: the button turns into a disabled note, a second tap sends nothing.
+        Assert.True(finish._ThumbBtn!.Visible && finish._ThumbBtn.Enabled);
+        Assert.True(game.Click("CommunityFinishWnd/_ThumbBtn"));
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return finish.Thumbed; }, 3000));
+        Assert.False(finish._ThumbBtn.Enabled);
+        Assert.Equal(UILocalization.Lookup(CommunityFinishWnd.ThumbedText), finish._ThumbBtn.Text);
+        game.Click("CommunityFinishWnd/_ThumbBtn");
         game.H.AdvanceSeconds(0.5);
-        Assert.True(game.Click("DailyFinishWnd/_OkBtn"));
-        // Back on the lists, which now count the play; the win stands on the level's board.
+        var listed = Wait(maker.LoadCommunityLevelsAsync("newest", 0, 10)).Levels.Single();
+        Assert.Equal(1, listed.Thumbs);
+
+        game.H.AdvanceSeconds(0.5);
+        Assert.True(game.Click("CommunityFinishWnd/_OkBtn"));
+        // Back on the lists, which now count the play and the thumbs-up; the win stands on the level's board.
         Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return WindowManager.Instance?.TopWindow() is CommunityWnd { State: CommunityWnd.Phase.List }; }, 3000));
         var back = (CommunityWnd)WindowManager.Instance!.TopWindow()!;
-        Assert.Equal(1, back.Levels[0].Plays);
+        Assert.Equal((1, 1, true), (back.Levels[0].Plays, back.Levels[0].Thumbs, back.Levels[0].ThumbedByMe));
         var board = Wait(maker.LoadScoresAsync(uploaded.Board, PageStart.Top, 10));
         var top = Assert.Single(board.Rows);
         Assert.Equal(moves, DailyBoard.Decode(top.Score).Moves);

@@ -33,18 +33,21 @@ public sealed partial class ManEventListen
     /// <summary>
     /// Plays <paramref name="row"/> now (its par in <see cref="Levels.Par"/>). <paramref name="onWon"/> hears the
     /// moves of a win before the finish window opens; <paramref name="onBack"/> runs when it closes. The caller closes
-    /// its own window (the menu, the community list) first.
+    /// its own window (the menu, the community list) first. <paramref name="openFinish"/>, when given, opens the
+    /// caller's own finish window instead (moves, par, whether stars are shown, and what to run once it has closed).
     /// </summary>
-    public void PlayMade(Levels row, Action<int>? onWon = null, Action? onBack = null)
+    public void PlayMade(Levels row, Action<int>? onWon = null, Action? onBack = null, Action<int, int, bool, Action>? openFinish = null)
     {
         EndDaily();
         MadeRow = row;
         _onMadeWon = onWon;
         _madeBack = onBack;
+        _madeFinish = openFinish;
         LevelStart();
     }
 
     Action? _madeBack;
+    Action<int, int, bool, Action>? _madeFinish;
 
     /// <summary>The made level ends (its finish closed, or the player went back): the next start is the player's own.</summary>
     public void EndMade()
@@ -52,6 +55,7 @@ public sealed partial class ManEventListen
         MadeRow = null;
         _onMadeWon = null;
         _madeBack = null;
+        _madeFinish = null;
     }
 
     /// <summary>At a level start: a pending made level of the run is taken here.</summary>
@@ -98,8 +102,10 @@ public sealed partial class ManEventListen
         _openMadeFinish ??= () =>
         {
             var (moves, levelPar) = LastMadeResult ?? (0, 0);
+            bool stars = Hints?.Settings.Stars ?? HelpSettings.Default.Stars;
+            if (_madeFinish != null) { _madeFinish(moves, levelPar, stars, _onMadeFinishClosed); return; }
             _madeFinishWnd ??= new DailyFinishWnd(new DailyBoard(static () => null), _onMadeFinishClosed) { Title = MadeLevelTexts.DoneText };
-            _madeFinishWnd.Show(moves, levelPar, 0, Hints?.Settings.Stars ?? HelpSettings.Default.Stars);
+            _madeFinishWnd.Show(moves, levelPar, 0, stars);
         };
         GTween.DelayedCall(DailyEndDelay).OnComplete(_openMadeFinish);
     }

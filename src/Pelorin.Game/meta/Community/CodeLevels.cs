@@ -72,7 +72,8 @@ public static class CodeLevels
     /// Checks <paramref name="code"/> off the main thread, then plays it (after <paramref name="before"/>) with the
     /// flow's made-level callbacks, or shows why it cannot be played. One check at a time.
     /// </summary>
-    public static void Play(string code, Action? before, Action<int>? onWon, Action? onBack, Action<string>? say = null)
+    public static void Play(string code, Action? before, Action<int>? onWon, Action? onBack, Action<string>? say = null,
+        Action<int, int, bool, Action>? openFinish = null)
     {
         var host = EngineHost.Current;
         if (host == null || _checking) return;
@@ -86,13 +87,14 @@ public static class CodeLevels
             (Levels?, CodeProblem?) read;
             try { read = Read(bounded); }
             catch (Exception ex) { read = (null, new CodeProblem(CodeFault.TooHard, ex.Message)); }
-            queue.Post(() => OnRead(read.Item1, read.Item2, before, onWon, onBack, tell));
+            queue.Post(() => OnRead(read.Item1, read.Item2, before, onWon, onBack, tell, openFinish));
         });
     }
 
     static void ShowTip(string key) => TipsLabel.Global?.ShowTip(key);
 
-    static void OnRead(Levels? level, CodeProblem? problem, Action? before, Action<int>? onWon, Action? onBack, Action<string> say)
+    static void OnRead(Levels? level, CodeProblem? problem, Action? before, Action<int>? onWon, Action? onBack, Action<string> say,
+        Action<int, int, bool, Action>? openFinish)
     {
         _checking = false;
         if (level == null || ManEventListen.Instance is not { } flow)
@@ -102,6 +104,6 @@ public static class CodeLevels
             return;
         }
         before?.Invoke();
-        flow.PlayMade(level, onWon, onBack);
+        flow.PlayMade(level, onWon, onBack, openFinish);
     }
 }
