@@ -143,14 +143,23 @@ public sealed class CommunityGameTests
         Assert.Contains(mine.DisplayName, ((GTextField)panel.GetChild("_BoardLab")!).Text);
         Assert.Equal(UILocalization.Format(CommunityFinishWnd.RankText, [1, 1]), ((GTextField)panel.GetChild("_RankLab")!).Text);
 
-        // A thumbs-up is counted once: the button turns into a disabled note, a second tap sends nothing.
-        Assert.True(finish._ThumbBtn!.Visible && finish._ThumbBtn.Enabled);
-        Assert.True(game.Click("CommunityFinishWnd/_ThumbBtn"));
-        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return finish.Thumbed; }, 3000));
-        Assert.False(finish._ThumbBtn.Enabled);
-        Assert.Equal(UILocalization.Lookup(CommunityFinishWnd.ThumbedText), finish._ThumbBtn.Text);
-        game.Click("CommunityFinishWnd/_ThumbBtn");
-        game.H.AdvanceSeconds(0.5);
+        // The thumbs-up and the report each send once: the button turns into a disabled note, a second tap sends nothing.
+        var sends = new (string Button, Func<GButton?> Of, Func<bool> Counted, string Done)[]
+        {
+            ("_ThumbBtn", () => finish._ThumbBtn, () => finish.Thumbed, CommunityFinishWnd.ThumbedText),
+            ("_ReportBtn", () => finish._ReportBtn, () => finish.Reported, CommunityFinishWnd.ReportedText),
+        };
+        foreach (var (name, of, counted, done) in sends)
+        {
+            var button = of()!;
+            Assert.True(button.Visible && button.Enabled, name);
+            Assert.True(game.Click("CommunityFinishWnd/" + name));
+            Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return counted(); }, 3000), name);
+            Assert.False(button.Enabled, name);
+            Assert.Equal(UILocalization.Lookup(done), button.Text);
+            game.Click("CommunityFinishWnd/" + name);
+            game.H.AdvanceSeconds(0.5);
+        }
         var listed = Wait(maker.LoadCommunityLevelsAsync("newest", 0, 10)).Levels.Single();
         Assert.Equal(1, listed.Thumbs);
 
@@ -163,6 +172,25 @@ public sealed class CommunityGameTests
         var board = Wait(maker.LoadScoresAsync(uploaded.Board, PageStart.Top, 10));
         var top = Assert.Single(board.Rows);
         Assert.Equal(moves, DailyBoard.Decode(top.Score).Moves);
+    }
+
+    [Fact]
+    public void Out_of_the_servers_reach_a_community_finish_says_the_board_is_offline_and_hides_its_buttons()
+    {
+        using var s = Boot("http://127.0.0.1:9", Device());
+        OpenMenu(s);
+        var level = new CommunityLevelAnswer(7, ShareCode.Encode(Level), 6, 3, "community-7", "maker", DateTimeOffset.UtcNow, 1, 0, false);
+        bool closed = false;
+        var finish = new CommunityFinishWnd(level, () => closed = true);
+        finish.Show(4, 3, true);
+        finish.LoadBoard();
+        Assert.True(s.H.AdvanceUntil(() => finish.IsInputFree(), 600));
+        Assert.Equal((CommunityFinishWnd.BoardPhase.Offline, 2), (finish.Board, finish.Stars));
+        Assert.Equal(UILocalization.Lookup(CommunityFinishWnd.BoardOfflineText), ((GTextField)GRoot.Instance!.FindDescendant("_BoardLab")!).Text);
+        Assert.False(finish._ThumbBtn!.Visible);
+        Assert.False(finish._ReportBtn!.Visible);
+        Assert.True(s.Click("CommunityFinishWnd/_OkBtn"));
+        Assert.True(s.H.AdvanceUntil(() => closed, 600));
     }
 
     [Fact]

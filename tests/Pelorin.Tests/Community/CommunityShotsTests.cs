@@ -8,7 +8,7 @@ using Pelorin.Tests.Harness;
 
 namespace Pelorin.Tests.Community;
 
-/// <summary>Pictures of the menu with its made-level buttons and of the community window against a real server
+/// <summary>Pictures of the menu with its made-level buttons, of the community window and a community finish against a real server
 /// (PELORIN_SHOT_DIR keeps them), each a finished frame.</summary>
 [Collection(GameCollection.Name)]
 public sealed class CommunityShotsTests
@@ -34,7 +34,20 @@ public sealed class CommunityShotsTests
         Assert.Equal(CommunityWnd.Phase.List, wnd.State);
         shots.Seconds(0.6);
         shots.Shot("community-list");
+        var level = wnd.Levels[0];
         wnd.Close();
+        shots.Seconds(0.5);
+        var finish = new CommunityFinishWnd(level, static () => { });
+        finish.Show(level.Par, level.Par, true);
+        bool reported = false;
+        GamesPlatform.ReportScore(DailyBoard.Encode(level.Par, 21.5), level.Board, _ => reported = true);
+        for (int i = 0; i < 600 && !reported; i++) { Thread.Sleep(1); shots.Run(1); }
+        finish.LoadBoard();
+        for (int i = 0; i < 600 && finish.Board == CommunityFinishWnd.BoardPhase.Loading; i++) { Thread.Sleep(1); shots.Run(1); }
+        Assert.Equal(CommunityFinishWnd.BoardPhase.Rows, finish.Board);
+        shots.Seconds(0.6);
+        shots.Shot("community-finish");
+        finish.Close();
         shots.Seconds(0.5);
         var editor = new EditorWnd(new LevelDraft(pits: 9, colours: 7));
         editor.Open();
