@@ -249,27 +249,8 @@ public sealed partial class BalancedInstancesTests(LocalServers servers, ITestOu
             """);
         var info = new ProcessStartInfo(Nginx) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-p", dir, "-c", Path.Combine(dir, "nginx.conf"), "-g", "daemon off;" }) info.ArgumentList.Add(a);
-        var process = Process.Start(info) ?? throw new InvalidOperationException("nginx did not start");
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
-        {
-            try
-            {
-                using var client = new TcpClient();
-                client.Connect(IPAddress.Loopback, port);
-                break;
-            }
-            catch (SocketException) when (DateTime.UtcNow < deadline && !process.HasExited) { Thread.Sleep(50); }
-            catch (SocketException)
-            {
-                var log = Path.Combine(dir, "error.log");
-                throw new InvalidOperationException("nginx did not listen: " + (File.Exists(log) ? File.ReadAllText(log) : "no log"));
-            }
-        }
+        var log = Path.Combine(dir, "error.log");
+        var process = LocalServers.StartListening(info, port, "nginx", () => File.Exists(log) ? File.ReadAllText(log) : "no log");
         return new NginxProcess(process, dir, new Uri($"http://127.0.0.1:{port}/"));
     }
 

@@ -116,7 +116,15 @@ public sealed class LocalServers : IDisposable
         int port = FreePort();
         var info = StartInfo(server, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
             "--save", "", "--appendonly", "no", "--dir", _root, "--daemonize", "no");
-        var process = Process.Start(info) ?? throw new InvalidOperationException("redis-server did not start");
+        var process = StartListening(info, port, "redis-server");
+        return (process, $"127.0.0.1:{port},abortConnect=false");
+    }
+
+    /// <summary>Starts a server binary with its output drained and waits (10 s at most) until it accepts on
+    /// <paramref name="port"/>; <paramref name="whyNot"/> says what the server logged when it never does.</summary>
+    internal static Process StartListening(ProcessStartInfo info, int port, string name, Func<string>? whyNot = null)
+    {
+        var process = Process.Start(info) ?? throw new InvalidOperationException(name + " did not start");
         process.OutputDataReceived += static (_, _) => { };
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
@@ -128,11 +136,11 @@ public sealed class LocalServers : IDisposable
             {
                 using var client = new TcpClient();
                 client.Connect(IPAddress.Loopback, port);
-                break;
+                return process;
             }
             catch (SocketException) when (DateTime.UtcNow < deadline && !process.HasExited) { Thread.Sleep(50); }
+            catch (SocketException) when (whyNot != null) { throw new InvalidOperationException(name + " did not listen: " + whyNot()); }
         }
-        return (process, $"127.0.0.1:{port},abortConnect=false");
     }
 
     static string? PostgresBin()
