@@ -122,7 +122,10 @@ public sealed class AttackTableTests(LocalServers servers)
         { "a body over its limit", async t =>
             await Refused(await t.Send(HttpMethod.Post, "v1/games/signin", "{\"deviceId\":\"" + new string('a', 64 * 1024) + "\"}"), HttpStatusCode.RequestEntityTooLarge, "larger") },
         { "a body over the server's limit", async t =>
-            await Refused(await t.Send(HttpMethod.Post, "v1/analytics/events", new string(' ', 2 << 20)), HttpStatusCode.RequestEntityTooLarge, "larger") },
+            // Asked with 100-continue, as a client that sends large bodies should: the refusal comes before the body, so
+            // the answer is never raced by the server closing a connection the client is still writing to.
+            await Refused(await t.Send(HttpMethod.Post, "v1/analytics/events", new string(' ', 2 << 20), null, ("Expect", "100-continue")),
+                HttpStatusCode.RequestEntityTooLarge, "larger") },
         { "a path that does not exist", async t => await Refused(await t.Anonymous(HttpMethod.Get, "/wp-admin/setup.php"), HttpStatusCode.NotFound, "no such") },
         { "a method a path does not take", async t => await Refused(await t.Anonymous(HttpMethod.Delete, "/health"), HttpStatusCode.MethodNotAllowed, "method") },
         { "a symlink placed in the promo folder", async t =>
