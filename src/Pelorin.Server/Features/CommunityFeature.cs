@@ -27,6 +27,7 @@ public sealed class CommunityFeature : IServerFeature
         FeatureSettings.Register<CommunitySettings>(services, context, CommunitySettings.Section);
         services.AddSingleton(sp => new SqlCommunityStore(sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First()));
         services.AddSingleton(sp => new CommunitySolveQueue(sp.GetRequiredService<CommunitySettings>()));
+        services.AddSingleton(sp => new CommunityPickCache(sp.GetRequiredService<SqlCommunityStore>(), sp.GetRequiredService<TimeProvider>()));
         LogStores.Register(services, context);
     }
 
@@ -106,7 +107,30 @@ public sealed class CommunityFeature : IServerFeature
         community.MapDelete("/levels/{id:long}/thumb", (HttpRequest request, GamesService games, SqlCommunityStore store, TimeProvider clock, long id) =>
             Mark(request, games, store, id, (player, cancel) => store.ThumbAsync(id, player, false, clock.GetUtcNow(), cancel)));
         community.MapPost("/levels/{id:long}/reports", (HttpRequest request, GamesService games, SqlCommunityStore store, TimeProvider clock, long id) =>
-            Mark(request, games, store, id, (player, cancel) => store.ReportAsync(id, player, clock.GetUtcNow(), cancel)));
+            Mark(request, games, store, id, async (player, cancel) =>
+            {
+                var level = await store.GetAsync(id, player, cancel);
+                if (level == null) return MarkResult.Missing;
+                // A maker reporting their own level would only fill the moderation queue with noise.
+                if (level.MakerId == player) return MarkResult.Refused;
+                return await store.ReportAsync(id, player, clock.GetUtcNow(), cancel) ? MarkResult.Done : MarkResult.Missing;
+            }));
+
+        community.MapGet("/pick", async (HttpRequest request, GamesService games, CommunityPickCache picks, TimeProvider clock, string? day) =>
+        {
+            var cancel = request.HttpContext.RequestAborted;
+            var player = await games.AuthenticateAsync(Api.BearerToken(request), cancel);
+            if (player == null) return Api.Unauthorized();
+            var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+            var asked = today;
+            if (day != null && !DateOnly.TryParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+                    System.Globalization.DateTimeStyles.None, out asked))
+                return Api.BadRequest("day must be a date as YYYY-MM-DD (UTC)");
+            if (asked > today) return Api.BadRequest("that day has not begun (UTC)");
+            var level = await picks.PickAsync(asked, player, cancel);
+            if (level == null) return Refuse(StatusCodes.Status404NotFound, "no community level was uploaded or rated the day before", "no_pick");
+            return Results.Json(new CommunityPickAnswer(asked.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), Answer(level)), Api.Json);
+        });
 
         var maker = endpoints.MapGroup("/v1/maker/community").MakerOnly();
         maker.MapGet("/reported", async (SqlCommunityStore store, CancellationToken cancel) =>
@@ -129,13 +153,22 @@ public sealed class CommunityFeature : IServerFeature
         });
     }
 
+    enum MarkResult { Done, Missing, Refused }
+
+    static Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<bool>> mark) =>
+        Mark(request, games, store, id, async (player, cancel) => await mark(player, cancel) ? MarkResult.Done : MarkResult.Missing);
+
     /// <summary>A play, a thumb or a report of the signed-in player; answers the level as it now stands.</summary>
-    static async Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<bool>> mark)
+    static async Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<MarkResult>> mark)
     {
         var cancel = request.HttpContext.RequestAborted;
         var player = await games.AuthenticateAsync(Api.BearerToken(request), cancel);
         if (player == null) return Api.Unauthorized();
-        if (!await mark(player, cancel)) return Api.NotFound("no such community level");
+        switch (await mark(player, cancel))
+        {
+            case MarkResult.Missing: return Api.NotFound("no such community level");
+            case MarkResult.Refused: return Refuse(StatusCodes.Status403Forbidden, "you cannot report your own level", "own_level");
+        }
         var level = await store.GetAsync(id, player, cancel);
         return level == null ? Api.NotFound("no such community level") : Results.Json(Answer(level), Api.Json);
     }

@@ -19,3 +19,6 @@ public sealed record CommunityListAnswer(IReadOnlyList<CommunityLevelAnswer> Lev
 
 /// <summary>The maker's queue of reported levels.</summary>
 public sealed record CommunityReportedAnswer(IReadOnlyList<CommunityLevelAnswer> Levels);
+
+/// <summary>The day's community pick: the best-rated level of the day before (UTC dates).</summary>
+public sealed record CommunityPickAnswer(string Day, CommunityLevelAnswer Level);

@@ -117,6 +117,10 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
     public Task<CommunityLevelAnswer> ReportCommunityLevelAsync(long id, CancellationToken cancel = default) =>
         SendAsync<CommunityLevelAnswer>(HttpMethod.Post, FormattableString.Invariant($"v1/community/levels/{id}/reports"), null, true, cancel);
 
+    /// <summary>The community pick of <paramref name="day"/> (UTC); a day without one is a 404 <see cref="GamesApiException"/>.</summary>
+    public Task<CommunityPickAnswer> LoadCommunityPickAsync(DateOnly day, CancellationToken cancel = default) =>
+        SendAsync<CommunityPickAnswer>(HttpMethod.Get, "v1/community/pick?day=" + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), null, true, cancel);
+
     async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signed, CancellationToken cancel) where T : class
     {
         using var request = new HttpRequestMessage(method, new Uri(_base, path));

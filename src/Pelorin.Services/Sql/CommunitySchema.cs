@@ -2,7 +2,8 @@ namespace Pelorin.Services.Sql;
 
 /// <summary>
 /// The tables of the community levels (<see cref="SqlCommunityStore"/>): the levels with their counters, and one row
-/// per player and level for a play, a thumbs-up and a report, so each counts once.
+/// per player and level for a play, a thumbs-up and a report, so each counts once; and the day's pick, kept once
+/// chosen so every player and every instance plays the same level all day.
 /// </summary>
 public static class CommunitySchema
 {
@@ -32,5 +33,12 @@ public static class CommunitySchema
                     at BIGINT NOT NULL,
                     PRIMARY KEY (level_id, player_id))
                 """;
+        // The pick looks up one day's thumbs.
+        yield return "CREATE INDEX IF NOT EXISTS community_thumbs_at ON community_thumbs (at)";
+        yield return """
+            CREATE TABLE IF NOT EXISTS community_picks (
+                day TEXT NOT NULL PRIMARY KEY,
+                level_id BIGINT NOT NULL)
+            """;
     }
 }

@@ -71,6 +71,54 @@ public sealed class SqlCommunityStore(SqlDatabase db)
         return found.Count == 0 ? null : found[0];
     }
 
+    /// <summary>
+    /// The pick of <paramref name="day"/> (a UTC date): the best-rated listed level of the day before, among those
+    /// uploaded or given a thumbs-up that day. Most thumbs-up given that day first, then most thumbs-up in all, most
+    /// plays, and the older level. The first choice of a day is kept, so thumbs taken back later change nothing; a
+    /// kept pick that has since been removed is chosen again. Null when the day before had no such level.
+    /// </summary>
+    public async Task<CommunityLevel?> PickAsync(DateOnly day, string playerId, CancellationToken cancel = default)
+    {
+        string key = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var kept = await KeptPickAsync(key, cancel).ConfigureAwait(false);
+        if (kept is { Removed: false }) return await GetAsync(kept.Value.Id, playerId, cancel).ConfigureAwait(false);
+        long from = new DateTimeOffset(day.AddDays(-1).ToDateTime(TimeOnly.MinValue), TimeSpan.Zero).ToUnixTimeMilliseconds();
+        long to = from + (long)TimeSpan.FromDays(1).TotalMilliseconds;
+        await using (var connection = await db.OpenAsync(cancel).ConfigureAwait(false))
+        {
+            const string DayThumbs = "FROM community_thumbs t WHERE t.level_id = l.id AND t.at >= @from AND t.at < @to";
+            await using var best = SqlDatabase.Command(connection, $"""
+                SELECT l.id, (SELECT COUNT(*) {DayThumbs}) AS day_thumbs FROM community_levels l
+                WHERE l.removed = 0 AND ((l.created_at >= @from AND l.created_at < @to) OR EXISTS (SELECT 1 {DayThumbs}))
+                ORDER BY day_thumbs DESC, l.thumbs DESC, l.plays DESC, l.id ASC LIMIT 1
+                """);
+            best.With("@from", from).With("@to", to);
+            var found = await best.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+            if (found is null or DBNull) return null;
+            long id = Convert.ToInt64(found, CultureInfo.InvariantCulture);
+            // Another request may choose at the same time: the first kept row wins, and every answer reads it back.
+            await using var keep = SqlDatabase.Command(connection, kept == null
+                ? "INSERT INTO community_picks (day, level_id) VALUES (@day, @id) ON CONFLICT (day) DO NOTHING"
+                : "UPDATE community_picks SET level_id = @id WHERE day = @day AND level_id = @old");
+            keep.With("@day", key).With("@id", id);
+            if (kept != null) keep.With("@old", kept.Value.Id);
+            await keep.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        kept = await KeptPickAsync(key, cancel).ConfigureAwait(false);
+        return kept is { Removed: false } ? await GetAsync(kept.Value.Id, playerId, cancel).ConfigureAwait(false) : null;
+    }
+
+    async Task<(long Id, bool Removed)?> KeptPickAsync(string day, CancellationToken cancel)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var select = SqlDatabase.Command(connection,
+            "SELECT p.level_id, l.removed FROM community_picks p JOIN community_levels l ON l.id = p.level_id WHERE p.day = @day");
+        select.With("@day", day);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+        return (reader.GetInt64(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture) != 0);
+    }
+
     /// <summary>Listed levels with at least one report, most reported first (the maker's queue).</summary>
     public Task<IReadOnlyList<CommunityLevel>> ReportedAsync(int count, CancellationToken cancel = default) =>
         ReadAsync($"SELECT {Columns}, 0 FROM community_levels WHERE removed = 0 AND reports > 0 ORDER BY reports DESC, id DESC LIMIT @count",

@@ -169,6 +169,115 @@ public sealed class CommunityApiTests(LocalServers servers)
         Assert.Contains(ids[1], await Order(b, "newest"));
     }
 
+    static async Task<long?> PickAsync(GamesApiClient player, DateOnly day)
+    {
+        try { return (await player.LoadCommunityPickAsync(day)).Level.Id; }
+        catch (GamesApiException ex) when (ex.Status == HttpStatusCode.NotFound) { return null; }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Deployments))]
+    public async Task The_pick_is_the_best_rated_level_of_the_day_before_kept_for_the_day(string backend)
+    {
+        var (running, clock) = await StartAsync(backend);
+        await using var _1 = running;
+        var maker = await PlayerAsync(running, "maker-install");
+        var (a, b, c) = (await PlayerAsync(running, "player-a"), await PlayerAsync(running, "player-b"), await PlayerAsync(running, "player-c"));
+        var day1 = DateOnly.FromDateTime(T0.UtcDateTime);
+        async Task<long> Upload(int n) => (await maker.UploadCommunityLevelAsync(ShareCode.Encode(Numbered(n)))).Id;
+
+        // Day 1: A, B and C are uploaded; B gets two thumbs-up, C one.
+        long idA = await Upload(10), idB = await Upload(11), idC = await Upload(12);
+        await a.ThumbCommunityLevelAsync(idB, true);
+        await b.ThumbCommunityLevelAsync(idB, true);
+        await a.ThumbCommunityLevelAsync(idC, true);
+        Assert.Null(await PickAsync(a, day1)); // nothing happened the day before the first day
+
+        // Day 2: today's pick is B, the same whether the day is named or not.
+        clock.Advance(TimeSpan.FromDays(1));
+        var pick = await a.LoadCommunityPickAsync(day1.AddDays(1));
+        Assert.Equal((idB, "community-" + idB, "2026-12-02"), (pick.Level.Id, pick.Level.Board, pick.Day));
+        using (var request = new HttpRequestMessage(HttpMethod.Get, "v1/community/pick"))
+        {
+            request.Headers.Authorization = new("Bearer", a.Token);
+            using var response = await running.Http.SendAsync(request);
+            Assert.Equal(idB, (await response.Content.ReadFromJsonAsync<CommunityPickAnswer>())!.Level.Id);
+        }
+
+        // Day 2's rating: B's thumbs are taken back, A and the new D tie on two thumbs-up each (and in all), so the
+        // older A wins day 3; the kept day-2 pick stays B after the cache has expired.
+        await a.ThumbCommunityLevelAsync(idB, false);
+        await b.ThumbCommunityLevelAsync(idB, false);
+        long idD = await Upload(13);
+        foreach (var (who, level) in new[] { (a, idA), (c, idA), (b, idD), (c, idD) }) await who.ThumbCommunityLevelAsync(level, true);
+        clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(idB, await PickAsync(c, day1.AddDays(1)));
+
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(idA, await PickAsync(b, day1.AddDays(2)));
+        // A removed pick is replaced once the cache expires; the removed level is never a candidate again.
+        Assert.Equal(HttpStatusCode.OK, (await running.Maker.DeleteAsync($"v1/maker/community/levels/{idA}")).StatusCode);
+        clock.Advance(TimeSpan.FromMinutes(2));
+        Assert.Equal(idD, await PickAsync(b, day1.AddDays(2)));
+
+        // A level uploaded the day before with no thumbs-up at all is still a pick; a day without uploads or thumbs has none.
+        long idE = await Upload(14);
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(idE, await PickAsync(c, day1.AddDays(3)));
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Null(await PickAsync(c, day1.AddDays(4)));
+    }
+
+    [SkippableTheory]
+    [InlineData("day=2026-12-03", HttpStatusCode.BadRequest)]
+    [InlineData("day=tomorrow", HttpStatusCode.BadRequest)]
+    [InlineData("day=2026-13-01", HttpStatusCode.BadRequest)]
+    [InlineData("day=2026-12-01", HttpStatusCode.NotFound)]
+    [InlineData("", HttpStatusCode.Unauthorized)]
+    public async Task A_pick_for_a_day_not_begun_or_badly_named_or_without_sign_in_is_refused(string query, HttpStatusCode expected)
+    {
+        var (running, _) = await StartAsync(StoreBackends.Sqlite);
+        await using var _1 = running;
+        var player = await PlayerAsync(running, "pick-asker");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/community/pick?" + query);
+        if (expected != HttpStatusCode.Unauthorized) request.Headers.Authorization = new("Bearer", player.Token);
+        using var response = await running.Http.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Deployments))]
+    public async Task A_report_needs_a_sign_in_a_listed_level_of_someone_else_and_counts_once_per_player(string backend)
+    {
+        var (running, _) = await StartAsync(backend);
+        await using var _1 = running;
+        var maker = await PlayerAsync(running, "maker-install");
+        long once = (await maker.UploadCommunityLevelAsync(ShareCode.Encode(Numbered(20)))).Id;
+        long twice = (await maker.UploadCommunityLevelAsync(ShareCode.Encode(Numbered(21)))).Id;
+        var (a, b) = (await PlayerAsync(running, "reporter-a"), await PlayerAsync(running, "reporter-b"));
+
+        // One player reporting three times counts as one: the level two players reported comes first in the queue.
+        for (int i = 0; i < 3; i++) await a.ReportCommunityLevelAsync(once);
+        await a.ReportCommunityLevelAsync(twice);
+        await b.ReportCommunityLevelAsync(twice);
+        var queue = await running.Maker.GetFromJsonAsync<CommunityReportedAnswer>("v1/maker/community/reported");
+        Assert.Equal([twice, once], queue!.Levels.Select(l => l.Id));
+
+        var own = await Assert.ThrowsAsync<GamesApiException>(() => maker.ReportCommunityLevelAsync(once));
+        Assert.Equal(HttpStatusCode.Forbidden, own.Status);
+        var unknown = await Assert.ThrowsAsync<GamesApiException>(() => a.ReportCommunityLevelAsync(once + 1000));
+        Assert.Equal(HttpStatusCode.NotFound, unknown.Status);
+        Assert.Equal(HttpStatusCode.OK, (await running.Maker.DeleteAsync($"v1/maker/community/levels/{twice}")).StatusCode);
+        var removed = await Assert.ThrowsAsync<GamesApiException>(() => b.ReportCommunityLevelAsync(twice));
+        Assert.Equal(HttpStatusCode.NotFound, removed.Status);
+        using (var anonymous = new HttpRequestMessage(HttpMethod.Post, $"v1/community/levels/{once}/reports"))
+            Assert.Equal(HttpStatusCode.Unauthorized, (await running.Http.SendAsync(anonymous)).StatusCode);
+
+        // The maker's own refused report left the queue as it was.
+        queue = await running.Maker.GetFromJsonAsync<CommunityReportedAnswer>("v1/maker/community/reported");
+        Assert.Equal([once], queue!.Levels.Select(l => l.Id));
+    }
+
     [SkippableFact]
     public async Task Each_level_has_its_own_fewest_moves_board_and_a_banned_maker_leaves_the_lists()
     {
