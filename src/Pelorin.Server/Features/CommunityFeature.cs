@@ -28,6 +28,7 @@ public sealed class CommunityFeature : IServerFeature
         services.AddSingleton(sp => new SqlCommunityStore(sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First()));
         services.AddSingleton(sp => new CommunitySolveQueue(sp.GetRequiredService<CommunitySettings>()));
         services.AddSingleton(sp => new CommunityPickCache(sp.GetRequiredService<SqlCommunityStore>(), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton<CommunityModerator>();
         LogStores.Register(services, context);
     }
 
@@ -135,28 +136,19 @@ public sealed class CommunityFeature : IServerFeature
         var maker = endpoints.MapGroup("/v1/maker/community").MakerOnly();
         maker.MapGet("/reported", async (SqlCommunityStore store, CancellationToken cancel) =>
             Results.Json(new CommunityReportedAnswer((await store.ReportedAsync(ReportedRows, cancel)).Select(Answer).ToList()), Api.Json));
-        maker.MapDelete("/levels/{id:long}", async (HttpContext http, SqlCommunityStore store, LogStores logs, TimeProvider clock, long id) =>
-        {
-            if (!await store.RemoveAsync(id, http.RequestAborted)) return Api.NotFound("no such listed community level");
-            await logs.Moderation.AddAuditAsync(new Services.Moderation.AuditEntry(clock.GetUtcNow(), "remove-level", "", BoardRegistry.CommunityBoard(id),
-                "community level removed", "maker@" + MakerPages.Address(http)), http.RequestAborted);
-            return Results.Json(new Done("removed"), Api.Json);
-        });
-        maker.MapPost("/levels/{id:long}/ban-maker", async (HttpContext http, SqlCommunityStore store, Moderator moderator, long id) =>
-        {
-            var level = await store.GetAsync(id, "", http.RequestAborted);
-            if (level == null) return Api.NotFound("no such listed community level");
-            var banned = await moderator.BanAsync(level.MakerId, "community level " + id, "maker@" + MakerPages.Address(http), http.RequestAborted);
-            if (!banned.Done) return Api.Error(banned.Status, banned.Message);
-            int removed = await store.RemoveByMakerAsync(level.MakerId, http.RequestAborted);
-            return Results.Json(new Done($"{banned.Message}; {removed} levels removed"), Api.Json);
-        });
+        maker.MapDelete("/levels/{id:long}", async (HttpContext http, CommunityModerator moderator, long id) =>
+            Answer(await moderator.RemoveLevelAsync(id, CommunityModerator.Actor(http), http.RequestAborted), "removed"));
+        maker.MapPost("/levels/{id:long}/ban-maker", async (HttpContext http, CommunityModerator moderator, long id) =>
+            Answer(await moderator.BanMakerAsync(id, CommunityModerator.Actor(http), http.RequestAborted)));
     }
 
     enum MarkResult { Done, Missing, Refused }
 
     static Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<bool>> mark) =>
         Mark(request, games, store, id, async (player, cancel) => await mark(player, cancel) ? MarkResult.Done : MarkResult.Missing);
+
+    static IResult Answer(Moderator.Outcome outcome, string? result = null) =>
+        outcome.Done ? Results.Json(new Done(result ?? outcome.Message), Api.Json) : Api.Error(outcome.Status, outcome.Message);
 
     /// <summary>A play, a thumb or a report of the signed-in player; answers the level as it now stands.</summary>
     static async Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<MarkResult>> mark)

@@ -61,6 +61,7 @@ public sealed class DashboardFeature : IServerFeature
     static string Body(AnalyticsDashboard data, IReadOnlyList<DashboardTable> tables, DateOnly first, DateOnly last)
     {
         var sb = new StringBuilder();
+        DashboardNav.Append(sb, PagePath);
         sb.Append("<form method=\"get\" action=\"").Append(PagePath).Append("\" class=\"range\"><label>From (UTC) <input type=\"date\" name=\"from\" value=\"")
           .Append(Iso(first)).Append("\"></label> <label>to <input type=\"date\" name=\"to\" value=\"").Append(Iso(last))
           .Append("\"></label> <button type=\"submit\">Show</button></form>");

@@ -68,16 +68,7 @@ public sealed class ModerationFeature : IServerFeature
         endpoints.MapPost(PagePath, async (HttpContext http, Moderator moderator) =>
         {
             if (!http.Request.HasFormContentType) return Api.BadRequest("moderation from the page is a form");
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
-            string player = form["player"].ToString().Trim(), board = form["board"].ToString().Trim();
-            var outcome = form["action"].ToString() switch
-            {
-                "remove-score" => await moderator.RemoveScoreAsync(board, player, Actor(http), http.RequestAborted),
-                "ban" => await moderator.BanAsync(player, form["reason"].ToString(), Actor(http), http.RequestAborted),
-                "unban" => await moderator.UnbanAsync(player, Actor(http), http.RequestAborted),
-                "revoke-tokens" => await moderator.RevokeTokensAsync(player, Actor(http), http.RequestAborted),
-                _ => new Moderator.Outcome(StatusCodes.Status400BadRequest, "no such action"),
-            };
+            var outcome = await ApplyFormAsync(http, moderator, await http.Request.ReadFormAsync(http.RequestAborted));
             return Results.Redirect(PagePath + (outcome.Done ? "?done=" : "?failed=") + Uri.EscapeDataString(outcome.Message));
         }).MakerOnly();
 
@@ -85,15 +76,42 @@ public sealed class ModerationFeature : IServerFeature
             HtmlPage.Result("Moderation audit", AuditPage(await logs.Moderation.AuditAsync(AuditRows, cancel)))).MakerOnly();
     }
 
+    /// <summary>Runs the action a moderation form asked for (the forms of <see cref="AppendForms"/>, on this page or
+    /// the dashboard's).</summary>
+    public static async Task<Moderator.Outcome> ApplyFormAsync(HttpContext http, Moderator moderator, IFormCollection form)
+    {
+        string player = form["player"].ToString().Trim(), board = form["board"].ToString().Trim();
+        return form["action"].ToString() switch
+        {
+            "remove-score" => await moderator.RemoveScoreAsync(board, player, Actor(http), http.RequestAborted),
+            "ban" => await moderator.BanAsync(player, form["reason"].ToString(), Actor(http), http.RequestAborted),
+            "unban" => await moderator.UnbanAsync(player, Actor(http), http.RequestAborted),
+            "revoke-tokens" => await moderator.RevokeTokensAsync(player, Actor(http), http.RequestAborted),
+            _ => new Moderator.Outcome(StatusCodes.Status400BadRequest, "no such action"),
+        };
+    }
+
+    /// <summary>The four moderation forms, each posting to <paramref name="postPath"/>.</summary>
+    public static void AppendForms(StringBuilder sb, string postPath)
+    {
+        Form(sb, postPath, "remove-score", "Remove a score", "<label>leaderboard <input name=\"board\" required maxlength=\"64\"></label> ");
+        Form(sb, postPath, "ban", "Ban", "<label>reason <input name=\"reason\" maxlength=\"200\"></label> ");
+        Form(sb, postPath, "unban", "Lift a ban", "");
+        Form(sb, postPath, "revoke-tokens", "End all sign-ins", "");
+    }
+
+    /// <summary>The outcome of the last action, as the page after its redirect shows it.</summary>
+    public static void AppendOutcome(StringBuilder sb, string? done, string? failed)
+    {
+        if (!string.IsNullOrEmpty(done)) sb.Append("<p id=\"done\">").AppendText(done).Append("</p>");
+        if (!string.IsNullOrEmpty(failed)) sb.Append("<p id=\"failed\" class=\"warn\">").AppendText(failed).Append("</p>");
+    }
+
     static string ModerationPage(IReadOnlyList<Services.Moderation.BanRecord> bans, string? done, string? failed)
     {
         var sb = new StringBuilder();
-        if (!string.IsNullOrEmpty(done)) sb.Append("<p>").AppendText(done).Append("</p>");
-        if (!string.IsNullOrEmpty(failed)) sb.Append("<p class=\"warn\">").AppendText(failed).Append("</p>");
-        Form(sb, "remove-score", "Remove a score", "<label>leaderboard <input name=\"board\" required maxlength=\"64\"></label> ");
-        Form(sb, "ban", "Ban", "<label>reason <input name=\"reason\" maxlength=\"200\"></label> ");
-        Form(sb, "unban", "Lift a ban", "");
-        Form(sb, "revoke-tokens", "End all sign-ins", "");
+        AppendOutcome(sb, done, failed);
+        AppendForms(sb, PagePath);
         sb.Append("<h2>Banned players</h2>");
         if (bans.Count == 0) sb.Append("<p class=\"muted\">No one is banned.</p>");
         else
@@ -108,8 +126,8 @@ public sealed class ModerationFeature : IServerFeature
         return sb.ToString();
     }
 
-    static void Form(StringBuilder sb, string action, string title, string fields) =>
-        sb.Append("<h2>").Append(title).Append("</h2><form method=\"post\" action=\"").Append(PagePath).Append("\">")
+    static void Form(StringBuilder sb, string postPath, string action, string title, string fields) =>
+        sb.Append("<h2>").Append(title).Append("</h2><form method=\"post\" action=\"").Append(postPath).Append("\">")
           .Append("<input type=\"hidden\" name=\"action\" value=\"").Append(action).Append("\">")
           .Append("<label>player <input name=\"player\" required maxlength=\"64\"></label> ").Append(fields)
           .Append("<button type=\"submit\">").Append(title).Append("</button></form>");

@@ -5,10 +5,11 @@ using Pelorin.Services.Storage;
 namespace Pelorin.Server.Web;
 
 /// <summary>One table of the dashboard: the page shows it and its CSV export writes it, from the same cells, so
-/// the two never disagree. A cell may carry a class (the colour scale, a mark).</summary>
+/// the two never disagree. A cell may carry a class (the colour scale, a mark); a row may end in buttons
+/// (<see cref="DashboardRow.Actions"/>: HTML the page builds from encoded texts, never in the CSV).</summary>
 public sealed record DashboardTable(string Name, string Title, IReadOnlyList<string> Header, IReadOnlyList<DashboardRow> Rows, bool Sortable = false);
 
-public sealed record DashboardRow(IReadOnlyList<string> Cells, IReadOnlyList<string?>? Classes = null, string? RowClass = null);
+public sealed record DashboardRow(IReadOnlyList<string> Cells, IReadOnlyList<string?>? Classes = null, string? RowClass = null, string? Actions = null);
 
 /// <summary>The dashboard's tables for a date range, and their HTML.</summary>
 public static class DashboardTables
@@ -57,11 +58,13 @@ public static class DashboardTables
         return new DashboardRow(cells, classes);
     }
 
-    /// <summary>A table as HTML: every cell encoded, sortable tables with their values for the sort script.</summary>
-    public static void AppendHtml(StringBuilder sb, DashboardTable table, string csvHref)
+    /// <summary>A table as HTML: every cell encoded, sortable tables with their values for the sort script; its
+    /// heading with the CSV link unless <paramref name="csvHref"/> is null.</summary>
+    public static void AppendHtml(StringBuilder sb, DashboardTable table, string? csvHref)
     {
-        sb.Append("<h2 id=\"").Append(table.Name).Append("-title\">").Append(HtmlPage.Encode(table.Title))
-          .Append(" <a class=\"csv\" href=\"").Append(HtmlPage.Encode(csvHref)).Append("\">CSV</a></h2>");
+        if (csvHref != null)
+            sb.Append("<h2 id=\"").Append(table.Name).Append("-title\">").Append(HtmlPage.Encode(table.Title))
+              .Append(" <a class=\"csv\" href=\"").Append(HtmlPage.Encode(csvHref)).Append("\">CSV</a></h2>");
         if (table.Rows.Count == 0)
         {
             sb.Append("<p class=\"muted\">Nothing in this range.</p>");
@@ -70,6 +73,7 @@ public static class DashboardTables
         sb.Append("<div class=\"scroll\"><table id=\"").Append(table.Name).Append('"');
         if (table.Sortable) sb.Append(" class=\"sortable\"");
         sb.Append("><thead><tr>");
+        bool actions = table.Rows.Any(r => r.Actions != null);
         foreach (var h in table.Header)
         {
             sb.Append("<th>");
@@ -77,6 +81,7 @@ public static class DashboardTables
             else sb.Append(HtmlPage.Encode(h));
             sb.Append("</th>");
         }
+        if (actions) sb.Append("<th></th>");
         sb.Append("</tr></thead><tbody>");
         foreach (var row in table.Rows)
         {
@@ -88,6 +93,7 @@ public static class DashboardTables
                 cls = number ? (cls == null ? "n" : "n " + cls) : cls;
                 sb.Append(cls != null ? "<td class=\"" + cls + "\">" : "<td>").AppendText(row.Cells[i]).Append("</td>");
             }
+            if (actions) sb.Append("<td class=\"actions\">").Append(row.Actions).Append("</td>");
             sb.Append("</tr>");
         }
         sb.Append("</tbody></table></div>");

@@ -21,7 +21,7 @@ public sealed class CommunityApiTests(LocalServers servers)
     static readonly LevelRow Level = new(0, 6, "1,2,3,1|2,3,1,2|3,1,2,3|4,4,4|4", 3);
 
     /// <summary>A different winnable level for each <paramref name="n"/>: four colours shuffled by the seed.</summary>
-    static LevelRow Numbered(int n)
+    internal static LevelRow Numbered(int n)
     {
         var random = new Random(n);
         var people = new[] { 1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4, 5, 5, 5, 5 };
