@@ -35,10 +35,11 @@ public static class GameBoot
         SceneSetup.Install(host);
         LevelEndWindows.Install(session);
         SaveProblemNotice.Attach(host);
-        host.Scenes.Register(StartScene, static h =>
+        host.Scenes.Register(StartScene, h =>
         {
             var main = new GameObject(h, "main");
             main.AddComponent<MainScript>();
+            GameRoot.Init(main, session);
             // Parts of the start scene itself: the download component and the crash log.
             main.AddComponent<DownloadJson>();
             main.AddComponent<LogCollect>();

@@ -2,19 +2,21 @@ using Pelorin.Engine;
 
 namespace Pelorin;
 
-/// <summary>Adds the per-frame components to the root object and creates the module registry.</summary>
-public sealed class GameRoot
+/// <summary>
+/// The root object's parts after the game's root behaviour: the dimming, the per-frame components and the module
+/// registry of the session, which keeps it.
+/// </summary>
+public static class GameRoot
 {
-    public ModuleRegistry? Registry { get; private set; }
-
-    public void Init(GameObject root)
+    public static ModuleRegistry Init(GameObject root, GameSession session)
     {
+        root.AddComponent<AutoBrightness>();
         // Each component's Awake runs as it is added: the timer manager exists before the registry adds its tick.
         root.AddComponent<TimeMgr>();
         root.AddComponent<PreferenceStore>();
         root.AddComponent<Scheduler>();
         root.AddComponent<SDKUtils>();
         root.AddComponent<AnalyseUtils>();
-        Registry = new ModuleRegistry();
+        return session.Registry = new ModuleRegistry(session);
     }
 }

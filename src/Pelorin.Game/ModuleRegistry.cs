@@ -37,13 +37,17 @@ public sealed class ModuleRegistry : HandlerRegistry
     readonly IModule?[] _coreModules = new IModule?[6];
     IModule?[]? _gameModules;
 
-    public ModuleRegistry()
+    /// <summary>Makes the core modules of <paramref name="session"/>; each module it makes serves that session.</summary>
+    public ModuleRegistry(GameSession session) : base(session)
     {
-        CreateCoreModules();
-        InitMgrAll(_coreModules);
+        using (GameSession.Building(session))
+        {
+            CreateCoreModules();
+            InitMgrAll(_coreModules);
+        }
         MessageQueue.Register(this);
         Bind(MessageId.InitMgrCtrl, Init);
-        TimeMgr.Instance?.AddTimer(TimerKind.Index, OnTick);
+        session.Timers?.AddTimer(TimerKind.Index, OnTick);
     }
 
     public IReadOnlyList<IModule?> CoreModules => _coreModules;
@@ -80,6 +84,7 @@ public sealed class ModuleRegistry : HandlerRegistry
     IMessageResult? Init(IMessage message)
     {
         if (_gameModules != null) return MsgRstInt.One();
+        using var building = GameSession.Building(Session);
         var modules = new IModule?[GameModuleTable.Length];
         for (int i = 0; i < modules.Length; i++) modules[i] = GameModuleTable[i].Create?.Invoke();
         _gameModules = modules;

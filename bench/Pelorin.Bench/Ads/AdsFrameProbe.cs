@@ -32,7 +32,7 @@ public static class AdsFrameProbe
             // The game around the ads has allocations of its own (core-idle measures those): only the ads
             // service's own per-frame work is counted. The hub is ticked by hand inside each frame.
             var hub = RZUtilsAds.inst!;
-            var controller = MainScript.Instance!._Root!.Registry!.GameModules!.OfType<AdsController>().Single();
+            var controller = GameSession.Current.Registry!.GameModules!.OfType<AdsController>().Single();
             hub.Enabled = false;
             long bytes = 0;
             long ticks = 0;

@@ -30,13 +30,13 @@ public sealed class HeadlessGameRun : IDisposable
     public void Boot(GameBootOptions? options = null, int maxFrames = 300)
     {
         GameBoot.Install(Host, options);
-        for (int i = 0; i < maxFrames && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) Host.RunFrame();
+        for (int i = 0; i < maxFrames && GameSession.Current.Registry?.GameModules == null; i++) Host.RunFrame();
     }
 
     /// <summary>The running game module of type <typeparamref name="T"/>, if any.</summary>
     public static T? Module<T>() where T : class
     {
-        if (MainScript.Instance?._Root?.Registry?.GameModules is not { } modules) return null;
+        if (GameSession.Current.Registry?.GameModules is not { } modules) return null;
         foreach (var m in modules)
             if (m is T found) return found;
         return null;

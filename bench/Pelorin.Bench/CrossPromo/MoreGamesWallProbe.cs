@@ -35,7 +35,7 @@ public static class MoreGamesWallProbe
         host.Preferences.SetInt(CoinShopController.FirstLoginKey, 100);
         host.Preferences.SetString(CrossPromoController.MoreGameKey, EngineJson.ToJson(new Serialization<MoreGame>(games)));
         run.Boot();
-        var promo = MainScript.Instance!._Root!.Registry!.Get<CrossPromoController>()!;
+        var promo = GameSession.Current.Registry!.Get<CrossPromoController>()!;
         MsgBus.SendCallBackBool(MessageId.MoreGameOpen, null);
         for (int i = 0; i < WarmupFrames; i++)
         {

@@ -28,7 +28,7 @@ public static class SettingsPauseProbe
             host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
             host.Preferences.SetInt(ManGuide.Key, 1);
             GameBoot.Install(host);
-            for (int i = 0; i < 300 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) host.RunFrame();
+            for (int i = 0; i < 300 && GameSession.Current.Registry?.GameModules == null; i++) host.RunFrame();
 
             MainMenuController.StartPuzzle();
             for (int i = 0; i < 120; i++) host.RunFrame();

@@ -279,7 +279,7 @@ internal static class GameWalkProbe
 
     static Man3DCtrl? FindScene()
     {
-        var modules = MainScript.Instance?._Root?.Registry?.GameModules;
+        var modules = GameSession.Current.Registry?.GameModules;
         if (modules == null) return null;
         for (int i = 0; i < modules.Count; i++)
             if (modules[i] is ManEventListen flow) return flow._ManGameWnd?._Man3DCtrl;

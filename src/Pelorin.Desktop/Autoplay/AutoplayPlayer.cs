@@ -74,7 +74,7 @@ public sealed class AutoplayPlayer
 
     /// <summary>Tasks whose coins were paid in the task window this run.</summary>
     public static int TasksClaimed =>
-        MainScript.Instance?._Root?.Registry?.GameModules is { } modules && FindTasks(modules) is { Window: { } wnd } ? wnd.ClaimsPaid : 0;
+        GameSession.Current.Registry?.GameModules is { } modules && FindTasks(modules) is { Window: { } wnd } ? wnd.ClaimsPaid : 0;
 
     static TaskController? FindTasks(IReadOnlyList<IModule?> modules)
     {

@@ -3,7 +3,10 @@ using Pelorin.UI;
 
 namespace Pelorin;
 
-/// <summary>The game's root behaviour on the scene object "main": start-up, screen geometry, focus.</summary>
+/// <summary>
+/// The game's root behaviour on the scene object "main": start-up, screen geometry, focus. The boot adds the other
+/// root components and the module registry after it.
+/// </summary>
 public sealed class MainScript : Component
 {
     /// <summary>The engine's value for a screen that never sleeps.</summary>
@@ -11,23 +14,18 @@ public sealed class MainScript : Component
 
     public static MainScript? Instance => GameSession.Current.Main;
 
-    public GameRoot? _Root { get; private set; }
-
     /// <summary>The scheduler of timed routines on "main", once the root has added it.</summary>
     public static Scheduler? Scheduler => Instance?.GameObject.GetComponent<Scheduler>();
 
     protected override void Awake()
     {
         GameObject.DontDestroyOnLoad();
-        GameSession.Current.Main = this;
+        GameSession.Of(Host).Main = this;
         Host.Input.MultiTouchEnabled = false;
         Host.SleepTimeout = NeverSleep;
         UIConfig.SetContentScaleFactor(720, 1280, ScreenMatchMode.MatchWidthOrHeight);
         UIConfig.ApplyScreenSize(Host.ScreenWidth, Host.ScreenHeight);
-        GameObject.AddComponent<AutoBrightness>();
         UIConfig.DefaultFont = "DOSIS-SEMIBOLD";
-        _Root = new GameRoot();
-        _Root.Init(GameObject);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public sealed class MessageQueue : IModule, IUpdatable
     readonly List<HandlerRegistry> _registries = new();
     // The pools of this queue's session: their results are taken for the tick (every result class's factory), so
     // the tick hands them all back at once and a send keeps no list of its own for them.
-    readonly PoolManager _pools = GameSession.Current.Pools;
+    readonly PoolManager _pools;
     // Handler answers since the last tick, none included.
     int _pendingCount;
     // The answers the tick must give back one by one (results of other classes, of an ended session, or taken
@@ -60,14 +60,22 @@ public sealed class MessageQueue : IModule, IUpdatable
         public Binding[]? More;
     }
 
-    /// <summary>A registry bound a new handler: cached routes are stale.</summary>
-    internal static void HandlersChanged()
+    /// <summary>A registry bound a new handler: cached routes of its session's queue are stale.</summary>
+    internal static void HandlersChanged(HandlerRegistry registry)
     {
-        if (GameSession.Current.Queue is { } queue) queue._version++;
+        if (registry.Session.Queue is { } queue) queue._version++;
     }
 
-    /// <summary>Creating the queue makes it the session's dispatcher; its registry list starts empty.</summary>
-    public MessageQueue() => GameSession.Current.Queue = this;
+    /// <summary>
+    /// Creating the queue makes it the dispatcher of the session being built (<see cref="GameSession.ForNewObject"/>);
+    /// its registry list starts empty.
+    /// </summary>
+    public MessageQueue()
+    {
+        var session = GameSession.ForNewObject;
+        _pools = session.Pools;
+        session.Queue = this;
+    }
 
     public static MessageQueue? Instance => GameSession.Current.Queue;
 
@@ -81,10 +89,10 @@ public sealed class MessageQueue : IModule, IUpdatable
     /// </summary>
     public Action<MessageId, bool>? Observer { get; set; }
 
-    /// <summary>Appends a registry to the dispatch order (no duplicate check, never removed).</summary>
+    /// <summary>Appends a registry to its session's dispatch order (no duplicate check, never removed).</summary>
     public static void Register(HandlerRegistry registry)
     {
-        var queue = GameSession.Current.Queue;
+        var queue = registry.Session.Queue;
         if (queue == null)
         {
             Log.Warning("no message queue yet; " + registry.GetType().Name + " receives no messages");

@@ -40,7 +40,7 @@ public sealed class TimeMgr : Component
 
     protected override void Awake()
     {
-        GameSession.Current.Timers = this;
+        GameSession.Of(Host).Timers = this;
         CurrentTime = (float)(Host.Clock.Time * 1000.0);
         Host.TargetFrameRate = Host.DisplayRefreshRate;
     }

@@ -79,7 +79,7 @@ public abstract partial class WindowBase
         UIPackage.AddPackage("UI/" + _PkgName);
         if (UIPackage.CreateObject(_PkgName, _WndName) is not GComponent root) return false;
         _root = root;
-        WindowManager.Instance?.AddWindow(this);
+        Session.Windows?.AddWindow(this);
         FitToScreen(root);
         Batching = UseBatching();
         PlaceAtCenter(root);
@@ -186,7 +186,7 @@ public abstract partial class WindowBase
     /// <summary>The window drawn directly below this one, if any.</summary>
     WindowBase? WindowBelow()
     {
-        var windows = WindowManager.Instance?.Windows;
+        var windows = Session.Windows?.Windows;
         if (windows == null) return null;
         for (int i = windows.Count - 1; i > 0; i--)
             if (ReferenceEquals(windows[i], this)) return windows[i - 1] as WindowBase;

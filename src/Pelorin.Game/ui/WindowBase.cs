@@ -31,6 +31,12 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
         _delayedClose = RunDelayedClose;
     }
 
+    /// <summary>
+    /// The session this window belongs to: the one of the controller that made it (a controller hands its own
+    /// down with <c>new XWnd { Session = Session }</c>), else the one being built or running when it was made.
+    /// </summary>
+    public GameSession Session { get; init; } = GameSession.ForNewObject;
+
     /// <summary>The show/hide pair, made anew each time the component is created.</summary>
     public WindowAnimator? Animator { get; private set; }
 
@@ -84,7 +90,7 @@ public abstract partial class WindowBase : IWindow, IAdsStatus
     {
         if (_root != null)
         {
-            WindowManager.Instance?.RemoveWindow(this);
+            Session.Windows?.RemoveWindow(this);
             _root.Dispose();
         }
         ForgetRoot();

@@ -58,7 +58,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
 
     public override void InitMgr()
     {
-        GameSession.Current.Windows = this;
+        Session.Windows = this;
         var root = UiRootHost.Ensure();
         var layer = new GComponent { Name = "WindowLayer", RoutesKeysToTopChild = true };
         layer.OnTouchBegin.Add(_onActivity);
@@ -177,7 +177,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         }
         var p = context.Position / UIConfig.ContentScaleFactor;
         FaSan.Spawn(p.X, p.Y, 0);
-        GameSession.Current.PlayerTouched = true;
+        Session.PlayerTouched = true;
     }
 
     IMessageResult? OnRefashCoin(IMessage message)

@@ -27,7 +27,7 @@ public sealed class AccessibilityRowsTests
         Assert.True(h.AdvanceUntil(() => GRoot.Instance?.FindByPath("MainWnd") != null, 300), "the menu");
         MsgBus.SendNil(MessageId.OpenSettingWnd);
         h.AdvanceSeconds(0.6);
-        var wnd = MainScript.Instance!._Root!.Registry!.GameModules!.OfType<SettingsController>().Single().Settings!;
+        var wnd = GameSession.Current.Registry!.GameModules!.OfType<SettingsController>().Single().Settings!;
         Assert.True(wnd.IsOpen());
         return wnd;
     }

@@ -10,7 +10,7 @@ public sealed class AdsBannerTests
 {
     static AdsController Controller()
     {
-        var registry = MainScript.Instance!._Root!.Registry!;
+        var registry = GameSession.Current.Registry!;
         return registry.GameModules!.OfType<AdsController>().Single();
     }
 

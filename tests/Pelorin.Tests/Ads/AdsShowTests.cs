@@ -275,7 +275,7 @@ public sealed class AdsShowTests
     }
 
     static AdsController Controller() =>
-        MainScript.Instance!._Root!.Registry!.GameModules!.OfType<AdsController>().Single();
+        GameSession.Current.Registry!.GameModules!.OfType<AdsController>().Single();
 }
 
 /// <summary>The desktop native side, recording the toasts instead of showing them.</summary>

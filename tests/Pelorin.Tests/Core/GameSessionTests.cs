@@ -31,7 +31,7 @@ public sealed class GameSessionTests
             firstWindows = WindowManager.Instance!;
             firstPools = PoolManager.Instance;
             Assert.Same(first.Session, GameSession.Current);
-            Assert.Same(first.Session.Registry, MainScript.Instance!._Root!.Registry);
+            AssertServes(first.Session);
 
             // Leave marks everywhere a run keeps state.
             GameParams._CurLv = 40;
@@ -59,6 +59,44 @@ public sealed class GameSessionTests
         Assert.NotSame(released, PoolManager.Get<MsgInt>());
         Assert.Equal(GRoot.Instance, second.Session.UiRoot);
         Assert.Equal(0, PreferenceStore.GetInt("left.behind", 0));
+    }
+
+    /// <summary>Every module the session's registry made, and every window they keep, serves that session.</summary>
+    static void AssertServes(GameSession session)
+    {
+        var registry = session.Registry;
+        Assert.NotNull(registry);
+        Assert.Same(session, registry.Session);
+        Assert.NotNull(registry.GameModules);
+        foreach (var module in registry.CoreModules.Concat(registry.GameModules).OfType<HandlerRegistry>())
+            Assert.True(ReferenceEquals(session, module.Session), module.GetType().Name + " serves another session");
+        foreach (var window in registry.Get<WindowManager>()!.Windows.OfType<WindowBase>())
+            Assert.True(ReferenceEquals(session, window.Session), window.GetType().Name + " belongs to another session");
+    }
+
+    [Fact]
+    public void Registries_and_queue_made_while_a_session_is_built_join_that_session_not_the_running_one()
+    {
+        var built = GameSession.Start();
+        var running = GameSession.Start();
+        ProbeRegistry probe;
+        MessageQueue queue;
+        using (GameSession.Building(built))
+        {
+            queue = new MessageQueue();
+            probe = new ProbeRegistry().Record(MessageId.GetCoin, static () => MsgRstInt.Create(7));
+        }
+        // Made after the scope: the running session's, which has no queue to join.
+        var outside = new ProbeRegistry().Record(MessageId.GetCoin);
+
+        Assert.Same(built, probe.Session);
+        Assert.Same(running, outside.Session);
+        Assert.Null(MessageQueue.Instance);
+        Assert.Equal(1, queue.RegistryCount);
+        var answer = queue.Dispatch(MsgNil.Create(MessageId.GetCoin)) as MsgRstInt;
+        Assert.Equal(7, answer?._Result);
+        Assert.Equal(["GetCoin"], probe.Heard);
+        Assert.Empty(outside.Heard);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class StartupTests
         Assert.Equal((720, 1280), (UIConfig.DesignWidth, UIConfig.DesignHeight));
         Assert.Equal(0.75f, UIConfig.ContentScaleFactor);
 
-        var registry = MainScript.Instance!._Root!.Registry!;
+        var registry = GameSession.Current.Registry!;
         var core = registry.CoreModules.Select(m => m!.GetType().Name);
         Assert.Equal(new[] { "MessageQueue", "TableStatusController", "WindowManager", "SplashController", "AnalyticsController", "UtilsPackageLoader" }, core);
         Assert.Same(MessageQueue.Instance, registry.CoreModules[0]);
@@ -54,7 +54,7 @@ public sealed class StartupTests
         Assert.Equal(new Vector2(360, 640), ScreenMetrics.UiCenter);
         Assert.StartsWith("OpenSplash@0.1", probe.Heard[0]);
         // The splash plays its intro before the game modules exist and the main flow opens.
-        Assert.Null(MainScript.Instance!._Root!.Registry!.GameModules);
+        Assert.Null(GameSession.Current.Registry!.GameModules);
 
         Assert.True(h.AdvanceToGame());
         h.AdvanceSeconds(0.5);

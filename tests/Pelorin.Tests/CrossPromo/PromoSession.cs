@@ -67,7 +67,7 @@ sealed class PromoSession : IDisposable
 
     public KeyValueStore Store => H.Host.Preferences;
 
-    public T Module<T>() where T : class => MainScript.Instance!._Root!.Registry!.GameModules!.OfType<T>().Single();
+    public T Module<T>() where T : class => GameSession.Current.Registry!.GameModules!.OfType<T>().Single();
 
     public CrossPromoController Promo => Module<CrossPromoController>();
 

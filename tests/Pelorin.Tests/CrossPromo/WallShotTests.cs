@@ -50,8 +50,8 @@ public sealed class WallShotTests
             while (DateTime.UtcNow < until)
             {
                 host.RunFrame();
-                promo ??= MainScript.Instance?._Root?.Registry?.GameModules?.OfType<CrossPromoController>().FirstOrDefault();
-                if (promo is { UsableGames.Count: 6, IconPending: false } && MainScript.Instance?._Root?.Registry?.GameModules != null) break;
+                promo ??= GameSession.Current.Registry?.GameModules?.OfType<CrossPromoController>().FirstOrDefault();
+                if (promo is { UsableGames.Count: 6, IconPending: false } && GameSession.Current.Registry?.GameModules != null) break;
                 Thread.Sleep(2);
             }
             Assert.Equal(6, promo!.UsableGames.Count);

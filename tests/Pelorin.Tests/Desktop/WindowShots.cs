@@ -34,7 +34,7 @@ sealed class WindowShots : IDisposable
         });
         stored?.Invoke(Host.Preferences);
         GameBoot.Install(Host);
-        for (int i = 0; i < 600 && MainScript.Instance?._Root?.Registry?.GameModules == null; i++) Host.RunFrame();
+        for (int i = 0; i < 600 && GameSession.Current.Registry?.GameModules == null; i++) Host.RunFrame();
     }
 
     /// <summary>A returning player on <paramref name="level"/>: the level plays behind the windows, without the tutorial's finger.</summary>

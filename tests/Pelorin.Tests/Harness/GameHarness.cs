@@ -79,7 +79,7 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>Runs frames until the splash has played its intro and the game modules exist.</summary>
     public bool AdvanceToGame(int maxFrames = 600) =>
-        AdvanceUntil(static () => MainScript.Instance?._Root?.Registry?.GameModules != null, maxFrames);
+        AdvanceUntil(static () => GameSession.Current.Registry?.GameModules != null, maxFrames);
 
     /// <summary>Runs frames, letting real time pass (for a server's answers), until <paramref name="condition"/> holds.</summary>
     public bool WaitReal(Func<bool> condition, double seconds = 10)

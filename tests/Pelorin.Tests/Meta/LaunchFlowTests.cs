@@ -8,7 +8,7 @@ public sealed class LaunchFlowTests
 {
     static readonly DateTime Noon = new(2026, 6, 10, 12, 0, 0);
 
-    static SplashWnd? Splash => (MainScript.Instance!._Root!.Registry!.CoreModules[3] as SplashController)!.Splash;
+    static SplashWnd? Splash => (GameSession.Current.Registry!.CoreModules[3] as SplashController)!.Splash;
 
     [Fact]
     public void The_first_launch_plays_the_intro_then_goes_straight_into_level_1_without_the_menu_or_a_pop_up()

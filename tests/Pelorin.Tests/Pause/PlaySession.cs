@@ -59,7 +59,7 @@ sealed class PlaySession : IDisposable
     public KeyValueStore Store => H.Host.Preferences;
     public AdOverlay Overlay => DesktopSdk.Overlay!;
 
-    public T Module<T>() where T : class => MainScript.Instance!._Root!.Registry!.GameModules!.OfType<T>().Single();
+    public T Module<T>() where T : class => GameSession.Current.Registry!.GameModules!.OfType<T>().Single();
 
     public bool Click(string path) => PlayerPointer.Click(path);
 

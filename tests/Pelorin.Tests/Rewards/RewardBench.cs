@@ -68,7 +68,7 @@ sealed class RewardSession : IDisposable
         Now = today ?? new DateTime(2026, 3, 14, 10, 0, 0);
         GameSession.Current.LocalNow = () => Now;
         GameBoot.Install(Harness.Host);
-        Assert.True(Harness.AdvanceUntil(() => MainScript.Instance?._Root?.Registry?.GameModules != null, 600),
+        Assert.True(Harness.AdvanceUntil(() => GameSession.Current.Registry?.GameModules != null, 600),
             "the game modules were never created");
         Harness.Step(2);
         Bench = new RewardBench();

@@ -63,7 +63,7 @@ public sealed class MendedFaultsTests
     public void Every_slot_of_the_start_up_table_whose_module_exists_holds_it()
     {
         using var s = PlaySession.Returning();
-        var modules = MainScript.Instance!._Root!.Registry!.GameModules!;
+        var modules = GameSession.Current.Registry!.GameModules!;
         var table = ModuleRegistry.GameModuleTable;
         foreach (var name in new[] { "PauseController", "ButtonFlash", "SettingsController", "StopWindowController" })
         {

@@ -12,7 +12,7 @@ sealed class SoundSession : IDisposable
         stored?.Invoke(H.Host.Preferences);
         GameBoot.Install(H.Host);
         Assert.True(H.AdvanceToGame());
-        var modules = MainScript.Instance!._Root!.Registry!.GameModules!;
+        var modules = GameSession.Current.Registry!.GameModules!;
         Sound = (SoundController)modules[7]!;
         Vibration = (VibrationController)modules[8]!;
     }

@@ -15,7 +15,7 @@ public sealed class TaskAutoplayTests
         for (int i = 0; i < 40000 && player.ExitCode < 0; i++) game.Step();
 
         Assert.True(player.ExitCode == 0, player.Message);
-        var tasks = MainScript.Instance!._Root!.Registry!.GameModules!.OfType<TaskController>().Single();
+        var tasks = GameSession.Current.Registry!.GameModules!.OfType<TaskController>().Single();
         var wnd = tasks.Window!;
         Assert.False(wnd.IsOpen());
         Assert.True(wnd.ClaimsPaid > 0);

@@ -144,7 +144,7 @@ public sealed class TaskGameTests
     {
         using var game = new Pelorin.Tests.Ads.AdsGame();
         game.Ready();
-        var store = MainScript.Instance!._Root!.Registry!.GameModules!.OfType<TaskController>().Single().Store!;
+        var store = GameSession.Current.Registry!.GameModules!.OfType<TaskController>().Single().Store!;
         int Videos(TaskType type) => store.Tasks.First(t => t.Type == type)._Progress;
         var answers = new List<bool>();
         MsgBus.ShowVideo(answers.Add);
