@@ -1,4 +1,5 @@
 using Pelorin.Engine;
+using Pelorin.Tests.Flow;
 using Pelorin.Tests.Harness;
 using Pelorin.Tests.Pause;
 using Pelorin.UI;
@@ -36,6 +37,47 @@ public sealed class HighContrastTests
         // The people keep their colour emblems on either look.
         var emblem = pit._ManUIs[0]._Root!.GameObject.Find(PersonPrefab.EmblemPath)!.GetComponent<MeshRenderer>()!;
         Assert.True(emblem.Enabled);
+    }
+
+    [Fact]
+    public void Switching_it_in_the_settings_during_a_level_restyles_the_pits_on_screen_and_keeps_the_level()
+    {
+        using var s = new FlowSession();
+        s.SetState(3, 3, [1, 2], [2, 1], [1], []);
+        s.Tap(0);
+        s.Tap(3);
+        Assert.True(s.SettleWalking());
+        s.Tap(1);
+        s.Game.AdvanceSeconds(1); // the picked pit's plate has blended into its top person's colour
+        var picked = s.Pit(1);
+        var highlight = picked._BottomTargetColor;
+
+        foreach (bool on in new[] { true, false })
+        {
+            MsgBus.SendNil(MessageId.OpenSettingWnd);
+            s.Game.AdvanceSeconds(0.6);
+            var settings = WindowManager.Instance!.Windows.OfType<SettingWnd>().Single();
+            // A keyboard player's press on the row, as the focus on the settings window gives it.
+            FocusManager.Current!.SetScope(settings.Root);
+            Assert.True(FocusManager.Current.Focus(settings.Row("_ContrastBtn")!));
+            Assert.True(FocusManager.Current.Press());
+            s.Game.Step(2);
+            settings.Close();
+            s.Game.AdvanceSeconds(0.6);
+
+            for (int i = 0; i < s.Scene.Count; i++)
+            {
+                var pit = s.Pit(i);
+                Assert.Equal(on, pit._ModelName.EndsWith(FasionConfig.ContrastSuffix, StringComparison.Ordinal));
+                Assert.Same(pit._BottomColorMat, pit._Root!.GameObject.Find("color")!.GetComponent<MeshRenderer>()!.Material);
+                for (int k = 0; k < pit._ManUIs.Count; k++)
+                    Assert.True(System.Numerics.Vector3.Distance(pit._ManUIs[k]._Root!.Position, pit._Points[k]) < 0.05f, $"pit {i}'s person {k} stands on its place");
+            }
+            Assert.Equal(highlight, picked._BottomColorMat!.Color);
+            Assert.Equal(1, s.SelectedIndex);
+            Assert.Equal("1|21|1|2", s.SceneState());
+            Assert.Single(s.Data._StepGroup);
+        }
     }
 
     [Fact]

@@ -37,20 +37,8 @@ public sealed class Man3DCtrl
     /// <summary>Sizes the cameras and the layout for the group, and builds one pit per bottle when the scene has none.</summary>
     public void Sync2UI(BottleGroup group)
     {
-        var host = EngineHost.Current;
-        float k = host == null ? 1f : SceneLayout.AspectFactor(host.ScreenWidth, host.ScreenHeight);
-        int c = group.LayoutColumns();
-        OrthographicSize = k * SceneLayout.BaseOrthoSize(c);
-        // A landscape screen lays the pits out in long rows and widens the view to hold them.
-        if (host != null && host.ScreenWidth > host.ScreenHeight)
-        {
-            c = SceneLayout.WideColumns(group.Count);
-            OrthographicSize = SceneLayout.WideOrthoSize(c, group.Count, host.ScreenWidth / (float)host.ScreenHeight);
-        }
-        if (Camera.main is { } main) main.OrthographicSize = OrthographicSize;
-        RunManRenderTexture._inst?.SetOrthographicSize(OrthographicSize);
-        GameParams._PosCenter = CenterPos(c, group.Count);
-        PuzzleScene.Aim(OrthographicSize, SceneLayout.Rows(c, group.Count), GameParams._PosCenter.Y, GameParams._PitDisZ);
+        _levelColumns = group.LayoutColumns();
+        int c = FitView(group.Count);
         if (_PitUIs.Count > 0) return;
         for (int i = 0; i < group.Count; i++)
         {
@@ -58,6 +46,51 @@ public sealed class Man3DCtrl
             pit.SetCollar(group[i]);
             _PitUIs.Add(pit);
         }
+    }
+
+    /// <summary>
+    /// After the window changed its size (a desktop window resized, or turned between portrait and landscape) the
+    /// pits stand in the rows of the new frame and the view is fitted to them again; the same pits and people stay,
+    /// so the selection, the walks under way and the undo history go on. Nothing happens while the size is the one
+    /// the scene was laid out for.
+    /// </summary>
+    public void FollowScreen()
+    {
+        if (_PitUIs.Count == 0 || EngineHost.Current is not { } host) return;
+        if (host.ScreenWidth == _laidWidth && host.ScreenHeight == _laidHeight) return;
+        int c = FitView(_PitUIs.Count);
+        for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].MoveTo(i, c);
+    }
+
+    /// <summary>Pits per row the level itself asks for (a portrait screen's columns).</summary>
+    int _levelColumns = 3;
+
+    /// <summary>The screen size, in pixels, the layout was last fitted to.</summary>
+    int _laidWidth, _laidHeight;
+
+    /// <summary>
+    /// The pits per row for <paramref name="count"/> pits on the current screen, with the cameras' size and pose and
+    /// the layout's origin set for them.
+    /// </summary>
+    int FitView(int count)
+    {
+        var host = EngineHost.Current;
+        _laidWidth = host?.ScreenWidth ?? 0;
+        _laidHeight = host?.ScreenHeight ?? 0;
+        float k = host == null ? 1f : SceneLayout.AspectFactor(host.ScreenWidth, host.ScreenHeight);
+        int c = _levelColumns;
+        OrthographicSize = k * SceneLayout.BaseOrthoSize(c);
+        // A landscape screen lays the pits out in long rows and widens the view to hold them.
+        if (host != null && host.ScreenWidth > host.ScreenHeight)
+        {
+            c = SceneLayout.WideColumns(count);
+            OrthographicSize = SceneLayout.WideOrthoSize(c, count, host.ScreenWidth / (float)host.ScreenHeight);
+        }
+        if (Camera.main is { } main) main.OrthographicSize = OrthographicSize;
+        RunManRenderTexture._inst?.SetOrthographicSize(OrthographicSize);
+        GameParams._PosCenter = CenterPos(c, count);
+        PuzzleScene.Aim(OrthographicSize, SceneLayout.Rows(c, count), GameParams._PosCenter.Y, GameParams._PitDisZ);
+        return c;
     }
 
     public Vector2 CenterPos(int _Column, int _MaxNum) => SceneLayout.CenterPos(_Column, _MaxNum);

@@ -58,15 +58,23 @@ public sealed class ManUI : IPoolable
         var path = FasionConfig.GetManModel();
         if (!_HaveRoot || _ManStr != path) LoadModel(path);
         if (_Go == null || _Root == null) return;
-        if (_Agent != null) { _Agent.Enabled = false; _Agent.ResetPath(); }
         _Go.SetActive(true);
-        _Root.Position = _TargetPos;
-        _Root.Rotation = Quaternion.Identity;
-        if (_Agent != null) _Agent.Enabled = true;
-        SetRunning(false);
+        StandAt(_TargetPos);
         _ManCtrl?.SetInteger("victory", 0);
         SetColor();
         RefashFasion();
+    }
+
+    /// <summary>Stands still on <paramref name="point"/>, facing the camera.</summary>
+    public void StandAt(Vector3 point)
+    {
+        _TargetPos = point;
+        if (_Root == null) return;
+        if (_Agent != null) { _Agent.Enabled = false; _Agent.ResetPath(); }
+        _Root.Position = point;
+        _Root.Rotation = Quaternion.Identity;
+        if (_Agent != null) _Agent.Enabled = true;
+        SetRunning(false);
     }
 
     void LoadModel(string path)

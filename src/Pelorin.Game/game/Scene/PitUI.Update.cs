@@ -86,7 +86,7 @@ public sealed partial class PitUI
         bool finished = false;
         if (_ToColorValue < 0f) { _ToColorValue = 0f; finished = true; }
         else if (_ToColorValue > 1f) { _ToColorValue = 1f; finished = true; }
-        _BottomColorMat?.SetColor(Material.ColorProperty, Lerp(_BottomOldColor, _BottomTargetColor, Math.Clamp(_ToColorValue, 0f, 1f)));
+        ShowPlateBlend();
         if (!finished) return;
         _IsColorChangeOK = true;
         if (_IsResetColor)
@@ -96,6 +96,10 @@ public sealed partial class PitUI
             _ToTargetColor = false;
         }
     }
+
+    /// <summary>The plate at the current point of its blend from its own colour to the highlight.</summary>
+    void ShowPlateBlend() =>
+        _BottomColorMat?.SetColor(Material.ColorProperty, Lerp(_BottomOldColor, _BottomTargetColor, Math.Clamp(_ToColorValue, 0f, 1f)));
 
     static Color4 Lerp(Color4 a, Color4 b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));

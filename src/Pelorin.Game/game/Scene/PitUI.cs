@@ -67,13 +67,46 @@ public sealed partial class PitUI : IPoolable, IPitPeople
         return pit;
     }
 
-    /// <summary>Keeps the model when the skin is unchanged; otherwise makes the current pit model. Then places it.</summary>
+    /// <summary>
+    /// Keeps the model when the skin is unchanged; otherwise makes the current pit model (a pit already on screen
+    /// keeps its plate's highlight and its people, who take the new model's places). Then places it.
+    /// </summary>
     public void RefashPitModel()
     {
         var path = FasionConfig.GetPitModel();
-        if (!_HaveRoot || _Root == null || _ModelName != path) LoadModel(path);
+        if (!_HaveRoot || _Root == null || _ModelName != path)
+        {
+            LoadModel(path);
+            ShowPlateBlend();
+        }
         SetPosition(_Index, _Column);
         InitPoint();
+        PlacePeople();
+    }
+
+    /// <summary>
+    /// Stands the pit at <paramref name="index"/> of a layout with <paramref name="columns"/> per row (the screen
+    /// turned); its people go with it, sized for the new view.
+    /// </summary>
+    public void MoveTo(int index, int columns)
+    {
+        _Index = index;
+        _Column = columns;
+        SetPosition(index, columns);
+        InitPoint();
+        PlacePeople();
+        RefashFasion();
+    }
+
+    /// <summary>Each person to its place: one standing is put there, one on the way walks there instead.</summary>
+    void PlacePeople()
+    {
+        for (int i = 0; i < _ManUIs.Count; i++)
+        {
+            var place = _Points[Math.Min(i, _Points.Length - 1)];
+            if (_ManUIs[i]._Run) _ManUIs[i].Run(place);
+            else _ManUIs[i].StandAt(place);
+        }
     }
 
     void LoadModel(string path)

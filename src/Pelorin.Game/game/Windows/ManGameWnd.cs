@@ -76,6 +76,7 @@ public sealed partial class ManGameWnd : WindowBase
     public override bool OnUpdate(int tick)
     {
         RunManRenderTexture._inst?.FollowHolderSize();
+        _Man3DCtrl?.FollowScreen();
         _Man3DCtrl?.OnUpdate(tick);
         _OtherPanel?.OnUpdate(tick);
         _EventListen.Hints?.OnUpdate();

@@ -45,6 +45,8 @@ public sealed record SettingSwitch(string Name, string LabelKey, string IconOn, 
             static on =>
             {
                 AccessibilityOptions.SetHighContrast(on);
+                // The pits on screen take their other look at once, not from the next level.
+                MsgBus.SendNil(MessageId.RefashPitModel);
                 MsgBus.SendNil(MessageId.RefashFasion);
             }),
         new("_TextSizeBtn", TextSizeKey, "ui://Icons/info", "ui://Icons/info",
