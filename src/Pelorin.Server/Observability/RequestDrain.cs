@@ -10,12 +10,12 @@ public sealed class RequestDrain : IHostedLifecycleService
 {
     int _inFlight;
     readonly TaskCompletionSource _idle = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    volatile bool _stopping;
+    int _stopping;
 
     public int InFlight => Volatile.Read(ref _inFlight);
 
     /// <summary>A stop has begun: the ready probe says so from here on.</summary>
-    public bool Stopping => _stopping;
+    public bool Stopping => Volatile.Read(ref _stopping) == 1;
 
     /// <summary>The first middleware: counts every request from its start to its answer.</summary>
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
@@ -27,13 +27,15 @@ public sealed class RequestDrain : IHostedLifecycleService
         }
         finally
         {
-            if (Interlocked.Decrement(ref _inFlight) == 0 && _stopping) _idle.TrySetResult();
+            // Both sides write with a full fence before they read the other's field, so a request ending just as the
+            // stop begins is seen by one of them: the stop never waits out its whole time-out for a request already gone.
+            if (Interlocked.Decrement(ref _inFlight) == 0 && Stopping) _idle.TrySetResult();
         }
     }
 
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
-        _stopping = true;
+        Interlocked.Exchange(ref _stopping, 1);
         if (InFlight == 0) return;
         try { await _idle.Task.WaitAsync(cancellationToken).ConfigureAwait(false); }
         catch (OperationCanceledException) { } // out of time: Kestrel's stop ends the rest
