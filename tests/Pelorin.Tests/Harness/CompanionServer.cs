@@ -12,7 +12,8 @@ public sealed class CompanionServer : IDisposable
     /// <summary>The fixture catalogue in the repository (tests/fixtures/promo).</summary>
     public static string FixtureFolder => Path.Combine(RepoRoot(), "tests", "fixtures", "promo");
 
-    public CompanionServer(bool publishCatalogue = true, string releaseVersion = "1.0")
+    /// <param name="clock">the server's clock (community picks go by days); the system's when null</param>
+    public CompanionServer(bool publishCatalogue = true, string releaseVersion = "1.0", TimeProvider? clock = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "pelorin-companion-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -22,12 +23,16 @@ public sealed class CompanionServer : IDisposable
         // The game's boards as the server keeps them, except that the tests' fixed days stay open and seeded players
         // may start far up the level board at once.
         Server = PelorinServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = DataDir, MakerKey = MakerKey }, _ => { },
-                s => s.AddSingleton(new Pelorin.Services.Games.BoardSettings
+                s =>
                 {
-                    LevelRaisePerMinute = 1_000_000,
-                    DailyDaysAround = 100_000,
-                    Other = [new Pelorin.Services.Games.BoardRule { Id = "level-board", MinScore = 1, MaxScore = 1_000_000 }],
-                }))
+                    s.AddSingleton(new Pelorin.Services.Games.BoardSettings
+                    {
+                        LevelRaisePerMinute = 1_000_000,
+                        DailyDaysAround = 100_000,
+                        Other = [new Pelorin.Services.Games.BoardRule { Id = "level-board", MinScore = 1, MaxScore = 1_000_000 }],
+                    });
+                    if (clock != null) s.AddSingleton(clock);
+                })
             .GetAwaiter().GetResult();
         BaseUrl = Server.BaseAddress.ToString().TrimEnd('/');
         // The tests read the maker's pages too (the crash page): this client shows the maker key.

@@ -177,37 +177,14 @@ public sealed class CommunityWnd : WindowBase
         if ((context.Data as GObject)?.Data is CommunityLevelAnswer level) Play(level);
     }
 
-    /// <summary>
-    /// Plays a listed level: the play is counted, a win goes to its board, and the finish window shows the board
-    /// (loaded once the win's report is answered) with the thumbs-up and report; closing it leads back to the lists.
-    /// </summary>
+    /// <summary>Plays a listed level (<see cref="CommunityPlay"/>); closing its finish leads back to the lists.</summary>
     public void Play(CommunityLevelAnswer level)
     {
         int sort = Sort;
-        CommunityFinishWnd? finish = null;
-        bool reported = false;
-        CodeLevels.Play(level.Code, () =>
-        {
-            Close();
-            GamesPlatform.CallServer("community play", (client, cancel) => client.NoteCommunityPlayAsync(level.Id, cancel), static (_, _) => { });
-        }, moves =>
-        {
-            double seconds = ManEventListen.Instance?.MadeSeconds ?? 0;
-            GamesPlatform.ReportScore(DailyBoard.Encode(moves, seconds), level.Board, _ =>
-            {
-                reported = true;
-                finish?.LoadBoard();
-            });
-        }, () =>
+        CommunityPlay.Start(level, Close, () =>
         {
             MsgBus.SendNil(MessageId.OpenMain);
             new CommunityWnd().Show(sort);
-        }, openFinish: (moves, par, stars, closed) =>
-        {
-            finish = new CommunityFinishWnd(level, closed);
-            finish.Show(moves, par, stars);
-            // Offline the report answers at once; online the board waits for it so the player's row is on it.
-            if (reported || !GamesPlatform.UsesServer) finish.LoadBoard();
         });
     }
 

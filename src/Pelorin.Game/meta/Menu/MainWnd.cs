@@ -174,7 +174,7 @@ public sealed class MainWnd : WindowBase
         bool on = flow != null && (flow.Hints?.Settings ?? HelpSettings.From(Pelorin.Engine.Settings.ProductSettings.Current)).Daily;
         daily.Visible = on;
         daily.SetLocalizedText(DailyPuzzle.TitleText);
-        daily.OnClick.Add(static () => ManEventListen.Instance?.OpenDaily());
+        daily.OnClick.Add(static () => CommunityPick.OpenDaily());
         if (root.FindDescendant("_DailyBoardBtn") is GButton board)
         {
             board.Visible = on;

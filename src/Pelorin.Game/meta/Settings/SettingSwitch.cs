@@ -53,6 +53,9 @@ public sealed record SettingSwitch(string Name, string LabelKey, string IconOn, 
             static () => AccessibilityOptions.TextSizePercent > 100,
             static _ => AccessibilityOptions.SetTextSizePercent(AccessibilityOptions.NextTextSize()),
             static () => AccessibilityOptions.TextSizePercent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %"),
+        new("_PickBtn", CommunityPick.SettingText, "ui://Icons/trophy", "ui://Icons/trophy",
+            static () => CommunityPick.On,
+            static on => CommunityPick.Set(on)),
     ];
 
     public const string ReducedMotionKey = "减少动态效果";
