@@ -9,7 +9,8 @@ namespace Pelorin.Bench.Server;
 
 /// <summary>
 /// The maker's pages over a large analytics store: seeds EVENTS events (100,000 installs over 60 days, levels
-/// 1-600, each level a little harder than the last) into a server on 127.0.0.1 with SQLite, rolls them into the
+/// 1-600, each level a little harder than the last; one event in ten a play session, a few of them crashed, and
+/// installs won by the cross-promotion for a handful of games) into a server on 127.0.0.1 with SQLite, rolls them into the
 /// daily totals, then times every dashboard page and CSV, the analytics page and the public boards (each asked
 /// several times; the median and the slowest are printed). The goal is under 300 ms a page.
 /// </summary>
@@ -31,6 +32,8 @@ public static class DashboardScale
         var today = new DateTimeOffset(DateTime.UtcNow.Date, TimeSpan.Zero);
         var random = new Random(7);
         var batch = new List<AnalyticsEvent>(Batch);
+        // Numbered across the run: each session is its own (an install's numbers need not be dense here).
+        int sessions = 0;
         for (long n = 0; n < events; n++)
         {
             int install = random.Next(Installs);
@@ -39,11 +42,17 @@ public static class DashboardScale
             var at = today.AddDays(day - Days).AddSeconds(random.Next(86_400));
             int level = 1 + (int)(Math.Abs(random.NextDouble() * random.NextDouble()) * Levels);
             int roll = random.Next(10);
-            batch.Add(roll < 2
-                ? new AnalyticsEvent("i" + install.ToString(CultureInfo.InvariantCulture), "app", "desktop", AnalyticsKind.Event, "Enter_Game", "", 0, at)
-                : new AnalyticsEvent("i" + install.ToString(CultureInfo.InvariantCulture), "app", "desktop",
+            var id = "i" + install.ToString(CultureInfo.InvariantCulture);
+            batch.Add(roll switch
+            {
+                < 1 => new AnalyticsEvent(id, "app", "desktop", AnalyticsKind.Event, "Enter_Game", "", 0, at),
+                < 2 => new AnalyticsEvent(id, "app", "desktop", AnalyticsKind.Session, "", "", 0, at,
+                    Seconds: 30 + (int)(random.NextDouble() * random.NextDouble() * 3600), Session: ++sessions, Ads: random.Next(4),
+                    Crashed: random.Next(50) == 0),
+                _ => new AnalyticsEvent(id, "app", "desktop",
                     roll < 6 ? AnalyticsKind.LevelStart : random.Next(Levels + 200) > level ? AnalyticsKind.LevelWin : AnalyticsKind.LevelFail,
-                    "", "", level, at, 0, 10 + random.Next(level / 10 + 10), 20 + random.Next(200), random.Next(3), random.Next(4)));
+                    "", "", level, at, 0, 10 + random.Next(level / 10 + 10), 20 + random.Next(200), random.Next(3), random.Next(4)),
+            });
             if (batch.Count == Batch)
             {
                 await store.AddEventsAsync(batch);
@@ -51,6 +60,11 @@ public static class DashboardScale
             }
         }
         if (batch.Count > 0) await store.AddEventsAsync(batch);
+        var installs = server.Services.GetRequiredService<Pelorin.Server.Storage.LogStores>().Installs;
+        for (int day = 0; day < Days; day++)
+            for (int game = 0; game < 8; game++)
+                await installs.AddInstallsAsync("tag" + game.ToString(CultureInfo.InvariantCulture), 1 + random.Next(20), today.AddDays(day - Days).AddHours(12),
+                    "com.pelorin.game" + game.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "seeded {0:N0} events in {1:0.0} s", events, clock.Elapsed.TotalSeconds));
         clock.Restart();
         await store.MaintainAsync(DateTimeOffset.UtcNow, rawDays: Days + 30);
@@ -63,7 +77,8 @@ public static class DashboardScale
         string[] pages =
         [
             "/dashboard" + month, "/dashboard" + all,
-            .. ((string[])["active", "retention", "difficulty", "funnel", "crashes"]).Select(t => $"/dashboard/{t}.csv{all}"),
+            .. ((string[])["active", "retention", "difficulty", "funnel", "crashes", "sessions", "sessions-daily", "promo-installs"])
+                .Select(t => $"/dashboard/{t}.csv{all}"),
             "/analytics", "/boards",
         ];
         bool allFast = true;

@@ -8,7 +8,8 @@ namespace Pelorin.Server.Features;
 
 /// <summary>
 /// The maker's dashboard: for a UTC date range, installs, daily active installs, retention by install day, the level
-/// funnel, the difficulty of every level and the crash groups, each table also as CSV. It reads the daily totals
+/// funnel, the difficulty of every level, the crash groups, sessions and the installs the cross-promotion won per
+/// game, each table also as CSV. It reads the daily totals
 /// only (the raw events are never scanned), so a page costs the same however many events are stored; the page says
 /// how far the totals reach ("as of": the last maintenance run, which rolls today's day so far up again).
 /// </summary>
@@ -25,7 +26,8 @@ public sealed class DashboardFeature : IServerFeature
         {
             if (Range(from, to, clock.GetUtcNow()) is not ({ } first, { } last)) return Api.BadRequest(RangeError);
             var data = await stores.Analytics.DashboardAsync(DashboardTables.UnixDay(first), DashboardTables.UnixDay(last), cancel);
-            var tables = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel));
+            var tables = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel))
+                .Concat(await SessionTablesAsync(stores, logs, first, last, cancel)).ToList();
             return HtmlPage.Result("Dashboard", Body(data, tables, first, last), ScriptPath);
         }).MakerOnly();
 
@@ -34,7 +36,8 @@ public sealed class DashboardFeature : IServerFeature
         {
             if (Range(from, to, clock.GetUtcNow()) is not ({ } first, { } last)) return Api.BadRequest(RangeError);
             var data = await stores.Analytics.DashboardAsync(DashboardTables.UnixDay(first), DashboardTables.UnixDay(last), cancel);
-            var table = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel)).FirstOrDefault(t => t.Name == name);
+            var table = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel))
+                .Concat(await SessionTablesAsync(stores, logs, first, last, cancel)).FirstOrDefault(t => t.Name == name);
             if (table == null) return Api.Error(StatusCodes.Status404NotFound, "no such table");
             return CsvTable.Result($"{name}-{Iso(first)}-{Iso(last)}.csv", DashboardTables.Csv(table));
         }).MakerOnly();
@@ -54,6 +57,13 @@ public sealed class DashboardFeature : IServerFeature
         else if (!DateOnly.TryParseExact(from, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out first)) return null;
         if (first > last || last.DayNumber - first.DayNumber >= MaxDays) return null;
         return (first, last);
+    }
+
+    static async Task<IReadOnlyList<DashboardTable>> SessionTablesAsync(ServiceStores stores, LogStores logs, DateOnly first, DateOnly last,
+        CancellationToken cancel)
+    {
+        int from = DashboardTables.UnixDay(first), to = DashboardTables.UnixDay(last);
+        return SessionTables.Build(await stores.Analytics.SessionsAsync(from, to, cancel), await logs.Installs.InstallsByGameAsync(from, to, cancel));
     }
 
     static string Iso(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

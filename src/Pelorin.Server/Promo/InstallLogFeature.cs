@@ -7,8 +7,9 @@ namespace Pelorin.Server.Promo;
 
 /// <summary>
 /// The ranking server's install log: GET /index.php/api/matrix_game/index?log=&lt;n&gt;|&lt;device tag&gt; adds n installs
-/// won by the cross-promotion to the tag's count and answers "Ok", the only answer the game takes as received.
-/// Anything malformed answers 400 and counts nothing. The limits are settings (section "Installs"); the constants
+/// won by the cross-promotion to the tag's count and answers "Ok", the only answer the game takes as received. A game
+/// that names itself (&amp;game=&lt;package&gt;) has the installs counted for it by day too; a report without one is
+/// counted as before, under no game. Anything malformed answers 400 and counts nothing. The limits are settings (section "Installs"); the constants
 /// here are their defaults.
 /// </summary>
 public sealed partial class InstallLogFeature : Features.IServerFeature
@@ -24,6 +25,9 @@ public sealed partial class InstallLogFeature : Features.IServerFeature
     [GeneratedRegex(@"^([0-9]{1,6})\|([A-Za-z0-9._\-]{1,64})$")]
     private static partial Regex LogValue();
 
+    [GeneratedRegex(@"^[A-Za-z0-9._\-]{1,128}$")]
+    private static partial Regex GameValue();
+
     public void AddServices(IServiceCollection services, ServerContext context)
     {
         var settings = context.Settings<InstallLogSettings>(InstallLogSettings.Section);
@@ -34,12 +38,13 @@ public sealed partial class InstallLogFeature : Features.IServerFeature
 
     public void Map(IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet(Path, async (string? log, LogStores stores, InstallLogSettings settings, TimeProvider clock, CancellationToken cancel) =>
+        endpoints.MapGet(Path, async (string? log, string? game, LogStores stores, InstallLogSettings settings, TimeProvider clock, CancellationToken cancel) =>
         {
             if (log == null || LogValue().Match(log) is not { Success: true } m) return Web.Api.BadRequest("bad log");
             long n = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
             if (n < 1 || n > settings.MaxPerReport) return Web.Api.BadRequest("bad count");
-            await stores.Installs.AddInstallsAsync(m.Groups[2].Value, n, clock.GetUtcNow(), cancel);
+            if (game != null && !GameValue().IsMatch(game)) return Web.Api.BadRequest("bad game");
+            await stores.Installs.AddInstallsAsync(m.Groups[2].Value, n, clock.GetUtcNow(), game ?? "", cancel);
             return Results.Text("Ok", "text/plain");
         }).RequireRateLimiting(Policy);
     }

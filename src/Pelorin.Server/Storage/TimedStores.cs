@@ -135,6 +135,8 @@ sealed class TimedAnalyticsStore(IAnalyticsStore inner, StoreTags tags) : IAnaly
         StoreCalls.Time(tags, Now, inner.LevelFunnelAsync(maxLevel, cancel));
     public Task<AnalyticsDashboard> DashboardAsync(int fromDay, int toDay, CancellationToken cancel = default) =>
         StoreCalls.Time(tags, Now, inner.DashboardAsync(fromDay, toDay, cancel));
+    public Task<SessionSummary> SessionsAsync(int fromDay, int toDay, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.SessionsAsync(fromDay, toDay, cancel));
     public Task<IReadOnlyList<EventCount>> TopEventsAsync(int count, CancellationToken cancel = default) =>
         StoreCalls.Time(tags, Now, inner.TopEventsAsync(count, cancel));
     public Task<long> CountAsync(int day, string key, long amount, CancellationToken cancel = default) =>

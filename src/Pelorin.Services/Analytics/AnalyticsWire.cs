@@ -7,16 +7,21 @@ namespace Pelorin.Services.Analytics;
 /// <summary>A batch of events from one install, as the game uploads it.</summary>
 public sealed record AnalyticsBatch(string? InstallId, string? AppKey, string? Channel, IReadOnlyList<AnalyticsWireEvent>? Events);
 
-/// <summary>One event: kind "event" (a counted event with a label) or "level_start", "level_win", "level_fail". A
-/// level event also says where its level came from ("level", "daily", "community"; none is "level") and what the
-/// play took so far; a client that sends none of these sends zeros.</summary>
+/// <summary>One event: kind "event" (a counted event with a label), "level_start", "level_win", "level_fail" or
+/// "session". A level event also says where its level came from ("level", "daily", "community"; none is "level")
+/// and what the play took so far; a client that sends none of these sends zeros. A session is timed at its start
+/// and carries its number in the install, its length in <see cref="Seconds"/>, the ads seen in it and whether it
+/// ended in a crash.</summary>
 public sealed record AnalyticsWireEvent(string? Kind, string? EventId, string? Label, int Level, DateTimeOffset At,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Source = null,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Moves = 0,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Seconds = 0,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Hints = 0,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Undos = 0,
-    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int AddedPits = 0);
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int AddedPits = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Session = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Ads = 0,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] bool Crashed = false);
 
 /// <summary>How many events of a batch the server kept (events outside the time window are not).</summary>
 public sealed record AnalyticsAccepted(int Accepted);
@@ -30,6 +35,8 @@ public static class AnalyticsInput
     public const int MaxLevel = 100_000;
     /// <summary>Bounds of a level event's counts: a week of play, a million moves, a thousand of each help.</summary>
     public const int MaxSeconds = 7 * 86_400, MaxMoves = 1_000_000, MaxHelps = 1_000;
+    /// <summary>Bounds of a session: its number in the install, and the ads seen in it.</summary>
+    public const int MaxSession = 100_000_000, MaxAds = 1_000;
 
     static readonly string[] SourceNames = ["level", "daily", "community"];
 
@@ -41,6 +48,7 @@ public static class AnalyticsInput
         AnalyticsKind.LevelStart => "level_start",
         AnalyticsKind.LevelWin => "level_win",
         AnalyticsKind.LevelFail => "level_fail",
+        AnalyticsKind.Session => "session",
         _ => "event",
     };
 
@@ -67,29 +75,41 @@ public static class AnalyticsInput
                 "level_start" => AnalyticsKind.LevelStart,
                 "level_win" => AnalyticsKind.LevelWin,
                 "level_fail" => AnalyticsKind.LevelFail,
+                "session" => AnalyticsKind.Session,
                 _ => null,
             };
-            if (kind == null) return $"events[{i}].kind must be event, level_start, level_win or level_fail";
+            if (kind == null) return $"events[{i}].kind must be event, level_start, level_win, level_fail or session";
             if (kind == AnalyticsKind.Event ? !ShortText(e.EventId, allowEmpty: false) : e.EventId != null && !ShortText(e.EventId, allowEmpty: true))
                 return $"events[{i}].eventId must be 1-{MaxIdLength} characters";
             if ((e.Label?.Length ?? 0) > MaxLabelLength || HasControl(e.Label)) return $"events[{i}].label must be at most {MaxLabelLength} characters";
-            if (e.Level < 0 || e.Level > MaxLevel || (kind != AnalyticsKind.Event && e.Level == 0)) return $"events[{i}].level must be 1-{MaxLevel}";
+            bool levelKind = kind is AnalyticsKind.LevelStart or AnalyticsKind.LevelWin or AnalyticsKind.LevelFail;
+            if (e.Level < 0 || e.Level > MaxLevel || (levelKind && e.Level == 0)) return $"events[{i}].level must be 1-{MaxLevel}";
             int source = e.Source == null ? 0 : Array.IndexOf(SourceNames, e.Source);
             if (source < 0) return $"events[{i}].source must be level, daily or community";
             if (e.Moves is < 0 or > MaxMoves) return $"events[{i}].moves must be 0-{MaxMoves}";
             if (e.Seconds is < 0 or > MaxSeconds) return $"events[{i}].seconds must be 0-{MaxSeconds}";
             if (e.Hints is < 0 or > MaxHelps || e.Undos is < 0 or > MaxHelps || e.AddedPits is < 0 or > MaxHelps)
                 return $"events[{i}].hints, undos and addedPits must be 0-{MaxHelps}";
+            if (kind == AnalyticsKind.Session ? e.Session is < 1 or > MaxSession : e.Session is < 0 or > MaxSession)
+                return $"events[{i}].session must be 1-{MaxSession}";
+            if (e.Ads is < 0 or > MaxAds) return $"events[{i}].ads must be 0-{MaxAds}";
             if (e.At < now - maxAge || e.At > now + maxAhead)
             {
                 outOfWindow++;
                 continue;
             }
-            // A counted event has no play: whatever it carried is not kept.
-            events.Add(kind == AnalyticsKind.Event
-                ? new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, e.EventId ?? "", e.Label ?? "", e.Level, e.At)
-                : new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, e.EventId ?? "", e.Label ?? "", e.Level, e.At,
-                    source, e.Moves, e.Seconds, e.Hints, e.Undos, e.AddedPits));
+            // Each kind keeps only its own fields: a counted event has no play, a level event no session, a session
+            // only its number, length, ads and crash.
+            events.Add(kind switch
+            {
+                AnalyticsKind.Event =>
+                    new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, e.EventId ?? "", e.Label ?? "", e.Level, e.At),
+                AnalyticsKind.Session =>
+                    new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, "", "", 0, e.At,
+                        Seconds: e.Seconds, Session: e.Session, Ads: e.Ads, Crashed: e.Crashed),
+                _ => new AnalyticsEvent(batch.InstallId!, batch.AppKey!, batch.Channel ?? "", kind.Value, e.EventId ?? "", e.Label ?? "", e.Level, e.At,
+                    source, e.Moves, e.Seconds, e.Hints, e.Undos, e.AddedPits),
+            });
         }
         return null;
     }

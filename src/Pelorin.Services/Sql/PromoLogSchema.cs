@@ -11,6 +11,14 @@ public static class PromoLogSchema
                 installs BIGINT NOT NULL,
                 updated_at BIGINT NOT NULL)
             """;
+        // The same installs by the game that reported them and the UTC day (the maker's dashboard).
+        yield return """
+            CREATE TABLE IF NOT EXISTS install_counts_daily (
+                game TEXT NOT NULL,
+                day INTEGER NOT NULL,
+                installs BIGINT NOT NULL,
+                PRIMARY KEY (game, day))
+            """;
         yield return """
             CREATE TABLE IF NOT EXISTS crash_groups (
                 group_key TEXT PRIMARY KEY,

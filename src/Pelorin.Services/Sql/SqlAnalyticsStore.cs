@@ -14,8 +14,9 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
 
     const string Insert = """
         INSERT INTO analytics_events (install_id, app_key, channel, kind, event_id, label, level, at,
-            source, moves, seconds, hints, undos, added_pits)
-        VALUES (@install, @app, @channel, @kind, @event, @label, @level, @at, @source, @moves, @seconds, @hints, @undos, @pits)
+            source, moves, seconds, hints, undos, added_pits, session_number, ads, crashed)
+        VALUES (@install, @app, @channel, @kind, @event, @label, @level, @at, @source, @moves, @seconds, @hints, @undos, @pits,
+            @session, @ads, @crashed)
         """;
 
     // Days rolled up come from the totals, the days since from the raw events: one view however far the roll-up is.
@@ -123,7 +124,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using var insert = SqlDatabase.Command(connection, Insert, transaction);
         string[] names = ["@install", "@app", "@channel", "@kind", "@event", "@label", "@level", "@at",
-            "@source", "@moves", "@seconds", "@hints", "@undos", "@pits"];
+            "@source", "@moves", "@seconds", "@hints", "@undos", "@pits", "@session", "@ads", "@crashed"];
         foreach (var name in names) insert.With(name, 0);
         foreach (var e in events)
         {
@@ -141,6 +142,9 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
             insert.Parameters[11].Value = e.Hints;
             insert.Parameters[12].Value = e.Undos;
             insert.Parameters[13].Value = e.AddedPits;
+            insert.Parameters[14].Value = e.Session;
+            insert.Parameters[15].Value = e.Ads;
+            insert.Parameters[16].Value = e.Crashed ? 1 : 0;
             await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
@@ -217,6 +221,9 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         foreach (var c in retention) newInstalls += c.Installs;
         return new AnalyticsDashboard(asOf, newInstalls, active, retention, funnel, difficulty);
     }
+
+    public Task<SessionSummary> SessionsAsync(int fromDay, int toDay, CancellationToken cancel = default) =>
+        SqlSessionTotals.ReadAsync(db, fromDay, toDay, cancel);
 
     /// <summary>The median of values given with their counts, in value order (the mean of the two middle ones when
     /// the count is even); 0 for none.</summary>
@@ -369,6 +376,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
                 foreach (var rollUp in (string[])[RollUpLevels, RollUpFirstDays, RollUpActive, RollUpCohorts])
                     await ExecuteAsync(connection, transaction, rollUp, cancel, ("@from", dayStart), ("@until", dayEnd)).ConfigureAwait(false);
                 await RollUpMediansAsync(connection, transaction, dayStart, dayEnd, cancel).ConfigureAwait(false);
+                await SqlSessionTotals.RollUpDayAsync(connection, transaction, day, dayStart, dayEnd, cancel).ConfigureAwait(false);
             }
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", RolledId), ("@value", topId)).ConfigureAwait(false);
             await ExecuteAsync(connection, transaction, SetState, cancel, ("@name", DashboardUntil), ("@value", until)).ConfigureAwait(false);

@@ -3,7 +3,7 @@ using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>Install counts in one SQL row per device tag, added to atomically.</summary>
+/// <summary>Install counts in one SQL row per device tag, and one per reporting game and day, added to atomically.</summary>
 public sealed class SqlInstallLogStore(SqlDatabase db) : IInstallLogStore
 {
     const string Add = """
@@ -11,13 +11,28 @@ public sealed class SqlInstallLogStore(SqlDatabase db) : IInstallLogStore
         ON CONFLICT (device_tag) DO UPDATE SET installs = install_counts.installs + excluded.installs, updated_at = excluded.updated_at
         """;
 
-    public async Task<long> AddInstallsAsync(string deviceTag, long count, DateTimeOffset at, CancellationToken cancel = default)
+    const string AddForGame = """
+        INSERT INTO install_counts_daily (game, day, installs) VALUES (@game, @day, @count)
+        ON CONFLICT (game, day) DO UPDATE SET installs = install_counts_daily.installs + excluded.installs
+        """;
+
+    const string ByGame = """
+        SELECT game, SUM(installs) AS total FROM install_counts_daily WHERE day BETWEEN @from AND @to
+        GROUP BY game ORDER BY total DESC, game
+        """;
+
+    public async Task<long> AddInstallsAsync(string deviceTag, long count, DateTimeOffset at, string game = "", CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using (var add = SqlDatabase.Command(connection, Add, transaction))
         {
             add.With("@tag", deviceTag).With("@count", count).With("@at", at.ToUnixTimeMilliseconds());
+            await add.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await using (var add = SqlDatabase.Command(connection, AddForGame, transaction))
+        {
+            add.With("@game", game).With("@day", (int)(at.ToUnixTimeMilliseconds() / 86_400_000)).With("@count", count);
             await add.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
         long total;
@@ -37,5 +52,17 @@ public sealed class SqlInstallLogStore(SqlDatabase db) : IInstallLogStore
         select.With("@tag", deviceTag);
         var value = await select.ExecuteScalarAsync(cancel).ConfigureAwait(false);
         return value is null or DBNull ? 0 : Convert.ToInt64(value, CultureInfo.InvariantCulture);
+    }
+
+    public async Task<IReadOnlyList<GameInstalls>> InstallsByGameAsync(int fromDay, int toDay, CancellationToken cancel = default)
+    {
+        var games = new List<GameInstalls>();
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var select = SqlDatabase.Command(connection, ByGame);
+        select.With("@from", fromDay).With("@to", toDay);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            games.Add(new GameInstalls(reader.GetString(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture)));
+        return games;
     }
 }

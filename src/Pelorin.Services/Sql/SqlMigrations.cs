@@ -94,6 +94,23 @@ public static class SqlMigrations
                 PRIMARY KEY (first_day, after_days))
             """,
         ]),
+        // Play sessions: each install numbers its own, reports a killed one at its next start (a repeat is counted
+        // once), and the dashboard reads a row per day.
+        new(6, "play sessions and their daily totals", _ =>
+        [
+            "ALTER TABLE analytics_events ADD COLUMN session_number INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN ads INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE analytics_events ADD COLUMN crashed INTEGER NOT NULL DEFAULT 0",
+            """
+            CREATE TABLE IF NOT EXISTS analytics_session_daily (
+                day INTEGER PRIMARY KEY,
+                sessions BIGINT NOT NULL,
+                crashed BIGINT NOT NULL,
+                seconds BIGINT NOT NULL,
+                ads BIGINT NOT NULL,
+                median_seconds DOUBLE PRECISION NOT NULL)
+            """,
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

@@ -1,10 +1,19 @@
 namespace Pelorin.Services.Storage;
 
-/// <summary>Installs won by the game's cross-promotion, counted per device tag.</summary>
+/// <summary>Installs one game's cross-promotion won over a date range (the game that reported them; empty for
+/// reports that named none).</summary>
+public sealed record GameInstalls(string Game, long Installs);
+
+/// <summary>Installs won by the game's cross-promotion, counted per device tag, and per reporting game and UTC day.</summary>
 public interface IInstallLogStore
 {
-    /// <summary>Adds <paramref name="count"/> installs to the tag's total; answers the new total.</summary>
-    Task<long> AddInstallsAsync(string deviceTag, long count, DateTimeOffset at, CancellationToken cancel = default);
+    /// <summary>Adds <paramref name="count"/> installs to the tag's total and to <paramref name="game"/>'s total of
+    /// the day of <paramref name="at"/>; answers the tag's new total.</summary>
+    Task<long> AddInstallsAsync(string deviceTag, long count, DateTimeOffset at, string game = "", CancellationToken cancel = default);
+
+    /// <summary>Installs per reporting game over UTC days <paramref name="fromDay"/>..<paramref name="toDay"/> (days
+    /// since 1970-01-01), the most first.</summary>
+    Task<IReadOnlyList<GameInstalls>> InstallsByGameAsync(int fromDay, int toDay, CancellationToken cancel = default);
 
     /// <summary>The tag's total, 0 when it never reported.</summary>
     Task<long> GetInstallsAsync(string deviceTag, CancellationToken cancel = default);

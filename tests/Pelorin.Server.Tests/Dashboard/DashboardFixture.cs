@@ -7,7 +7,8 @@ namespace Pelorin.Server.Tests.Dashboard;
 /// installs a, b and c are first seen on it, a comes back on days 1 and 7, b on day 1, c on day 30; d is first seen
 /// on day 5. On day 0 level 1 is started by a, b and c, won by a (10 moves, 30 s, 1 hint, 2 undos) and b (14 moves,
 /// 50 s) and left by c; level 2 is started twice by a, left once and won once (20 moves, 100 s). A daily play of
-/// level 1 by b is kept but counted nowhere.
+/// level 1 by b is kept but counted nowhere. Sessions: on day 0 a plays 120 s with 2 ads (reported twice: counted
+/// once), b 60 s ending in a crash, c 300 s with 1 ad; on day 1 a plays 40 s with 1 ad and b 80 s.
 /// </summary>
 static class DashboardFixture
 {
@@ -24,6 +25,10 @@ static class DashboardFixture
     static AnalyticsEvent Play(string install, AnalyticsKind kind, int level, int moves = 0, int seconds = 0, int hints = 0, int undos = 0, int source = 0) =>
         new(install, "app", "desktop", kind, "", "", level, Day0.AddHours(12), source, moves, seconds, hints, undos);
 
+    static AnalyticsEvent Session(string install, int day, int number, int seconds, int ads = 0, bool crashed = false) =>
+        new(install, "app", "desktop", AnalyticsKind.Session, "", "", 0, Day0.AddDays(day).AddHours(9), Seconds: seconds, Session: number,
+            Ads: ads, Crashed: crashed);
+
     public static IReadOnlyList<AnalyticsEvent> Events =>
     [
         Seen("a", 0), Seen("b", 0), Seen("c", 0), Seen("a", 1), Seen("a", 7), Seen("b", 1), Seen("c", 30), Seen("d", 5),
@@ -33,6 +38,8 @@ static class DashboardFixture
         Play("a", AnalyticsKind.LevelStart, 2), Play("a", AnalyticsKind.LevelFail, 2, 5, 20),
         Play("a", AnalyticsKind.LevelStart, 2), Play("a", AnalyticsKind.LevelWin, 2, 20, 100),
         Play("b", AnalyticsKind.LevelStart, 1, source: 1), Play("b", AnalyticsKind.LevelWin, 1, 99, 999, source: 1),
+        Session("a", 0, 1, 120, 2), Session("a", 0, 1, 120, 2), Session("b", 0, 1, 60, crashed: true), Session("c", 0, 1, 300, 1),
+        Session("a", 1, 2, 40, 1), Session("b", 1, 2, 80),
     ];
 
     /// <summary>Stores the events and rolls every day before today into the daily totals.</summary>

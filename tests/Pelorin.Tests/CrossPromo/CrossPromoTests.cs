@@ -1,4 +1,5 @@
 using Pelorin.Server.Storage;
+using Pelorin.Services.Storage;
 using Pelorin.Tests.Harness;
 using Pelorin.UI;
 
@@ -84,10 +85,15 @@ public sealed class CrossPromoTests
         Assert.True(s.WaitFor(() => PreferenceStore.GetInt(CrossPromoController.MatrixNewUserKey, -1) == 0 && !s.Promo.ReportInFlight));
         Assert.Single(s.Requests("matrix_game"));
         Assert.Equal(2, Installs(server));
+        // The report names this game, so the maker's table counts them for it.
+        Assert.Equal([new GameInstalls("com.pelorin.game", 2)], WonByGame(server));
     }
 
     static long Installs(CompanionServer server) => server.Server.Services.GetService(typeof(LogStores)) is LogStores stores
         ? stores.Installs.GetInstallsAsync(DeviceTag).GetAwaiter().GetResult() : -1;
+
+    static IReadOnlyList<GameInstalls> WonByGame(CompanionServer server) =>
+        ((LogStores)server.Server.Services.GetService(typeof(LogStores))!).Installs.InstallsByGameAsync(0, int.MaxValue).GetAwaiter().GetResult();
 
     [Theory]
     [InlineData(Fault.None, 0)]
@@ -108,7 +114,7 @@ public sealed class CrossPromoTests
         Assert.Equal(kept, PreferenceStore.GetInt(CrossPromoController.MatrixNewUserKey, -1));
         Assert.Equal(fault == Fault.None ? 3 : 0, Installs(server));
         var last = Uri.UnescapeDataString(s.Requests("matrix_game").Last());
-        Assert.EndsWith((fault == Fault.None ? "?log=2|" : "?log=3|") + DeviceTag, last);
+        Assert.EndsWith((fault == Fault.None ? "?log=2|" : "?log=3|") + DeviceTag + "&game=com.pelorin.game", last);
     }
 
     [Fact]

@@ -191,7 +191,9 @@ public sealed partial class CrossPromoController
         if (url.Length == 0) return; // kept for when a ranking server is configured
         _reportInFlight = true;
         _reportSent = n;
-        DownloadJson.DownJson(url + Decimal(n) + "|" + Uri.EscapeDataString(_deviceTag), OnReportAnswer);
+        // The game names itself, so the maker sees which game's wall won the installs.
+        var game = _ownPackage.Length > 0 ? "&game=" + Uri.EscapeDataString(_ownPackage) : "";
+        DownloadJson.DownJson(url + Decimal(n) + "|" + Uri.EscapeDataString(_deviceTag) + game, OnReportAnswer);
     }
 
     void OnReportAnswer(string answer)

@@ -1,0 +1,15 @@
+namespace Pelorin.Services.Storage;
+
+/// <summary>The sessions that started on one UTC day: how many, how many ended in a crash, their seconds and ads
+/// added up, and the median length.</summary>
+public sealed record SessionDay(int Day, long Sessions, long Crashed, long Seconds, long Ads, double MedianSeconds);
+
+/// <summary>Sessions over a date range, a row per day that had any, with the range's totals. The range's median is
+/// the median of its days' medians, each counted as often as its day had sessions (exact for one day).</summary>
+public sealed record SessionSummary(IReadOnlyList<SessionDay> Days, double MedianSeconds)
+{
+    public long Sessions => Days.Sum(d => d.Sessions);
+    public long Crashed => Days.Sum(d => d.Crashed);
+    public long Seconds => Days.Sum(d => d.Seconds);
+    public long Ads => Days.Sum(d => d.Ads);
+}
