@@ -1,3 +1,4 @@
+using Pelorin.Solver.Generation;
 using Pelorin.Engine;
 using Pelorin.Solver.Codes;
 using Pelorin.Tests.Harness;
@@ -67,6 +68,8 @@ public sealed class MyLevelsWndTests
 
         EngineHost.Current!.Backend.SetClipboard("");
         Assert.True(s.Click("MyLevelsWnd/_ShareBtn"));
+        Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return !CodeLevels.Checking; }, 3000));
+        s.H.Step();
         Assert.Equal(saved.Code, EngineHost.Current.Backend.GetClipboard());
 
         // Play: the level is checked like a pasted code, won, and the finish comes back to the list.
@@ -88,5 +91,44 @@ public sealed class MyLevelsWndTests
         Assert.True(s.Click("MyLevelsWnd/_CloseBtn"));
         Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is EditorWnd, 600));
         Assert.Equal("1,1,2,2|2,2,1,1", ((EditorWnd)WindowManager.Instance!.TopWindow()!).Draft.ToRow().Desc);
+    }
+
+    [Fact]
+    public void A_level_put_into_the_file_by_hand_is_proven_again_before_it_is_played_or_shared()
+    {
+        using var s = Boot("http://127.0.0.1:9", "mine-" + Guid.NewGuid().ToString("N")[..12]);
+        var flow = OpenMenu(s);
+        string unsolvable = ShareCode.Encode(new LevelRow(0, 4, "1,2,3,4|2,3,4,1|3,4,1,2|4,1,2,3", 2));
+        string solvable = ShareCode.Encode(new LevelRow(0, 3, "1,1,2,2|2,2,1,1", 2));
+        // Hand-written: a level no one can win, and a winnable one with a par that is not its own.
+        File.WriteAllText(Path.Combine(EngineHost.Current!.Options.DataDir, MyLevelStore.FileName), $$"""
+            {"next": 3, "levels": [
+              {"code": "{{unsolvable}}", "name": "Impossible", "par": 2, "at": 0},
+              {"code": "{{solvable}}", "name": "Fine", "par": 1, "at": 0}]}
+            """);
+        var mine = new MyLevelsWnd();
+        mine.Open();
+        Assert.True(s.H.AdvanceUntil(() => mine.IsInputFree(), 600));
+        s.H.AdvanceSeconds(0.5);
+        Assert.Equal(["Impossible", "Fine"], mine.Levels.Select(l => l.Name));
+
+        var clipboard = EngineHost.Current.Backend;
+        foreach (var button in new[] { "_PlayBtn", "_ShareBtn" })
+        {
+            clipboard.SetClipboard("before");
+            Assert.True(s.Click("MyLevelsWnd/" + button));
+            Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return !CodeLevels.Checking; }, 3000), button);
+            s.H.Step(5);
+            Assert.Equal(UILocalization.Lookup(CodeLevels.NotSolvableText), TipsLabel.Global!.Title!.Text);
+            Assert.Null(flow.MadeRow);
+            Assert.Same(mine, WindowManager.Instance!.TopWindow());
+            Assert.Equal("before", clipboard.GetClipboard());
+        }
+
+        mine.Select(1);
+        Assert.True(s.Click("MyLevelsWnd/_PlayBtn"));
+        Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.MadeRow != null; }, 3000));
+        Assert.Equal(3, flow.MadeRow!.Par);
+        Assert.Equal(3, WinMadeLevel(s, flow));
     }
 }

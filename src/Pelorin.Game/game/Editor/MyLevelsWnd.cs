@@ -1,5 +1,4 @@
 using Pelorin.Engine;
-using Pelorin.Solver.Codes;
 using Pelorin.UI;
 using Pelorin.UI.Text;
 
@@ -133,23 +132,32 @@ public sealed class MyLevelsWnd : WindowBase
 
     MyLevelStore.Entry? Chosen => Selected >= 0 && Selected < Levels.Count ? Levels[Selected] : null;
 
-    /// <summary>Plays the chosen level (proven when it was saved, so its par is kept); the finish comes back to this list.</summary>
+    /// <summary>
+    /// Plays the chosen level once the solver has proven it again (the file may have been edited by hand since it was
+    /// saved), with the par just found; a level that cannot be won says why and does not start. The finish comes back
+    /// to this list.
+    /// </summary>
     public void PlaySelected()
     {
         if (Chosen is not { } level) { TipsLabel.Global?.ShowTip(EmptyText); return; }
-        if (!ShareCode.TryDecode(level.Code, out var row, out _) || ManEventListen.Instance is not { } flow) { TipsLabel.Global?.ShowTip(EditorWnd.NotProvenText); return; }
         var (store, back) = (_store, _back);
-        _playing = true;
-        Close();
-        flow.PlayMade(new Levels { ID = 0, Count = row.Count, Desc = row.Desc, Column = row.Column, Par = level.Par }, null, () => new MyLevelsWnd(store, back).Open());
+        CodeLevels.Play(level.Code, () =>
+        {
+            _playing = true;
+            Close();
+        }, null, () => new MyLevelsWnd(store, back).Open());
     }
 
-    /// <summary>Copies the chosen level's share code to the clipboard.</summary>
+    /// <summary>Copies the chosen level's share code to the clipboard, once the solver has proven it again.</summary>
     public void ShareSelected()
     {
         if (Chosen is not { } level) { TipsLabel.Global?.ShowTip(EmptyText); return; }
-        EngineHost.Current?.Backend.SetClipboard(level.Code);
-        TipsLabel.Global?.ShowTip(EditorWnd.CopiedText);
+        string code = level.Code;
+        CodeLevels.Prove(code, _ =>
+        {
+            EngineHost.Current?.Backend.SetClipboard(code);
+            TipsLabel.Global?.ShowTip(EditorWnd.CopiedText);
+        });
     }
 
     public void RenameSelected(string name)

@@ -73,10 +73,23 @@ public static class CodeLevels
     /// flow's made-level callbacks, or shows why it cannot be played. One check at a time.
     /// </summary>
     public static void Play(string code, Action? before, Action<int>? onWon, Action? onBack, Action<string>? say = null,
-        Action<int, int, bool, Action>? openFinish = null)
+        Action<int, int, bool, Action>? openFinish = null) =>
+        Prove(code, level =>
+        {
+            if (ManEventListen.Instance is not { } flow) return;
+            before?.Invoke();
+            flow.PlayMade(level, onWon, onBack, openFinish);
+        }, say);
+
+    /// <summary>
+    /// Decodes <paramref name="code"/> and has the solver prove it winnable off the main thread; on the main thread
+    /// <paramref name="proven"/> gets the level with the par just found, or <paramref name="say"/> (a tip when null)
+    /// hears why the code cannot be played. One check at a time; false when one is already running.
+    /// </summary>
+    public static bool Prove(string code, Action<Levels> proven, Action<string>? say = null)
     {
         var host = EngineHost.Current;
-        if (host == null || _checking) return;
+        if (host == null || _checking) return false;
         _checking = true;
         Action<string> tell = say ?? ShowTip;
         tell(CheckingText);
@@ -87,23 +100,22 @@ public static class CodeLevels
             (Levels?, CodeProblem?) read;
             try { read = Read(bounded); }
             catch (Exception ex) { read = (null, new CodeProblem(CodeFault.TooHard, ex.Message)); }
-            queue.Post(() => OnRead(read.Item1, read.Item2, before, onWon, onBack, tell, openFinish));
+            queue.Post(() => OnRead(read.Item1, read.Item2, proven, tell));
         });
+        return true;
     }
 
     static void ShowTip(string key) => TipsLabel.Global?.ShowTip(key);
 
-    static void OnRead(Levels? level, CodeProblem? problem, Action? before, Action<int>? onWon, Action? onBack, Action<string> say,
-        Action<int, int, bool, Action>? openFinish)
+    static void OnRead(Levels? level, CodeProblem? problem, Action<Levels> proven, Action<string> say)
     {
         _checking = false;
-        if (level == null || ManEventListen.Instance is not { } flow)
+        if (level == null)
         {
-            if (problem != null) Log.Info("pasted code refused: " + problem);
+            if (problem != null) Log.Info("level code refused: " + problem);
             say(TextOf(problem?.Fault ?? CodeFault.Shape));
             return;
         }
-        before?.Invoke();
-        flow.PlayMade(level, onWon, onBack, openFinish);
+        proven(level);
     }
 }
