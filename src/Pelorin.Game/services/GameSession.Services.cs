@@ -13,7 +13,4 @@ public sealed partial class GameSession
     internal bool RemoveAds, AdFree;
 
     internal int RewardedViews;
-
-    /// <summary>Ad-unit adapters made so far: each adapter's creation index.</summary>
-    internal int AdUnitsCreated;
 }

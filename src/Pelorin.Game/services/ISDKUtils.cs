@@ -46,7 +46,7 @@ public abstract class ISDKUtils
         {
             _OSVersion = version;
             // Told to the window part: the buttons' sweep follows the version.
-            GameSession.Current.SystemVersion = version;
+            GameSession.Of(Main.Host).SystemVersion = version;
         }
     }
 

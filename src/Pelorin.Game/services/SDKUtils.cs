@@ -30,7 +30,7 @@ public sealed class SDKUtils : Component
             AppOpenAds = new DesktopAppOpenAds(),
             AdFree = static () => RZUtilsAds._RemoveAds,
         };
-        GameSession.Current.Bridge = utils;
+        GameSession.Of(Host).Bridge = utils;
         utils.Init();
         utils.Fit();
         var scheduler = GameObject.GetComponent<Scheduler>();

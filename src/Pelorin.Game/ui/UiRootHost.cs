@@ -4,15 +4,15 @@ using Pelorin.UI;
 namespace Pelorin;
 
 /// <summary>
-/// Puts the UI toolkit's root on the running host once per session (the window manager asks first, before
+/// Puts the UI toolkit's root on the session's host once per session (the window manager asks first, before
 /// any window exists); the session keeps it.
 /// </summary>
 public static class UiRootHost
 {
-    public static GRoot? Ensure()
+    public static GRoot? Ensure(GameSession session)
     {
-        var session = GameSession.Current;
-        var host = EngineHost.Current;
+        // A session started without a host (a test making modules by hand) uses the running one.
+        var host = session.Host ?? EngineHost.Current;
         if (host == null) return GRoot.Instance;
         if (session.UiRoot != null && session.UiRootHost == host && GRoot.Instance == session.UiRoot) return session.UiRoot;
         // Another part of the game installed the root for this host already: use it.

@@ -59,7 +59,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
     public override void InitMgr()
     {
         Session.Windows = this;
-        var root = UiRootHost.Ensure();
+        var root = UiRootHost.Ensure(Session);
         var layer = new GComponent { Name = "WindowLayer", RoutesKeysToTopChild = true };
         layer.OnTouchBegin.Add(_onActivity);
         layer.OnTouchMove.Add(_onActivity);

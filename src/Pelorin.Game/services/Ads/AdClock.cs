@@ -12,6 +12,11 @@ public sealed class AdClock
     volatile int _realSeconds;
     volatile int _gameSeconds;
 
+    int _unitsMade;
+
+    /// <summary>The creation index of the next ad-unit adapter on this clock (one clock per hub): 1, 2, ...</summary>
+    public int NextUnitIndex() => Interlocked.Increment(ref _unitsMade);
+
     public AdClock(IFrameClock clock)
     {
         _clock = clock;

@@ -15,7 +15,7 @@ public abstract class AdUnitAdapter
     {
         Ids = ids;
         Clock = clock;
-        CreationIndex = Interlocked.Increment(ref GameSession.Current.AdUnitsCreated);
+        CreationIndex = clock.NextUnitIndex();
     }
 
     /// <summary>Adapters made so far in this process when this one was made (the hub's creation order shows in it).</summary>

@@ -96,12 +96,16 @@ public sealed class RZUtilsAds : Component
 
     public AdClock Clock { get; private set; } = null!;
 
+    // The session of this hub's host, from its wake on.
+    GameSession _session = null!;
+
     /// <summary>The ad-unit ids of every slot, read from the product settings when the hub wakes.</summary>
     public AdsData Ids { get; private set; } = new();
 
     protected override void Awake()
     {
-        GameSession.Current.AdsHub = this;
+        _session = GameSession.Of(Host);
+        _session.AdsHub = this;
         Clock = new AdClock(Host.Clock);
         Ids = AdsData.Load(ProductSettings.Current);
     }
@@ -368,7 +372,7 @@ public sealed class RZUtilsAds : Component
         bool openAd = Native.IsOpenAdAvailable();
         if (now - t > LongAbsenceSeconds && now - other_t > LongAbsenceSeconds && Clock.GameTime > MinPlaySeconds)
         {
-            GameSession.Current.RewardedViews = 0;
+            _session.RewardedViews = 0;
             if (PrimaryInterstitialLoaded() || !openAd) OnShowInterstitial(null);
             else
             {
@@ -384,7 +388,7 @@ public sealed class RZUtilsAds : Component
 
     protected override void OnDestroy()
     {
-        if (GameSession.Current.AdsHub == this) GameSession.Current.AdsHub = null;
+        if (_session.AdsHub == this) _session.AdsHub = null;
         MediationAds.OnInitializationCompleted -= _onMediationInitialized;
     }
 }

@@ -244,7 +244,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     IMessageResult? OnMoreGameOpen(IMessage message)
     {
         _wallClosed = (message as MsgCallBackBool)?._Cb;
-        _wall ??= new MoreGameWnd2(this);
+        _wall ??= new MoreGameWnd2(this) { Session = Session };
         _wall.Open();
         return null;
     }

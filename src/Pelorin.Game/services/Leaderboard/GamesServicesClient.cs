@@ -47,7 +47,7 @@ public sealed class GamesServicesClient : UserSDK
             {
                 // The service learns the name this install shows and its best at once, not at the next win.
                 PlayerName.OnSignedIn();
-                GameSession.Current.Registry?.Get<LeaderboardController>()?.ReportBest();
+                GameSession.Of(Host).Registry?.Get<LeaderboardController>()?.ReportBest();
             }
             if (callback == null) return;
             if (ok) GamesPlatform.SetPopupGravity(PopupGravity.Top);

@@ -26,7 +26,7 @@ public sealed class GamesServicesHost : HandlerRegistry
 
     public override void InitMgr()
     {
-        var host = GameSession.Current.Host;
+        var host = Session.Host;
         if (host == null) return;
         var settings = ProductSettings.Current;
         // A computer linked to another's player signs in with that player's key; after delete-my-data it stays off

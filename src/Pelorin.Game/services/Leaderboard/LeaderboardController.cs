@@ -8,13 +8,13 @@ namespace Pelorin;
 public sealed class LeaderboardController : HandlerRegistry
 {
     static readonly Func<UserSDK?> ClientOf = static () => GamesServicesHost.Instance?.Client;
-    static readonly Func<double> GameTime = static () => GameSession.Current.Host?.Clock.Time ?? 0;
 
     // Best score reported per board this run: a report that would not raise it is not sent again.
     readonly Dictionary<string, long> _reported = new(StringComparer.Ordinal);
     readonly Action<bool> _onInteractiveSignIn;
     readonly Action<bool> _onSilentSignIn;
     LiveRanking? _live;
+    Func<double>? _gameTime;
     string _pendingBoard = "";
 
     public LeaderboardController()
@@ -79,7 +79,7 @@ public sealed class LeaderboardController : HandlerRegistry
 
     IMessageResult? OnBeginRealTimePhb(IMessage message)
     {
-        _live ??= new LiveRanking(ClientOf, GameTime);
+        _live ??= new LiveRanking(ClientOf, _gameTime ??= () => Session.Host?.Clock.Time ?? 0);
         _pendingBoard = ((MsgString)message)._Str ?? "";
         ClientOf()?.SignInSilent(_onSilentSignIn);
         return MsgRstInt.Zero();
