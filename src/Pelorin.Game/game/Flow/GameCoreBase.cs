@@ -29,7 +29,7 @@ public abstract class GameCoreBase : HandlerRegistry, IUpdatable
     public void SetStatus(GameCoreStatus status)
     {
         _status = status;
-        var session = GameSession.Current;
+        var session = Session;
         session.IsPlaying = status == GameCoreStatus.PLAYER;
         session.IsInGame = status is GameCoreStatus.PLAYER or GameCoreStatus.STOP;
     }

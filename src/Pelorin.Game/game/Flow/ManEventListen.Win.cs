@@ -105,7 +105,7 @@ public sealed partial class ManEventListen
         }
         MsgBus.PlayClipSound(WindowSound);
         if (root != null) root.Touchable = true;
-        bool opened = GameSession.Current.OpenGameOverWindow?.Invoke(_nextLv) ?? false;
+        bool opened = Session.OpenGameOverWindow?.Invoke(_nextLv) ?? false;
         GameParams.UpdateLv();
         // Without a level-complete window nothing would ever close it: go on to the next level at once.
         if (!opened) NextLv();
@@ -113,7 +113,7 @@ public sealed partial class ManEventListen
 
     IMessageResult? OnOpenReward3x3Wnd(IMessage message)
     {
-        GameSession.Current.OpenChestWindow?.Invoke();
+        Session.OpenChestWindow?.Invoke();
         return null;
     }
 }

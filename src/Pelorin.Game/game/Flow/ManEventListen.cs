@@ -42,7 +42,7 @@ public sealed partial class ManEventListen : GameCoreBase
 
     public ManEventListen()
     {
-        GameSession.Current.Flow = this;
+        Session.Flow = this;
         _onSceneLoaded = _ => { _sceneLoading = false; OnLevelLoaded(); };
         _onAddedRebuild = GameStart;
         _onWinDelay = RunWinSequence;
@@ -131,7 +131,7 @@ public sealed partial class ManEventListen : GameCoreBase
         Hints ??= new HintController(this, HelpSettings.From(ProductSettings.Current));
         Hints.OnLevelStart(DailyRow != null ? -DailyDay.DayNumber : MadeRow != null ? MadeLevelKey(MadeRow) : GameParams._CurLv);
         if (DailyRow != null) OnDailyLevelBuilt();
-        _ManGameWnd ??= new ManGameWnd(this);
+        _ManGameWnd ??= new ManGameWnd(this) { Session = Session };
         _ManGameWnd.Open();
         RaiseWindowsOpenedWhileLoading();
         OpenLevelPlay();

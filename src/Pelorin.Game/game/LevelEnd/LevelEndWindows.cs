@@ -12,22 +12,20 @@ public static class LevelEndWindows
     /// <summary>Hands the session's flow its two window openers (once per boot).</summary>
     public static void Install(GameSession session)
     {
-        session.OpenGameOverWindow = OpenGameOver;
-        session.OpenChestWindow = OpenChest;
+        session.OpenGameOverWindow = next => OpenGameOver(session, next);
+        session.OpenChestWindow = () => OpenChest(session);
     }
 
-    static bool OpenGameOver(Action next)
+    static bool OpenGameOver(GameSession session, Action next)
     {
-        var session = GameSession.Current;
-        var window = session.GameOverWindow ??= new GameOverWindow();
+        var window = session.GameOverWindow ??= new GameOverWindow { Session = session };
         window._Cb = next;
         window.Open();
         return window.IsOpen();
     }
 
-    static void OpenChest()
+    static void OpenChest(GameSession session)
     {
-        var session = GameSession.Current;
-        (session.ChestWindow ??= new Reward3x3Window()).Open();
+        (session.ChestWindow ??= new Reward3x3Window { Session = session }).Open();
     }
 }

@@ -34,7 +34,7 @@ public sealed class ScenePrefabs
     public static ScenePrefabs Register(EngineHost host)
     {
         var p = new ScenePrefabs(host);
-        GameSession.Current.Prefabs = p;
+        GameSession.Of(host).Prefabs = p;
         var r = host.Resources;
         for (int i = 0; i < FasionConfig._PitModels.Length; i++)
         {
