@@ -14,7 +14,7 @@ public abstract class WindowOpener<TWindow> : HandlerRegistry where TWindow : Wi
 
     IMessageResult? OnOpen(IMessage message)
     {
-        _window ??= new TWindow();
+        _window ??= new TWindow { Session = Session };
         _window.Open();
         return null;
     }

@@ -138,10 +138,10 @@ public sealed class PauseWnd : WindowBase
     /// <summary>Pays the video's coins at once; the counter shows them when the coin show's last coin arrives.</summary>
     void OnVideoEnded(bool ignored)
     {
-        if (GameSession.Current.CoinShop is { } shop) shop.PayHeld(VideoCoins);
+        if (Session.CoinShop is { } shop) shop.PayHeld(VideoCoins);
         else MsgBus.SendInt(MessageId.InCome, VideoCoins);
         MsgBus.SendCallBackBoolStr(MessageId.OpenShowCoin, _onCoinsShown, "x" + VideoCoins.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    static void OnCoinsShown(bool shown) => GameSession.Current.CoinShop?.ShowLanded(VideoCoins);
+    void OnCoinsShown(bool shown) => Session.CoinShop?.ShowLanded(VideoCoins);
 }

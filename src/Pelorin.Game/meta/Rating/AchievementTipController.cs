@@ -17,7 +17,7 @@ public sealed class AchievementTipController : HandlerRegistry
 
     IMessageResult? OnShowScoreTip(IMessage message)
     {
-        _tipWnd ??= new TipWnd();
+        _tipWnd ??= new TipWnd { Session = Session };
         _tipWnd.Open();
         _tipWnd.ShowRank(((MsgInt)message)._Int);
         return MsgRstInt.One();

@@ -29,13 +29,13 @@ public sealed class AutoOpenController : HandlerRegistry
     IMessageResult? OnAutoOpenWnd(IMessage message)
     {
         int n = PreferenceStore.GetInt(LaunchKey, 0);
-        GameSession.Current.LaunchCount = n;
+        Session.LaunchCount = n;
         PreferenceStore.SetInt(LaunchKey, n + 1);
         if (n == 0) return MsgRstInt.One();
         bool rated = MsgBus.SendNil(MessageId.CanReview)?.AsBool() ?? false;
         if (SpinWnd.IsSpinAvailable())
         {
-            _spinWnd ??= new SpinWnd();
+            _spinWnd ??= new SpinWnd { Session = Session };
             _spinWnd.Open();
             return MsgRstInt.One();
         }

@@ -39,7 +39,7 @@ public sealed class RatingController : HandlerRegistry, IUpdatable
         bool forced = ((MsgInt)message)._Int == 1;
         if (forced || (PlayTime > PlayTimeBeforeAsking && !Rated))
         {
-            _goodWnd ??= new GoodWnd();
+            _goodWnd ??= new GoodWnd { Session = Session };
             _goodWnd.Open();
         }
         return MsgRstInt.One();

@@ -72,7 +72,7 @@ public sealed class CoinShopController : HandlerRegistry
 
     public override void InitMgr()
     {
-        var session = GameSession.Current;
+        var session = Session;
         session.CoinShop = this;
         session.HeldCoinPayer = PayHeld;
         int today = TimeUtils.DayOfYear();
@@ -234,7 +234,7 @@ public sealed class CoinShopController : HandlerRegistry
 
     IMessageResult? OnOpenShop(IMessage message)
     {
-        _shopWnd ??= new Shop2Wnd();
+        _shopWnd ??= new Shop2Wnd { Session = Session };
         _shopWnd.Open();
         return MsgRstInt.One();
     }

@@ -121,7 +121,7 @@ public sealed class ShowCoinWnd : WindowBase, ICoinShowWindow
         _callbackDue = false;
         _callback?.Invoke(true);
         // What the counters show: coins still flying elsewhere stay out of it.
-        MsgBus.SendInt(MessageId.RefashCoin, GameSession.Current.CoinShop?.ShownCoins ?? MsgBus.GetCoin());
+        MsgBus.SendInt(MessageId.RefashCoin, Session.CoinShop?.ShownCoins ?? MsgBus.GetCoin());
     }
 
     void OnShowDone() => Close();

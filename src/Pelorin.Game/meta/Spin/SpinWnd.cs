@@ -105,9 +105,14 @@ public sealed class SpinWnd : WindowBase
     {
         get
         {
-            if (GameSession.Current.LastSpinDay < 0) GameSession.Current.LastSpinDay = TimeUtils.StoredDay(DirectPrefs.GetInt(SpinKey, 0));
-            return GameSession.Current.LastSpinDay;
+            return StoredSpinDay(GameSession.Current);
         }
+    }
+
+    static int StoredSpinDay(GameSession session)
+    {
+        if (session.LastSpinDay < 0) session.LastSpinDay = TimeUtils.StoredDay(DirectPrefs.GetInt(SpinKey, 0));
+        return session.LastSpinDay;
     }
 
     /// <summary>True when no stop was made today, nor on a later day than today (a clock moved back).</summary>
@@ -226,8 +231,8 @@ public sealed class SpinWnd : WindowBase
     {
         int today = TimeUtils.DayNumber();
         // A day never goes back: a clock moved back keeps the later day, so the wheel is not offered again for it.
-        int day = Math.Max(today, LastSpinDay);
-        GameSession.Current.LastSpinDay = day;
+        int day = Math.Max(today, StoredSpinDay(Session));
+        Session.LastSpinDay = day;
         _dayWrite[0] = new(SpinKey, day);
         int value = _prizeValues[_winning];
         switch (_winning)
@@ -240,7 +245,7 @@ public sealed class SpinWnd : WindowBase
                 GameParams.GrantAdd(1, _dayWrite);
                 break;
             default:
-                if (GameSession.Current.CoinShop is { } shop) _heldCoins = shop.PayHeld(value, _dayWrite);
+                if (Session.CoinShop is { } shop) _heldCoins = shop.PayHeld(value, _dayWrite);
                 else
                 {
                     PreferenceStore.SetIntsNow(_dayWrite);
@@ -291,7 +296,7 @@ public sealed class SpinWnd : WindowBase
     {
         int held = _heldCoins;
         _heldCoins = 0;
-        if (held > 0) GameSession.Current.CoinShop?.ShowLanded(held);
+        if (held > 0) Session.CoinShop?.ShowLanded(held);
     }
 
     void OnPrizeLanded()

@@ -13,7 +13,7 @@ public sealed class SplashController : HandlerRegistry
     {
         // The splash plays once per run; a second request after it started the game shows nothing.
         if (_splash is { Started: true }) return MsgRstInt.Zero();
-        _splash ??= new SplashWnd();
+        _splash ??= new SplashWnd { Session = Session };
         _splash.Open();
         return MsgRstInt.Zero();
     }

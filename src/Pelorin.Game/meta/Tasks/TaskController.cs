@@ -45,7 +45,7 @@ public sealed class TaskController : HandlerRegistry, IUpdatable
 
     IMessageResult? OnOpenTaskWnd(IMessage message)
     {
-        _wnd ??= new TaskWnd();
+        _wnd ??= new TaskWnd { Session = Session };
         _wnd.Store = _store;
         _wnd.Open();
         _wnd.RefreshList();
