@@ -175,6 +175,51 @@ public sealed class CommunityGameTests
     }
 
     [Fact]
+    public void A_board_that_failed_to_load_is_retried_and_a_player_below_the_top_follows_a_gap_on_their_own_row()
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        using var http = new HttpClient();
+        var maker = new GamesApiClient(http, server.Server.BaseAddress);
+        var uploaded = Share(maker, Level);
+        // Six players did the fewest moves in no time at all: the game's player, however quick, comes seventh.
+        for (int i = 0; i < 6; i++)
+        {
+            var fast = new GamesApiClient(http, server.Server.BaseAddress);
+            Wait(fast.SignInAsync(Device()));
+            Wait(fast.ReportScoreAsync(uploaded.Board, DailyBoard.Encode(uploaded.Par, 0)));
+        }
+
+        var faults = new FaultHandler().On("/scores?start=", Fault.ServerError);
+        using var game = Boot(server.BaseUrl, Device(), faults);
+        var flow = OpenMenu(game);
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return GamesPlatform.IsAuthenticated; }, 5000));
+        Assert.True(game.Click("MainWnd/_CommunityBtn"));
+        var wnd = Assert.IsType<CommunityWnd>(WindowManager.Instance!.TopWindow());
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return wnd.State == CommunityWnd.Phase.List; }, 3000));
+        wnd.Play(wnd.Levels[0]);
+        WinMadeLevel(game, flow);
+        Assert.True(game.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is CommunityFinishWnd { } w && w.IsInputFree(), 600));
+        var finish = (CommunityFinishWnd)WindowManager.Instance!.TopWindow()!;
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return finish.Board == CommunityFinishWnd.BoardPhase.Offline; }, 3000));
+        Assert.True(finish._RetryBtn!.Visible);
+        Assert.False(finish._ThumbBtn!.Visible);
+
+        faults.Clear();
+        game.H.AdvanceSeconds(0.5);
+        Assert.True(game.Click("CommunityFinishWnd/_RetryBtn"));
+        Assert.True(game.H.AdvanceUntil(() => { Thread.Sleep(1); return finish.Board == CommunityFinishWnd.BoardPhase.Rows; }, 3000));
+        game.H.Step(2);
+        Assert.False(finish._RetryBtn.Visible);
+        Assert.True(finish._ThumbBtn.Visible && finish._ReportBtn!.Visible);
+        Assert.Equal(7, finish.Player!.Rank);
+        var lines = ((GTextField)GRoot.Instance!.FindDescendant("_BoardLab")!).Text.Split('\n');
+        Assert.Equal(7, lines.Length);
+        Assert.Equal(CommunityFinishWnd.GapText, lines[5]);
+        Assert.Equal(UILocalization.Format(CommunityFinishWnd.RowText, ["7", finish.Player.DisplayName, uploaded.Par]), lines[6]);
+        Assert.Equal(UILocalization.Format(CommunityFinishWnd.RankText, [7, 7]), ((GTextField)GRoot.Instance.FindDescendant("_RankLab")!).Text);
+    }
+
+    [Fact]
     public void Out_of_the_servers_reach_a_community_finish_says_the_board_is_offline_and_hides_its_buttons()
     {
         using var s = Boot("http://127.0.0.1:9", Device());

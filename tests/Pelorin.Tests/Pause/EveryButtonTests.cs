@@ -36,8 +36,12 @@ public sealed class EveryButtonTests
     {
         "MainWnd", "Shop2Wnd", "SettingWnd", "LanguageWnd", "ExitWindow", "GoodWnd", "GameWnd", "PauseWnd", "StopWindow",
         "TaskWnd", "SpinWnd", "SignWnd", "OnlineRewardWnd", "OfflineWnd", "GameOverWnd", "Reward3x3Wnd", "OverRewardWindow",
-        "DailyBoardWnd",
+        "DailyBoardWnd", "CommunityFinishWnd",
     };
+
+    /// <summary>The listed level the community finish window is opened on while a test has a server for it; without
+    /// one the window opens on a level no server knows, and its board says it is offline.</summary>
+    static Pelorin.Services.Games.CommunityLevelAnswer? s_communityLevel;
 
     /// <summary>How a player gets to each window from the main menu.</summary>
     internal static void Open(PlaySession s, string window)
@@ -55,6 +59,25 @@ public sealed class EveryButtonTests
             case "DailyBoardWnd":
                 Assert.True(s.ClickWhenReady("MainWnd/_DailyBoardBtn"));
                 break;
+            case "CommunityFinishWnd":
+            {
+                // The finish of a won community level, as the community list opens it.
+                var level = s_communityLevel ?? new Pelorin.Services.Games.CommunityLevelAnswer(7,
+                    Pelorin.Solver.Codes.ShareCode.Encode(new Pelorin.Solver.Generation.LevelRow(0, 3, "1,1,2,2|2,2,1,1", 2)), 3, 3,
+                    "community-7", "maker", DateTimeOffset.UtcNow, 1, 0, false);
+                if (s_communityLevel != null)
+                    Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return Pelorin.Sdk.Games.GamesPlatform.IsAuthenticated; }, 5000), "never signed in");
+                var finish = new CommunityFinishWnd(level, static () => MsgBus.SendNil(MessageId.OpenMain));
+                finish.Show(4, 3, true);
+                finish.LoadBoard();
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (finish.Board == CommunityFinishWnd.BoardPhase.Loading && waited.Elapsed.TotalSeconds < 5)
+                {
+                    Thread.Sleep(5);
+                    s.H.Step();
+                }
+                break;
+            }
             case "LanguageWnd":
             case "ExitWindow":
                 Open(s, "SettingWnd");
@@ -169,12 +192,18 @@ public sealed class EveryButtonTests
     {
         var failures = new List<string>();
         List<string>? buttons = null;
+        // The community finish's thumbs-up and report go to a server that lists the level.
+        using var server = window == "CommunityFinishWnd" ? new CompanionServer(publishCatalogue: false) : null;
+        if (server != null) s_communityLevel = ListedLevel(server);
+        try
+        {
         for (int i = 0; buttons == null || i < buttons.Count; i++)
         {
             // A fresh game for every button: what one button did (quit, leave the level) never hides the next.
             // The offline gift waits for a player who was away three days or more.
             using var s = window == "OfflineWnd"
                 ? PlaySession.Returning(2, st => st.SetInt(CoinShopController.LoginTimeKey, TimeUtils.DayOfYear() - CoinShopController.OfflineMinDays))
+                : server != null ? PlaySession.Returning(2, (GamesServicesHost.ServerSetting, server.BaseUrl))
                 : PlaySession.Returning();
             Open(s, window);
             var wnd = Top()!;
@@ -222,7 +251,20 @@ public sealed class EveryButtonTests
                 if (!answered && !AllowedUnanswered.ContainsKey(id)) failures.Add($"{name}: {id} finds no handler");
             if (!messaged && !Changed()) failures.Add($"{name}: the click did nothing");
         }
+        }
+        finally { s_communityLevel = null; }
         Assert.True(failures.Count == 0, window + ": " + string.Join("; ", failures));
+    }
+
+    /// <summary>A level a maker shared on <paramref name="server"/>, as the community list answers it.</summary>
+    static Pelorin.Services.Games.CommunityLevelAnswer ListedLevel(CompanionServer server)
+    {
+        using var http = new HttpClient();
+        var maker = new Pelorin.Services.Games.GamesApiClient(http, server.Server.BaseAddress);
+        maker.SignInAsync("every-button-maker-" + Guid.NewGuid().ToString("N")[..8]).GetAwaiter().GetResult();
+        maker.UploadCommunityLevelAsync(Pelorin.Solver.Codes.ShareCode.Encode(new Pelorin.Solver.Generation.LevelRow(0, 3, "1,1,2,2|2,2,1,1", 2)))
+            .GetAwaiter().GetResult();
+        return maker.LoadCommunityLevelsAsync("newest", 0, 1).GetAwaiter().GetResult().Levels[0];
     }
 
     /// <summary>

@@ -8,9 +8,10 @@ namespace Pelorin;
 
 /// <summary>
 /// The end of a community level: stars for the moves against the level's par, the top rows of the level's
-/// fewest-moves board with the player's rank, a thumbs-up and a report button. Each button sends once; when the
-/// server has counted it the button turns into a disabled "counted" note. Without the server the board says so and
-/// both buttons are hidden. OK, Esc or a tap beside the panel leads back to the lists.
+/// fewest-moves board with the player's rank (a player below them follows a gap line, on their own row), a thumbs-up
+/// and a report button. Each button sends once; when the server has counted it the button turns into a disabled
+/// "counted" note. Without the server the board says so and both buttons are hidden; a board that could not be
+/// loaded from a server offers a retry. OK, Esc or a tap beside the panel leads back to the lists.
 /// </summary>
 public sealed class CommunityFinishWnd : WindowBase
 {
@@ -23,6 +24,7 @@ public sealed class CommunityFinishWnd : WindowBase
     public const string ThumbedText = "已点赞";
     public const string ReportText = "举报";
     public const string ReportedText = "已举报";
+    public const string GapText = "…";
     public const int TopRows = 5;
     static readonly string[] StarNames = ["star1", "star2", "star3"];
 
@@ -30,7 +32,7 @@ public sealed class CommunityFinishWnd : WindowBase
     public enum BoardPhase { Loading, Rows, Offline }
 
     readonly CommunityLevelAnswer _level;
-    readonly Action _onClosed, _onOk, _onThumb, _onReport;
+    readonly Action _onClosed, _onOk, _onThumb, _onReport, _onRetry;
     readonly List<ScoreRow> _rows = new();
     int _ticket;
     bool _thumbSending, _reportSending;
@@ -44,6 +46,7 @@ public sealed class CommunityFinishWnd : WindowBase
         _onOk = Close;
         _onThumb = Thumb;
         _onReport = Report;
+        _onRetry = LoadBoard;
         Thumbed = level.ThumbedByMe;
     }
 
@@ -72,6 +75,7 @@ public sealed class CommunityFinishWnd : WindowBase
     public GButton? _ThumbBtn { get; private set; }
     public GButton? _ReportBtn { get; private set; }
     public GButton? _OkBtn { get; private set; }
+    public GButton? _RetryBtn { get; private set; }
 
     /// <summary>
     /// Opens the window on a win of <paramref name="moves"/> against <paramref name="par"/>; the board area says it is
@@ -119,6 +123,7 @@ public sealed class CommunityFinishWnd : WindowBase
         _ThumbBtn = BindButton("_ThumbBtn", _onThumb);
         _ReportBtn = BindButton("_ReportBtn", _onReport);
         _OkBtn = BindButton("_OkBtn", _onOk);
+        _RetryBtn = BindButton("_RetryBtn", _onRetry);
         base.OnOpen();
     }
 
@@ -144,6 +149,12 @@ public sealed class CommunityFinishWnd : WindowBase
         ShowButton(_ThumbBtn, online, Thumbed, ThumbText, ThumbedText);
         ShowButton(_ReportBtn, online, Reported, ReportText, ReportedText);
         _OkBtn?.SetLocalizedText("确定");
+        if (_RetryBtn != null)
+        {
+            // Only a server that did not answer is worth asking again; an install without one stays offline.
+            _RetryBtn.Visible = Board == BoardPhase.Offline && GamesPlatform.UsesServer;
+            _RetryBtn.SetLocalizedText(CommunityWnd.RetryText);
+        }
     }
 
     static void ShowButton(GButton? button, bool online, bool done, string text, string doneText)
@@ -164,12 +175,24 @@ public sealed class CommunityFinishWnd : WindowBase
         }
         if (_rows.Count == 0) return UILocalization.Lookup(BoardEmptyText);
         var text = new StringBuilder();
+        bool playerShown = false;
         foreach (var row in _rows)
         {
-            if (text.Length > 0) text.Append('\n');
-            text.Append(UILocalization.Format(RowText, [row.Rank.ToString(CultureInfo.InvariantCulture), row.DisplayName, DailyBoard.Decode(row.Score).Moves]));
+            AppendRow(text, row);
+            playerShown |= Player != null && row.PlayerId == Player.PlayerId;
+        }
+        if (Player is { } me && !playerShown && me.Rank > _rows.Count)
+        {
+            text.Append('\n').Append(GapText);
+            AppendRow(text, me);
         }
         return text.ToString();
+    }
+
+    static void AppendRow(StringBuilder text, ScoreRow row)
+    {
+        if (text.Length > 0) text.Append('\n');
+        text.Append(UILocalization.Format(RowText, [row.Rank.ToString(CultureInfo.InvariantCulture), row.DisplayName, DailyBoard.Decode(row.Score).Moves]));
     }
 
     void Thumb()
