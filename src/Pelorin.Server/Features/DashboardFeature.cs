@@ -20,23 +20,32 @@ public sealed class DashboardFeature : IServerFeature
 
     public IReadOnlyList<(string Path, string Title)> Pages => [(PagePath, "Dashboard")];
 
+    public void AddServices(IServiceCollection services, ServerContext context)
+    {
+        FeatureSettings.Register<DashboardSettings>(services, context, DashboardSettings.Section);
+        services.AddSingleton(sp => LevelPars.Load(sp.GetRequiredService<DashboardSettings>().LevelTable,
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("Pelorin.Server.Dashboard")));
+    }
+
     public void Map(IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet(PagePath, async (string? from, string? to, ServiceStores stores, LogStores logs, TimeProvider clock, CancellationToken cancel) =>
+        // The table is read at start, not at the first page.
+        endpoints.ServiceProvider.GetRequiredService<LevelPars>();
+        endpoints.MapGet(PagePath, async (string? from, string? to, ServiceStores stores, LogStores logs, LevelPars pars, TimeProvider clock, CancellationToken cancel) =>
         {
             if (Range(from, to, clock.GetUtcNow()) is not ({ } first, { } last)) return Api.BadRequest(RangeError);
             var data = await stores.Analytics.DashboardAsync(DashboardTables.UnixDay(first), DashboardTables.UnixDay(last), cancel);
-            var tables = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel))
+            var tables = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel), pars)
                 .Concat(await SessionTablesAsync(stores, logs, first, last, cancel)).ToList();
             return HtmlPage.Result("Dashboard", Body(data, tables, first, last), ScriptPath);
         }).MakerOnly();
 
         endpoints.MapGet(PagePath + "/{name}.csv", async (string name, string? from, string? to, ServiceStores stores, LogStores logs,
-            TimeProvider clock, CancellationToken cancel) =>
+            LevelPars pars, TimeProvider clock, CancellationToken cancel) =>
         {
             if (Range(from, to, clock.GetUtcNow()) is not ({ } first, { } last)) return Api.BadRequest(RangeError);
             var data = await stores.Analytics.DashboardAsync(DashboardTables.UnixDay(first), DashboardTables.UnixDay(last), cancel);
-            var table = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel))
+            var table = DashboardTables.Build(data, await logs.Crashes.ListAsync(CrashGroups, cancel), pars)
                 .Concat(await SessionTablesAsync(stores, logs, first, last, cancel)).FirstOrDefault(t => t.Name == name);
             if (table == null) return Api.Error(StatusCodes.Status404NotFound, "no such table");
             return CsvTable.Result($"{name}-{Iso(first)}-{Iso(last)}.csv", DashboardTables.Csv(table));
@@ -100,7 +109,8 @@ public sealed class DashboardFeature : IServerFeature
             DashboardTables.AppendHtml(sb, table, PagePath + "/" + table.Name + ".csv" + query);
             if (table.Name == "difficulty")
                 sb.Append("<p class=\"muted\">Win rate is wins per start; the ").Append(DashboardTables.HardestMarked)
-                  .Append(" levels with the lowest win rate are marked. Click a heading to sort.</p>");
+                  .Append(" levels with the lowest win rate are marked; moves are the wins' median, par the fewest that win the level")
+                  .Append(" (– where the level table gives none). Click a heading to sort.</p>");
         }
         return sb.ToString();
     }

@@ -68,10 +68,12 @@ public sealed class DashboardModerationFeature : IServerFeature
         var reported = await community.ReportedAsync(CommunityFeature.ReportedRows, cancel);
         var names = (await stores.Players.GetPlayersAsync(reported.Select(l => l.MakerId).Distinct().ToList(), cancel))
             .ToDictionary(p => p.PlayerId, p => p.DisplayName, StringComparer.Ordinal);
+        string?[] classes = [null, "nowrap", null, null, null, null, "nowrap"];
         var rows = reported.Select(l => new DashboardRow(
-            [N(l.Id), l.Code, names.GetValueOrDefault(l.MakerId, ""), l.MakerId, N(l.Reports), N(l.Plays), N(l.Thumbs), HtmlPage.Time(l.CreatedAt)],
-            Actions: withButtons ? LevelButtons(l.Id) : null)).ToList();
-        return new DashboardTable("reported", "Reported levels", ["level", "code", "maker", "maker id", "reports", "plays", "thumbs", "uploaded"], rows);
+            [N(l.Id), l.Code, names.GetValueOrDefault(l.MakerId, ""), N(l.Reports), N(l.Plays), N(l.Thumbs),
+             DashboardTables.Day(DashboardTables.UnixDay(DateOnly.FromDateTime(l.CreatedAt.UtcDateTime)))],
+            classes, Actions: withButtons ? LevelButtons(l.Id) : null)).ToList();
+        return new DashboardTable("reported", "Reported levels", ["level", "code", "maker", "reports", "plays", "thumbs", "uploaded"], rows);
     }
 
     static string LevelButtons(long id) =>

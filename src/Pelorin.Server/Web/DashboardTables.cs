@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Pelorin.Server.Storage;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Server.Web;
@@ -17,8 +18,9 @@ public static class DashboardTables
     /// <summary>How many of the hardest levels (lowest win rate among levels started) are marked.</summary>
     public const int HardestMarked = 20;
 
-    public static IReadOnlyList<DashboardTable> Build(AnalyticsDashboard data, IReadOnlyList<CrashGroup> crashes)
+    public static IReadOnlyList<DashboardTable> Build(AnalyticsDashboard data, IReadOnlyList<CrashGroup> crashes, LevelPars? pars = null)
     {
+        pars ??= LevelPars.None;
         int lastDay = data.AsOf is { } asOf ? UnixDay(DateOnly.FromDateTime(asOf.UtcDateTime)) - 1 : int.MinValue;
         var tables = new List<DashboardTable>
         {
@@ -31,9 +33,9 @@ public static class DashboardTables
         var hardest = data.Difficulty.Where(d => d.Starts > 0).OrderBy(d => d.WinRate).ThenByDescending(d => d.Starts).ThenBy(d => d.Level)
             .Take(HardestMarked).Select(d => d.Level).ToHashSet();
         tables.Add(new("difficulty", "Difficulty per level",
-            ["level", "starts", "win rate", "median moves", "median seconds", "hints per win", "undos per win", "quits", "hardest"],
+            ["level", "starts", "win rate", "median moves", "par", "moves over par", "median seconds", "hints per win", "undos per win", "quits", "hardest"],
             data.Difficulty.Select(d => new DashboardRow(
-                [N(d.Level), N(d.Starts), Percent(d.Wins, d.Starts), Dec(d.MedianMoves), Dec(d.MedianSeconds),
+                [N(d.Level), N(d.Starts), Percent(d.Wins, d.Starts), Dec(d.MedianMoves), Par(pars.Of(d.Level)), OverPar(d, pars.Of(d.Level)), Dec(d.MedianSeconds),
                  Per(d.HintsOnWins, d.Wins), Per(d.UndosOnWins, d.Wins), N(d.Quits), hardest.Contains(d.Level) ? "yes" : ""],
                 RowClass: hardest.Contains(d.Level) ? "hard" : null)).ToList(), Sortable: true));
         tables.Add(new("funnel", "Level funnel", ["level", "installs started", "installs won"],
@@ -101,7 +103,13 @@ public static class DashboardTables
 
     public static string Csv(DashboardTable table) => CsvTable.Render(table.Header, table.Rows.Select(r => r.Cells));
 
-    static bool IsNumber(string cell) => cell.Length > 0 && (char.IsAsciiDigit(cell[0]) || cell == "–") && !cell.Contains('-', StringComparison.Ordinal);
+    // A number (a negative one too) or the unknown mark; a date is text.
+    static bool IsNumber(string cell)
+    {
+        if (cell == "–") return true;
+        var digits = cell.StartsWith('-') ? cell.AsSpan(1) : cell.AsSpan();
+        return digits.Length > 0 && char.IsAsciiDigit(digits[0]) && !digits.Contains('-');
+    }
 
     static readonly int Epoch = new DateOnly(1970, 1, 1).DayNumber;
 
@@ -110,6 +118,9 @@ public static class DashboardTables
 
     public static string Day(int unixDay) => DateOnly.FromDayNumber(unixDay + Epoch).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     static string N(long n) => n.ToString(CultureInfo.InvariantCulture);
+    static string Par(int par) => par > 0 ? N(par) : "–";
+    // Unknown without a par or without a win.
+    static string OverPar(LevelDifficulty d, int par) => par <= 0 || d.Wins == 0 ? "–" : Dec(d.MedianMoves - par);
     static string Dec(double d) => d.ToString("0.#", CultureInfo.InvariantCulture);
     static string Percent(long part, long whole) => whole == 0 ? "0%" : (100.0 * part / whole).ToString("0.#", CultureInfo.InvariantCulture) + "%";
     static string Per(long part, long whole) => whole == 0 ? "0" : ((double)part / whole).ToString("0.##", CultureInfo.InvariantCulture);

@@ -13,7 +13,7 @@ public static class HtmlPage
         "h1{font-size:1.6rem}h2{font-size:1.2rem;margin-top:2rem}table{border-collapse:collapse}" +
         "th,td{padding:.25rem .75rem;border-bottom:1px solid #ddd;text-align:left}td.n{text-align:right}" +
         "a{color:#2457a6}.muted{color:#777}.warn{color:#a62424}.nowrap{white-space:nowrap}pre.report{white-space:pre-wrap}" +
-        ".started{color:#8fb3e8}.won{color:#2457a6}form.inline{display:inline}" +
+        "nav.tabs{margin:0 0 1rem}td.actions{white-space:nowrap}.started{color:#8fb3e8}.won{color:#2457a6}form.inline{display:inline}" +
         ".scroll{overflow-x:auto}th button{font:inherit;font-weight:bold;background:none;border:0;padding:0;cursor:pointer;color:#2457a6}" +
         "tr.hard td{background:#fde8e8}a.csv{font-size:.8rem;font-weight:normal;margin-left:.5rem}" +
         ".h0{background:#f7fbff}.h1{background:#deebf7}.h2{background:#c6dbef}.h3{background:#9ecae1}.h4{background:#6baed6}" +

@@ -109,7 +109,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         """;
 
     const string LevelMedians = """
-        SELECT level, median_moves, median_seconds, wins FROM analytics_level_daily WHERE day BETWEEN @from AND @to AND wins > 0
+        SELECT level, median_moves, median_seconds, wins, moves_counts FROM analytics_level_daily WHERE day BETWEEN @from AND @to AND wins > 0
         """;
 
     const string SetState = """
@@ -196,17 +196,23 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         await foreach (var r in RowsAsync(connection, LevelTotals, fromDay, toDay, cancel).ConfigureAwait(false))
             totals.Add((r.GetInt32(0), Long(r, 1), Long(r, 2), Long(r, 3), Long(r, 4), Long(r, 5), Long(r, 6), Long(r, 7)));
 
-        // A range's median is the median of its days' medians, each counted as often as its day had wins: exact for
-        // one day, close for more, and read from one row per level and day.
-        var values = new Dictionary<(int Level, int Measure), List<(double Value, long Wins)>>();
+        // Moves: each level-day keeps its wins counted by moves, so a range's median is exact. Seconds: a range's
+        // median is the median of its days' medians, each counted as often as its day had wins (exact for one day,
+        // close for more). Both read one row per level and day.
+        var moves = new Dictionary<int, long[]>();
+        var seconds = new Dictionary<int, List<(double Value, long Wins)>>();
         await foreach (var r in RowsAsync(connection, LevelMedians, fromDay, toDay, cancel).ConfigureAwait(false))
-            for (int measure = 0; measure < 2; measure++)
-            {
-                var key = (r.GetInt32(0), measure);
-                if (!values.TryGetValue(key, out var list)) values[key] = list = [];
-                list.Add((r.GetDouble(1 + measure), Long(r, 3)));
-            }
-        foreach (var list in values.Values) list.Sort(static (a, b) => a.Value.CompareTo(b.Value));
+        {
+            int level = r.GetInt32(0);
+            long wins = Long(r, 3);
+            if (!moves.TryGetValue(level, out var counts)) moves[level] = counts = new long[MovesHistogram.MaxMoves + 1];
+            // A day rolled up before the counts were kept counts its median once per win.
+            if (r.IsDBNull(4) || !MovesHistogram.AddTo(r.GetFieldValue<byte[]>(4), counts))
+                counts[Math.Clamp((int)Math.Round(r.GetDouble(1)), 0, MovesHistogram.MaxMoves)] += wins;
+            if (!seconds.TryGetValue(level, out var list)) seconds[level] = list = [];
+            list.Add((r.GetDouble(2), wins));
+        }
+        foreach (var list in seconds.Values) list.Sort(static (a, b) => a.Value.CompareTo(b.Value));
 
         var funnel = new List<FunnelStep>(totals.Count);
         var difficulty = new List<LevelDifficulty>(totals.Count);
@@ -214,7 +220,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         {
             if (t.StartInstalls > 0 || t.WinInstalls > 0) funnel.Add(new FunnelStep(t.Level, t.StartInstalls, t.WinInstalls));
             difficulty.Add(new LevelDifficulty(t.Level, t.Starts, t.Wins, t.Fails,
-                Median(values.GetValueOrDefault((t.Level, 0))), Median(values.GetValueOrDefault((t.Level, 1))), t.Hints, t.Undos));
+                Median(Counted(moves.GetValueOrDefault(t.Level))), Median(seconds.GetValueOrDefault(t.Level)), t.Hints, t.Undos));
         }
 
         long newInstalls = 0;
@@ -244,15 +250,26 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
         return lowValue ?? 0;
     }
 
-    /// <summary>Each level-day's median moves and seconds of its wins, from the raw events of the days rolled up.</summary>
+    static List<(double Value, long Count)>? Counted(long[]? counts)
+    {
+        if (counts == null) return null;
+        var list = new List<(double, long)>();
+        for (int moves = 0; moves < counts.Length; moves++)
+            if (counts[moves] > 0) list.Add((moves, counts[moves]));
+        return list;
+    }
+
+    /// <summary>Each level-day's median moves and seconds of its wins and its wins counted by moves, from the raw
+    /// events of the days rolled up.</summary>
     static async Task RollUpMediansAsync(DbConnection connection, DbTransaction transaction, long from, long until, CancellationToken cancel)
     {
         await using var update = SqlDatabase.Command(connection,
-            "UPDATE analytics_level_daily SET median_moves = @moves, median_seconds = @seconds WHERE day = @day AND level = @level", transaction);
-        update.With("@moves", 0.0).With("@seconds", 0.0).With("@day", 0).With("@level", 0);
+            "UPDATE analytics_level_daily SET median_moves = @moves, median_seconds = @seconds, moves_counts = @counts WHERE day = @day AND level = @level",
+            transaction);
+        update.With("@moves", 0.0).With("@seconds", 0.0).With("@day", 0).With("@level", 0).With("@counts", Array.Empty<byte>());
         var moves = new List<int>();
         var seconds = new List<int>();
-        var rows = new List<(int Day, int Level, double Moves, double Seconds)>();
+        var rows = new List<(int Day, int Level, double Moves, double Seconds, byte[] Counts)>();
         await using (var select = SqlDatabase.Command(connection, Wins, transaction))
         {
             select.With("@from", from).With("@until", until);
@@ -264,7 +281,7 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
                 int d = more ? reader.GetInt32(0) : -2, l = more ? reader.GetInt32(1) : -2;
                 if ((d != day || l != level) && moves.Count > 0)
                 {
-                    rows.Add((day, level, Middle(moves), Middle(seconds)));
+                    rows.Add((day, level, Middle(moves), Middle(seconds), MovesHistogram.Encode(moves)));
                     moves.Clear();
                     seconds.Clear();
                 }
@@ -274,12 +291,13 @@ public sealed class SqlAnalyticsStore(SqlDatabase db) : IAnalyticsStore
                 seconds.Add(reader.GetInt32(3));
             }
         }
-        foreach (var (day, level, m, s) in rows)
+        foreach (var (day, level, m, s, counts) in rows)
         {
             update.Parameters[0].Value = m;
             update.Parameters[1].Value = s;
             update.Parameters[2].Value = day;
             update.Parameters[3].Value = level;
+            update.Parameters[4].Value = counts;
             await update.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
     }

@@ -111,6 +111,12 @@ public static class SqlMigrations
                 median_seconds DOUBLE PRECISION NOT NULL)
             """,
         ]),
+        // A range's median moves was the median of its days' medians; each level-day now keeps its wins counted by
+        // moves (a small bounded blob, MovesHistogram), so the median over any range is exact.
+        new(7, "level-days count their wins by moves", db =>
+        [
+            $"ALTER TABLE analytics_level_daily ADD COLUMN moves_counts {db.BytesType}",
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

@@ -11,9 +11,9 @@ namespace Pelorin.Server.Tests.Browser;
 /// date range, the sort, the CSV against its table, moderation reaching the boards, and a console without errors.</summary>
 public sealed class DashboardBrowserTests
 {
-    static Uri At(RunningServer running, string path) => new(running.Server.BaseAddress, path);
+    internal static Uri At(RunningServer running, string path) => new(running.Server.BaseAddress, path);
 
-    static void SignIn(Browser browser, RunningServer running, string key)
+    internal static void SignIn(Browser browser, RunningServer running, string key)
     {
         browser.Go(At(running, "/dashboard?from=" + Iso(0) + "&to=" + Iso(39)));
         var field = browser.Find("input[name=key]");
@@ -26,7 +26,7 @@ public sealed class DashboardBrowserTests
     public async Task The_maker_signs_in_and_reads_sorts_narrows_and_exports_the_seeded_figures()
     {
         Skip.If(Browser.Missing != null, Browser.Missing);
-        await using var running = await RunningServer.StartAsync();
+        await using var running = await RunningServer.StartAsync(o => LevelTable(o, o.DataDir!));
         await SeedAsync(running.Server.Services.GetRequiredService<ServiceStores>().Analytics);
         using var browser = new Browser();
 
@@ -38,7 +38,9 @@ public sealed class DashboardBrowserTests
         SignIn(browser, running, RunningServer.MakerKey);
         Assert.Equal("/dashboard", new Uri(browser.Driver.Url).AbsolutePath);
         Assert.Equal([Iso(0), "3", "66.7%", "33.3%", "33.3%"], browser.Rows("retention")[0]);
-        Assert.Equal(["1", "3", "66.7%", "12", "40", "0.5", "1", "1", "yes"], browser.Rows("difficulty")[0]);
+        // Median moves 12 against the table's par 8 for level 1.
+        Assert.Equal(["1", "3", "66.7%", "12", "8", "4", "40", "0.5", "1", "1", "yes"], browser.Rows("difficulty")[0]);
+        Assert.Equal(["2", "2", "50%", "20", "21", "-1", "100", "0", "0", "1", "yes"], browser.Rows("difficulty")[1]);
         Assert.NotEmpty(browser.FindAll("svg rect title"));
         browser.Screenshot("dashboard-page.png");
 

@@ -9,6 +9,7 @@ namespace Pelorin.Server.Tests.Dashboard;
 /// 50 s) and left by c; level 2 is started twice by a, left once and won once (20 moves, 100 s). A daily play of
 /// level 1 by b is kept but counted nowhere. Sessions: on day 0 a plays 120 s with 2 ads (reported twice: counted
 /// once), b 60 s ending in a crash, c 300 s with 1 ad; on day 1 a plays 40 s with 1 ad and b 80 s.
+/// <see cref="LevelTable"/> gives level 1 a par of 8 and level 2 of 21.
 /// </summary>
 static class DashboardFixture
 {
@@ -41,6 +42,14 @@ static class DashboardFixture
         Session("a", 0, 1, 120, 2), Session("a", 0, 1, 120, 2), Session("b", 0, 1, 60, crashed: true), Session("c", 0, 1, 300, 1),
         Session("a", 1, 2, 40, 1), Session("b", 1, 2, 80),
     ];
+
+    /// <summary>Writes a level table with the fixture's pars into <paramref name="dir"/> and has the server read it.</summary>
+    public static void LevelTable(ServerOptions options, string dir)
+    {
+        var path = Path.Combine(dir, "lvdata.txt");
+        File.WriteAllText(path, "ID\tCount\tDesc\tColumn\tPar\nID\tCount\tDesc\tColumn\tPar\n1\t3\t1,1|1,1\t3\t8\n2\t3\t1,1|1,1\t3\t21\n3\t3\t1,1|1,1\t3\t5\n");
+        options.Settings["Dashboard:LevelTable"] = path;
+    }
 
     /// <summary>Stores the events and rolls every day before today into the daily totals.</summary>
     public static async Task SeedAsync(IAnalyticsStore store)

@@ -46,10 +46,10 @@ public sealed class DashboardModerationTests
         Assert.Contains("<input type=\"hidden\" name=\"action\" value=\"remove-level\"><input type=\"hidden\" name=\"level\" value=\"" + seeded.First + "\">", page);
 
         var csv = (await running.Maker.GetStringAsync(Page + "/reported.csv")).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("level,code,maker,maker id,reports,plays,thumbs,uploaded", csv[0]);
+        Assert.Equal("level,code,maker,reports,plays,thumbs,uploaded", csv[0]);
         Assert.Equal([seeded.First, seeded.Third], csv.Skip(1).Select(line => long.Parse(line.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Matches($"^{seeded.First},PEL1-[^,]+,{System.Text.RegularExpressions.Regex.Escape(ReportedLevelsFixture.Laila)},{seeded.LailaId},2,1,1,\\d{{4}}-", csv[1]);
-        Assert.Matches($"^{seeded.Third},PEL1-[^,]+,Bo,{seeded.BoId},1,0,0,", csv[2]);
+        Assert.Matches($"^{seeded.First},PEL1-[^,]+,{System.Text.RegularExpressions.Regex.Escape(ReportedLevelsFixture.Laila)},2,1,1,\\d{{4}}-\\d\\d-\\d\\d$", csv[1]);
+        Assert.Matches($"^{seeded.Third},PEL1-[^,]+,Bo,1,0,0,", csv[2]);
 
         foreach (var path in (string[])[Page, Page + "/reported.csv"])
             Assert.Equal(HttpStatusCode.Forbidden, (await running.Http.GetAsync(path)).StatusCode);

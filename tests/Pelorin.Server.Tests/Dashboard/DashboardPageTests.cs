@@ -11,7 +11,7 @@ public sealed class DashboardPageTests
 {
     static async Task<RunningServer> SeededAsync()
     {
-        var running = await RunningServer.StartAsync();
+        var running = await RunningServer.StartAsync(o => LevelTable(o, o.DataDir!));
         await SeedAsync(running.Server.Services.GetRequiredService<ServiceStores>().Analytics);
         return running;
     }
@@ -28,12 +28,14 @@ public sealed class DashboardPageTests
         Assert.Contains($"<tr><td><bdi>{Iso(0)}</bdi></td><td class=\"n\"><bdi>3</bdi></td><td class=\"n h6\"><bdi>66.7%</bdi></td>" +
             "<td class=\"n h3\"><bdi>33.3%</bdi></td><td class=\"n h3\"><bdi>33.3%</bdi></td></tr>", page);
         Assert.Contains($"<tr><td><bdi>{Iso(5)}</bdi></td><td class=\"n\"><bdi>1</bdi></td><td class=\"n h0\"><bdi>0%</bdi></td>", page);
-        // Level 1: three starts, two wins (moves 10 and 14, seconds 30 and 50), one quit; the daily play is not in it.
+        // Level 1: three starts, two wins (moves 10 and 14 against par 8, seconds 30 and 50), one quit; the daily play is not in it.
         Assert.Contains("<td class=\"n\"><bdi>1</bdi></td><td class=\"n\"><bdi>3</bdi></td><td class=\"n\"><bdi>66.7%</bdi></td>" +
-            "<td class=\"n\"><bdi>12</bdi></td><td class=\"n\"><bdi>40</bdi></td><td class=\"n\"><bdi>0.5</bdi></td><td class=\"n\"><bdi>1</bdi></td>" +
+            "<td class=\"n\"><bdi>12</bdi></td><td class=\"n\"><bdi>8</bdi></td><td class=\"n\"><bdi>4</bdi></td>" +
+            "<td class=\"n\"><bdi>40</bdi></td><td class=\"n\"><bdi>0.5</bdi></td><td class=\"n\"><bdi>1</bdi></td>" +
             "<td class=\"n\"><bdi>1</bdi></td>", page);
+        // Level 2 was won in one move fewer than its par.
         Assert.Contains("<td class=\"n\"><bdi>2</bdi></td><td class=\"n\"><bdi>2</bdi></td><td class=\"n\"><bdi>50%</bdi></td>" +
-            "<td class=\"n\"><bdi>20</bdi></td><td class=\"n\"><bdi>100</bdi></td>", page);
+            "<td class=\"n\"><bdi>20</bdi></td><td class=\"n\"><bdi>21</bdi></td><td class=\"n\"><bdi>-1</bdi></td><td class=\"n\"><bdi>100</bdi></td>", page);
         Assert.Contains("<title>level 1: 3 started</title>", page);
         Assert.Contains("<title>level 2: 1 won</title>", page);
         Assert.Contains("<script src=\"/dashboard/sort.js\" defer></script>", page);
@@ -55,9 +57,9 @@ public sealed class DashboardPageTests
         await using var running = await SeededAsync();
         var csv = await running.Maker.GetStringAsync($"dashboard/difficulty.csv?from={Iso(0)}&to={Iso(0)}");
         Assert.Equal(
-            "level,starts,win rate,median moves,median seconds,hints per win,undos per win,quits,hardest\r\n" +
-            "1,3,66.7%,12,40,0.5,1,1,yes\r\n" +
-            "2,2,50%,20,100,0,0,1,yes\r\n", csv);
+            "level,starts,win rate,median moves,par,moves over par,median seconds,hints per win,undos per win,quits,hardest\r\n" +
+            "1,3,66.7%,12,8,4,40,0.5,1,1,yes\r\n" +
+            "2,2,50%,20,21,-1,100,0,0,1,yes\r\n", csv);
         var retention = await running.Maker.GetStringAsync($"dashboard/retention.csv?from={Iso(0)}&to={Iso(0)}");
         Assert.Equal($"cohort,installs,day 1,day 7,day 30\r\n{Iso(0)},3,66.7%,33.3%,33.3%\r\n", retention);
     }
@@ -74,8 +76,11 @@ public sealed class DashboardPageTests
         ]));
         await running.Server.Services.GetRequiredService<Pelorin.Server.Features.AnalyticsMaintenance>().RunOnceAsync(CancellationToken.None);
 
+        // Without a table of its own the server reads the one it ships, the game's.
         var csv = await running.Maker.GetStringAsync("dashboard/difficulty.csv");
-        Assert.EndsWith("\r\n5,1,100%,9,33,0,1,0,yes\r\n", csv);
+        var par = Pelorin.Solver.Generation.LevelTable.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "levels", "lvdata.txt")), []).Single(r => r.Id == 5).Par;
+        Assert.True(par > 0);
+        Assert.EndsWith($"\r\n5,1,100%,9,{par},{9 - par},33,0,1,0,yes\r\n", csv);
         Assert.Contains("<th>new installs</th><td class=\"n\">1</td>", await running.Maker.GetStringAsync("dashboard"));
     }
 

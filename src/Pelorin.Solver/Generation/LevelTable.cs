@@ -1,7 +1,6 @@
-using Pelorin.Solver.Generation;
 using System.Globalization;
 
-namespace Pelorin.Levels;
+namespace Pelorin.Solver.Generation;
 
 /// <summary>
 /// The level table file: line 1 display names, line 2 member names, then one tab-separated row per level. The
