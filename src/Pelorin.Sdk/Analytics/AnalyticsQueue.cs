@@ -17,6 +17,9 @@ internal sealed class AnalyticsQueue : IDisposable
 {
     public const string FileName = "analytics-queue.jsonl";
     public const string InstallIdFileName = "analytics-id";
+    /// <summary>The session under way (or the last one's number), so a session the process never ended is reported
+    /// at the next start.</summary>
+    public const string SessionFileName = "analytics-session.json";
     public const int BatchSize = 200;
 
     /// <summary>Oldest events go first once the file holds this many (a machine that is never online).</summary>
@@ -27,6 +30,10 @@ internal sealed class AnalyticsQueue : IDisposable
 
     readonly string _path;
     readonly string _idPath;
+    readonly string _sessionPath;
+    // Worker side: the install's last session number, which of this run's sessions has it, and the file to write.
+    int _lastSession, _runSession;
+    SessionFile? _sessionDue;
     readonly HttpClient _http;
     // Events added and not yet taken by the worker, oldest at _head; guarded by _ringGate (never held over the disk,
     // so adding never waits for a write). It grows (doubling) only when more events arrive between two worker
@@ -54,6 +61,7 @@ internal sealed class AnalyticsQueue : IDisposable
     {
         _path = Path.Combine(dataDir, FileName);
         _idPath = Path.Combine(dataDir, InstallIdFileName);
+        _sessionPath = Path.Combine(dataDir, SessionFileName);
         _http = http;
         _waitOn = [_wake, _stop.Token.WaitHandle];
         _worker = new Thread(Run) { IsBackground = true, Name = "pelorin-analytics" };
@@ -74,7 +82,11 @@ internal sealed class AnalyticsQueue : IDisposable
 
     /// <summary>One event as the main thread hands it over: the fields of its wire form, not yet serialised (a
     /// level event's play, when it has one).</summary>
-    public readonly record struct Pending(string Kind, string? EventId, string? Label, int Level, DateTimeOffset At, LevelPlay? Play = null);
+    public readonly record struct Pending(string Kind, string? EventId, string? Label, int Level, DateTimeOffset At, LevelPlay? Play = null,
+        SessionMark? Session = null);
+
+    /// <summary>The session file: the install's last session number, and the session under way unless it ended.</summary>
+    sealed record SessionFile(int Number, DateTimeOffset StartedAt, int Seconds, int Ads, SessionState State, bool Crashed = false);
 
     public void Add(in Pending e)
     {
@@ -125,6 +137,8 @@ internal sealed class AnalyticsQueue : IDisposable
     void Run()
     {
         string? installId = null;
+        try { RecoverSession(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("analytics session: " + ex.Message); }
         while (!_stop.IsCancellationRequested)
         {
             if (WaitHandle.WaitAny(_waitOn, TimeSpan.FromSeconds(5)) == 1) break;
@@ -161,17 +175,74 @@ internal sealed class AnalyticsQueue : IDisposable
                 Interlocked.Add(ref _pendingWrites, -_taken.Count);
                 _taken.Clear();
                 if (File.Exists(_path)) File.Delete(_path);
+                // The session under way is forgotten too; its number stays taken.
+                _runSession = int.MaxValue;
+                WriteSession(new SessionFile(_lastSession, default, 0, 0, SessionState.Ended));
                 _clear = false;
                 return;
             }
             if (_taken.Count == 0) return;
             _lines.Clear();
+            _sessionDue = null;
             foreach (var e in _taken)
-                _lines.Append(JsonSerializer.Serialize(Wire(e), Json)).Append('\n');
-            File.AppendAllText(_path, _lines.ToString());
+            {
+                if (e.Session is { } mark) TakeSession(mark);
+                else _lines.Append(JsonSerializer.Serialize(Wire(e), Json)).Append('\n');
+            }
+            if (_lines.Length > 0) File.AppendAllText(_path, _lines.ToString());
+            // After the queue file: a kill in between reports an ended session twice (the server counts it once),
+            // never not at all.
+            if (_sessionDue != null) WriteSession(_sessionDue);
             Interlocked.Add(ref _pendingWrites, -_taken.Count);
             _taken.Clear();
         }
+    }
+
+    /// <summary>A session's news: numbered when it is new to the worker, written down while it runs, reported
+    /// (a line of the queue) when it ends.</summary>
+    void TakeSession(in SessionMark mark)
+    {
+        if (mark.RunSession != _runSession)
+        {
+            _runSession = mark.RunSession;
+            _lastSession = Math.Min(_lastSession + 1, AnalyticsInput.MaxSession);
+        }
+        if (mark.State == SessionState.Ended)
+        {
+            _lines.Append(JsonSerializer.Serialize(SessionEvent(_lastSession, mark.StartedAt, mark.Seconds, mark.Ads, mark.Crashed), Json)).Append('\n');
+            _sessionDue = new SessionFile(_lastSession, default, 0, 0, SessionState.Ended);
+        }
+        else _sessionDue = new SessionFile(_lastSession, mark.StartedAt, mark.Seconds, mark.Ads, mark.State, mark.Crashed);
+    }
+
+    static AnalyticsWireEvent SessionEvent(int number, DateTimeOffset startedAt, int seconds, int ads, bool crashed) =>
+        new("session", null, null, 0, startedAt, Seconds: seconds, Session: number, Ads: ads, Crashed: crashed);
+
+    /// <summary>At the worker's start: a session the last run left open is reported now, as crashed unless it was
+    /// in the background (a process ended there, by the system or the player, ended its session when it left the
+    /// front); the install's numbering goes on from it.</summary>
+    void RecoverSession()
+    {
+        if (!File.Exists(_sessionPath)) return;
+        SessionFile? left;
+        try { left = JsonSerializer.Deserialize<SessionFile>(File.ReadAllText(_sessionPath), Json); }
+        catch (JsonException) { left = null; }
+        if (left == null) return;
+        _lastSession = Math.Clamp(left.Number, 0, AnalyticsInput.MaxSession);
+        if (left.State == SessionState.Ended || left.Number < 1) return;
+        lock (_gate)
+        {
+            var report = SessionEvent(left.Number, left.StartedAt, left.Seconds, left.Ads, left.Crashed || left.State == SessionState.Playing);
+            File.AppendAllText(_path, JsonSerializer.Serialize(report, Json) + "\n");
+            WriteSession(new SessionFile(_lastSession, default, 0, 0, SessionState.Ended));
+        }
+    }
+
+    void WriteSession(SessionFile file)
+    {
+        var tmp = _sessionPath + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(file, Json));
+        File.Move(tmp, _sessionPath, overwrite: true);
     }
 
     static AnalyticsWireEvent Wire(in Pending e) => e.Play is not { } play

@@ -1,7 +1,7 @@
 namespace Pelorin.Sdk.Analytics;
 
 /// <summary>
-/// The analytics SDK on the desktop: counted events and level starts, wins and failures. Events are kept in
+/// The analytics SDK on the desktop: counted events, level starts, wins and failures, and play sessions. Events are kept in
 /// &lt;data dir&gt;/analytics-queue.jsonl and, once the SDK is started and a server is set, uploaded in batches with
 /// the app key and channel (held in memory, never written). Events sent before <see cref="Start"/> are kept as they
 /// are. Switched off (<see cref="SetEnabled"/>), nothing is kept or sent and what was kept is removed.
@@ -36,6 +36,20 @@ public static class AnalyticsSdk
     public static void StartLevel(in LevelPlay play) => S.AddLevel("level_start", play);
     public static void FinishLevel(in LevelPlay play) => S.AddLevel("level_win", play);
     public static void FailLevel(in LevelPlay play) => S.AddLevel("level_fail", play);
+
+    /// <summary>
+    /// Play sessions: the game calls <see cref="SessionResume"/> at launch and whenever it comes back to the front,
+    /// <see cref="SessionPause"/> when it goes behind, <see cref="SessionTick"/> once a frame and
+    /// <see cref="SessionEnd"/> at quit. A return within 30 s continues the session; a session is reported when it
+    /// ends (with its length, the ads seen and whether it crashed), and one the process never ended at the next start.
+    /// </summary>
+    public static void SessionResume() => S.SessionResume();
+    public static void SessionPause() => S.SessionPause();
+    public static void SessionTick() => S.SessionTick();
+    public static void SessionEnd() => S.SessionEnd();
+
+    /// <summary>Whether a session is under way (tests).</summary>
+    public static bool SessionOpen => S.SessionOpen;
 
     /// <summary>Waits until every event added is in the queue file (tests, exit).</summary>
     public static void Flush() => S.Flush();

@@ -8,6 +8,9 @@ namespace Pelorin.Sdk.Analytics;
 internal sealed class AnalyticsState : SdkPart
 {
     bool _attached;
+    SdkServices? _runtime;
+    AnalyticsSessions? _sessions;
+    UnhandledExceptionEventHandler? _onUnhandled;
     AnalyticsQueue? _queue;
     string _appKey = "";
     Uri? _server;
@@ -22,7 +25,29 @@ internal sealed class AnalyticsState : SdkPart
     internal void Attach(SdkServices runtime, string dataDir)
     {
         _attached = true;
+        _runtime = runtime;
         _queue = string.IsNullOrEmpty(dataDir) ? null : new AnalyticsQueue(dataDir, runtime.Http);
+        var overlay = runtime.Overlay;
+        _sessions = new AnalyticsSessions(mark => Add(new AnalyticsQueue.Pending("session", null, null, 0, mark.StartedAt, Session: mark)),
+            () => overlay.AdCardsShown);
+        _onUnhandled = OnUnhandled;
+        AppDomain.CurrentDomain.UnhandledException += _onUnhandled;
+    }
+
+    /// <summary>The game is in front (its launch, a return from the background) or went behind; once a frame; quit.</summary>
+    public void SessionResume() { if (_runtime != null) _sessions?.Resume(_runtime.Now); }
+    public void SessionPause() { if (_runtime != null) _sessions?.Pause(_runtime.Now); }
+    public void SessionTick() { if (_runtime != null) _sessions?.Tick(_runtime.Now); }
+    public void SessionEnd() { if (_runtime != null) _sessions?.End(_runtime.Now); }
+
+    public bool SessionOpen => _sessions?.Open ?? false;
+
+    // The process is dying of an error: the session ends as crashed, and the writer is given a moment to keep it.
+    void OnUnhandled(object sender, UnhandledExceptionEventArgs e)
+    {
+        if (_runtime == null || _sessions is not { Open: true } sessions) return;
+        sessions.End(_runtime.Now, crashed: true);
+        _queue?.Flush(1000);
     }
 
     /// <summary>The companion server events go to; empty keeps them in the data folder.</summary>
@@ -94,5 +119,9 @@ internal sealed class AnalyticsState : SdkPart
 
     static string? Clip(string? text, int max) => text == null || text.Length <= max ? text : text[..max];
 
-    internal override void End() => _queue?.Dispose();
+    internal override void End()
+    {
+        if (_onUnhandled != null) AppDomain.CurrentDomain.UnhandledException -= _onUnhandled;
+        _queue?.Dispose();
+    }
 }

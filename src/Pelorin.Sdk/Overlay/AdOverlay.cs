@@ -55,6 +55,10 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
 
     public bool IsShowingCard => _showing;
 
+    /// <summary>Full-screen ads shown since the SDK was installed (interstitial, rewarded and app-open cards; not
+    /// the leaderboard screen, nor preview cards): analytics counts the ads seen in a session from it.</summary>
+    public int AdCardsShown { get; private set; }
+
     /// <summary>The kind of the card on screen, or null.</summary>
     public AdCardKind? CurrentCardKind => _showing ? _card.Kind : null;
 
@@ -162,6 +166,7 @@ public sealed class AdOverlay : IRenderLayer, IDisposable
             _ => 0,
         };
         _showing = true;
+        if (listener != null && kind != AdCardKind.Leaderboard) AdCardsShown++;
         _pressOnClose = false;
         Layout();
         listener?.CardOpened(_runtime);

@@ -20,11 +20,14 @@ public static class SessionTables
                 [new DashboardRow(Figures(sessions.Sessions, sessions.MedianSeconds, sessions.Seconds, sessions.Crashed, sessions.Ads))]),
             new("sessions-daily", "Sessions per day", ["day", .. measures],
                 sessions.Days.Select(d => new DashboardRow(
-                    [DashboardTables.Day(d.Day), .. Figures(d.Sessions, d.MedianSeconds, d.Seconds, d.Crashed, d.Ads)])).ToList()),
+                    [DashboardTables.Day(d.Day), .. Figures(d.Sessions, d.MedianSeconds, d.Seconds, d.Crashed, d.Ads)], DayClasses)).ToList()),
             new("promo-installs", "Installs won by cross-promotion", ["game", "installs"],
                 promoted.Select(g => new DashboardRow([g.Game.Length == 0 ? NoGame : g.Game, N(g.Installs)])).ToList()),
         ];
     }
+
+    // A date stays on one line however the wide headings share out the width.
+    static readonly string?[] DayClasses = ["nowrap", null, null, null, null, null];
 
     static string[] Figures(long sessions, double median, long seconds, long crashed, long ads) =>
     [

@@ -28,7 +28,8 @@ public sealed class DashboardBrowserTests
         Skip.If(Browser.Missing != null, Browser.Missing);
         await using var running = await RunningServer.StartAsync(o => LevelTable(o, o.DataDir!));
         await SeedAsync(running.Server.Services.GetRequiredService<ServiceStores>().Analytics);
-        using var browser = new Browser();
+        await SeedInstallsAsync(running.Server.Services.GetRequiredService<Pelorin.Server.Storage.LogStores>().Installs);
+        using var browser = new Browser(1280, 2600);
 
         SignIn(browser, running, "not-the-maker-key");
         Assert.EndsWith(Pelorin.Server.Web.MakerPages.SignInPath, new Uri(browser.Driver.Url).AbsolutePath);
@@ -42,6 +43,11 @@ public sealed class DashboardBrowserTests
         Assert.Equal(["1", "3", "66.7%", "12", "8", "4", "40", "0.5", "1", "1", "yes"], browser.Rows("difficulty")[0]);
         Assert.Equal(["2", "2", "50%", "20", "21", "-1", "100", "0", "0", "1", "yes"], browser.Rows("difficulty")[1]);
         Assert.NotEmpty(browser.FindAll("svg rect title"));
+        // Sessions: a's repeated report counted once, b's crash; the range's median weights each day's by its sessions.
+        Assert.Equal([["5", "120", "120", "80%", "0.8"]], browser.Rows("sessions"));
+        Assert.Equal([[Iso(0), "3", "120", "160", "66.7%", "1"], [Iso(1), "2", "60", "60", "100%", "0.5"]], browser.Rows("sessions-daily"));
+        Assert.Equal([["com.pelorin.game", "3"], ["com.pelorin.crownkeep", "2"], [Pelorin.Server.Web.SessionTables.NoGame, "1"]],
+            browser.Rows("promo-installs"));
         browser.Screenshot("dashboard-page.png");
 
         // Sorting by win rate puts level 2 (50%) first, a second press reverses it.
@@ -52,9 +58,12 @@ public sealed class DashboardBrowserTests
         Assert.Equal(["1", "2"], browser.Rows("difficulty").Select(r => r[0]));
 
         // The CSV holds the rows the page shows.
-        var shown = browser.Rows("difficulty");
-        var csv = await running.Maker.GetStringAsync($"dashboard/difficulty.csv?from={Iso(0)}&to={Iso(39)}");
-        Assert.Equal(shown.Select(r => string.Join(",", r)), csv.Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Skip(1));
+        foreach (var table in (string[])["difficulty", "sessions", "sessions-daily", "promo-installs"])
+        {
+            var shown = browser.Rows(table);
+            var csv = await running.Maker.GetStringAsync($"dashboard/{table}.csv?from={Iso(0)}&to={Iso(39)}");
+            Assert.Equal(shown.Select(r => string.Join(",", r)), csv.Split("\r\n", StringSplitOptions.RemoveEmptyEntries).Skip(1));
+        }
 
         // A range after day 0 leaves its plays and its cohort out.
         browser.Driver.ExecuteScript($"document.querySelector('input[name=from]').value = '{Iso(1)}';");

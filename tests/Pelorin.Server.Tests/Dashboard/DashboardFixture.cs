@@ -51,6 +51,15 @@ static class DashboardFixture
         options.Settings["Dashboard:LevelTable"] = path;
     }
 
+    /// <summary>Installs won by the cross-promotion on day 0: 3 for one game, 2 for another, 1 from a report that
+    /// named none.</summary>
+    public static async Task SeedInstallsAsync(IInstallLogStore store)
+    {
+        await store.AddInstallsAsync("tag-a", 3, Day0.AddHours(12), "com.pelorin.game");
+        await store.AddInstallsAsync("tag-b", 2, Day0.AddHours(12), "com.pelorin.crownkeep");
+        await store.AddInstallsAsync("tag-c", 1, Day0.AddHours(12));
+    }
+
     /// <summary>Stores the events and rolls every day before today into the daily totals.</summary>
     public static async Task SeedAsync(IAnalyticsStore store)
     {

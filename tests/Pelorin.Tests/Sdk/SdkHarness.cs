@@ -26,10 +26,17 @@ public sealed class SdkHarness : IDisposable
 
     /// <summary>A harness whose SDK screens take their words from <paramref name="texts"/>.</summary>
     public SdkHarness(HttpMessageHandler? network, IOverlayTextSource? texts, params (string Key, string Value)[] overrides)
+        : this(null, network, texts, overrides) { }
+
+    /// <summary>A harness on <paramref name="dataDir"/>, which it leaves in place (a second start on the same folder).</summary>
+    public static SdkHarness On(string dataDir, params (string Key, string Value)[] overrides) => new(dataDir, null, null, overrides);
+
+    SdkHarness(string? dataDir, HttpMessageHandler? network, IOverlayTextSource? texts, (string Key, string Value)[] overrides)
     {
         Log.EchoToConsole = false;
         RandomSource.Reseed(99);
-        DataDir = Path.Combine(Path.GetTempPath(), "pelorin-sdk-" + Guid.NewGuid().ToString("N"));
+        _ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pelorin-sdk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Backend = new HeadlessBackend();
         Host = new EngineHost(Backend, new HostOptions { Width = 540, Height = 960, FixedStepSeconds = Step, DataDir = DataDir });
@@ -38,6 +45,8 @@ public sealed class SdkHarness : IDisposable
         DesktopSdk.Install(Host, Settings, network, texts);
         MainThreadId = Environment.CurrentManagedThreadId;
     }
+
+    readonly bool _ownsDataDir;
 
     public EngineHost Host { get; }
     public HeadlessBackend Backend { get; }
@@ -92,6 +101,7 @@ public sealed class SdkHarness : IDisposable
     {
         DesktopSdk.Shutdown();
         Host.Dispose();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
