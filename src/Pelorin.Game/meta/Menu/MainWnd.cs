@@ -59,9 +59,19 @@ public sealed class MainWnd : WindowBase
     public GButton? _CommunityBtn { get; private set; }
     public GButton? _CreateBtn { get; private set; }
 
+    /// <summary>The menu spans a landscape screen: its side buttons stand in columns at the sides (<see cref="MenuWideLayout"/>).</summary>
+    public override bool FillsWideScreen => true;
+
+    /// <summary>Where the side buttons stand for the menu's current shape, while open.</summary>
+    public MenuWideLayout? Layout => _layout;
+
+    MenuWideLayout? _layout;
+
     protected override void OnOpen()
     {
         _setUp = false;
+        _layout = new MenuWideLayout(Root!);
+        _layout.Follow();
         base.OnOpen();
     }
 
@@ -126,7 +136,9 @@ public sealed class MainWnd : WindowBase
 
     public override bool OnUpdate(int tick)
     {
-        if (!_setUp || !IsOpen()) return false;
+        if (!IsOpen()) return false;
+        _layout?.Follow();
+        if (!_setUp) return false;
         int claimable = MsgBus.SendNil(MessageId.GetTaskRed)?.AsInt() ?? 0;
         if (_taskRed != null) _taskRed.SelectedIndex = claimable > 0 ? 1 : 0;
         RefreshMoreGameButton(false);
