@@ -106,4 +106,10 @@ public sealed partial class GameSession
     public Func<int, bool>? TaskTypeHasAchievement { get; set; }
 
     internal readonly ScreenMetricsState Screen = new();
+
+    /// <summary>The level flow's play status, which the flow sets: a level is being played; a level is open (played or paused).</summary>
+    internal bool IsPlaying, IsInGame;
+
+    /// <summary>The launch facts of this run (first launch, days away, launch count) and the promotion rule on them.</summary>
+    public LaunchFacts Launch { get; } = new();
 }

@@ -25,7 +25,4 @@ public sealed partial class GameSession
     internal readonly Dictionary<string, string> LocaleTexts = new(StringComparer.Ordinal);
     /// <summary>The loaded language's plural forms: source key, then category, to the form's own key.</summary>
     internal readonly Dictionary<string, Dictionary<string, string>> LocaleForms = new(StringComparer.Ordinal);
-
-    /// <summary>Launches counted by the auto-open pop-ups (0 until this launch was counted).</summary>
-    internal int LaunchCount;
 }

@@ -23,9 +23,6 @@ public sealed partial class GameSession
     /// <summary>Opens the chest reward window; filled like <see cref="OpenGameOverWindow"/>.</summary>
     public Action? OpenChestWindow { get; set; }
 
-    /// <summary>A level is being played; being played or paused (<see cref="GameCoreBase"/>).</summary>
-    internal bool IsPlaying, IsInGame;
-
     internal GameOverWindow? GameOverWindow;
     internal Reward3x3Window? ChestWindow;
 

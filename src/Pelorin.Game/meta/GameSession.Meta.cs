@@ -6,9 +6,6 @@ namespace Pelorin;
 /// </summary>
 public sealed partial class GameSession
 {
-    internal int FirstLoginDay, FirstLoginHour, DaysSinceLastLogin;
-
-
     /// <summary>The coin controller, once the game modules exist.</summary>
     public CoinShopController? CoinShop { get; internal set; }
 

@@ -83,7 +83,7 @@ public sealed class GameOverWindow : WindowBase
         _NextBtn = root.GetChild("_NextBtn") as GButton;
         if (_LookAdsBtn != null)
         {
-            _LookAdsBtn.Title = "+" + CoinShopController.VideoCoinReward().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _LookAdsBtn.Title = "+" + CoinRewards.Video.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _LookAdsBtn.OnClick.Add(OnLookAds);
         }
         if (_NextBtn != null)
@@ -210,13 +210,13 @@ public sealed class GameOverWindow : WindowBase
     {
         if (!watched || !IsOpen()) return;
         BlockInput();
-        _videoHeld = HeldCoins.Pay(CoinShopController.VideoCoinReward());
+        _videoHeld = HeldCoins.Pay(CoinRewards.Video);
         MsgBus.PlayLoopBeizer(ScreenMetrics.UiCenter, CoinIconPos, _onVideoCoins, CoinIcon, FlyScale, null, FlyCount, FlySpread);
     }
 
     void OnVideoCoins()
     {
-        HeldCoins.Land(CoinShopController.VideoCoinReward(), _videoHeld);
+        HeldCoins.Land(CoinRewards.Video, _videoHeld);
         Close();
     }
 

@@ -55,10 +55,10 @@ public static class GameParams
     public static float _PitDisZOff { get => P.PitDisZOff; set => P.PitDisZOff = value; }
 
     /// <summary>The product setting that names the level leaderboard.</summary>
-    public const string LeaderboardSetting = "games.leaderboardId";
+    public const string LeaderboardSetting = LeaderboardController.LevelBoardSetting;
 
     /// <summary>The games-services leaderboard the level score goes to (the product setting; the menu reads it too).</summary>
-    public static string _LeaderboardId => ProductSettings.Current.GetString(LeaderboardSetting);
+    public static string _LeaderboardId => LeaderboardController.LevelBoardId(ProductSettings.Current);
 
     public static Vector3 _PosCenter3D => new(_PosCenter.X, 0f, _PosCenter.Y);
 

@@ -17,19 +17,19 @@ public sealed class AutoOpenController : HandlerRegistry
     SpinWnd? _spinWnd;
 
     /// <summary>Launches before this one that reached the main flow; 0 until <see cref="MessageId.AutoOpenWnd"/> is handled.</summary>
-    public static int LaunchCount => GameSession.Current.LaunchCount;
+    public static int LaunchCount => GameSession.Current.Launch.LaunchCount;
 
     public SpinWnd? SpinWindow => _spinWnd;
 
     public override void InitMgr() => Bind(MessageId.AutoOpenWnd, OnAutoOpenWnd);
 
     /// <summary>Promotion waits out the first session of the first launches; from the fourth launch on it is always allowed.</summary>
-    public static bool AllowPromotion() => LaunchCount < 3 ? CoinShopController.IsOutsideFirstSession() : true;
+    public static bool AllowPromotion() => GameSession.Current.Launch.AllowPromotion(TimeUtils.LocalNow());
 
     IMessageResult? OnAutoOpenWnd(IMessage message)
     {
         int n = PreferenceStore.GetInt(LaunchKey, 0);
-        Session.LaunchCount = n;
+        Session.Launch.LaunchCount = n;
         PreferenceStore.SetInt(LaunchKey, n + 1);
         if (n == 0) return MsgRstInt.One();
         bool rated = MsgBus.SendNil(MessageId.CanReview)?.AsBool() ?? false;

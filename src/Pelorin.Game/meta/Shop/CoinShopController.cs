@@ -16,7 +16,7 @@ public sealed class CoinShopController : HandlerRegistry
     public const string LoginTimeKey = "RZCommon.ShopMgr.LoginTime";
 
     /// <summary>Coins for one rewarded video.</summary>
-    public const int VideoCoins = 100;
+    public const int VideoCoins = CoinRewards.Video;
 
     public const int OnlineReward = 40;
     public const int OfflineBaseReward = 40;
@@ -40,13 +40,13 @@ public sealed class CoinShopController : HandlerRegistry
     public CoinShopController() => _openOfflineDelayed = OpenOfflineNow;
 
     /// <summary>Day of the year of the very first launch; 0 in every run but that one.</summary>
-    public static int FirstLoginDay => GameSession.Current.FirstLoginDay;
+    public static int FirstLoginDay => GameSession.Current.Launch.FirstLoginDay;
 
     /// <summary>Hour of the very first launch; same rule as <see cref="FirstLoginDay"/>.</summary>
-    public static int FirstLoginHour => GameSession.Current.FirstLoginHour;
+    public static int FirstLoginHour => GameSession.Current.Launch.FirstLoginHour;
 
     /// <summary>Calendar days from the previous launch to today (day numbers, so New Year and a year away count right); 0 on the first launch, negative when the clock was moved back.</summary>
-    public static int DaysSinceLastLogin => GameSession.Current.DaysSinceLastLogin;
+    public static int DaysSinceLastLogin => GameSession.Current.Launch.DaysSinceLastLogin;
 
     /// <summary>
     /// Makers of the pay-out windows that live with their own features; a missing maker opens nothing. A feature
@@ -76,19 +76,20 @@ public sealed class CoinShopController : HandlerRegistry
         session.CoinShop = this;
         session.HeldCoinPayer = PayHeld;
         int today = TimeUtils.DayOfYear();
-        session.FirstLoginDay = 0;
-        session.FirstLoginHour = 0;
-        session.DaysSinceLastLogin = 0;
+        var launch = session.Launch;
+        launch.FirstLoginDay = 0;
+        launch.FirstLoginHour = 0;
+        launch.DaysSinceLastLogin = 0;
         if (DirectPrefs.GetInt(FirstLoginKey, -1) == -1)
         {
-            session.FirstLoginDay = today;
-            session.FirstLoginHour = TimeUtils.LocalNow().Hour;
+            launch.FirstLoginDay = today;
+            launch.FirstLoginHour = TimeUtils.LocalNow().Hour;
             DirectPrefs.SetInt(FirstLoginKey, today);
         }
         int lastLogin = DirectPrefs.GetInt(LoginTimeKey, -1);
         int todayNumber = TimeUtils.DayNumber();
         int lastDay = lastLogin == -1 ? todayNumber : TimeUtils.StoredDay(lastLogin);
-        if (lastLogin != -1) session.DaysSinceLastLogin = todayNumber - lastDay;
+        if (lastLogin != -1) launch.DaysSinceLastLogin = todayNumber - lastDay;
         // The login day never goes back: a clock moved back and forth between launches cannot make a new absence.
         DirectPrefs.SetInt(LoginTimeKey, Math.Max(todayNumber, lastDay));
         _coins = PreferenceStore.GetInt(CoinKey, 0);
@@ -109,13 +110,9 @@ public sealed class CoinShopController : HandlerRegistry
     }
 
     /// <summary>True once this run is no longer the first session: another day, or more than two hours from its start.</summary>
-    public static bool IsOutsideFirstSession()
-    {
-        var now = TimeUtils.LocalNow();
-        return now.DayOfYear != FirstLoginDay || Math.Abs(now.Hour - FirstLoginHour) > 2;
-    }
+    public static bool IsOutsideFirstSession() => GameSession.Current.Launch.IsOutsideFirstSession(TimeUtils.LocalNow());
 
-    public static int VideoCoinReward() => VideoCoins;
+    public static int VideoCoinReward() => CoinRewards.Video;
 
     /// <summary>The ad-free switch (in memory only), pushed to the ads hub.</summary>
     public static bool GetAdFree() => RZUtilsAds.AdFree;

@@ -25,7 +25,7 @@ public class AdsNative
     public virtual void SetBadger(int number) => SDKUtils.inst?.SetBadger(number);
 
     /// <summary>The auto-open controller's launch count (0 until it counted this launch).</summary>
-    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? GameSession.Current.LaunchCount;
+    public virtual int LaunchCount() => LaunchCountSource?.Invoke() ?? GameSession.Current.Launch.LaunchCount;
 
     /// <summary>The localized floating text at the usable screen's centre for half a second.</summary>
     public virtual void Toast(string key)

@@ -227,13 +227,13 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
 
     public bool OnUpdate(int tick)
     {
-        if (_freeSpaceMb <= CrossPromoSettings.MinFreeDiskSpaceMb || !AutoOpenController.AllowPromotion()) return true;
+        if (_freeSpaceMb <= CrossPromoSettings.MinFreeDiskSpaceMb || !Session.Launch.AllowPromotion(TimeUtils.LocalNow())) return true;
         if (!_listStarted)
         {
             _listStarted = true;
             RequestGameCount();
         }
-        if (_iconPending && !GameCoreBase.IsPlaying && Now() >= _nextIconAt)
+        if (_iconPending && !Session.IsPlaying && Now() >= _nextIconAt)
         {
             _iconPending = false;
             ProcessIcon(_iconCursor);

@@ -33,7 +33,7 @@ public sealed class GamesServicesHost : HandlerRegistry
         // the server, so nothing of the player is made there again.
         var deviceId = CloudSync.SignInKey(host.Preferences, SDKUtils.inst?.GetDeviceID() ?? "");
         var server = CloudSync.DeletedOnServer(host.Preferences) ? "" : settings.GetString(ServerSetting);
-        GamesPlatform.Initialize(new GamesClientConfiguration(deviceId, server, GameParams._LeaderboardId));
+        GamesPlatform.Initialize(new GamesClientConfiguration(deviceId, server, LeaderboardController.LevelBoardId(settings)));
         _object = new GameObject(host, "GamesServices");
         _object.DontDestroyOnLoad();
         Client = _object.AddComponent<GamesServicesClient>();

@@ -23,6 +23,12 @@ public sealed class LeaderboardController : HandlerRegistry
         _onSilentSignIn = ok => { if (ok) _live?.Start(_pendingBoard); };
     }
 
+    /// <summary>The product setting that names the level leaderboard.</summary>
+    public const string LevelBoardSetting = "games.leaderboardId";
+
+    /// <summary>The games-services leaderboard the level score goes to, as <paramref name="settings"/> name it.</summary>
+    public static string LevelBoardId(ProductSettings settings) => settings.GetString(LevelBoardSetting);
+
     /// <summary>The level board and the player's best on it (levels won); the boot fills it, none reports nothing.</summary>
     public Func<(string BoardId, long Score)>? Best { get; init; }
 
