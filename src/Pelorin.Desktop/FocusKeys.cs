@@ -13,7 +13,7 @@ static class FocusKeys
     public static void FollowTop(WindowBase? top)
     {
         if (FocusManager.Current is not { } focus) return;
-        if (top is { UsesFocus: true } && top.IsOpen()) focus.SetScope(top.Root, top.MainButton());
+        if (top is { UsesFocus: true } && top.IsOpen()) focus.SetScope(top.Root, top.MainButton(), top.BackButton());
         else focus.SetScope(null);
     }
 

@@ -26,7 +26,7 @@ public static class UiRootHost
         session.UiRoot?.Uninstall();
         if (GRoot.Instance is { InstalledHost: { } other } leftover && other != host) leftover.Uninstall();
         session.UiRoot = GRoot.Install(host);
-        FocusManager.Install(host, session.UiRoot);
+        PromptLayer.Install(host, session.UiRoot, FocusManager.Install(host, session.UiRoot));
         session.UiRootHost = host;
         return session.UiRoot;
     }

@@ -57,6 +57,12 @@ public abstract partial class WindowBase
         return true;
     }
 
+    /// <summary>
+    /// The button the back key stands for, which shows the back key's glyph: the close button, whose press the default
+    /// <see cref="OnBackKey"/> does; a window whose back key does something else says which button that is, or none.
+    /// </summary>
+    public virtual GButton? BackButton() => _CloseBtn;
+
     /// <summary>The button the desktop's Enter key presses while this window is on top; none by default.</summary>
     public virtual GButton? MainButton() => null;
 

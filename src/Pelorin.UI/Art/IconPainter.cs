@@ -24,7 +24,7 @@ public static class IconPainter
 
     /// <summary>
     /// A square icon of <paramref name="pixelSize"/> pixels; a tint recolours it as one flat colour (coverage kept).
-    /// Unknown names give a transparent square.
+    /// The key and pad glyphs (<see cref="GlyphPainter"/>) come by their names too; unknown names give a transparent square.
     /// </summary>
     public static (int W, int H, byte[] Rgba) Render(string name, int pixelSize, Color4? tint = null)
     {
@@ -74,6 +74,7 @@ public static class IconPainter
             case "wheel-face": WheelFace(a); break;
             case "pointer": Pointer(a); break;
             case "bulb": Glyph(a, Union(Union(Circle(50, 40, 27), Poly(32, 56, 68, 56, 62, 70, 38, 70)), Round(38, 74, 62, 86, 5))); break;
+            default: GlyphPainter.Paint(a, name); break;
         }
     }
 

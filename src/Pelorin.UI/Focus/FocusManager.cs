@@ -68,13 +68,21 @@ public sealed class FocusManager : IRenderLayer
 
     public GButton this[int index] => _entries[index].Button;
 
+    /// <summary>The button that takes the focus first in this scope (the window's main one, which Enter presses before
+    /// the player navigates), or none.</summary>
+    public GButton? Preferred => _preferred;
+
+    /// <summary>The button the back key stands for in this scope (a window's close button), or none.</summary>
+    public GButton? Back { get; private set; }
+
     /// <summary>
-    /// Sets the part of the tree the focus lives in, and the button that takes it first (a window's main button).
-    /// A new scope drops the old focus.
+    /// Sets the part of the tree the focus lives in, the button that takes it first (a window's main button) and the
+    /// one the back key stands for. A new scope drops the old focus.
     /// </summary>
-    public void SetScope(GComponent? scope, GButton? preferred = null)
+    public void SetScope(GComponent? scope, GButton? preferred = null, GButton? back = null)
     {
         _preferred = preferred;
+        Back = back;
         if (ReferenceEquals(scope, _scope)) return;
         _scope = scope;
         Focused = null;

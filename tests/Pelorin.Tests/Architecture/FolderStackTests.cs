@@ -15,7 +15,7 @@ public sealed partial class FolderStackTests
     {
         ["Pelorin.Engine"] = ["Core", "Storage", "Settings", "Input", "Graphics", "Platform", "Audio", "Content", "Web", "Scene", ".", "World",
             "Physics", "Navigation", "Particles", "Render3D", "Animation"],
-        ["Pelorin.UI"] = [".", "Core", "Events", "Tween", "Text", "Art", "Render", "Controllers", "Widgets", "Focus", "Package"],
+        ["Pelorin.UI"] = [".", "Core", "Events", "Tween", "Text", "Art", "Render", "Controllers", "Widgets", "Focus", "Package", "Prompts"],
         ["Pelorin.Sdk"] = ["Core", "Overlay", "Ads", "Games", "Analytics", "."],
         ["Pelorin.Game"] = ["core", "data", "ui", "services", "game", "meta", "."],
         ["Pelorin.Desktop"] = ["Autoplay", "Demo3D", "Gallery", "SceneDemo", "."],

@@ -10,6 +10,10 @@ public sealed partial class ManGameWnd
     public const string GuideRunText = "点击地台,跑步进场";
     public const string GuideSameText = "相同的颜色才能在一起";
 
+    /// <summary>The same steps for a player on the keys or a pad, who picks a platform rather than tapping it.</summary>
+    public const string GuideSelectKeysText = "选择地台,让{0}相同颜色{1}的人排一起";
+    public const string GuideRunKeysText = "选择地台,跑步进场";
+
     /// <summary>The finger keeps tapping until the next step moves or hides it.</summary>
     public const int FingerTaps = 9999;
 
@@ -54,6 +58,7 @@ public sealed partial class ManGameWnd
                 break;
             case MessageId.OnManGuideStop:
                 GuideFinger.Hide();
+                _guideKey = null;
                 _Tipslabel?.SetTip(null);
                 ClearStatus();
                 _OtherPanel?.OnShowBtn(true);
@@ -91,7 +96,34 @@ public sealed partial class ManGameWnd
     /// <summary>The UI root point where a tutorial point (x and y of a place, depth 0) appears.</summary>
     public Vector2 GuidePoint(Vector2 _Pos) => _view?.WorldToRoot(new Vector3(_Pos.X, _Pos.Y, 0f)) ?? Vector2.Zero;
 
-    public void SetGuideLabel(string v, params object?[]? strs) => _Tipslabel?.SetTip(v, true, strs);
+    string? _guideKey;
+    object?[]? _guideArgs;
+    InputDevice _guideDevice;
+
+    /// <summary>Shows a tutorial label, in the words for the device the player uses now.</summary>
+    public void SetGuideLabel(string v, params object?[]? strs)
+    {
+        _guideKey = v;
+        _guideArgs = strs;
+        _guideDevice = PromptLayer.Current?.Device ?? InputDevice.Pointer;
+        _Tipslabel?.SetTip(GuideText(v, _guideDevice), true, strs);
+    }
+
+    /// <summary>The tutorial's words for <paramref name="device"/>: "tap" is for the pointer only.</summary>
+    public static string GuideText(string key, InputDevice device) => device == InputDevice.Pointer ? key : key switch
+    {
+        GuideSelectText => GuideSelectKeysText,
+        GuideRunText => GuideRunKeysText,
+        _ => key,
+    };
+
+    /// <summary>The shown tutorial label changes its words as soon as the player changes device.</summary>
+    void FollowGuideDevice()
+    {
+        if (_guideKey == null) return;
+        var device = PromptLayer.Current?.Device ?? InputDevice.Pointer;
+        if (device != _guideDevice) SetGuideLabel(_guideKey, _guideArgs);
+    }
 
     public void ShowYesStatus(Vector2 _Pos) => ShowMark(_Pos, "YesBtn", _YesBtnsPools, _YesBtns);
 

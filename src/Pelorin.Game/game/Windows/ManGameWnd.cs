@@ -82,6 +82,7 @@ public sealed partial class ManGameWnd : WindowBase
         _EventListen.Hints?.OnUpdate();
         ReadKeys();
         ShowCursor();
+        FollowGuideDevice();
         return base.OnUpdate(tick);
     }
 

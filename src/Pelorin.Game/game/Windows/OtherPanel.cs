@@ -89,6 +89,24 @@ public sealed class OtherPanel
         _GAddBtn = _AddBtn;
         if (_AddBtn != null) _AddBtnXy = _AddBtn.LocalToRoot(Vector2.One);
         RefashToolNum();
+        AttachPrompts();
+    }
+
+    /// <summary>The keys and pad buttons of the game window (its Keys part) that press each tool.</summary>
+    public static readonly ButtonPrompt PausePrompt = new(Glyphs.KeyEsc, Glyphs.PadStart);
+    public static readonly ButtonPrompt UndoPrompt = new(Glyphs.KeyBackspace, Glyphs.PadLeftShoulder);
+    public static readonly ButtonPrompt AddPrompt = new(Glyphs.KeyA, Glyphs.PadRightShoulder);
+    public static readonly ButtonPrompt HintPrompt = new(Glyphs.KeyH, Glyphs.PadY);
+    public static readonly ButtonPrompt RestartPrompt = new(Glyphs.KeyR, null);
+
+    void AttachPrompts()
+    {
+        if (PromptLayer.Current is not { } prompts) return;
+        if (_PauseBtn != null) prompts.Attach(_PauseBtn, PausePrompt);
+        if (_BackBtn != null) prompts.Attach(_BackBtn, UndoPrompt);
+        if (_AddBtn != null) prompts.Attach(_AddBtn, AddPrompt);
+        if (_HintBtn != null) prompts.Attach(_HintBtn, HintPrompt);
+        if (_RestartBtn != null) prompts.Attach(_RestartBtn, RestartPrompt);
     }
 
     public void ShowTitle()

@@ -327,6 +327,9 @@ public sealed class SpinWnd : WindowBase
         return true;
     }
 
+    /// <summary>The wheel's own close button is what Esc stands for.</summary>
+    public override GButton? BackButton() => _closeButton;
+
     /// <summary>Enter presses the wheel's main button: the free stop, or the video stop once that is the one offered.</summary>
     public override GButton? MainButton() =>
         _SpinBtn is { Visible: true, Touchable: true } spin ? spin
