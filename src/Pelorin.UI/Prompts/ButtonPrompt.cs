@@ -2,7 +2,7 @@ namespace Pelorin.UI;
 
 /// <summary>
 /// The glyphs that say what presses a button: one for the keyboard and one for the pad, as icon addresses
-/// (<see cref="Glyphs"/>); either may be missing when that device has no way to press it.
+/// (<see cref="PromptGlyphs"/>); either may be missing when that device has no way to press it.
 /// </summary>
 public readonly record struct ButtonPrompt(string? Key, string? Pad)
 {
@@ -15,34 +15,8 @@ public readonly record struct ButtonPrompt(string? Key, string? Pad)
     };
 
     /// <summary>A window's confirm: Enter, or the pad's bottom face button.</summary>
-    public static ButtonPrompt Confirm { get; } = new(Glyphs.KeyEnter, Glyphs.PadA);
+    public static ButtonPrompt Confirm { get; } = new(PromptGlyphs.KeyEnter, PromptGlyphs.PadA);
 
     /// <summary>A window's way back: Esc, or the pad's right face button.</summary>
-    public static ButtonPrompt Back { get; } = new(Glyphs.KeyEsc, Glyphs.PadB);
-}
-
-/// <summary>Icon addresses of the key and pad glyphs, made once so a frame that draws them builds no strings.</summary>
-public static class Glyphs
-{
-    public const string KeyEnter = UIPackage.IconPrefix + "key-enter";
-    public const string KeyEsc = UIPackage.IconPrefix + "key-esc";
-    public const string KeyTab = UIPackage.IconPrefix + "key-tab";
-    public const string KeySpace = UIPackage.IconPrefix + "key-space";
-    public const string KeyBackspace = UIPackage.IconPrefix + "key-backspace";
-    public const string KeyUp = UIPackage.IconPrefix + "key-up";
-    public const string KeyDown = UIPackage.IconPrefix + "key-down";
-    public const string KeyLeft = UIPackage.IconPrefix + "key-left";
-    public const string KeyRight = UIPackage.IconPrefix + "key-right";
-    public const string KeyA = UIPackage.IconPrefix + "key-a";
-    public const string KeyH = UIPackage.IconPrefix + "key-h";
-    public const string KeyR = UIPackage.IconPrefix + "key-r";
-    public const string KeyZ = UIPackage.IconPrefix + "key-z";
-    public const string PadA = UIPackage.IconPrefix + "pad-a";
-    public const string PadB = UIPackage.IconPrefix + "pad-b";
-    public const string PadX = UIPackage.IconPrefix + "pad-x";
-    public const string PadY = UIPackage.IconPrefix + "pad-y";
-    public const string PadLeftShoulder = UIPackage.IconPrefix + "pad-lb";
-    public const string PadRightShoulder = UIPackage.IconPrefix + "pad-rb";
-    public const string PadStart = UIPackage.IconPrefix + "pad-start";
-    public const string PadDpad = UIPackage.IconPrefix + "pad-dpad";
+    public static ButtonPrompt Back { get; } = new(PromptGlyphs.KeyEsc, PromptGlyphs.PadB);
 }

@@ -93,11 +93,11 @@ public sealed class OtherPanel
     }
 
     /// <summary>The keys and pad buttons of the game window (its Keys part) that press each tool.</summary>
-    public static readonly ButtonPrompt PausePrompt = new(Glyphs.KeyEsc, Glyphs.PadStart);
-    public static readonly ButtonPrompt UndoPrompt = new(Glyphs.KeyBackspace, Glyphs.PadLeftShoulder);
-    public static readonly ButtonPrompt AddPrompt = new(Glyphs.KeyA, Glyphs.PadRightShoulder);
-    public static readonly ButtonPrompt HintPrompt = new(Glyphs.KeyH, Glyphs.PadY);
-    public static readonly ButtonPrompt RestartPrompt = new(Glyphs.KeyR, null);
+    public static readonly ButtonPrompt PausePrompt = new(PromptGlyphs.KeyEsc, PromptGlyphs.PadStart);
+    public static readonly ButtonPrompt UndoPrompt = new(PromptGlyphs.KeyBackspace, PromptGlyphs.PadLeftShoulder);
+    public static readonly ButtonPrompt AddPrompt = new(PromptGlyphs.KeyA, PromptGlyphs.PadRightShoulder);
+    public static readonly ButtonPrompt HintPrompt = new(PromptGlyphs.KeyH, PromptGlyphs.PadY);
+    public static readonly ButtonPrompt RestartPrompt = new(PromptGlyphs.KeyR, null);
 
     void AttachPrompts()
     {
