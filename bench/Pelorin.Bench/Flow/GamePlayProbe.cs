@@ -3,6 +3,7 @@ using System.Numerics;
 using Pelorin;
 using Pelorin.Bench.Core;
 using Pelorin.Engine;
+using Pelorin.UI;
 
 namespace Pelorin.Bench.Flow;
 
@@ -28,7 +29,14 @@ public static class GamePlayProbe
     [FrameProbe("game-finger")]
     public static int Finger() => Run("game-finger", level: 16, tutorial: false, finger: true);
 
-    static int Run(string name, int level, bool tutorial, bool finger = false)
+    /// <summary>The same level played on the keys or a pad: the tools' glyphs draw every frame.</summary>
+    [FrameProbe("game-play-keys")]
+    public static int PlayKeys() => Run("game-play-keys", level: 16, tutorial: false, device: InputDevice.Keyboard);
+
+    [FrameProbe("game-play-pad")]
+    public static int PlayPad() => Run("game-play-pad", level: 16, tutorial: false, device: InputDevice.Gamepad);
+
+    static int Run(string name, int level, bool tutorial, bool finger = false, InputDevice device = InputDevice.Pointer)
     {
         GameSession.Start();
         Log.EchoToConsole = false;
@@ -59,7 +67,15 @@ public static class GamePlayProbe
                 touch = new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset);
                 MsgBus.SendVec3(MessageId.ManTouch, touch);
             };
+            // A press that means nothing in a level makes the device the last one used.
+            if (device == InputDevice.Keyboard) host.Input.QueueKey(KeyCode.Tab);
+            else if (device == InputDevice.Gamepad) host.Input.QueueGamepad(GamepadButton.FaceLeft);
             for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+            if (PromptLayer.Current?.Device != device)
+            {
+                Console.WriteLine($"{name}: the last device is {PromptLayer.Current?.Device}, not {device}");
+                return 1;
+            }
             if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0, WarmupFrames);
 
             GC.Collect();
