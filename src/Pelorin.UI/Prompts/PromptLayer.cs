@@ -9,7 +9,10 @@ namespace Pelorin.UI;
 /// (the level's tools and pause), and in the top window the button Enter would press (the focused one, or the main
 /// one before the player navigated) and the one the back key stands for. The glyphs follow <see cref="LastDevice"/>
 /// and nothing draws while the pointer was the last device. A glyph shows only where a touch at the button's middle
-/// would land on it, so a window over the buttons hides theirs. It draws above the focus ring (order 102).
+/// would land on it, so a window over the buttons hides theirs, and an attached button shows its glyph only while no
+/// other window has the keys (the focus has no scope, or the button is inside it): a window centred on a wide screen
+/// leaves the level's tools beside it uncovered, yet their keys are not theirs then. It draws above the focus ring
+/// (order 102).
 /// </summary>
 public sealed class PromptLayer : IRenderLayer
 {
@@ -75,6 +78,7 @@ public sealed class PromptLayer : IRenderLayer
             if (ReferenceEquals(confirm, button)) return ButtonPrompt.Confirm.For(device);
             if (ReferenceEquals(focus.Back, button)) return ButtonPrompt.Back.For(device);
         }
+        if (!HasKeys(button)) return null;
         for (int i = 0; i < _attached.Count; i++)
             if (ReferenceEquals(_attached[i].Button, button)) return _attached[i].Prompt.For(device);
         return null;
@@ -89,7 +93,7 @@ public sealed class PromptLayer : IRenderLayer
         {
             var (button, prompt) = _attached[i];
             if (button.IsDisposed) _attached.RemoveAt(i);
-            else Draw(graphics, button, prompt.For(device), px);
+            else if (HasKeys(button)) Draw(graphics, button, prompt.For(device), px);
         }
         if (Focus is not { Scope: { } scope } focus) return;
         var confirm = ConfirmButton(focus, scope);
@@ -97,6 +101,9 @@ public sealed class PromptLayer : IRenderLayer
         if (focus.Back is { } back && !ReferenceEquals(back, confirm) && IsInside(back, scope))
             Draw(graphics, back, ButtonPrompt.Back.For(device), px);
     }
+
+    /// <summary>Whether the keys reach <paramref name="button"/>'s window: no window has the focus, or its own has.</summary>
+    bool HasKeys(GButton button) => Focus?.Scope is not { } scope || IsInside(button, scope);
 
     /// <summary>What Enter presses in the top window: the focused button once the ring shows, else the main one.</summary>
     static GButton? ConfirmButton(FocusManager focus, GComponent scope)

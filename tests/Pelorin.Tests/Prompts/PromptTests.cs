@@ -140,12 +140,14 @@ public sealed class PromptTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_window_shows_confirm_on_what_Enter_presses_and_back_on_its_close_button_at_the_leading_corner(bool rightToLeft)
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 540, 960)]
+    public void A_window_shows_confirm_on_what_Enter_presses_and_back_on_its_close_button_at_the_leading_corner(bool rightToLeft, int width, int height)
     {
         using var s = new FlowSession(level: 5);
         DesktopKeys.Install(s.Game.Host);
+        s.Game.Backend.Resize(width, height);
+        s.Game.Step(3);
         Assert.NotNull(UIPackage.AddPackageFromText("UI/" + Package, Json));
         UIConfig.RightToLeft = rightToLeft;
         try
@@ -163,6 +165,8 @@ public sealed class PromptTests
             Assert.Equal("- - -", Shown());
             Use(s, InputDevice.Keyboard);
             Assert.Equal("key-enter - key-esc", Shown()); // before navigating, Enter presses the main button
+            // The level's tools take no keys under the window, even where a wide screen leaves them uncovered.
+            Assert.Equal("- - - - -", Tools(s.Panel));
 
             // The glyph sits on the button's lower corner where its text starts: the left one, the right when mirrored.
             var drawn = Draw();
