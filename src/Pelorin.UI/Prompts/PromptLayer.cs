@@ -124,7 +124,7 @@ public sealed class PromptLayer : IRenderLayer
     {
         if (glyph == null || !Shows(button, out float alpha)) return;
         if (_root.Cache.Get(glyph, 1f, false, px) is not { } art) return;
-        float inset = GlyphSize * UIConfig.TextScale * 0.22f;
+        float inset = GlyphSize * UIConfig.TextScale * 0.15f;
         var local = new Vector2(MathF.Min(inset, button.Width / 2f), MathF.Max(button.Height - inset, button.Height / 2f));
         var centre = _root.GlobalToWindow(button.LocalToGlobal(local));
         var tex = art.Texture;
