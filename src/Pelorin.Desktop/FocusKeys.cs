@@ -6,7 +6,8 @@ namespace Pelorin.Desktop;
 /// <summary>
 /// The keys that move the UI focus over the top window: arrows to the nearest button that way, Tab and Shift+Tab
 /// through the reading order, Enter on the focused button once the player navigated. The focus follows the top
-/// window, starting on its main button. The pad's D-pad and A come in as arrows and Enter; its shoulders cycle.
+/// window, starting on its main button. The pad's D-pad and A come in as arrows and Enter; its shoulders cycle (where
+/// the window does not keep them for itself).
 /// </summary>
 static class FocusKeys
 {
@@ -41,7 +42,8 @@ static class FocusKeys
                     break;
             }
         }
-        // On a pad the shoulders step through the reading order as Tab does.
+        // On a pad the shoulders step through the reading order as Tab does, unless the window keeps them.
+        if (window.TakesShoulders) return;
         var pad = input.PadPressed;
         for (int i = 0; i < pad.Count; i++)
         {

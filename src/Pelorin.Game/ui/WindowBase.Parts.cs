@@ -72,6 +72,10 @@ public abstract partial class WindowBase
     /// </summary>
     public virtual bool UsesFocus => true;
 
+    /// <summary>Whether the pad's shoulders are this window's own (the editor's undo and redo) rather than the
+    /// focus's previous and next.</summary>
+    public virtual bool TakesShoulders => false;
+
     /// <summary>Moves the window to the top of the window layer.</summary>
     public void BringToFront()
     {

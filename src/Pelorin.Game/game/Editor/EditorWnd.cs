@@ -11,7 +11,7 @@ namespace Pelorin;
 /// top person off). Undo, redo, clear and shuffle change the draft; play-test plays it and comes back here; share
 /// copies its code. Play-test and share wait for the solver's proof of the draft as it is now.
 /// </summary>
-public sealed class EditorWnd : WindowBase
+public sealed partial class EditorWnd : WindowBase
 {
     public const string TitleText = "制作关卡";
     public const string CreateText = "制作";
@@ -130,7 +130,10 @@ public sealed class EditorWnd : WindowBase
     /// <summary>The verdict comes from the worker in a later frame: the line takes it when it is for this draft.</summary>
     public override bool OnUpdate(int tick)
     {
-        if (!IsOpen() || _verdictLab == null) return false;
+        if (!IsOpen()) return false;
+        ReadKeys();
+        ShowSlotCursor();
+        if (_verdictLab == null) return false;
         var answer = _verdict.Latest;
         if (answer == null || ReferenceEquals(answer, _shownAnswer) || answer.Version != _draft.Version) return false;
         _shownAnswer = answer;
@@ -158,6 +161,30 @@ public sealed class EditorWnd : WindowBase
         item.Selected = index == Colour;
         if (item.GetChild("dot") is GGraph dot) dot.Color = index == 0 ? Color4.White : ColourOf(index);
         if (item.GetChild("eraser") is { } eraser) eraser.Visible = index == 0;
+        ChosenRing(item).Visible = index == Colour;
+    }
+
+    static readonly Color4 RingOuter = new(0x1B, 0x24, 0x3A, 220), RingInner = new(0xFF, 0xD8, 0x3A);
+
+    /// <summary>
+    /// The ring round the chosen swatch, made here once per swatch: a bright band on a dark edge, as the focus ring
+    /// is drawn, so it reads on every colour of the palette and beside the focus ring without being taken for it.
+    /// </summary>
+    static GComponent ChosenRing(GButton item)
+    {
+        if (item.GetChild("_Chosen") is GComponent ring) return ring;
+        ring = new GComponent { Name = "_Chosen", Touchable = false };
+        ring.SetXY(-6, -6);
+        ring.SetSize(item.Width + 12, item.Height + 12);
+        var outer = new GGraph { Shape = GraphShape.Ellipse, Color = new Color4(0, 0, 0, 0), LineColor = RingOuter, LineSize = 2, Touchable = false };
+        outer.SetSize(ring.Width, ring.Height);
+        var inner = new GGraph { Shape = GraphShape.Ellipse, Color = new Color4(0, 0, 0, 0), LineColor = RingInner, LineSize = 5, Touchable = false };
+        inner.SetXY(2, 2);
+        inner.SetSize(ring.Width - 4, ring.Height - 4);
+        ring.AddChild(outer);
+        ring.AddChild(inner);
+        item.AddChild(ring);
+        return ring;
     }
 
     static Color4 ColourOf(int colour)
@@ -234,6 +261,7 @@ public sealed class EditorWnd : WindowBase
 
     public override bool OnClose()
     {
+        HideSlotCursor();
         bool result = base.OnClose();
         _verdict.Dispose();
         _pits = null;
