@@ -63,4 +63,52 @@ public sealed class CommunityShotsTests
         shots.Shot("my-levels");
         shots.AssertFinished(540, 960);
     }
+
+    [SkippableFact]
+    public void A_made_levels_finish_below_the_top_and_the_pick_setting_are_drawn()
+    {
+        Skip.IfNot(RaylibBackend.DisplayAvailable(), "no display");
+        using var server = new CompanionServer(publishCatalogue: false);
+        CommunityUploadAnswer uploaded;
+        using (var http = new HttpClient())
+        {
+            var maker = new GamesApiClient(http, server.Server.BaseAddress);
+            uploaded = CommunityGameTests.Share(maker, new LevelRow(0, 6, "1,2,3,1|2,3,1,2|3,1,2,3|4,4,4|4", 3));
+            for (int i = 0; i < 6; i++)
+            {
+                var fast = new GamesApiClient(http, server.Server.BaseAddress);
+                fast.SignInAsync("shot-fast-" + i + Guid.NewGuid().ToString("N")[..8]).GetAwaiter().GetResult();
+                fast.ReportScoreAsync(uploaded.Board, DailyBoard.Encode(uploaded.Par + i / 3, 9.5 + i)).GetAwaiter().GetResult();
+            }
+        }
+        using var shots = new WindowShots(540, 960, 7, WindowShots.ReturningOnLevel12, "{ \"ads.fillRate\": 0, \"server\": { \"url\": \"" + server.BaseUrl + "\" } }");
+        shots.Seconds(2.5);
+        for (int i = 0; i < 600 && !GamesPlatform.IsAuthenticated; i++) shots.Run(1);
+        (WindowManager.Instance!.TopWindow() as MainWnd)?.Close();
+        shots.Seconds(0.5);
+        var level = new CommunityLevelAnswer(uploaded.Id, uploaded.Code, 6, uploaded.Par, uploaded.Board, "maker", DateTimeOffset.UtcNow, 7, 3, false);
+        var finish = new CommunityFinishWnd(level, static () => { });
+        finish.Show(uploaded.Par + 1, uploaded.Par, true);
+        bool reported = false;
+        GamesPlatform.ReportScore(DailyBoard.Encode(uploaded.Par + 1, 41.2), level.Board, _ => reported = true);
+        for (int i = 0; i < 600 && !reported; i++) { Thread.Sleep(1); shots.Run(1); }
+        finish.LoadBoard();
+        for (int i = 0; i < 600 && finish.Board == CommunityFinishWnd.BoardPhase.Loading; i++) { Thread.Sleep(1); shots.Run(1); }
+        Assert.Equal(7, finish.Player?.Rank);
+        shots.Seconds(0.6);
+        shots.Shot("community-finish-below-top");
+        finish.Close();
+        shots.Seconds(0.5);
+
+        CommunityPick.Set(true);
+        MsgBus.SendNil(MessageId.OpenSettingWnd);
+        shots.Seconds(0.8);
+        var settings = Assert.IsType<SettingWnd>(WindowManager.Instance!.TopWindow());
+        var list = (Pelorin.UI.GList)settings.Root!.FindDescendant("_Switches")!;
+        list.ScrollToView(list.NumItems - 1);
+        shots.Seconds(0.6);
+        Assert.True(settings.Row("_PickBtn")!.Selected);
+        shots.Shot("settings-community-pick");
+        shots.AssertFinished(540, 960);
+    }
 }

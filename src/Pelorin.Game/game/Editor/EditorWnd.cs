@@ -168,23 +168,30 @@ public sealed partial class EditorWnd : WindowBase
 
     /// <summary>
     /// The ring round the chosen swatch, made here once per swatch: a bright band on a dark edge, as the focus ring
-    /// is drawn, so it reads on every colour of the palette and beside the focus ring without being taken for it.
+    /// is drawn, so it reads on every colour of the palette. Ellipses are filled only, so each circle is a rounded
+    /// square whose corners meet.
     /// </summary>
     static GComponent ChosenRing(GButton item)
     {
         if (item.GetChild("_Chosen") is GComponent ring) return ring;
         ring = new GComponent { Name = "_Chosen", Touchable = false };
-        ring.SetXY(-6, -6);
-        ring.SetSize(item.Width + 12, item.Height + 12);
-        var outer = new GGraph { Shape = GraphShape.Ellipse, Color = new Color4(0, 0, 0, 0), LineColor = RingOuter, LineSize = 2, Touchable = false };
-        outer.SetSize(ring.Width, ring.Height);
-        var inner = new GGraph { Shape = GraphShape.Ellipse, Color = new Color4(0, 0, 0, 0), LineColor = RingInner, LineSize = 5, Touchable = false };
-        inner.SetXY(2, 2);
-        inner.SetSize(ring.Width - 4, ring.Height - 4);
-        ring.AddChild(outer);
-        ring.AddChild(inner);
+        ring.SetXY(-5, -5);
+        ring.SetSize(item.Width + 10, item.Height + 10);
+        ring.AddChild(Circle(0, ring.Width, 2, RingOuter));
+        ring.AddChild(Circle(2, ring.Width - 4, 5, RingInner));
         item.AddChild(ring);
         return ring;
+    }
+
+    static GGraph Circle(float at, float size, float line, Color4 colour)
+    {
+        var circle = new GGraph
+        {
+            Shape = GraphShape.RoundRect, CornerRadius = size / 2f, Color = new Color4(0, 0, 0, 0), LineColor = colour, LineSize = line, Touchable = false,
+        };
+        circle.SetXY(at, at);
+        circle.SetSize(size, size);
+        return circle;
     }
 
     static Color4 ColourOf(int colour)
