@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelorin.Engine;
 using Pelorin.UI;
 
 namespace Pelorin;
@@ -75,6 +76,30 @@ public abstract partial class WindowBase
     /// <summary>Whether the pad's shoulders are this window's own (the editor's undo and redo) rather than the
     /// focus's previous and next.</summary>
     public virtual bool TakesShoulders => false;
+
+    /// <summary>True while this window is the top one of the window layer (the one keys and touches reach).</summary>
+    protected bool IsTopWindow()
+    {
+        var windows = WindowManager.Instance?.Windows;
+        return windows is { Count: > 0 } && ReferenceEquals(windows[^1], this);
+    }
+
+    /// <summary>
+    /// This frame's key and pad presses for a window that reads keys of its own in its tick: handed out once a frame
+    /// however often the tick runs (the presses stay in the input for the whole frame, so a second tick would act on
+    /// them again), and only while the window is on top, no ad card holds the input, the UI takes touches and no text
+    /// entry has the keyboard. Null otherwise.
+    /// </summary>
+    protected InputState? FrameKeys(ref long readFrame)
+    {
+        var host = EngineHost.Current;
+        if (host == null || host.Clock.FrameCount == readFrame) return null;
+        readFrame = host.Clock.FrameCount;
+        var input = host.Input;
+        if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || input.PointerClaimed) return null;
+        if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true) || (GRoot.Instance?.TextEntryActive ?? false)) return null;
+        return input;
+    }
 
     /// <summary>Moves the window to the top of the window layer.</summary>
     public void BringToFront()

@@ -21,12 +21,7 @@ public sealed partial class EditorWnd
     /// <summary>This frame's presses, read once however often the tick runs in the frame.</summary>
     void ReadKeys()
     {
-        var host = EngineHost.Current;
-        if (host == null || host.Clock.FrameCount == _keysReadFrame) return;
-        _keysReadFrame = host.Clock.FrameCount;
-        var input = host.Input;
-        if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || input.PointerClaimed) return;
-        if (!IsTop() || !IsInputFree() || !(GRoot.Instance?.Touchable ?? true) || (GRoot.Instance?.TextEntryActive ?? false)) return;
+        if (FrameKeys(ref _keysReadFrame) is not { } input || !IsInputFree()) return;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) OnKey(keys[i]);
         var pad = input.PadPressed;
@@ -41,12 +36,6 @@ public sealed partial class EditorWnd
             };
             if (key != KeyCode.None) OnKey(key);
         }
-    }
-
-    bool IsTop()
-    {
-        var windows = WindowManager.Instance?.Windows;
-        return windows is { Count: > 0 } && ReferenceEquals(windows[^1], this);
     }
 
     /// <summary>One key press; false when the key means nothing here (the arrows and Enter are the focus's).</summary>
@@ -104,7 +93,7 @@ public sealed partial class EditorWnd
     {
         if (FocusManager.Current is not { } focus) return;
         int slot = CursorSlot;
-        if (slot < 0 || !focus.RingVisible || !IsTop() || focus.Focused is not GComponent item || item.GetChild(SlotNames[slot]) is not { } place)
+        if (slot < 0 || !focus.RingVisible || !IsTopWindow() || focus.Focused is not GComponent item || item.GetChild(SlotNames[slot]) is not { } place)
         {
             HideSlotCursor();
             return;

@@ -29,12 +29,7 @@ public sealed partial class ManGameWnd
     /// </summary>
     void ReadKeys()
     {
-        var host = EngineHost.Current;
-        if (host == null || host.Clock.FrameCount == _keysReadFrame) return;
-        _keysReadFrame = host.Clock.FrameCount;
-        var input = host.Input;
-        if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || input.PointerClaimed) return;
-        if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true) || (GRoot.Instance?.TextEntryActive ?? false)) return;
+        if (FrameKeys(ref _keysReadFrame) is not { } input) return;
         var keys = input.KeysPressed;
         for (int i = 0; i < keys.Count; i++) OnKey(keys[i], input.Control);
         // The pad's D-pad and face buttons arrive as keys too; the shoulders and the top button are the tools.
@@ -50,12 +45,6 @@ public sealed partial class ManGameWnd
             };
             if (key != KeyCode.None) OnKey(key, false);
         }
-    }
-
-    bool IsTopWindow()
-    {
-        var windows = WindowManager.Instance?.Windows;
-        return windows is { Count: > 0 } && ReferenceEquals(windows[^1], this);
     }
 
     /// <summary>One key press; false when the key means nothing here.</summary>

@@ -188,12 +188,6 @@ public sealed class MoreGameWnd2 : WindowBase
         return true;
     }
 
-    bool IsTopWindow()
-    {
-        var windows = WindowManager.Instance?.Windows;
-        return windows is { Count: > 0 } && ReferenceEquals(windows[^1], this);
-    }
-
     public override bool OnClose()
     {
         base.OnClose();
