@@ -79,9 +79,9 @@ public sealed class GearXY(GObject owner, Controller controller) : GearValue<Vec
 
     protected override void Write(Vector2 value)
     {
-        if (Tween && Owner.OnStage && TweenManager.Current != null)
+        if (Tween && Owner.OnStage && Owner.RootTweens is { } tweens)
         {
-            TweenManager.Current.Kill(Owner, false, TweenProperty.XY);
+            tweens.Kill(Owner, false, TweenProperty.XY);
             Owner.TweenMove(value, TweenDuration).SetEase(TweenEase).LockGears();
         }
         else Owner.Position = value;
@@ -95,9 +95,9 @@ public sealed class GearSize(GObject owner, Controller controller) : GearValue<V
 
     protected override void Write(Vector4 v)
     {
-        if (Tween && Owner.OnStage && TweenManager.Current != null)
+        if (Tween && Owner.OnStage && Owner.RootTweens is { } tweens)
         {
-            TweenManager.Current.Kill(Owner, false, TweenProperty.Scale);
+            tweens.Kill(Owner, false, TweenProperty.Scale);
             Owner.SetSize(v.X, v.Y);
             Owner.TweenScale(new Vector2(v.Z, v.W), TweenDuration).SetEase(TweenEase).LockGears();
             return;

@@ -96,7 +96,7 @@ public sealed class Transition
 
     void StartPass()
     {
-        var tweens = TweenManager.Current;
+        var tweens = _owner.RootTweens;
         if (tweens == null || _items.Count == 0) { Finish(); return; }
         ResolveStartValues();
         _pending = 0;

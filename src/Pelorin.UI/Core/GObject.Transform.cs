@@ -90,14 +90,14 @@ public partial class GObject
     public Vector2 LocalToRoot(Vector2 local)
     {
         var g = LocalToGlobal(local);
-        var root = GRoot.Instance;
+        var root = Root ?? GRoot.Instance;
         return root == null ? g : root.GlobalToLocal(g);
     }
 
     /// <summary>The UI root's units to this object's units.</summary>
     public Vector2 RootToLocal(Vector2 rootPoint)
     {
-        var root = GRoot.Instance;
+        var root = Root ?? GRoot.Instance;
         return GlobalToLocal(root == null ? rootPoint : root.LocalToGlobal(rootPoint));
     }
 
@@ -129,7 +129,7 @@ public partial class GObject
     public GTweener TweenResize(Vector2 end, float duration) =>
         Tweens.To(Size, end, duration).SetTarget(this, TweenProperty.Size);
 
-    static TweenManager Tweens => TweenManager.Current ?? throw new InvalidOperationException("no UI root installed");
+    TweenManager Tweens => RootTweens ?? throw new InvalidOperationException("no UI root installed");
 
     /// <summary>A gear's own tween writes with the gears locked, so the write is not taken as the page's new value.</summary>
     internal void ApplyGearTweenValue(TweenProperty property, Vector4 v)

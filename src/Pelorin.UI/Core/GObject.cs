@@ -91,6 +91,20 @@ public partial class GObject
         }
     }
 
+    /// <summary>The root this object hangs under; null while it is off the tree.</summary>
+    public GRoot? Root
+    {
+        get
+        {
+            for (GObject? o = this; o != null; o = o.Parent)
+                if (o is GRoot root) return root;
+            return null;
+        }
+    }
+
+    /// <summary>The tweens of this object's root; off the tree, those of the root made last.</summary>
+    internal TweenManager? RootTweens => Root?.Tweens ?? TweenManager.Current;
+
     /// <summary>Visible, and every ancestor too.</summary>
     public bool OnStage
     {
@@ -175,7 +189,7 @@ public partial class GObject
     /// <summary>Fills the UI root and keeps filling it when the screen changes.</summary>
     public void MakeFullScreen()
     {
-        var root = GRoot.Instance;
+        var root = Root ?? GRoot.Instance;
         if (root == null) return;
         SetSize(root.Width, root.Height);
         Relations.Add(root, RelationType.Size);
@@ -192,9 +206,10 @@ public partial class GObject
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        var tweens = RootTweens;
         RemoveFromParent();
         _relations?.Dispose();
-        TweenManager.Current?.Kill(this);
+        tweens?.Kill(this);
         for (int i = 0; i < Gears.Length; i++) Gears[i] = null;
         if (_listeners != null) for (int i = 0; i < _listeners.Length; i++) _listeners[i]?.Clear();
         ReleaseResources();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pelorin.Engine;
 using Pelorin.UI.Text;
 
@@ -35,6 +36,13 @@ public sealed partial class GRoot : GComponent, IRenderLayer
     /// <summary>The root the game reaches for (set by the last root created).</summary>
     public static GRoot? Instance { get; private set; }
 
+    // The root installed on each host, so code holding a host (or an object on the tree) finds its own root
+    // whichever root was made last.
+    static readonly ConditionalWeakTable<EngineHost, GRoot> s_byHost = new();
+
+    /// <summary>The root installed on <paramref name="host"/>, or null while none is.</summary>
+    public static GRoot? Of(EngineHost? host) => host != null && s_byHost.TryGetValue(host, out var root) ? root : null;
+
     /// <summary>The host this root was installed on; null for a root made by hand or after <see cref="Uninstall"/>.</summary>
     public EngineHost? InstalledHost => _host;
 
@@ -60,6 +68,7 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         root.ApplyScreen(host.ScreenWidth, host.ScreenHeight);
         host.AddRenderLayer(root);
         host.FrameUpdated += root.OnFrame;
+        s_byHost.AddOrUpdate(host, root);
         return root;
     }
 
@@ -70,6 +79,7 @@ public sealed partial class GRoot : GComponent, IRenderLayer
         {
             _host.FrameUpdated -= OnFrame;
             _host.RemoveRenderLayer(this);
+            if (Of(_host) == this) s_byHost.Remove(_host);
             _host = null;
         }
         RemoveChildren(dispose: true);

@@ -170,7 +170,7 @@ public class GList : GComponent
 
     internal override void OnInternalEvent(EventContext context)
     {
-        var root = GRoot.Instance;
+        var root = Root ?? GRoot.Instance;
         switch (context.Type)
         {
             case EventType.TouchBegin:

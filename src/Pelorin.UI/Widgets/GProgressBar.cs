@@ -41,7 +41,7 @@ public class GProgressBar : GComponent
     /// <summary>Animates from the shown value to <paramref name="value"/> in <paramref name="duration"/> seconds.</summary>
     public GTweener TweenValue(double value, float duration)
     {
-        var tweens = TweenManager.Current ?? throw new InvalidOperationException("no UI root installed");
+        var tweens = RootTweens ?? throw new InvalidOperationException("no UI root installed");
         tweens.Kill(this, false, TweenProperty.Progress);
         return tweens.To((float)_value, (float)value, duration).SetTarget(this, TweenProperty.Progress).SetEase(EaseType.Linear);
     }

@@ -121,4 +121,28 @@ public sealed class TweenTests : IDisposable
         Step(0.3);
         Assert.Equal("10/10", title.Text);
     }
+
+    [Fact]
+    public void An_object_tweens_on_its_own_roots_clock_when_another_root_was_made_after_it()
+    {
+        var otherClock = new ManualClock();
+        var mine = new GObject();
+        _root.AddChild(mine);
+        var other = new GRoot(otherClock);
+        try
+        {
+            mine.TweenMoveX(100f, 1f).SetEase(EaseType.Linear);
+            otherClock.Advance(0.5);
+            other.Advance(0.5f);
+            Assert.Equal(0f, mine.X);
+            Step(0.5);
+            Assert.Equal(50f, mine.X, 3);
+
+            // Disposing the object kills its tween on its own root, not on the root made last.
+            mine.Dispose();
+            Step(0.1);
+            Assert.Equal(0, _root.Tweens.ActiveCount);
+        }
+        finally { other.Uninstall(); }
+    }
 }
