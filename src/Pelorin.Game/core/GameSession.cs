@@ -80,6 +80,9 @@ public sealed partial class GameSession
     /// <summary>The host this session was started for; null for a session without one (unit tests, benchmarks).</summary>
     public EngineHost? Host { get; private set; }
 
+    /// <summary>This session's host; for a session started without one (a test making modules by hand), the running host.</summary>
+    public EngineHost? HostOrCurrent => Host ?? EngineHost.Current;
+
     /// <summary>Whether the game has booted in this session.</summary>
     public bool Booted { get; private set; }
 

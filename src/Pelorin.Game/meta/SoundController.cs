@@ -63,7 +63,7 @@ public sealed class SoundController : HandlerRegistry
         // With sound off the effect would play at volume 0: nothing to hear, so no voice is spent on it.
         if (_sound <= 0) return MsgRstInt.One();
         var clip = Clip(((MsgString)message)._Str);
-        if (clip != null) EngineHost.Current?.Audio.PlayOneShot(clip, _sound);
+        if (clip != null) Session.HostOrCurrent?.Audio.PlayOneShot(clip, _sound);
         return MsgRstInt.One();
     }
 

@@ -10,6 +10,9 @@ public sealed partial class GameSession
     public GRoot? UiRoot { get; internal set; }
     internal EngineHost? UiRootHost;
 
+    /// <summary>The UI root this session put on its host; before it did, the root made last.</summary>
+    public GRoot? RootOrCurrent => UiRoot ?? GRoot.Instance;
+
     internal WindowManager? Windows;
 
     internal TipsLabel? GlobalTip;

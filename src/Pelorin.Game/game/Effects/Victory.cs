@@ -50,7 +50,7 @@ public abstract class VictoryEffect : IPoolable
         if (stage == null) return false;
         if (_go == null || _go.IsDestroyed)
         {
-            _go = EngineHost.Current?.Resources.Load<GameObject>(AssetPath);
+            _go = stage.Host.Resources.Load<GameObject>(AssetPath);
             if (_go == null) return false;
             _root = _go.Transform;
             var systems = EffectSystems.Collect(_go);

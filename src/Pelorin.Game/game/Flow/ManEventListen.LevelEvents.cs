@@ -28,7 +28,7 @@ public sealed partial class ManEventListen
         _playSource = DailyRow != null ? SourceDaily : MadeRow != null ? SourceCommunity : SourceLevel;
         _playHintsAtStart = Hints?.HintsShown ?? 0;
         _playUndos = _playAddedPits = 0;
-        _playStart = EngineHost.Current?.Clock.Time ?? 0;
+        _playStart = Session.HostOrCurrent?.Clock.Time ?? 0;
         ReportLevelPlay(MessageId.UmengLvEnter);
     }
 
@@ -49,7 +49,7 @@ public sealed partial class ManEventListen
 
     void ReportLevelPlay(MessageId id)
     {
-        double elapsed = Math.Max(0, (EngineHost.Current?.Clock.Time ?? 0) - _playStart);
+        double elapsed = Math.Max(0, (Session.HostOrCurrent?.Clock.Time ?? 0) - _playStart);
         int hints = Math.Max(0, (Hints?.HintsShown ?? 0) - _playHintsAtStart);
         MsgBus.LevelEvent(id, _playLevel, _playSource, MovesThisLevel, (int)elapsed, hints, _playUndos, _playAddedPits);
     }

@@ -47,7 +47,7 @@ public sealed partial class ManEventListen
             return null;
         }
         StoreWinOnce();
-        if (GRoot.Instance is { } root) root.Touchable = false;
+        if (Session.RootOrCurrent is { } root) root.Touchable = false;
         GTween.DelayedCall(WinDelay).OnComplete(_onWinDelay);
         return null;
     }
@@ -97,7 +97,7 @@ public sealed partial class ManEventListen
 
     void OpenOverWindow()
     {
-        var root = GRoot.Instance;
+        var root = Session.RootOrCurrent;
         if (root != null)
         {
             Victory_Right.Play(root.Width, -0.5f * root.Height, 1, 1);

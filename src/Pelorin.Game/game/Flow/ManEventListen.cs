@@ -87,7 +87,7 @@ public sealed partial class ManEventListen : GameCoreBase
     IMessageResult? OnManTouch(IMessage message)
     {
         if (message is not MsgVec3 touch) return null;
-        bool rootTakesTouches = GRoot.Instance?.Touchable ?? true;
+        bool rootTakesTouches = Session.RootOrCurrent?.Touchable ?? true;
         if (rootTakesTouches && isLoadDone) _ManGameWnd?.OnTouch(touch._Vec3);
         return null;
     }
@@ -105,7 +105,7 @@ public sealed partial class ManEventListen : GameCoreBase
         NoteWindowsOpenAtStart();
         MsgBus.PlayClipSound(StartSound);
         isOpenOverWnd = false;
-        var host = EngineHost.Current;
+        var host = Session.HostOrCurrent;
         if (host == null || host.Scenes.ActiveSceneIndex == PuzzleScene.BuildIndex)
         {
             OnLevelLoaded();

@@ -51,6 +51,6 @@ public sealed class ExitWindow : WindowBase
     {
         if (shown) MsgBus.UmengLog("ExitAds", "点击ok按钮");
         Quitting = true;
-        EngineHost.Current?.RequestQuit();
+        Session.HostOrCurrent?.RequestQuit();
     }
 }

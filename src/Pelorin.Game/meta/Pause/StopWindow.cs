@@ -24,7 +24,7 @@ public sealed class StopWindow : WindowBase
     protected override void OnOpen()
     {
         var root = Root!;
-        OpenedAt = EngineHost.Current?.Clock.RealTimeSinceStartup ?? 0;
+        OpenedAt = Session.HostOrCurrent?.Clock.RealTimeSinceStartup ?? 0;
         root.FindDescendant("_Blank")?.OnClick.Add(_close);
         root.FindDescendant("_CloseBtn")?.OnClick.Add(_close);
         base.OnOpen();

@@ -46,7 +46,7 @@ public sealed class AdsController : HandlerRegistry, IUpdatable
 
     static readonly AdsNative FallbackNative = new();
 
-    double RealTime => Hub?.Clock.RealTime ?? EngineHost.Current?.Clock.RealTimeSinceStartup ?? 0;
+    double RealTime => Hub?.Clock.RealTime ?? Session.HostOrCurrent?.Clock.RealTimeSinceStartup ?? 0;
 
     public override void InitMgr()
     {

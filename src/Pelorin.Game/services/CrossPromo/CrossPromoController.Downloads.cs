@@ -27,7 +27,7 @@ public sealed partial class CrossPromoController
     void OnGameList(string answer)
     {
         // A list of thousands of games takes tens of milliseconds to read: off the main thread, taken back on it.
-        var main = (MainScript.Instance?.Host ?? EngineHost.Current)?.MainThread;
+        var main = Session.HostOrCurrent?.MainThread;
         if (main == null || answer.Length == 0)
         {
             OnGameListRead(ReadGameList(answer));
@@ -139,7 +139,7 @@ public sealed partial class CrossPromoController
             return;
         }
         var path = IconPath(game);
-        var main = (MainScript.Instance?.Host ?? EngineHost.Current)?.MainThread;
+        var main = Session.HostOrCurrent?.MainThread;
         // Encoding and writing take a few milliseconds: off the main thread, the answer back on it.
         _ = System.Threading.Tasks.Task.Run(() =>
         {

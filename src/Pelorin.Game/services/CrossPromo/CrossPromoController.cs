@@ -51,7 +51,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     public CrossPromoController()
     {
         _counts = () => (_usable.Count, _usableInstalled);
-        _dataDir = (MainScript.Instance?.Host ?? EngineHost.Current)?.Options.DataDir ?? "";
+        _dataDir = Session.HostOrCurrent?.Options.DataDir ?? "";
     }
 
     /// <summary>The addresses in use; the product settings unless a test sets others.</summary>
@@ -280,7 +280,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         MsgBus.SendNil(MessageId.SaveMoreGame);
     }
 
-    static double Now() => (MainScript.Instance?.Host ?? EngineHost.Current)?.Clock.RealTimeSinceStartup ?? 0;
+    double Now() => Session.HostOrCurrent?.Clock.RealTimeSinceStartup ?? 0;
 
     internal static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
