@@ -11,7 +11,8 @@ namespace Pelorin.Bench.Ui;
 /// sees them: the level's tools with their key glyphs at 1280 × 720 (prompts-keys.png) and pad glyphs
 /// (prompts-gamepad.png), the pad glyphs on a portrait 540 × 960 window (prompts-gamepad-portrait.png), the rate-us
 /// window with Enter on its main button and Esc on its close button at 150 % text (prompts-window-keys.png), and the
-/// same window on the pad after the focus moved (prompts-window-gamepad.png). Output folder: PELORIN_SHOTS, else
+/// same window on the pad after the focus moved (prompts-window-gamepad.png), and the main menu on the keys, Enter on its
+/// focused play button (prompts-menu-keys.png). Output folder: PELORIN_SHOTS, else
 /// ./prompt-shots.
 /// </summary>
 public static class PromptShots
@@ -41,6 +42,13 @@ public static class PromptShots
             Frames(host, 0.3);
             Capture(host, Path.Combine(run.OutDir, "prompts-window-gamepad.png"));
             wnd.Close();
+            Frames(host, 0.6);
+
+            MsgBus.SendNil(MessageId.OpenMain);
+            if (!Until(host, static () => WindowManager.Instance?.TopWindow() is MainWnd, 900)) return Fail("no main menu");
+            Frames(host, 1.5);
+            Press(host, KeyCode.Right);
+            Capture(host, Path.Combine(run.OutDir, "prompts-menu-keys.png"));
         }
         using (var run = GameShotRun.Open("prompt-shots", "prompt-shots-portrait", 7))
         {
