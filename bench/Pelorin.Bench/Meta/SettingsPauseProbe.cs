@@ -13,7 +13,7 @@ public static class SettingsPauseProbe
     // 40 s of warm-up per phase takes in the one-off idle notice at 30 s; both phases end well before the screen dims
     // after four idle minutes (that opens the stop window).
     const int WarmupFrames = 2400;
-    const int MeasuredFrames = 3000;
+    internal const int MeasuredFrames = 3000;
 
     [FrameProbe("settings-pause")]
     public static int Run()
@@ -52,7 +52,8 @@ public static class SettingsPauseProbe
         }
     }
 
-    static (long Bytes, double MicrosPerFrame) Measure(EngineHost host)
+    /// <summary>Warms up, then the bytes allocated and µs per frame over the measured frames.</summary>
+    internal static (long Bytes, double MicrosPerFrame) Measure(EngineHost host)
     {
         for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
         long before = GC.GetAllocatedBytesForCurrentThread();
