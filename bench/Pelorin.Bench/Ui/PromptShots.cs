@@ -12,7 +12,8 @@ namespace Pelorin.Bench.Ui;
 /// (prompts-gamepad.png), the pad glyphs on a portrait 540 × 960 window (prompts-gamepad-portrait.png), the rate-us
 /// window with Enter on its main button and Esc on its close button at 150 % text (prompts-window-keys.png), and the
 /// same window on the pad after the focus moved (prompts-window-gamepad.png), and the main menu on the keys, Enter on its
-/// focused play button (prompts-menu-keys.png). Output folder: PELORIN_SHOTS, else
+/// focused play button (prompts-menu-keys.png); last the first tutorial's words for a player on the keys
+/// (prompts-tutorial-keys.png). Output folder: PELORIN_SHOTS, else
 /// ./prompt-shots.
 /// </summary>
 public static class PromptShots
@@ -56,19 +57,30 @@ public static class PromptShots
             if (host == null) return Fail("the portrait level never became playable");
             PressPad(host, GamepadButton.FaceLeft);
             Capture(host, Path.Combine(run.OutDir, "prompts-gamepad-portrait.png"));
+        }
+        using (var run = GameShotRun.Open("prompt-shots", "prompt-shots-tutorial", 7))
+        {
+            using var host = Boot(run, 1280, 720, tutorial: true);
+            if (host == null) return Fail("the tutorial never became playable");
+            Press(host, KeyCode.Tab);
+            Frames(host, 0.5);
+            Capture(host, Path.Combine(run.OutDir, "prompts-tutorial-keys.png"));
             Console.WriteLine("screenshots in " + run.OutDir);
         }
         return 0;
     }
 
-    static EngineHost? Boot(GameShotRun run, int width, int height)
+    static EngineHost? Boot(GameShotRun run, int width, int height, bool tutorial = false)
     {
         var host = new EngineHost(new RaylibBackend(), new HostOptions
         {
             Width = width, Height = height, FixedStepSeconds = 1 / 60.0, DataDir = run.DataDir,
         });
-        host.Preferences.SetInt(GameParams._CurLvKey, Level);
-        host.Preferences.SetInt(ManGuide.Key, 1);
+        if (!tutorial)
+        {
+            host.Preferences.SetInt(GameParams._CurLvKey, Level);
+            host.Preferences.SetInt(ManGuide.Key, 1);
+        }
         GameBoot.Install(host);
         DesktopKeys.Install(host);
         if (!Until(host, () => ManEventListen.Instance is { isLoadDone: true } f && f._ManGameWnd?._Man3DCtrl?.Count > 0, 1200))
