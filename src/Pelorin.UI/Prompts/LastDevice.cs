@@ -45,6 +45,12 @@ public sealed class LastDevice
         return next;
     }
 
+    /// <summary>
+    /// Takes the next pointer reading as where it rests, not as a move: after the window changed size or went full
+    /// screen the pointer's place in it changes though the mouse never moved.
+    /// </summary>
+    public void ForgetPointer() => _pointerSeen = false;
+
     /// <summary>Sets the device (a test, or a program that knows better); raises <see cref="Changed"/> when it differs.</summary>
     public void Set(InputDevice device)
     {

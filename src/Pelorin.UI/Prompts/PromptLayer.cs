@@ -36,7 +36,18 @@ public sealed class PromptLayer : IRenderLayer
         if (Current is { } current && ReferenceEquals(current._root, root)) return current;
         var layer = new PromptLayer(root) { Focus = focus };
         host.AddRenderLayer(layer);
-        host.FrameUpdated += () => layer.Devices.Observe(host.Input);
+        int width = host.ScreenWidth, height = host.ScreenHeight;
+        host.FrameUpdated += () =>
+        {
+            // F11 on the keys must not read as a pointer move: the window's new size moves the pointer within it.
+            if (host.ScreenWidth != width || host.ScreenHeight != height)
+            {
+                width = host.ScreenWidth;
+                height = host.ScreenHeight;
+                layer.Devices.ForgetPointer();
+            }
+            layer.Devices.Observe(host.Input);
+        };
         Current = layer;
         return layer;
     }

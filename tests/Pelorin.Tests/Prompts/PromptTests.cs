@@ -217,4 +217,20 @@ public sealed class PromptTests
         Assert.Equal(Step1(ManGameWnd.GuideSelectText), s.Tip1);
         Assert.Equal(1, s.Flow.GuideStep); // the presses moved nothing on
     }
+
+    [Fact]
+    public void A_window_that_changes_size_under_the_resting_mouse_keeps_the_prompts_of_the_keys()
+    {
+        using var s = new FlowSession(level: 5);
+        Use(s, InputDevice.Keyboard);
+
+        // F11: the window grows, and the mouse that never moved now reads at another place inside it.
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.Backend.InjectPointer(new Vector2(500, 300), false);
+        s.Game.Step(3);
+        Assert.Equal(InputDevice.Keyboard, PromptLayer.Current!.Device);
+
+        Use(s, InputDevice.Pointer); // a real move afterwards still counts
+        Assert.Equal(InputDevice.Pointer, PromptLayer.Current.Device);
+    }
 }
