@@ -44,10 +44,12 @@ public sealed class ServerLifecycleTests : IDisposable
         await client.ConnectAsync(IPAddress.Loopback, server.BaseAddress!.Port);
         var stream = client.GetStream();
         var body = "{\"deviceId\":\"device-in-flight-at-stop\"}"u8.ToArray();
-        var head = Encoding.ASCII.GetBytes($"POST /v1/games/signin HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n");
+        var head = Encoding.ASCII.GetBytes($"POST /v1/games/signin HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nExpect: 100-continue\r\n\r\n");
         await stream.WriteAsync(head);
+        // The server says "100 Continue" when the handler first reads the body: from then on the request is in flight
+        // for certain, however slowly the machine runs.
+        Assert.StartsWith("HTTP/1.1 100", await ReadHeadAsync(stream).WaitAsync(TimeSpan.FromSeconds(20)), StringComparison.Ordinal);
         await stream.WriteAsync(body.AsMemory(0, 10));
-        await Task.Delay(300); // the request has begun: its headers are read and its handler waits for the body
 
         server.Signal(15);
         await Task.Delay(700);
@@ -66,6 +68,19 @@ public sealed class ServerLifecycleTests : IDisposable
         Assert.Contains("\"token\"", answer, StringComparison.Ordinal);
         Assert.Equal(0, await server.WaitForExitAsync(TimeSpan.FromSeconds(30)));
         Assert.Equal(1L, CountPlayers(Database));
+    }
+
+    /// <summary>Reads one answer's head (up to the blank line) byte by byte, leaving the rest on the stream.</summary>
+    static async Task<string> ReadHeadAsync(Stream stream)
+    {
+        var head = new StringBuilder();
+        var one = new byte[1];
+        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        {
+            if (await stream.ReadAsync(one) == 0) break;
+            head.Append((char)one[0]);
+        }
+        return head.ToString();
     }
 
     [Fact]

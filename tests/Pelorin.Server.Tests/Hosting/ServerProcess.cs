@@ -41,12 +41,19 @@ public sealed partial class ServerProcess : IAsyncDisposable
     /// the server's command.</param>
     public static ServerProcess Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var info = new ProcessStartInfo(program ?? "dotnet")
+        // A shell's background job starts with SIGINT ignored, and a server started so rightly keeps ignoring it;
+        // the server under test starts as a foreground program would, with SIGINT at its default.
+        var info = new ProcessStartInfo(File.Exists("/usr/bin/env") ? "/usr/bin/env" : program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (info.FileName == "/usr/bin/env")
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add(program ?? "dotnet");
+        }
         if (program == null) info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pelorin.Server.dll"));
         foreach (var arg in args) info.ArgumentList.Add(arg);
         // The tests' own settings must not leak in: the process sees only what the test gives it.
