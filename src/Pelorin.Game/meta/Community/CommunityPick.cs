@@ -22,10 +22,14 @@ public static class CommunityPick
 
     public static void Set(bool on) => PreferenceStore.SetInt(SettingKey, on ? 1 : 0);
 
+    /// <summary>An ask older than this is taken as lost (its game ended before the answer), so a press is heard again.</summary>
+    const long AskMilliseconds = 20_000;
+
     static bool _asking;
+    static long _askedAt;
 
     /// <summary>True from the daily button's press until the server answered which level is today's pick.</summary>
-    public static bool Asking => _asking;
+    public static bool Asking => _asking && Environment.TickCount64 - _askedAt < AskMilliseconds;
 
     /// <summary>The last pick the server answered (this run).</summary>
     public static CommunityPickAnswer? Last { get; private set; }
@@ -35,9 +39,10 @@ public static class CommunityPick
     {
         if (ManEventListen.Instance is not { } flow) return;
         if (!On) { flow.OpenDaily(); return; }
-        if (_asking || flow.DailyMaking || CodeLevels.Checking) return;
+        if (Asking || flow.DailyMaking || CodeLevels.Checking) return;
         if (!GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated) { PlayNormal(OfflineText); return; }
         _asking = true;
+        _askedAt = Environment.TickCount64;
         var day = DailyPuzzle.DayOf(flow.DailyClock());
         GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), static (answer, status) =>
         {
