@@ -47,7 +47,8 @@ public static class CommunityPick
         GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), static (answer, status) =>
         {
             _asking = false;
-            if (answer == null) { PlayNormal(status == HttpStatusCode.NotFound ? NoPickText : OfflineText); return; }
+            // A day the server has not begun yet (a device clock ahead of it) has no pick either.
+            if (answer == null) { PlayNormal(status is HttpStatusCode.NotFound or HttpStatusCode.BadRequest ? NoPickText : OfflineText); return; }
             Last = answer;
             CommunityPlay.Start(answer.Level, CloseMenu, static () => MsgBus.SendNil(MessageId.OpenMain), static key =>
             {
