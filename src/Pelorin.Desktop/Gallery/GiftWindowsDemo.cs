@@ -42,7 +42,7 @@ public static class GiftWindowsDemo
         host.FrameUpdated += () =>
         {
             // The offline gift opens a second after it is asked for: ask as soon as the modules exist.
-            if (sent || (name == "offline" ? GameSession.Current.Registry?.GameModules == null : !MenuIsUp())) return;
+            if (sent || (name == "offline" ? GameSession.Of(host).Registry?.GameModules == null : !MenuIsUp())) return;
             sent = true;
             MsgBus.SendNil(message);
         };

@@ -11,6 +11,11 @@ public sealed partial class GameSession
 
     internal int LastSpinDay = -1;
 
-    /// <summary>Games the cross-promotion list shows and how many of them are installed (the main window's badge).</summary>
-    public Func<(int Listed, int Installed)> MoreGameCounts { get; set; } = static () => (0, 0);
+    /// <summary>
+    /// Games the cross-promotion list shows and how many of them are installed (the main window's badge asks): the
+    /// cross-promotion controller's counts, (0, 0) without one; a test may put its own.
+    /// </summary>
+    public Func<(int Listed, int Installed)> MoreGameCounts { get; set; }
+
+    public GameSession() => MoreGameCounts = () => CrossPromo?.GameCounts() ?? (0, 0);
 }

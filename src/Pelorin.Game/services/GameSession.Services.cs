@@ -13,4 +13,7 @@ public sealed partial class GameSession
     internal bool RemoveAds, AdFree;
 
     internal int RewardedViews;
+
+    /// <summary>The cross-promotion controller, once the game modules exist.</summary>
+    internal CrossPromoController? CrossPromo;
 }

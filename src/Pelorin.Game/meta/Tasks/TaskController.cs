@@ -24,7 +24,7 @@ public sealed class TaskController : HandlerRegistry, IUpdatable
 
     public override void InitMgr()
     {
-        _store = new TaskDataStore();
+        _store = new TaskDataStore(session: Session);
         // The whole list reaches the store at focus loss and quit, whatever its cadence left behind.
         PreferenceStore.AddSaveHook(_store.SaveNow);
         // Sent before the handlers below exist, so the daily-completion this may cause is not counted (as designed).

@@ -48,9 +48,15 @@ public sealed class TaskDataStore
     int _claimable;
     int _version;
 
-    /// <summary>Loads the stored list, or builds one from <paramref name="table"/> (the "Task" table's rows by default).</summary>
-    public TaskDataStore(Task[]? table = null)
+    readonly GameSession _session;
+
+    /// <summary>
+    /// Loads the stored list, or builds one from <paramref name="table"/> (the "Task" table's rows by default), for
+    /// <paramref name="session"/> (the task controller's; by default the one being built or running).
+    /// </summary>
+    public TaskDataStore(Task[]? table = null, GameSession? session = null)
     {
+        _session = session ?? GameSession.ForNewObject;
         _ownTable = table != null;
         _table = table ?? TaskManager.GetDatas() ?? [];
         Init();
@@ -170,7 +176,7 @@ public sealed class TaskDataStore
     /// </summary>
     void MarkAchievements()
     {
-        if (_ownTable) GameSession.Current.TaskTypeHasAchievement = HasAchievementInTable;
+        if (_ownTable) _session.TaskTypeHasAchievement = HasAchievementInTable;
     }
 
     bool HasAchievementInTable(int type) => TaskManager.AnyAchievement(_table, type);

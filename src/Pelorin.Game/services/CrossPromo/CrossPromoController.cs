@@ -31,7 +31,6 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     readonly List<MoreGame> _stored = new();
     readonly List<MoreGame> _usable = new();
     readonly List<MoreGame> _display = new();
-    readonly Func<(int Listed, int Installed)> _counts;
     readonly string _dataDir;
     MoreGameWnd2? _wall;
     Action<bool>? _wallClosed;
@@ -50,7 +49,6 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
 
     public CrossPromoController()
     {
-        _counts = () => (_usable.Count, _usableInstalled);
         _dataDir = Session.HostOrCurrent?.Options.DataDir ?? "";
     }
 
@@ -94,7 +92,7 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
         Bind(MessageId.RefashMoreGame, OnRefashMoreGame);
         Bind(MessageId.SaveMoreGame, OnSaveMoreGame);
         Bind(MessageId.UpdateMatrixGame, OnUpdateMatrixGame);
-        MainWnd.MoreGameCounts = _counts;
+        Session.CrossPromo = this;
         RebuildDisplay();
         CheckInstallsAtStart();
     }
@@ -281,6 +279,9 @@ public sealed partial class CrossPromoController : HandlerRegistry, IUpdatable
     }
 
     double Now() => Session.HostOrCurrent?.Clock.RealTimeSinceStartup ?? 0;
+
+    /// <summary>Games the list promotes and how many of them are installed (the menu's more-games badge asks).</summary>
+    public (int Listed, int Installed) GameCounts() => (_usable.Count, _usableInstalled);
 
     internal static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
