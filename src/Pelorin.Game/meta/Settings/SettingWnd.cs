@@ -14,6 +14,10 @@ public sealed class SettingWnd : WindowBase
     readonly Action _onPrivacy, _onContact, _onLanguage, _onStar, _onExit;
     GList? _list;
     SettingNameRow? _nameRow;
+    // The buttons under the switches, which grow to hold their labels at a larger text size; contact and rate-us
+    // share a line and grow together.
+    GrowingButton? _languageGrows, _contactGrows, _starGrows, _exitGrows;
+    float _privacyWidth, _privacyTitleWidth;
     // A switch row's and its label's height in the layout, before a larger text size grows them.
     float _rowHeight, _titleHeight;
 
@@ -74,8 +78,17 @@ public sealed class SettingWnd : WindowBase
         _LanguageBtn = BindButton("_LanguageBtn", _onLanguage);
         _StarBtn = BindButton("_StarBtn", _onStar);
         _ExitBtn = BindButton("_ExitBtn", _onExit);
+        _languageGrows = Grows(_LanguageBtn);
+        _contactGrows = Grows(_ContactUs);
+        _starGrows = Grows(_StarBtn);
+        _exitGrows = Grows(_ExitBtn);
+        if (_PrivacyBtn?.GetChild("title") is { } privacyTitle)
+            (_privacyWidth, _privacyTitleWidth) = (_PrivacyBtn.Width, privacyTitle.Width);
+        if (_list?.Parent is GComponent frame) TakeLayout(frame);
         base.OnOpen();
     }
+
+    static GrowingButton? Grows(GButton? button) => button == null ? null : new GrowingButton(button);
 
     public override void RefreshText()
     {
@@ -91,6 +104,137 @@ public sealed class SettingWnd : WindowBase
         }
         _list?.Refresh();
         _nameRow?.RefreshText();
+        FitToTextSize();
+    }
+
+    /// <summary>
+    /// The name row and the buttons under the switches take the room their labels need at the player's text size
+    /// (the switch rows fit themselves, <see cref="FitRowToTitle"/>): each fit starts again from the frame as laid
+    /// out. Above the design size contact and rate-us, too narrow side by side for their words, stand one under the
+    /// other at the switches' width. Then the window keeps on the screen: the switch list shows fewer rows (and
+    /// scrolls) when all of it would not fit. At the design size the window is as laid out.
+    /// </summary>
+    void FitToTextSize()
+    {
+        if (_list?.Parent is not GComponent frame || _laidOut == null) return;
+        RestoreLayout(frame);
+        FitListToRows(_list);
+        bool larger = UIConfig.TextScale > 1f;
+        if (_nameRow != null)
+        {
+            var row = _nameRow.Row;
+            float before = row.Height, bottom = row.Y + row.Height;
+            _nameRow.FitToTextSize();
+            MakeRoomBelow(frame, row, row.Height - before, bottom);
+        }
+        Grow(frame, _languageGrows, _languageGrows?.DesignWidth ?? 0f);
+        if (_contactGrows != null && _starGrows != null)
+        {
+            var contact = _contactGrows.Button;
+            var star = _starGrows.Button;
+            float width = larger ? _list.Width : _contactGrows.DesignWidth;
+            Grow(frame, _contactGrows, width);
+            if (larger)
+            {
+                // Rate-us moves from beside contact to under it; everything below makes room for it.
+                float gap = _exitGrows == null ? NameRowSpace : _exitGrows.Button.Y - (contact.Y + contact.Height);
+                _starGrows.Fit(width);
+                float bottom = contact.Y + contact.Height;
+                MakeRoomBelow(frame, contact, star.Height + gap, bottom);
+                star.SetXY(contact.X, contact.Y + contact.Height + gap);
+            }
+            else Grow(frame, _starGrows, width);
+        }
+        Grow(frame, _exitGrows, _exitGrows?.DesignWidth ?? 0f);
+        FitPrivacyLink();
+        if (larger) KeepOnScreen(frame, _list);
+    }
+
+    static void Grow(GComponent frame, GrowingButton? button, float width)
+    {
+        if (button == null) return;
+        var b = button.Button;
+        float before = b.Height, bottom = b.Y + b.Height;
+        button.Fit(width);
+        MakeRoomBelow(frame, b, b.Height - before, bottom);
+    }
+
+    /// <summary>Room kept clear above the frame and, for the bottom banner, below it (design units).</summary>
+    const float ScreenTopRoom = 16f, ScreenBottomRoom = 150f;
+
+    /// <summary>The fewest switch rows the list keeps showing however large the text.</summary>
+    const float FewestShownRows = 1.5f;
+
+    /// <summary>When the frame is taller than the screen leaves it, the switch list gives up the difference (down to
+    /// <see cref="FewestShownRows"/> rows), the rest moving up with it.</summary>
+    static void KeepOnScreen(GComponent frame, GList list)
+    {
+        float top = float.MaxValue, bottom = float.MinValue;
+        for (int i = 0; i < frame.NumChildren; i++)
+        {
+            var c = frame.GetChildAt(i);
+            if (c.Name == BlankName || !c.Visible) continue;
+            top = MathF.Min(top, c.Y);
+            bottom = MathF.Max(bottom, c.Y + c.Height);
+        }
+        float over = bottom - top - (frame.Height - ScreenTopRoom - ScreenBottomRoom);
+        if (over <= 0f || list.NumChildren == 0) return;
+        float row = float.MaxValue;
+        for (int i = 0; i < list.NumChildren; i++) row = MathF.Min(row, list.GetChildAt(i).Height);
+        float cut = MathF.Min(over, list.Height - FewestShownRows * (row + list.LineGap));
+        if (cut <= 0f) return;
+        float listBottom = list.Y + list.Height;
+        list.Height -= cut;
+        MakeRoomBelow(frame, list, -cut, listBottom);
+    }
+
+    const string BlankName = "_Blank";
+
+    /// <summary>The frame's parts as the window opened (offset of each from the frame's middle, and size), which
+    /// every fit to the text size starts again from.</summary>
+    (GObject Part, System.Numerics.Vector2 Offset, System.Numerics.Vector2 Size)[]? _laidOut;
+
+    void TakeLayout(GComponent frame)
+    {
+        var middle = frame.Size / 2f;
+        _laidOut = new (GObject, System.Numerics.Vector2, System.Numerics.Vector2)[frame.NumChildren];
+        for (int i = 0; i < frame.NumChildren; i++)
+        {
+            var c = frame.GetChildAt(i);
+            _laidOut[i] = (c, c.Position - middle, c.Size);
+        }
+    }
+
+    void RestoreLayout(GComponent frame)
+    {
+        var middle = frame.Size / 2f;
+        foreach (var (part, offset, size) in _laidOut!)
+        {
+            if (part.IsDisposed || part.Name == BlankName) continue;
+            part.Position = middle + offset;
+            part.Size = size;
+        }
+    }
+
+    /// <summary>The privacy link is one line: above the design text size it widens about its middle, up to the
+    /// switches' width, to keep its word at the player's size.</summary>
+    void FitPrivacyLink()
+    {
+        if (_PrivacyBtn?.GetChild("title") is not GTextField title) return;
+        float width = _privacyWidth, titleWidth = _privacyTitleWidth;
+        if (UIConfig.TextScale > 1f)
+        {
+            title.SetSize(_privacyTitleWidth, title.Height);
+            title.AutoSize = title.AutoSize;
+            float column = _list?.Width ?? _privacyWidth;
+            width = Math.Clamp(_privacyWidth - _privacyTitleWidth + MathF.Ceiling(title.TextSize.X) + 2f, _privacyWidth, column);
+            titleWidth = width - (_privacyWidth - _privacyTitleWidth);
+        }
+        float middle = _PrivacyBtn.X + _PrivacyBtn.Width / 2f;
+        _PrivacyBtn.SetSize(width, _PrivacyBtn.Height);
+        _PrivacyBtn.X = middle - width / 2f;
+        title.SetSize(titleWidth, title.Height);
+        title.AutoSize = title.AutoSize;
     }
 
     void RenderRow(int index, GObject item)
@@ -138,6 +282,7 @@ public sealed class SettingWnd : WindowBase
         if (_list == null) return;
         _list.Refresh();
         FitListToRows(_list);
+        FitToTextSize();
     }
 
     static void ShowLabel(GButton row, SettingSwitch sw)
@@ -201,17 +346,19 @@ public sealed class SettingWnd : WindowBase
         row.Relations.Add(frame, RelationType.MiddleMiddle);
     }
 
-    /// <summary>Everything under <paramref name="anchor"/> moves down by <paramref name="delta"/>, the panel behind
-    /// grows by it, and the whole frame (the anchor too) moves up by half of it to stay centred.</summary>
-    static void MakeRoomBelow(GComponent frame, GObject anchor, float delta)
+    /// <summary>Everything under <paramref name="anchor"/> (whose bottom was at <paramref name="bottom"/>, when it
+    /// has grown already) moves down by <paramref name="delta"/>, the panel behind grows by it, and the whole frame
+    /// (the anchor too) moves up by half of it to stay centred.</summary>
+    static void MakeRoomBelow(GComponent frame, GObject anchor, float delta, float? bottom = null)
     {
-        float bottom = anchor.Y + anchor.Height;
+        if (Math.Abs(delta) < 0.01f) return;
+        float below = bottom ?? anchor.Y + anchor.Height;
         for (int i = 0; i < frame.NumChildren; i++)
         {
             var c = frame.GetChildAt(i);
-            if (c == anchor) continue;
+            if (c == anchor || c.Name == BlankName) continue;
             if (c.Name == "panel") c.Height += delta;
-            else if (c.Y >= bottom - 0.5f) c.Y += delta;
+            else if (c.Y >= below - 0.5f) c.Y += delta;
             c.Y -= delta / 2f;
         }
         anchor.Y -= delta / 2f;
