@@ -56,6 +56,18 @@ public sealed class CommunityShotsTests
         for (int i = 0; i < 600 && editor.Verdict.Latest?.Version != editor.Draft.Version; i++) { Thread.Sleep(1); shots.Run(1); }
         shots.Seconds(0.6);
         shots.Shot("editor");
+        // With the keys: the focus on a pit frames the place the next person goes.
+        var focus = Pelorin.UI.FocusManager.Current!;
+        focus.SetScope(editor.Root);
+        int open = Enumerable.Range(0, editor.Draft.PitCount).First(p => editor.Draft.Pit(p).Count is > 0 and < 4);
+        Assert.True(focus.Focus((Pelorin.UI.GButton)((Pelorin.UI.GList)editor.Root!.FindDescendant("_Pits")!).GetChildAt(open)));
+        focus.RingVisible = true;
+        shots.Seconds(0.2);
+        Assert.Equal(editor.Draft.Pit(open).Count, editor.CursorSlot);
+        Assert.NotNull(focus.Cursor);
+        shots.Shot("editor-keys");
+        focus.RingVisible = false;
+        focus.SetScope(null);
         editor.SaveToMyLevels();
         editor.OpenMyLevels();
         shots.Seconds(0.8);
