@@ -80,6 +80,14 @@ public sealed class DashboardModerationTests
         Assert.Contains(audit, e => e.Action == "remove-level" && e.BoardId == "community-" + seeded.First);
         Assert.Contains(audit, e => e.Action == "ban" && e.PlayerId == seeded.BoId);
         Assert.DoesNotContain($"<bdi>{seeded.Third}</bdi>", await running.Maker.GetStringAsync(Page));
+
+        // Laila banned from the boards' form first keeps her level listed until Ban maker takes it off.
+        Assert.StartsWith($"/dashboard/moderation?done=banned {seeded.LailaId}",
+            await PostAsync(running, new() { ["action"] = "ban", ["player"] = seeded.LailaId, ["reason"] = "names" }));
+        Assert.Equal([seeded.Second], await ListedAsync(running));
+        Assert.StartsWith($"/dashboard/moderation?done={seeded.LailaId} was banned already; 1 levels removed",
+            await PostAsync(running, new() { ["action"] = "ban-maker", ["level"] = seeded.Second.ToString() }));
+        Assert.Empty(await ListedAsync(running));
     }
 
     [Fact]
