@@ -11,12 +11,14 @@ namespace Pelorin.Bench.Server;
 /// The maker's pages over a large analytics store: seeds EVENTS events (100,000 installs over 60 days, levels
 /// 1-600, each level a little harder than the last; one event in ten a play session, a few of them crashed, and
 /// installs won by the cross-promotion for a handful of games) into a server on 127.0.0.1 with SQLite, rolls them into the
-/// daily totals, then times every dashboard page and CSV, the analytics page and the public boards (each asked
+/// daily totals, adds 500 reported community levels, then times every dashboard page and CSV (the moderation tab's
+/// too), the analytics page and the public boards (each asked
 /// several times; the median and the slowest are printed). The goal is under 300 ms a page.
 /// </summary>
 public static class DashboardScale
 {
     const string Key = "bench-maker-key";
+    const int ReportedLevels = 500;
     const int Installs = 100_000, Days = 60, Levels = 600, Batch = 50_000, Rounds = 7;
 
     public static async Task<int> RunAsync(long events)
@@ -70,6 +72,15 @@ public static class DashboardScale
         await store.MaintainAsync(DateTimeOffset.UtcNow, rawDays: Days + 30);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "rolled up in {0:0.0} s", clock.Elapsed.TotalSeconds));
 
+        // A full queue of reported community levels for the moderation tab (it lists the 200 most reported).
+        var community = server.Services.GetRequiredService<Pelorin.Services.Sql.SqlCommunityStore>();
+        for (int i = 0; i < ReportedLevels; i++)
+        {
+            var (id, _) = await community.AddAsync("bench-" + i.ToString(CultureInfo.InvariantCulture), "PEL1-BENCH-" + i.ToString(CultureInfo.InvariantCulture),
+                6, 10, "i" + i.ToString(CultureInfo.InvariantCulture), DateTimeOffset.UtcNow);
+            await community.ReportAsync(id, "reporter", DateTimeOffset.UtcNow);
+        }
+
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromMinutes(2) };
         http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", Key);
         string Day(int ago) => today.AddDays(-ago).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -79,7 +90,7 @@ public static class DashboardScale
             "/dashboard" + month, "/dashboard" + all,
             .. ((string[])["active", "retention", "difficulty", "funnel", "crashes", "sessions", "sessions-daily", "promo-installs"])
                 .Select(t => $"/dashboard/{t}.csv{all}"),
-            "/analytics", "/boards",
+            "/dashboard/moderation", "/dashboard/moderation/reported.csv", "/analytics", "/boards",
         ];
         bool allFast = true;
         foreach (var page in pages)
