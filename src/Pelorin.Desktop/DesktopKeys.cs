@@ -33,15 +33,16 @@ public sealed class DesktopKeys
         FocusKeys.FollowTop(top);
         if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || seen == null || !ReferenceEquals(seen, top)) return;
         // An ad card owns the keys while it shows; a window that blocks its input is mid-animation.
-        if (input.PointerClaimed || !seen.IsOpen() || !seen.IsInputFree() || !(GRoot.Instance?.Touchable ?? false)) return;
+        var root = GRoot.Of(_host);
+        if (input.PointerClaimed || !seen.IsOpen() || !seen.IsInputFree() || !(root?.Touchable ?? false)) return;
         // A text entry with the keyboard takes Esc and Enter itself.
-        if (GRoot.Instance.TextEntryActive) return;
+        if (root.TextEntryActive) return;
         if (input.WasPressed(KeyCode.Escape)) seen.OnBackKey();
         else if (input.WasPressed(KeyCode.Enter) || input.WasPressed(KeyCode.KeypadEnter))
         {
             // Once the player navigated, Enter presses the focused button; before that the window's main one.
             if (FocusKeys.PressFocused(seen)) return;
-            if (seen.MainButton() is { IsDisposed: false } button) GRoot.Instance?.Click(button);
+            if (seen.MainButton() is { IsDisposed: false } button) root.Click(button);
         }
         else FocusKeys.Navigate(input, seen);
     }

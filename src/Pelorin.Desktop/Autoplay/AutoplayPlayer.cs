@@ -236,7 +236,7 @@ public sealed class AutoplayPlayer
     /// <summary>One decision on the puzzle: click the next source or target pit; answers the frames to wait.</summary>
     int PlayMove(ManEventListen? flow, ManGameWnd game)
     {
-        if (flow is not { isLoadDone: true } || !(GRoot.Instance?.Touchable ?? false)) return WindowAnswers.Poll;
+        if (flow is not { isLoadDone: true } || !(GRoot.Of(_host)?.Touchable ?? false)) return WindowAnswers.Poll;
         var scene = game._Man3DCtrl;
         if (scene == null || scene.Count == 0) return WindowAnswers.Poll;
         if (_pendingPit >= 0) return PickPit(game, _pendingPit);

@@ -47,7 +47,7 @@ sealed class KeyDriver(EngineHost host, bool gamepad = false) : PlayerHands
 
     public override bool Click(GObject? target)
     {
-        var root = GRoot.Instance;
+        var root = GRoot.Of(host);
         if (target == null || root == null || target.IsDisposed || !target.OnStage) return false;
         var button = ButtonAround(target);
         if (button == null) return Unreachable(target, "it is not a button");
@@ -92,7 +92,7 @@ sealed class KeyDriver(EngineHost host, bool gamepad = false) : PlayerHands
     /// <summary>One arrow towards the pit on screen, or Enter once the cursor is on it.</summary>
     public override PitPick PickPit(ManGameWnd game, int index)
     {
-        var root = GRoot.Instance;
+        var root = GRoot.Of(host);
         var scene = game._Man3DCtrl;
         if (root == null || scene == null || (uint)index >= (uint)scene.Count) return PitPick.Unreachable;
         int at = game.PitCursor;

@@ -25,7 +25,7 @@ sealed class PointerDriver(EngineHost host) : PlayerHands
     /// <summary>Clicks <paramref name="target"/> when it is on screen and uncovered; false otherwise (nothing queued).</summary>
     public override bool Click(GObject? target)
     {
-        var root = GRoot.Instance;
+        var root = GRoot.Of(host);
         if (target == null || root == null || !Reachable(root, target, out var at)) return false;
         Click(at);
         return true;
