@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pelorin.Engine;
 using Pelorin.Tests.Flow;
 using Pelorin.Tests.Harness;
 
@@ -66,6 +67,49 @@ public sealed class TurnMidLevelTests
         s.Panel.OnBackClick();
         Assert.True(s.SettleWalking());
         Assert.Equal("12|21|1|2|||12|21", s.SceneState());
+    }
+
+    [Fact]
+    public void The_tutorial_finger_and_marks_follow_their_pits_and_a_hidden_finger_stays_hidden()
+    {
+        using var s = new FlowSession(tutorialDone: false);
+        var window = s.Window!;
+        var finger = GuideFinger.Finger!;
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.AdvanceSeconds(0.5);
+        Assert.True(Vector2.Distance(finger.Position, window.GuidePoint(s.Pit(0)._Center)) < 1f, $"finger at {finger.Position}");
+
+        // Step two points at pit 1 and marks it; the window turns back.
+        s.Tap(2);
+        Assert.Equal(2, s.Flow.GuideStep);
+        var mark = Assert.Single(window._YesBtns);
+        s.Game.Backend.Resize(540, 960);
+        s.Game.AdvanceSeconds(0.5);
+        Assert.True(Vector2.Distance(finger.Position, window.GuidePoint(s.Pit(1)._Center)) < 1f, $"finger at {finger.Position}");
+        var at = window.Root!.RootToLocal(window.GuidePoint(s.Pit(1)._Bottom));
+        Assert.True(Vector2.Distance(mark.Position, at) < 1f, $"mark at {mark.Position}, pit 1's bottom at {at}");
+
+        // The step's touch hides the finger; a turn does not bring it back.
+        s.Tap(0);
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.AdvanceSeconds(0.5);
+        Assert.True(finger.X < -1000f, $"the hidden finger stays hidden, at {finger.Position}");
+    }
+
+    [Fact]
+    public void A_hint_on_show_points_at_its_pits_new_places()
+    {
+        using var s = new FlowSession(level: 12);
+        var hints = s.Flow.Hints!;
+        Assert.True(s.Window!.OnKey(KeyCode.H, false));
+        Assert.True(s.Game.AdvanceUntil(() => { if (hints.Shown != null) return true; Thread.Sleep(1); return false; }, 3000));
+        var (from, _) = hints.Shown!.Value;
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.AdvanceSeconds(0.5);
+
+        var p = s.Pit(from)._Pos;
+        var at = s.Window.View!.WorldToRoot(new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset));
+        Assert.True(Vector2.Distance(GuideFinger.Finger!.Position, at) < 1f, $"finger at {GuideFinger.Finger.Position}, the hinted pit at {at}");
     }
 
     /// <summary>Where each pit stands and how the cameras see them.</summary>

@@ -226,6 +226,19 @@ public sealed class HintController
         PointAt(wnd, onSource ? scene[move.To] : scene[move.From]);
     }
 
+    /// <summary>The pits stand elsewhere now (the window turned): a hint on show points at their new places.</summary>
+    public void FollowLayout()
+    {
+        if (ShowsAddPit) { ShowAddPit(); return; }
+        if (Shown is not { } move) return;
+        var wnd = Window;
+        var scene = wnd?._Man3DCtrl;
+        if (wnd == null || scene == null || move.From >= scene.Count || move.To >= scene.Count) return;
+        PointAt(wnd, _fingerOnTarget ? scene[move.To] : scene[move.From]);
+        PlaceMark(0, scene[move.From]);
+        PlaceMark(1, scene[move.To]);
+    }
+
     /// <summary>The middle of a pit on screen, in UI root units: where taps pick it, in any row.</summary>
     static Vector2 RootPointOf(ManGameWnd wnd, PitUI pit)
     {

@@ -52,14 +52,15 @@ public sealed class Man3DCtrl
     /// After the window changed its size (a desktop window resized, or turned between portrait and landscape) the
     /// pits stand in the rows of the new frame and the view is fitted to them again; the same pits and people stay,
     /// so the selection, the walks under way and the undo history go on. Nothing happens while the size is the one
-    /// the scene was laid out for.
+    /// the scene was laid out for. True when the pits moved.
     /// </summary>
-    public void FollowScreen()
+    public bool FollowScreen()
     {
-        if (_PitUIs.Count == 0 || EngineHost.Current is not { } host) return;
-        if (host.ScreenWidth == _laidWidth && host.ScreenHeight == _laidHeight) return;
+        if (_PitUIs.Count == 0 || EngineHost.Current is not { } host) return false;
+        if (host.ScreenWidth == _laidWidth && host.ScreenHeight == _laidHeight) return false;
         int c = FitView(_PitUIs.Count);
         for (int i = 0; i < _PitUIs.Count; i++) _PitUIs[i].MoveTo(i, c);
+        return true;
     }
 
     /// <summary>Pits per row the level itself asks for (a portrait screen's columns).</summary>

@@ -32,6 +32,7 @@ public sealed partial class ManGameWnd
         {
             case MessageId.OnManGuide1:
                 Fingers(0);
+                NoteGuidePits(0, -1, -1);
                 SetGuideLabel(GuideSelectText, "[color=" + ColourValue(1) + "]", "[/color]");
                 _OtherPanel?.OnShowBtn(false);
                 break;
@@ -58,6 +59,7 @@ public sealed partial class ManGameWnd
                 break;
             case MessageId.OnManGuideStop:
                 GuideFinger.Hide();
+                _guidePits = null;
                 _guideKey = null;
                 _Tipslabel?.SetTip(null);
                 ClearStatus();
@@ -70,9 +72,57 @@ public sealed partial class ManGameWnd
     {
         Fingers(fingerPit);
         SetGuideLabel(label);
+        ShowMarks(yesPit, noPit);
+        NoteGuidePits(fingerPit, yesPit, noPit);
+    }
+
+    void ShowMarks(int yesPit, int noPit)
+    {
         ClearStatus();
         if (Pit(yesPit) is { } yes) ShowYesStatus(yes._Bottom);
         if (Pit(noPit) is { } no) ShowNoStatus(no._Bottom);
+    }
+
+    /// <summary>The pits the tutorial's finger and marks stand on now, and the finger's run they started.</summary>
+    (int Finger, int Yes, int No, int FingerRun)? _guidePits;
+
+    void NoteGuidePits(int finger, int yes, int no) => _guidePits = (finger, yes, no, GuideFinger.Generation);
+
+    /// <summary>Set when the pits moved and the finger and marks (the tutorial's or a hint's) still stand where the
+    /// pits were.</summary>
+    bool _guideMoved;
+
+    /// <summary>
+    /// The pits stand elsewhere now (the window turned): once the UI has taken the new screen size too (it does so
+    /// after the game's update, so the scene's picture may still have the old shape), the finger and the marks go
+    /// to their pits' new places, those still showing (the finger hides at a touch, the marks clear at the next step).
+    /// </summary>
+    void FollowGuide(bool pitsMoved)
+    {
+        _guideMoved |= pitsMoved;
+        if (!_guideMoved || !UiFollowsScreen()) return;
+        _guideMoved = false;
+        PlaceGuideAgain();
+        _EventListen.Hints?.FollowLayout();
+    }
+
+    static bool UiFollowsScreen()
+    {
+        if (GRoot.Instance is not { } ui || EngineHost.Current is not { } host) return true;
+        var vp = UIConfig.ComputeViewport(host.ScreenWidth, host.ScreenHeight, UIConfig.DesignWidth, UIConfig.DesignHeight, UIConfig.MatchMode);
+        return MathF.Abs(ui.Width - vp.RootWidth) < 0.5f && MathF.Abs(ui.Height - vp.RootHeight) < 0.5f;
+    }
+
+    void PlaceGuideAgain()
+    {
+        if (_guidePits is not { } g) return;
+        bool marks = _YesBtns.Count > 0 || _NoBtns.Count > 0;
+        if (GuideFinger.Generation == g.FingerRun)
+        {
+            Fingers(g.Finger);
+            _guidePits = g with { FingerRun = GuideFinger.Generation };
+        }
+        if (marks) ShowMarks(g.Yes, g.No);
     }
 
     PitUI? Pit(int index) =>

@@ -70,13 +70,14 @@ public sealed partial class ManGameWnd : WindowBase
         _pitCursor = -1;
         if (FocusManager.Current is { } focus) focus.Cursor = null;
         ClearStatus();
+        _guidePits = null;
         return base.OnClose();
     }
 
     public override bool OnUpdate(int tick)
     {
         RunManRenderTexture._inst?.FollowHolderSize();
-        _Man3DCtrl?.FollowScreen();
+        FollowGuide(_Man3DCtrl?.FollowScreen() == true);
         _Man3DCtrl?.OnUpdate(tick);
         _OtherPanel?.OnUpdate(tick);
         _EventListen.Hints?.OnUpdate();
