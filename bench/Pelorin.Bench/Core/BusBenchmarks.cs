@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Mediator;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -9,9 +10,12 @@ namespace Pelorin.Bench.Core;
 /// same request (the baseline of the ratio column) and a plain table of delegates. The bus's send includes the
 /// next tick's recycling of its result; the mediator allocates its request, the bus reuses pooled payloads. The
 /// in-turn pair sends eight messages one after the other (eight handlers, eight request classes), as a frame of the
-/// game does, so neither side's call sites see a single target.
+/// game does, so neither side's call sites see a single target. Each pair is its own group with the mediator as
+/// its baseline, so the ratio column gives both comparisons.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class BusBenchmarks
 {
     MessageQueue _queue = null!;
@@ -35,7 +39,7 @@ public class BusBenchmarks
     [GlobalCleanup]
     public void Cleanup() => GameSession.Start();
 
-    [Benchmark(Description = "bus: send, read the answer, recycle it on the next tick")]
+    [BenchmarkCategory("one message"), Benchmark(Description = "bus: send, read the answer, recycle it on the next tick")]
     public int Bus()
     {
         int v = MsgBus.SendInt(MessageId.GetCoin, 41)!.AsInt();
@@ -43,12 +47,12 @@ public class BusBenchmarks
         return v;
     }
 
-    [Benchmark(Baseline = true, Description = "Mediator.SourceGenerator 3.0.2: Send")]
+    [BenchmarkCategory("one message"), Benchmark(Baseline = true, Description = "Mediator.SourceGenerator 3.0.2: Send")]
     public int Mediator() => _mediator.Send(new GetCoinRequest(41)).GetAwaiter().GetResult();
 
     int _turn;
 
-    [Benchmark(Description = "bus: eight messages in turn")]
+    [BenchmarkCategory("eight in turn"), Benchmark(Description = "bus: eight messages in turn")]
     public int BusEight()
     {
         int v = MsgBus.SendInt(BusSetup.Eight[_turn++ & 7], 41)!.AsInt();
@@ -56,7 +60,7 @@ public class BusBenchmarks
         return v;
     }
 
-    [Benchmark(Description = "Mediator.SourceGenerator 3.0.2: eight requests in turn")]
+    [BenchmarkCategory("eight in turn"), Benchmark(Baseline = true, Description = "Mediator.SourceGenerator 3.0.2: eight requests in turn")]
     public int MediatorEight() => (_turn++ & 7) switch
     {
         0 => _mediator.Send(new GetCoinRequest(41)).GetAwaiter().GetResult(),
@@ -69,7 +73,7 @@ public class BusBenchmarks
         _ => _mediator.Send(new Turn7Request(41)).GetAwaiter().GetResult(),
     };
 
-    [Benchmark(Description = "delegate table by identifier")]
+    [BenchmarkCategory("one message"), Benchmark(Description = "delegate table by identifier")]
     public int DelegateTable() => _table[(int)MessageId.GetCoin]!(41);
 }
 

@@ -27,6 +27,12 @@ public abstract class MsgBase : PooledObject, IMessage
 {
     public MessageId _Id { get; set; }
 
+    /// <summary>
+    /// Lent by the message queue to one send of the shortcuts (<see cref="MsgBus"/>): it goes back to the queue when
+    /// its dispatch ends, never to a pool.
+    /// </summary>
+    internal bool Lent;
+
     public MessageId GetId() => _Id;
     public void SetId(MessageId id) => _Id = id;
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Pelorin.Engine;
 
 namespace Pelorin;
@@ -32,6 +33,34 @@ public sealed class MessageQueue : IModule, IUpdatable
     // finds its route without first loading an array.
     RouteTable _routes;
     int _version = 1;
+
+    // Free payloads of the send shortcuts, a stack per class (LentSlot<T>), last given back first: the payload a
+    // send takes is then the one its previous send at that nesting depth gave back, still warm, and taking and
+    // giving back are an index step each with no pool on the way.
+    LentStacks _lent;
+
+    struct LentStack
+    {
+        public MsgBase[]? Items;
+        public int Top;
+    }
+
+    // Room for every payload class the shortcuts send (MsgBus), with a few to spare.
+    const int LentClasses = 16;
+
+    [InlineArray(LentClasses)]
+    struct LentStacks
+    {
+        LentStack _first;
+    }
+
+    // Each payload class's stack, numbered on its first send; the same in every session, so a plain static.
+    static int s_lentClasses;
+
+    static class LentSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_lentClasses) - 1;
+    }
 
     // The table covers every identifier up to this one; a later one, until it is named here, is dispatched by
     // asking every registry.
@@ -123,31 +152,105 @@ public sealed class MessageQueue : IModule, IUpdatable
     public IMessageResult? Dispatch(IMessage message) =>
         message is MsgBase payload ? Dispatch(payload) : DispatchAny(message);
 
+    /// <summary>A payload built by the caller: routed, then given back to its pool.</summary>
     internal IMessageResult? Dispatch(MsgBase message)
     {
-        var id = message._Id;
-        if ((int)id > (int)LastRouted) return DispatchAny(message);
+        var result = Answer(message, message._Id);
+        // Reset here rather than inside the pool: this call site's guess of the class is the payload's.
+        message.Reset();
+        PoolManager.RecycleCleared(message);
+        return result;
+    }
+
+    /// <summary>
+    /// The running session's queue, or null before the module registry has made one: the send shortcuts dispatch on
+    /// it with a payload it lends them.
+    /// </summary>
+    internal static MessageQueue? Running => GameSession.Current.Queue;
+
+    /// <summary>
+    /// A payload of <typeparamref name="T"/> for one send of the shortcuts (<see cref="SendLent{T}"/>): the last one
+    /// given back (a payload lives exactly as long as its dispatch, so the free ones of a class form a stack
+    /// as deep as sends of it nest), or a new one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal T Lend<T>() where T : MsgBase, new()
+    {
+        ref var stack = ref _lent[LentSlot<T>.Index];
+        int top = stack.Top - 1;
+        T m;
+        if (top >= 0)
+        {
+            // Top never exceeds the array's length and the stack of T holds only T: no bounds or class check.
+            m = Unsafe.As<T>(Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(stack.Items!), top));
+            stack.Top = top;
+        }
+        else m = LendNew<T>();
+        m._Reseted = false;
+        return m;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static T LendNew<T>() where T : MsgBase, new() => new T { Lent = true };
+
+    /// <summary>
+    /// Dispatches a payload from <see cref="Lend{T}"/> as <paramref name="id"/>, clears it and takes it back. A handler that throws leaves it
+    /// lent: the stack then makes a new one for a later send and the old one is simply dropped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal IMessageResult? SendLent<T>(T message, MessageId id) where T : MsgBase, new()
+    {
+        message._Id = id;
+        var result = Answer(message, id);
+        // The class is exact here, so its Reset is called directly.
+        message.Reset();
+        message._Reseted = true;
+        ref var stack = ref _lent[LentSlot<T>.Index];
+        var items = stack.Items;
+        int top = stack.Top;
+        if (items != null && (uint)top < (uint)items.Length)
+        {
+            ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), top);
+            // The slot usually holds this very payload already (the same one is lent again and again): writing
+            // nothing then spares the store's GC write barrier.
+            if (!ReferenceEquals(slot, message)) slot = message;
+            stack.Top = top + 1;
+        }
+        else GiveBackSlow(ref stack, message);
+        return result;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void GiveBackSlow(ref LentStack stack, MsgBase message)
+    {
+        if (stack.Items == null) stack.Items = new MsgBase[4];
+        else if (stack.Top == stack.Items.Length) Array.Resize(ref stack.Items, stack.Items.Length * 2);
+        stack.Items[stack.Top++] = message;
+    }
+
+    /// <summary>
+    /// Calls the handlers of the payload's identifier and keeps their answers for the tick; the payload stays the
+    /// caller's to give back.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    IMessageResult? Answer(MsgBase message, MessageId id)
+    {
+        if ((int)id > (int)LastRouted) return AnswerAny(message);
         ref var route = ref _routes[(int)id];
         if (route.Version != _version) Refill(ref route, id);
         // A nested send may refill this route once the version moved on, so the route is read before the handler
         // runs; while the version stands nothing in it changes.
         var first = route.First;
-        int owner = route.FirstOwner;
-        var more = route.More;
-        int version = _version;
         Observer?.Invoke(id, first != null);
-        IMessageResult? result = null;
-        if (first != null)
-        {
-            result = first(message);
-            Pend(result);
-            if (_version != version) result = DispatchRest(owner, message, result);
-            else if (more != null) result = DispatchMore(more, version, message, result);
-        }
-        // Reset here rather than inside the pool: this call site's guess of the class is the payload's.
-        message.Reset();
-        PoolManager.RecycleCleared(message);
-        return result;
+        if (first == null) return null;
+        int owner = route.FirstOwner;
+        int version = _version;
+        var result = first(message);
+        Pend(result);
+        if (_version != version) return DispatchRest(owner, message, result);
+        // The version stands, so the route is as it was before the handler.
+        var more = route.More;
+        return more == null ? result : DispatchMore(more, version, message, result);
     }
 
     /// <summary>The handlers after the first, while the routes stay as they are.</summary>
@@ -174,13 +277,21 @@ public sealed class MessageQueue : IModule, IUpdatable
         return later.Answered ? later.Result : result;
     }
 
-    /// <summary>A payload of a class of its own, or an identifier without a route: every registry is asked.</summary>
+    /// <summary>A payload of a class of its own: every registry is asked, then the payload goes back to its pool.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     IMessageResult? DispatchAny(IMessage message)
     {
+        var result = AnswerAny(message);
+        PoolManager.Release(message);
+        return result;
+    }
+
+    /// <summary>An identifier without a route, or a payload of a class of its own: every registry is asked.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    IMessageResult? AnswerAny(IMessage message)
+    {
         var answer = DispatchFrom(0, message);
         Observer?.Invoke(message.GetId(), answer.Answered);
-        PoolManager.Release(message);
         return answer.Result;
     }
 
@@ -234,9 +345,9 @@ public sealed class MessageQueue : IModule, IUpdatable
     void Pend(IMessageResult? result)
     {
         _pendingCount++;
-        // A result of the tick's lists goes back with its pool's list; only the rest is queued here (an ended
-        // session's result among them: it goes to this session's pool).
-        if (result is MsgRstBase { TickOwned: true, OwnerPool.Retired: false } || result == null) return;
+        // A result of the tick's lists goes back with its pool's list; only the rest is queued here. (One of an
+        // ended session's list stays there: that list is never handed out again.)
+        if (result is MsgRstBase { TickOwned: true } || result == null) return;
         PendOther(result);
     }
 

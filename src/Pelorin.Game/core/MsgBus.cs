@@ -7,35 +7,113 @@ public static class MsgBus
 {
     public static IMessageResult? Send(IMessage message) => MessageQueue.Send(message);
 
-    public static IMessageResult? SendNil(MessageId id) => MessageQueue.Send(MsgNil.Create(id));
+    // Each shortcut fills a payload the running queue lends it for the one dispatch (no pool on the way); with no
+    // queue yet nothing answers.
 
-    public static IMessageResult? SendInt(MessageId id, int value) => MessageQueue.Send(MsgInt.Create(id, value));
+    public static IMessageResult? SendNil(MessageId id) =>
+        MessageQueue.Running is { } queue ? queue.SendLent(queue.Lend<MsgNil>(), id) : null;
 
-    public static IMessageResult? SendInt2(MessageId id, int a, int b) => MessageQueue.Send(MsgInt2.Create(id, a, b));
+    public static IMessageResult? SendInt(MessageId id, int value)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgInt>();
+        m._Int = value;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendString(MessageId id, string? text) => MessageQueue.Send(MsgString.Create(id, text));
+    public static IMessageResult? SendInt2(MessageId id, int a, int b)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgInt2>();
+        m._Int = a;
+        m._Int2 = b;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendString2(MessageId id, string? a, string? b) => MessageQueue.Send(MsgString2.Create(id, a, b));
+    public static IMessageResult? SendString(MessageId id, string? text)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgString>();
+        m._Str = text;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendStringLong(MessageId id, string? text, long number) =>
-        MessageQueue.Send(MsgStringLong.Create(id, text, number));
+    public static IMessageResult? SendString2(MessageId id, string? a, string? b)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgString2>();
+        m._Str = a;
+        m._Str2 = b;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendVec3(MessageId id, Vector3 vector) => MessageQueue.Send(MsgVec3.Create(id, vector));
+    public static IMessageResult? SendStringLong(MessageId id, string? text, long number)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgStringLong>();
+        m._Str = text;
+        m._Long = number;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendTaskData(MessageId id, TaskData? task) => MessageQueue.Send(MsgTaskData.Create(id, task));
+    public static IMessageResult? SendVec3(MessageId id, Vector3 vector)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgVec3>();
+        m._Vec3 = vector;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendTaskType(MessageId id, TaskType type, int amount, bool flag) =>
-        MessageQueue.Send(MsgTaskType.Create(id, type, amount, flag));
+    public static IMessageResult? SendTaskData(MessageId id, TaskData? task)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgTaskData>();
+        m._Value = task;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendCallBackBool(MessageId id, Action<bool>? callback) =>
-        MessageQueue.Send(MsgCallBackBool.Create(id, callback));
+    public static IMessageResult? SendTaskType(MessageId id, TaskType type, int amount, bool flag)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgTaskType>();
+        m._Type = type;
+        m._Int = amount;
+        m._Bool = flag;
+        return queue.SendLent(m, id);
+    }
 
-    public static IMessageResult? SendCallBackBoolStr(MessageId id, Action<bool>? callback, string? description) =>
-        MessageQueue.Send(MsgCallBackBoolStr.Create(id, callback, description));
+    public static IMessageResult? SendCallBackBool(MessageId id, Action<bool>? callback)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgCallBackBool>();
+        m._Cb = callback;
+        return queue.SendLent(m, id);
+    }
+
+    public static IMessageResult? SendCallBackBoolStr(MessageId id, Action<bool>? callback, string? description)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgCallBackBoolStr>();
+        m._Cb = callback;
+        m._Desc = description;
+        return queue.SendLent(m, id);
+    }
 
     public static IMessageResult? SendCbVec2Img(MessageId id, Vector2 start, Vector2 end, Action? callback, object? image,
-        float scale, string? url, int count, int direction) =>
-        MessageQueue.Send(MsgCbVec2Img.Create(id, start, end, callback, image, scale, url, count, direction));
+        float scale, string? url, int count, int direction)
+    {
+        if (MessageQueue.Running is not { } queue) return null;
+        var m = queue.Lend<MsgCbVec2Img>();
+        m._Vec2Start = start;
+        m._Vec2End = end;
+        m._Cb = callback;
+        m._Img = image;
+        m._Scale = scale;
+        m._URL = url;
+        m._Num = count;
+        m._RandomDir = direction;
+        return queue.SendLent(m, id);
+    }
 
     public static void ShowVideo(Action<bool>? callback) => SendCallBackBool(MessageId.ShowVideo, callback);
 
@@ -66,6 +144,17 @@ public static class MsgBus
 
     /// <summary>A level event (<see cref="MessageId.UmengLvEnter"/>, <see cref="MessageId.UmengLvSuccess"/> or
     /// <see cref="MessageId.UmengLvFail"/>) with its play.</summary>
-    public static void LevelEvent(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits) =>
-        MessageQueue.Send(MsgLevelPlay.Create(id, level, source, moves, seconds, hints, undos, addedPits));
+    public static void LevelEvent(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits)
+    {
+        if (MessageQueue.Running is not { } queue) return;
+        var m = queue.Lend<MsgLevelPlay>();
+        m.Level = level;
+        m.Source = source;
+        m.Moves = moves;
+        m.Seconds = seconds;
+        m.Hints = hints;
+        m.Undos = undos;
+        m.AddedPits = addedPits;
+        queue.SendLent(m, id);
+    }
 }

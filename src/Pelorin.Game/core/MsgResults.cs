@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Pelorin;
 
@@ -8,6 +9,21 @@ namespace Pelorin;
 /// </summary>
 public abstract class MsgRstBase : PooledObject, IMessageResult
 {
+    // Every result class keeps its value in these two fields (a number in Bits, an object in Ref), so clearing a
+    // result is the same two stores for every class: the tick clears its results without a call per result.
+    internal long Bits;
+    internal object? Ref;
+
+    /// <summary>Clears the value: 0, false or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ClearValue()
+    {
+        Bits = 0;
+        Ref = null;
+    }
+
+    public sealed override void Reset() => ClearValue();
+
     public virtual int AsInt() => throw Unsupported(nameof(AsInt));
     public virtual bool AsBool() => throw Unsupported(nameof(AsBool));
     public virtual string? AsString() => throw Unsupported(nameof(AsString));
@@ -21,7 +37,7 @@ public abstract class MsgRstBase : PooledObject, IMessageResult
 /// <summary>An integer result; 1 and 0 are the usual answers of a handler.</summary>
 public sealed class MsgRstInt : MsgRstBase
 {
-    public int _Result { get; set; }
+    public int _Result { get => (int)Bits; set => Bits = value; }
 
     public static MsgRstInt Create(int value)
     {
@@ -38,13 +54,12 @@ public sealed class MsgRstInt : MsgRstBase
     public override string AsString() => _Result.ToString(CultureInfo.InvariantCulture);
     public override long AsLong() => _Result;
     public override float AsFloat() => _Result;
-    public override void Reset() => _Result = 0;
 }
 
 /// <summary>A 64-bit integer result.</summary>
 public sealed class MsgRstLong : MsgRstBase
 {
-    public long _Result { get; set; }
+    public long _Result { get => Bits; set => Bits = value; }
 
     public static MsgRstLong Create(long value)
     {
@@ -58,13 +73,12 @@ public sealed class MsgRstLong : MsgRstBase
     public override string AsString() => _Result.ToString(CultureInfo.InvariantCulture);
     public override long AsLong() => _Result;
     public override float AsFloat() => _Result;
-    public override void Reset() => _Result = 0;
 }
 
 /// <summary>A float result.</summary>
 public sealed class MsgRstFloat : MsgRstBase
 {
-    public float _Result { get; set; }
+    public float _Result { get => BitConverter.Int32BitsToSingle((int)Bits); set => Bits = BitConverter.SingleToInt32Bits(value); }
 
     public static MsgRstFloat Create(float value)
     {
@@ -80,13 +94,13 @@ public sealed class MsgRstFloat : MsgRstBase
     public override string AsString() => _Result.ToString(CultureInfo.InvariantCulture);
     public override long AsLong() => (long)_Result;
     public override float AsFloat() => _Result;
-    public override void Reset() => _Result = 0;
 }
 
 /// <summary>A text result.</summary>
 public sealed class MsgRstStr : MsgRstBase
 {
-    public string? _Result { get; set; }
+    // Ref holds only what this setter stores.
+    public string? _Result { get => Unsafe.As<string?>(Ref); set => Ref = value; }
 
     public static MsgRstStr Create(string? value)
     {
@@ -99,13 +113,12 @@ public sealed class MsgRstStr : MsgRstBase
     public override bool AsBool() => false;
     public override string? AsString() => _Result;
     public override long AsLong() => 0;
-    public override void Reset() => _Result = null;
 }
 
 /// <summary>A bool result.</summary>
 public sealed class MsgRstBool : MsgRstBase
 {
-    public bool _Result { get; set; }
+    public bool _Result { get => Bits != 0; set => Bits = value ? 1 : 0; }
 
     public static MsgRstBool Create(bool value)
     {
@@ -118,13 +131,13 @@ public sealed class MsgRstBool : MsgRstBase
     public override bool AsBool() => _Result;
     public override string AsString() => _Result ? "True" : "False";
     public override long AsLong() => _Result ? 1 : 0;
-    public override void Reset() => _Result = false;
 }
 
 /// <summary>The task list; callers read <see cref="_Result"/> directly.</summary>
 public sealed class MsgRstListTaskData : MsgRstBase
 {
-    public List<TaskData>? _Result { get; set; }
+    // Ref holds only what this setter stores.
+    public List<TaskData>? _Result { get => Unsafe.As<List<TaskData>?>(Ref); set => Ref = value; }
 
     public static MsgRstListTaskData Create(List<TaskData>? value)
     {
@@ -133,5 +146,4 @@ public sealed class MsgRstListTaskData : MsgRstBase
         return r;
     }
 
-    public override void Reset() => _Result = null;
 }

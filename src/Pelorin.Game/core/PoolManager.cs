@@ -40,11 +40,12 @@ public sealed class PoolManager
     /// recycles it with every other one taken since (no caller keeps a result), so it needs no give-back.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static T GetForTick<T>() where T : PooledObject
+    internal static T GetForTick<T>() where T : MsgRstBase
     {
         var pool = Slot<T>.Pool;
         if (pool == null || pool.Retired) pool = SlotFor<T>();
-        var item = (T)pool.TakeForTick();
+        // The pool of T holds only objects of T.
+        var item = Unsafe.As<T>(pool.TakeForTick());
         item._Reseted = false;
         return item;
     }
@@ -59,10 +60,11 @@ public sealed class PoolManager
     }
 
     /// <summary>The queue's tick: every result handed out since the last one goes back to its pool.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndTick()
     {
-        var pools = _tickPools;
-        for (int i = 0; i < pools.Length; i++) pools[i].EndTick();
+        foreach (var pool in _tickPools)
+            if (pool.TickUsed != 0) pool.EndTick();
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -102,6 +104,12 @@ public sealed class PoolManager
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void ReleaseByType(IPoolable item, bool cleared)
     {
+        // A payload the queue lent is cleared, and its send gives it back to the queue when the dispatch ends.
+        if (item is MsgBase { Lent: true })
+        {
+            if (!cleared) item.Reset();
+            return;
+        }
         var type = item._PoolType;
         if (!Instance._pools.TryGetValue(type, out var pool))
         {

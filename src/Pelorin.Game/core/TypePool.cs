@@ -40,15 +40,15 @@ public abstract class TypePool
     /// </summary>
     internal bool Retired;
 
-    // Results: the objects handed out since the queue's last tick are _tickItems[0.._tickUsed), the rest of the
+    // Results: the objects handed out since the queue's last tick are _tickItems[0..TickUsed), the rest of the
     // _tickMade objects are free. The tick resets them all at once, so a result needs no give-back of its own.
-    PooledObject[] _tickItems = [];
-    int _tickUsed, _tickMade;
+    MsgRstBase[] _tickItems = [];
+    int _tickMade;
 
     /// <summary>The manager whose tick ends this pool's results (set when the manager creates the pool).</summary>
     internal PoolManager? Manager;
 
-    public int FreeCount => (_topFree ? _count + 1 : _count) + (_tickMade - _tickUsed);
+    public int FreeCount => (_topFree ? _count + 1 : _count) + (_tickMade - TickUsed);
 
     /// <summary>Makes a new object of the pool's class when no free one is left.</summary>
     protected abstract IPoolable Create();
@@ -93,45 +93,45 @@ public abstract class TypePool
     /// it. The queue's next tick resets every object handed out this way.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal PooledObject TakeForTick()
+    internal MsgRstBase TakeForTick()
     {
-        int used = _tickUsed;
+        int used = TickUsed;
         if (used >= _tickMade) return AddForTick();
         // used < _tickMade <= the list's length: the index needs no bounds check.
         var item = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tickItems), used);
-        _tickUsed = used + 1;
+        TickUsed = used + 1;
         return item;
     }
 
     /// <summary>The tick's list is all in use: one more object joins it, a free one of the ring or a new one.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    PooledObject AddForTick()
+    MsgRstBase AddForTick()
     {
-        var item = (PooledObject)TakeFree();
+        var item = (MsgRstBase)TakeFree();
         item.TickOwned = true;
         if (_tickMade == 0) Manager?.AddTickPool(this);
         if (_tickMade == _tickItems.Length) Array.Resize(ref _tickItems, Math.Max(16, _tickMade * 2));
         _tickItems[_tickMade++] = item;
-        _tickUsed++;
+        TickUsed++;
         return item;
     }
+
+    /// <summary>How many objects of the tick's list are in use; the tick clears them (<see cref="EndTick"/>).</summary>
+    internal int TickUsed;
 
     /// <summary>The tick: every object handed out since the last one is cleared and free again, oldest first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndTick()
     {
-        int used = _tickUsed;
-        if (used == 0) return;
         var items = _tickItems;
-        for (int i = 0; i < used; i++)
+        int used = TickUsed;
+        TickUsed = 0;
+        // Clearing twice is harmless: one given back by hand in the meantime is cleared again.
+        foreach (var item in items.AsSpan(0, used))
         {
-            var item = items[i];
-            // One given back by hand in the meantime is cleared already.
-            if (item._Reseted) continue;
-            item.Reset();
+            item.ClearValue();
             item._Reseted = true;
         }
-        _tickUsed = 0;
     }
 
     /// <summary>Gives back an object made by this pool (class calls, no interface calls).</summary>

@@ -140,16 +140,52 @@ public sealed class MessageBusTests : IDisposable
     [Fact]
     public void The_payload_is_recycled_when_its_dispatch_ends()
     {
-        MsgString2? seen = null;
-        new ProbeRegistry().Bind(MessageId.UmengLog, m => { seen = (MsgString2)m; Assert.False(seen._Reseted); return null; });
+        var seen = new List<MsgString2>();
+        new ProbeRegistry().Bind(MessageId.UmengLog, m =>
+        {
+            var p = (MsgString2)m;
+            Assert.False(p._Reseted);
+            seen.Add(p);
+            string? text = p._Str;
+            // A nested send of the same class gets a payload of its own, and the outer one is left as it was.
+            if (text == "outer") MsgBus.UmengLog("inner", "value");
+            Assert.Equal((text, "value"), (p._Str, p._Str2));
+            return null;
+        });
 
-        MsgBus.UmengLog("event", "value");
+        MsgBus.UmengLog("outer", "value");
+        MsgBus.UmengLog("next", "value");
 
-        Assert.NotNull(seen);
-        Assert.True(seen!._Reseted);
-        Assert.Null(seen._Str);
-        Assert.Equal(default, seen.GetId());
-        Assert.Same(seen, MsgString2.Create(MessageId.UmengLog, "x", "y"));
+        Assert.Equal(3, seen.Count);
+        Assert.NotSame(seen[0], seen[1]);
+        // The next send at the same depth takes the payload the last one gave back.
+        Assert.Same(seen[0], seen[2]);
+        Assert.All(seen, p => Assert.True(p._Reseted));
+        Assert.All(seen, p => Assert.Equal((default(MessageId), (string?)null, (string?)null), (p.GetId(), p._Str, p._Str2)));
+
+        // A payload the caller built goes back to its pool.
+        var built = MsgString2.Create(MessageId.UmengLog, "built", "value");
+        MsgBus.Send(built);
+        Assert.True(built._Reseted);
+        Assert.Same(built, MsgString2.Create(MessageId.UmengLog, "x", "y"));
+    }
+
+    [Fact]
+    public void A_payload_a_handler_gives_back_by_hand_stays_with_the_bus_and_out_of_the_pool()
+    {
+        var seen = new List<MsgInt>();
+        new ProbeRegistry().Bind(MessageId.UseCoin, m => { seen.Add((MsgInt)m); PoolManager.Release(m); return null; });
+        var pooled = MsgInt.Create(MessageId.UseCoin, 0);
+        PoolManager.Release(pooled);
+        int freeBefore = PoolManager.PoolOf(typeof(MsgInt))!.FreeCount;
+
+        MsgBus.UseCoin(1);
+        MsgBus.UseCoin(2);
+
+        Assert.Same(seen[0], seen[1]);
+        Assert.Equal(freeBefore, PoolManager.PoolOf(typeof(MsgInt))!.FreeCount);
+        Assert.Same(pooled, MsgInt.Create(MessageId.UseCoin, 3));
+        Assert.NotSame(seen[0], MsgInt.Create(MessageId.UseCoin, 4));
     }
 
     [Fact]
