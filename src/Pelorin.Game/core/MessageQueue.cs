@@ -347,13 +347,14 @@ public sealed class MessageQueue : IModule, IUpdatable
         _pendingCount++;
         // A result of the tick's lists goes back with its pool's list; only the rest is queued here. (One of an
         // ended session's list stays there: that list is never handed out again.)
-        if (result is MsgRstBase { TickOwned: true } || result == null) return;
-        PendOther(result);
+        if (result is not MsgRstBase { TickOwned: true }) PendOther(result);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    void PendOther(IMessageResult result)
+    void PendOther(IMessageResult? result)
     {
+        // A none answer is counted but has nothing to give back.
+        if (result == null) return;
         if (_otherCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
         _pending[_otherCount++].Result = result;
     }
