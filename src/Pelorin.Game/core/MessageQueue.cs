@@ -194,8 +194,8 @@ public sealed class MessageQueue : IModule, IUpdatable
     static T LendNew<T>() where T : MsgBase, new() => new T { Lent = true };
 
     /// <summary>
-    /// Dispatches a payload from <see cref="Lend{T}"/> as <paramref name="id"/>, clears it and takes it back. A handler that throws leaves it
-    /// lent: the stack then makes a new one for a later send and the old one is simply dropped.
+    /// Dispatches a payload from <see cref="Lend{T}"/> as <paramref name="id"/>, clears it and takes it back. A
+    /// handler that throws leaves it lent: the stack makes a new one for a later send and the old one is dropped.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal IMessageResult? SendLent<T>(T message, MessageId id) where T : MsgBase, new()
@@ -241,10 +241,10 @@ public sealed class MessageQueue : IModule, IUpdatable
         // A nested send may refill this route once the version moved on, so the route is read before the handler
         // runs; while the version stands nothing in it changes.
         var first = route.First;
-        Observer?.Invoke(id, first != null);
-        if (first == null) return null;
         int owner = route.FirstOwner;
         int version = _version;
+        Observer?.Invoke(id, first != null);
+        if (first == null) return null;
         var result = first(message);
         Pend(result);
         if (_version != version) return DispatchRest(owner, message, result);

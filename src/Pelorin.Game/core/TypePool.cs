@@ -127,8 +127,8 @@ public abstract class TypePool
         int used = TickUsed;
         TickUsed = 0;
         // Clearing twice is harmless: one given back by hand in the meantime is cleared again.
-        // A read-only span: no check of the array's class as a writable span over it would make.
-        foreach (var item in new ReadOnlySpan<MsgRstBase>(items, 0, used))
+        // used <= _tickMade <= the list's length: the span needs no checks.
+        foreach (var item in MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(items), used))
         {
             item.ClearValue();
             item._Reseted = true;

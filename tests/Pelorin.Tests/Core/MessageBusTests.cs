@@ -189,6 +189,32 @@ public sealed class MessageBusTests : IDisposable
     }
 
     [Fact]
+    public void A_handler_that_throws_leaves_later_sends_their_own_clean_payloads()
+    {
+        var seen = new List<(MsgInt Payload, int Value)>();
+        new ProbeRegistry().Bind(MessageId.UseCoin, m =>
+        {
+            var p = (MsgInt)m;
+            int value = p._Int;
+            seen.Add((p, value));
+            if (value == 1) throw new InvalidOperationException("handler fault");
+            // A nested send while the outer payload is in use must not be handed that payload.
+            if (value == 2) MsgBus.UseCoin(3);
+            Assert.Equal(value, p._Int);
+            return null;
+        });
+
+        Assert.Throws<InvalidOperationException>(() => MsgBus.UseCoin(1));
+        MsgBus.UseCoin(2);
+        MsgBus.UseCoin(4);
+
+        Assert.Equal(new[] { 1, 2, 3, 4 }, seen.Select(s => s.Value));
+        Assert.NotSame(seen[1].Payload, seen[2].Payload);
+        Assert.Same(seen[1].Payload, seen[3].Payload);
+        Assert.All(seen.Skip(1), s => Assert.Equal((default(MessageId), 0, true), (s.Payload.GetId(), s.Payload._Int, s.Payload._Reseted)));
+    }
+
+    [Fact]
     public void Results_stay_valid_until_the_next_tick_and_then_go_back_to_their_pool()
     {
         var queue = _queue;
