@@ -103,15 +103,7 @@ public static class MsgBus
         float scale, string? url, int count, int direction)
     {
         if (MessageQueue.Running is not { } queue) return null;
-        var m = queue.Lend<MsgCbVec2Img>();
-        m._Vec2Start = start;
-        m._Vec2End = end;
-        m._Cb = callback;
-        m._Img = image;
-        m._Scale = scale;
-        m._URL = url;
-        m._Num = count;
-        m._RandomDir = direction;
+        var m = queue.Lend<MsgCbVec2Img>().With(start, end, callback, image, scale, url, count, direction);
         return queue.SendLent(m, id);
     }
 
@@ -147,14 +139,7 @@ public static class MsgBus
     public static void LevelEvent(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits)
     {
         if (MessageQueue.Running is not { } queue) return;
-        var m = queue.Lend<MsgLevelPlay>();
-        m.Level = level;
-        m.Source = source;
-        m.Moves = moves;
-        m.Seconds = seconds;
-        m.Hints = hints;
-        m.Undos = undos;
-        m.AddedPits = addedPits;
+        var m = queue.Lend<MsgLevelPlay>().With(level, source, moves, seconds, hints, undos, addedPits);
         queue.SendLent(m, id);
     }
 }

@@ -257,17 +257,20 @@ public sealed class MsgLevelPlay : MsgBase
     public int Undos { get; set; }
     public int AddedPits { get; set; }
 
-    public static MsgLevelPlay Create(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits)
+    public static MsgLevelPlay Create(MessageId id, int level, int source, int moves, int seconds, int hints, int undos, int addedPits) =>
+        Take<MsgLevelPlay>(id).With(level, source, moves, seconds, hints, undos, addedPits);
+
+    /// <summary>Fills the fields after the identifier (the factory's and the bus shortcut's payloads alike).</summary>
+    internal MsgLevelPlay With(int level, int source, int moves, int seconds, int hints, int undos, int addedPits)
     {
-        var m = Take<MsgLevelPlay>(id);
-        m.Level = level;
-        m.Source = source;
-        m.Moves = moves;
-        m.Seconds = seconds;
-        m.Hints = hints;
-        m.Undos = undos;
-        m.AddedPits = addedPits;
-        return m;
+        Level = level;
+        Source = source;
+        Moves = moves;
+        Seconds = seconds;
+        Hints = hints;
+        Undos = undos;
+        AddedPits = addedPits;
+        return this;
     }
 
     public override void Reset()

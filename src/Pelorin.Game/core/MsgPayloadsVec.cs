@@ -117,18 +117,21 @@ public sealed class MsgCbVec2Img : MsgBase
     public int _Num { get; set; }
     public int _RandomDir { get; set; }
 
-    public static MsgCbVec2Img Create(MessageId id, Vector2 start, Vector2 end, Action? cb, object? img, float scale, string? url, int num, int randomDir)
+    public static MsgCbVec2Img Create(MessageId id, Vector2 start, Vector2 end, Action? cb, object? img, float scale, string? url, int num, int randomDir) =>
+        Take<MsgCbVec2Img>(id).With(start, end, cb, img, scale, url, num, randomDir);
+
+    /// <summary>Fills the fields after the identifier (the factory's and the bus shortcut's payloads alike).</summary>
+    internal MsgCbVec2Img With(Vector2 start, Vector2 end, Action? cb, object? img, float scale, string? url, int num, int randomDir)
     {
-        var m = Take<MsgCbVec2Img>(id);
-        m._Vec2Start = start;
-        m._Vec2End = end;
-        m._Cb = cb;
-        m._Img = img;
-        m._Scale = scale;
-        m._URL = url;
-        m._Num = num;
-        m._RandomDir = randomDir;
-        return m;
+        _Vec2Start = start;
+        _Vec2End = end;
+        _Cb = cb;
+        _Img = img;
+        _Scale = scale;
+        _URL = url;
+        _Num = num;
+        _RandomDir = randomDir;
+        return this;
     }
 
     public override void Reset()
