@@ -4,18 +4,19 @@ namespace Pelorin.Services.Sql;
 /// One level-day's wins counted by their moves, kept beside its daily totals so a median over any range of days is
 /// exact: the counts of every move count from the fewest to the most seen, as unsigned LEB128 numbers after the
 /// fewest. Moves past <see cref="MaxMoves"/> count as <see cref="MaxMoves"/>, so a blob holds at most
-/// <see cref="MaxMoves"/> + 2 numbers whatever the plays.
+/// <see cref="MaxMoves"/> + 2 numbers whatever the plays. Any other small bounded count (a session's length bucket)
+/// is kept the same way with its own bound.
 /// </summary>
 public static class MovesHistogram
 {
     public const int MaxMoves = 255;
 
-    /// <summary>The blob of <paramref name="moves"/> (sorted, at least one).</summary>
-    public static byte[] Encode(IReadOnlyList<int> moves)
+    /// <summary>The blob of <paramref name="moves"/> (sorted, at least one), each counted at most at <paramref name="max"/>.</summary>
+    public static byte[] Encode(IReadOnlyList<int> moves, int max = MaxMoves)
     {
-        int low = Clamp(moves[0]), high = Clamp(moves[^1]);
+        int low = Math.Clamp(moves[0], 0, max), high = Math.Clamp(moves[^1], 0, max);
         var counts = new long[high - low + 1];
-        foreach (int m in moves) counts[Clamp(m) - low]++;
+        foreach (int m in moves) counts[Math.Clamp(m, 0, max) - low]++;
         var bytes = new List<byte>(counts.Length + 2);
         Write(bytes, low);
         foreach (long n in counts) Write(bytes, n);
@@ -23,14 +24,15 @@ public static class MovesHistogram
     }
 
     /// <summary>Adds the counts of <paramref name="blob"/> into <paramref name="counts"/> (one per move count,
-    /// <see cref="MaxMoves"/> + 1 long); false for a blob that is not one, which adds nothing.</summary>
+    /// <see cref="MaxMoves"/> + 1 long, or one per value up to the blob's own bound); false for a blob that is not
+    /// one, which adds nothing.</summary>
     public static bool AddTo(ReadOnlySpan<byte> blob, long[] counts)
     {
-        int at = 0;
-        if (!Read(blob, ref at, out long low) || low > MaxMoves) return false;
+        int at = 0, max = counts.Length - 1;
+        if (!Read(blob, ref at, out long low) || low > max) return false;
         int start = at;
         for (long moves = low; at < blob.Length; moves++)
-            if (moves > MaxMoves || !Read(blob, ref at, out _)) return false;
+            if (moves > max || !Read(blob, ref at, out _)) return false;
         at = start;
         for (long moves = low; at < blob.Length; moves++)
         {
@@ -39,8 +41,6 @@ public static class MovesHistogram
         }
         return true;
     }
-
-    static int Clamp(int moves) => Math.Clamp(moves, 0, MaxMoves);
 
     static void Write(List<byte> bytes, long value)
     {

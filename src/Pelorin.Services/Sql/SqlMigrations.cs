@@ -117,6 +117,12 @@ public static class SqlMigrations
         [
             $"ALTER TABLE analytics_level_daily ADD COLUMN moves_counts {db.BytesType}",
         ]),
+        // A median of day medians strayed far from the truth over several days: each day now also counts its
+        // sessions by length bucket (SessionLengths), so a range's median is read to its bucket.
+        new(8, "session-days count their sessions by length", db =>
+        [
+            $"ALTER TABLE analytics_session_daily ADD COLUMN length_counts {db.BytesType}",
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

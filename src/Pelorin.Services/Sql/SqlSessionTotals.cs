@@ -7,7 +7,8 @@ namespace Pelorin.Services.Sql;
 /// <summary>
 /// The daily totals of play sessions: one row per UTC day, rolled up from the day's session events. An install may
 /// report a session twice (a kill between the report and its record of it), so a session is counted once per install
-/// and number, with the most it reported. A session counts on the day it started.
+/// and number, with the most it reported. A session counts on the day it started; each day keeps its exact median
+/// and its sessions counted by length bucket (<see cref="SessionLengths"/>) for the median of a range.
 /// </summary>
 static class SqlSessionTotals
 {
@@ -24,7 +25,7 @@ static class SqlSessionTotals
         """;
 
     const string Read = """
-        SELECT day, sessions, crashed, seconds, ads, median_seconds FROM analytics_session_daily
+        SELECT day, sessions, crashed, seconds, ads, median_seconds, length_counts FROM analytics_session_daily
         WHERE day BETWEEN @from AND @to ORDER BY day
         """;
 
@@ -48,23 +49,37 @@ static class SqlSessionTotals
         lengths.Sort();
         int n = lengths.Count;
         double median = n % 2 == 1 ? lengths[n / 2] : (lengths[n / 2 - 1] + lengths[n / 2]) / 2.0;
-        await using var update = SqlDatabase.Command(connection, "UPDATE analytics_session_daily SET median_seconds = @median WHERE day = @day", transaction);
-        await update.With("@median", median).With("@day", day).ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        var buckets = lengths.ConvertAll(SessionLengths.BucketOf);
+        await using var update = SqlDatabase.Command(connection,
+            "UPDATE analytics_session_daily SET median_seconds = @median, length_counts = @counts WHERE day = @day", transaction);
+        await update.With("@median", median).With("@counts", MovesHistogram.Encode(buckets, SessionLengths.Count - 1)).With("@day", day)
+            .ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
     public static async Task<SessionSummary> ReadAsync(SqlDatabase db, int fromDay, int toDay, CancellationToken cancel)
     {
         var days = new List<SessionDay>();
+        var counts = new long[SessionLengths.Count];
         await using (var connection = await db.OpenAsync(cancel).ConfigureAwait(false))
         await using (var select = SqlDatabase.Command(connection, Read))
         {
             select.With("@from", fromDay).With("@to", toDay);
             await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
             while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                days.Add(new SessionDay(reader.GetInt32(0), Long(reader, 1), Long(reader, 2), Long(reader, 3), Long(reader, 4), reader.GetDouble(5)));
+            {
+                var day = new SessionDay(reader.GetInt32(0), Long(reader, 1), Long(reader, 2), Long(reader, 3), Long(reader, 4), reader.GetDouble(5));
+                days.Add(day);
+                // A day rolled up before it kept its counts stands as its sessions all at its median.
+                if (reader.IsDBNull(6) || !MovesHistogram.AddTo(reader.GetFieldValue<byte[]>(6), counts))
+                    counts[SessionLengths.BucketOf((int)Math.Round(day.MedianSeconds))] += day.Sessions;
+            }
         }
-        var medians = days.Select(d => (d.MedianSeconds, d.Sessions)).OrderBy(m => m.MedianSeconds).ToList();
-        return new SessionSummary(days, SqlAnalyticsStore.Median(medians));
+        // One day's own median is exact; a range's is read to its bucket.
+        if (days.Count == 1) return new SessionSummary(days, days[0].MedianSeconds);
+        var counted = new List<(double Value, long Count)>();
+        for (int bucket = 0; bucket < counts.Length; bucket++)
+            if (counts[bucket] > 0) counted.Add((SessionLengths.SecondsOf(bucket), counts[bucket]));
+        return new SessionSummary(days, SqlAnalyticsStore.Median(counted));
     }
 
     static long Long(DbDataReader reader, int column) =>

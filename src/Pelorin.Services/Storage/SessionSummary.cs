@@ -5,7 +5,7 @@ namespace Pelorin.Services.Storage;
 public sealed record SessionDay(int Day, long Sessions, long Crashed, long Seconds, long Ads, double MedianSeconds);
 
 /// <summary>Sessions over a date range, a row per day that had any, with the range's totals. The range's median is
-/// the median of its days' medians, each counted as often as its day had sessions (exact for one day).</summary>
+/// exact for one day and read to its length bucket for more (within 5 s under ten minutes).</summary>
 public sealed record SessionSummary(IReadOnlyList<SessionDay> Days, double MedianSeconds)
 {
     public long Sessions => Days.Sum(d => d.Sessions);

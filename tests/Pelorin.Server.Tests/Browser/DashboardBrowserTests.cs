@@ -43,8 +43,8 @@ public sealed class DashboardBrowserTests
         Assert.Equal(["1", "3", "66.7%", "12", "8", "4", "40", "0.5", "1", "1", "yes"], browser.Rows("difficulty")[0]);
         Assert.Equal(["2", "2", "50%", "20", "21", "-1", "100", "0", "0", "1", "yes"], browser.Rows("difficulty")[1]);
         Assert.NotEmpty(browser.FindAll("svg rect title"));
-        // Sessions: a's repeated report counted once, b's crash; the range's median weights each day's by its sessions.
-        Assert.Equal([["5", "120", "120", "80%", "0.8"]], browser.Rows("sessions"));
+        // Sessions: a's repeated report counted once, b's crash; the range's median is the middle of all five.
+        Assert.Equal([["5", "80", "120", "80%", "0.8"]], browser.Rows("sessions"));
         Assert.Equal([[Iso(0), "3", "120", "160", "66.7%", "1"], [Iso(1), "2", "60", "60", "100%", "0.5"]], browser.Rows("sessions-daily"));
         Assert.Equal([["com.pelorin.game", "3"], ["com.pelorin.crownkeep", "2"], [Pelorin.Server.Web.SessionTables.NoGame, "1"]],
             browser.Rows("promo-installs"));

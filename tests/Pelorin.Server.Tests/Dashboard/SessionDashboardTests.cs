@@ -69,17 +69,36 @@ public sealed class SessionDashboardTests(LocalServers servers)
         await SeedAsync(running.Server.Services.GetRequiredService<ServiceStores>().Analytics);
 
         // Day 0: 60, 120 and 300 s (a's repeat counted once), one crash, 3 ads; day 1: 40 and 80 s, 1 ad. The range's
-        // median is the median of the days' medians weighted by their sessions (120 three times, 60 twice).
+        // median is the middle of all five (80), not a median of the days' medians (120).
         Assert.Equal(
             "day,sessions,median length (s),mean length (s),crash-free sessions,ads seen per session\r\n" +
             $"{Iso(0)},3,120,160,66.7%,1\r\n" +
             $"{Iso(1)},2,60,60,100%,0.5\r\n",
             await running.Maker.GetStringAsync($"dashboard/sessions-daily.csv?from={Iso(0)}&to={Iso(39)}"));
         var page = await running.Maker.GetStringAsync($"dashboard?from={Iso(0)}&to={Iso(39)}");
-        Assert.Contains("<tr><td class=\"n\"><bdi>5</bdi></td><td class=\"n\"><bdi>120</bdi></td><td class=\"n\"><bdi>120</bdi></td>" +
+        Assert.Contains("<tr><td class=\"n\"><bdi>5</bdi></td><td class=\"n\"><bdi>80</bdi></td><td class=\"n\"><bdi>120</bdi></td>" +
             "<td class=\"n\"><bdi>80%</bdi></td><td class=\"n\"><bdi>0.8</bdi></td></tr>", page);
         Assert.Equal("sessions,median length (s),mean length (s),crash-free sessions,ads seen per session\r\n",
             await running.Maker.GetStringAsync($"dashboard/sessions.csv?from={Iso(2)}&to={Iso(39)}"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(59, 59)]
+    [InlineData(60, 60)]
+    [InlineData(64, 60)]
+    [InlineData(599, 595)]
+    [InlineData(600, 600)]
+    [InlineData(3599, 3570)]
+    [InlineData(3600, 3600)]
+    [InlineData(21_599, 21_300)]
+    [InlineData(21_600, 21_600)]
+    [InlineData(7 * 86_400, 21_600)]
+    public void A_length_falls_in_the_bucket_that_starts_at_or_below_it(int seconds, int bucketStart)
+    {
+        int bucket = Pelorin.Services.Sql.SessionLengths.BucketOf(seconds);
+        Assert.InRange(bucket, 0, Pelorin.Services.Sql.SessionLengths.Count - 1);
+        Assert.Equal(bucketStart, Pelorin.Services.Sql.SessionLengths.SecondsOf(bucket));
     }
 
     [SkippableTheory]
