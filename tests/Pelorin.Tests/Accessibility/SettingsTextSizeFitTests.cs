@@ -17,9 +17,11 @@ public sealed class SettingsTextSizeFitTests
     public static TheoryData<string, int> Cases()
     {
         var cases = new TheoryData<string, int>();
-        foreach (var language in LanguageManager.Names) cases.Add(language, 150);
-        cases.Add("English", 125);
-        cases.Add("German", 125);
+        foreach (var language in LanguageManager.Names)
+        {
+            cases.Add(language, 125);
+            cases.Add(language, 150);
+        }
         return cases;
     }
 
