@@ -92,12 +92,13 @@ public abstract partial class WindowBase
     /// </summary>
     protected InputState? FrameKeys(ref long readFrame)
     {
-        var host = EngineHost.Current;
+        var host = Session.HostOrCurrent;
         if (host == null || host.Clock.FrameCount == readFrame) return null;
         readFrame = host.Clock.FrameCount;
         var input = host.Input;
         if ((input.KeysPressed.Count == 0 && input.PadPressed.Count == 0) || input.PointerClaimed) return null;
-        if (!IsTopWindow() || !(GRoot.Instance?.Touchable ?? true) || (GRoot.Instance?.TextEntryActive ?? false)) return null;
+        var ui = Session.RootOrCurrent;
+        if (!IsTopWindow() || !(ui?.Touchable ?? true) || (ui?.TextEntryActive ?? false)) return null;
         return input;
     }
 
@@ -144,7 +145,7 @@ public abstract partial class WindowBase
 
     void FitToScreen(GComponent root)
     {
-        var ui = GRoot.Instance;
+        var ui = Session.RootOrCurrent;
         if (FillsWideScreen || ui == null)
         {
             root.MakeFullScreen();
@@ -157,10 +158,10 @@ public abstract partial class WindowBase
     /// <summary>Whether the root asked for draw-call batching (the toolkit batches on its own; kept for windows that read it).</summary>
     public bool Batching { get; private set; }
 
-    static void PlaceAtCenter(GComponent root)
+    void PlaceAtCenter(GComponent root)
     {
         var center = ScreenMetrics.UiCenter;
-        var ui = GRoot.Instance;
+        var ui = Session.RootOrCurrent;
         // Before the screen metrics arrive the centre is unknown; the UI root's centre stands in.
         if (center == Vector2.Zero && ui != null) center = new Vector2(ui.Width / 2f, ui.Height / 2f);
         root.SetPivot(0.5f, 0.5f, asAnchor: true);

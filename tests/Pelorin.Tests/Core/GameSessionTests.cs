@@ -32,6 +32,7 @@ public sealed class GameSessionTests
             firstPools = PoolManager.Instance;
             Assert.Same(first.Session, GameSession.Current);
             AssertServes(first.Session);
+            Assert.Same(first.Session, GameSession.Of(first.Host));
 
             // Leave marks everywhere a run keeps state.
             GameParams._CurLv = 40;

@@ -112,7 +112,7 @@ public sealed partial class ManGameWnd : WindowBase
     public bool TryTapPoint(int index, out Vector2 window)
     {
         window = default;
-        var root = GRoot.Instance;
+        var root = Session.RootOrCurrent;
         var scene = _Man3DCtrl;
         if (root == null || _view == null || scene == null || (uint)index >= (uint)scene.Count) return false;
         var p = scene[index]._Pos;
