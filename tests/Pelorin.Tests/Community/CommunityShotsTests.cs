@@ -59,6 +59,12 @@ public sealed class CommunityShotsTests
         // With the keys: the focus on a pit frames the place the next person goes.
         var focus = Pelorin.UI.FocusManager.Current!;
         focus.SetScope(editor.Root);
+        // A shuffled start may fill every pit it uses: then one person comes off, so a pit has a free place to frame.
+        if (!Enumerable.Range(0, editor.Draft.PitCount).Any(p => editor.Draft.Pit(p).Count is > 0 and < 4))
+        {
+            editor.ChooseColour(0);
+            editor.TapPit(Enumerable.Range(0, editor.Draft.PitCount).First(p => editor.Draft.Pit(p).Count > 0));
+        }
         int open = Enumerable.Range(0, editor.Draft.PitCount).First(p => editor.Draft.Pit(p).Count is > 0 and < 4);
         Assert.True(focus.Focus((Pelorin.UI.GButton)((Pelorin.UI.GList)editor.Root!.FindDescendant("_Pits")!).GetChildAt(open)));
         focus.RingVisible = true;

@@ -30,7 +30,8 @@ public sealed partial class EditorWnd : WindowBase
     readonly ListItemRenderer _renderPit, _renderSwatch;
     readonly EventCallback _onPit, _onSwatch;
     readonly Action _onUndo, _onRedo, _onClear, _onShuffle, _onTest, _onShare, _onSave, _onMine, _onPitsLess, _onPitsMore, _onColoursLess, _onColoursMore;
-    readonly Random _random = new();
+    // A run given --seed shuffles the same starts, so its pictures and tests repeat.
+    readonly Random _random = RandomSource.Seed is int seed ? new Random(seed) : new Random();
     GList? _pits, _palette;
     GTextField? _verdictLab;
     int _shownVersion = -1;
