@@ -3,19 +3,23 @@ using System.Text.RegularExpressions;
 namespace Pelorin.Tests.Architecture;
 
 /// <summary>
-/// Inside every project the folders form a one-way stack (docs/architecture.md): a file may name types of its own
-/// folder and of the folders below it, never above. Each top-level type belongs to the folder of its file (a type
-/// written in parts across folders belongs to the lowest); every identifier that names such a type counts as an
-/// import. Known back-edges still to be taken out are listed in folder-stack-debts.txt.
+/// Inside every project the folders form a one-way stack (docs/architecture.md): a file may use declarations of its
+/// own folder and of the folders below it, never above; and inside one top folder its subfolders (and the top
+/// folder's own files) never use each other in a circle. Names are bound by the compiler (<see cref="SourceImports"/>),
+/// so what counts is the declaration a name means. Known debts still to be paid are listed, each with its reason, in
+/// folder-stack-debts.txt.
 /// </summary>
 public sealed partial class FolderStackTests
 {
-    /// <summary>Each project's folders, lowest first; "." is the project's own root folder.</summary>
+    /// <summary>
+    /// Each project's top folders, lowest first; "." is the project's own root folder. A new top folder goes in its
+    /// place here and in docs/architecture.md; subfolders need no entry.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, string[]> Stacks = new Dictionary<string, string[]>
     {
         ["Pelorin.Engine"] = ["Core", "Storage", "Settings", "Input", "Graphics", "Platform", "Audio", "Content", "Web", "Scene", ".", "World",
             "Physics", "Navigation", "Particles", "Render3D", "Animation"],
-        ["Pelorin.UI"] = [".", "Core", "Events", "Tween", "Text", "Art", "Render", "Controllers", "Widgets", "Focus", "Package", "Prompts"],
+        ["Pelorin.UI"] = [".", "Text", "Art", "Render", "Core", "Events", "Tween", "Controllers", "Widgets", "Focus", "Package", "Prompts"],
         ["Pelorin.Sdk"] = ["Core", "Overlay", "Ads", "Games", "Analytics", "."],
         ["Pelorin.Game"] = ["core", "data", "ui", "services", "game", "meta", "."],
         ["Pelorin.Desktop"] = ["Autoplay", "Demo3D", "Gallery", "SceneDemo", "."],
@@ -25,29 +29,85 @@ public sealed partial class FolderStackTests
     };
 
     [Fact]
-    public void Every_import_inside_a_project_points_down_its_folder_stack()
+    public void Every_use_inside_a_project_points_down_its_folder_stack_and_no_subfolders_go_round()
     {
         var root = RepoRoot();
-        var problems = new List<string>();
-        var found = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var projectDir in Directory.GetDirectories(Path.Combine(root, "src")).Order(StringComparer.Ordinal))
+        var debts = FolderDebts.Read(Path.Combine(root, "tests", "Pelorin.Tests", "Architecture", "folder-stack-debts.txt"));
+        var problems = new List<string>(debts.Problems);
+        var projects = Projects(root).ToList();
+        Parallel.ForEach(projects.Where(Stacks.ContainsKey), project => SourceImports.Of(root, project, Stacks[project]));
+        foreach (var project in projects)
         {
-            string project = Path.GetFileName(projectDir);
-            if (!Directory.EnumerateFiles(projectDir, "*.cs*", SearchOption.TopDirectoryOnly).Any(f => f.EndsWith(".csproj", StringComparison.Ordinal))) continue;
             if (!Stacks.TryGetValue(project, out var stack))
             {
                 problems.Add($"{project} has no folder stack: add one here and in docs/architecture.md");
                 continue;
             }
-            foreach (var edge in BackEdges(projectDir, project, stack, problems)) found.Add(edge);
+            var bound = SourceImports.Of(root, project, stack);
+            problems.AddRange(bound.Unbound.Take(20).Select(u => $"{project}: the guard cannot bind {u}"));
+            foreach (var top in bound.Folders.Select(SourceImports.TopOf).Distinct().Where(t => !stack.Contains(t)))
+                problems.Add($"{project}/{top} has no place in the project's folder stack: add it here and in docs/architecture.md");
+            problems.AddRange(debts.Check(project, StackBreaks(bound, stack), SubfolderCycles(bound)));
         }
-        var debts = ReadDebts(Path.Combine(root, "tests", "Pelorin.Tests", "Architecture", "folder-stack-debts.txt"));
-        foreach (var edge in found.Order(StringComparer.Ordinal))
-            if (!debts.Contains(edge)) problems.Add("import against the stack: " + edge);
-        foreach (var debt in debts.Order(StringComparer.Ordinal))
-            if (!found.Contains(debt)) problems.Add("no longer happens, delete it from folder-stack-debts.txt: " + debt);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>Every use of a declaration in a top folder above the user's, grouped by the edge "from -> to".</summary>
+    static IEnumerable<IGrouping<string, SourceImport>> StackBreaks(ProjectImports bound, string[] stack) =>
+        bound.Imports
+            .Where(i => Array.IndexOf(stack, i.ToTop) > Array.IndexOf(stack, i.FromTop) && Array.IndexOf(stack, i.FromTop) >= 0)
+            .GroupBy(i => $"{i.FromTop} -> {i.ToTop}");
+
+    /// <summary>
+    /// The circles among the subfolders of one top folder ("game/Flow", "game/Windows"...): each strongly
+    /// connected set of two or more, named by its sorted members, with the uses that close it.
+    /// </summary>
+    public static IEnumerable<(string Cycle, IReadOnlyList<SourceImport> Uses)> SubfolderCycles(ProjectImports bound)
+    {
+        // A top folder's own files (its session part, its module) hold the subfolders together and are left out.
+        var inside = bound.Imports.Where(i => i.FromTop == i.ToTop && i.From != i.FromTop && i.To != i.ToTop).ToList();
+        var edges = inside.GroupBy(i => i.From).ToDictionary(g => g.Key, g => g.Select(i => i.To).Distinct().ToList());
+        foreach (var set in StronglyConnected(edges).Where(s => s.Count > 1))
+        {
+            var members = set.Order(StringComparer.Ordinal).ToList();
+            var uses = inside.Where(i => set.Contains(i.From) && set.Contains(i.To)).ToList();
+            yield return (string.Join(" <-> ", members), uses);
+        }
+    }
+
+    /// <summary>Tarjan's strongly connected components of a small folder graph.</summary>
+    static List<HashSet<string>> StronglyConnected(Dictionary<string, List<string>> edges)
+    {
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var low = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stack = new Stack<string>();
+        var onStack = new HashSet<string>(StringComparer.Ordinal);
+        var sets = new List<HashSet<string>>();
+        void Visit(string node)
+        {
+            index[node] = low[node] = index.Count;
+            stack.Push(node);
+            onStack.Add(node);
+            foreach (var next in edges.GetValueOrDefault(node) ?? [])
+            {
+                if (!index.ContainsKey(next)) { Visit(next); low[node] = Math.Min(low[node], low[next]); }
+                else if (onStack.Contains(next)) low[node] = Math.Min(low[node], index[next]);
+            }
+            if (low[node] != index[node]) return;
+            var set = new HashSet<string>(StringComparer.Ordinal);
+            string popped;
+            do { popped = stack.Pop(); onStack.Remove(popped); set.Add(popped); } while (popped != node);
+            sets.Add(set);
+        }
+        foreach (var node in edges.Keys.Order(StringComparer.Ordinal))
+            if (!index.ContainsKey(node)) Visit(node);
+        return sets;
+    }
+
+    static IEnumerable<string> Projects(string root) =>
+        Directory.GetDirectories(Path.Combine(root, "src")).Order(StringComparer.Ordinal)
+            .Where(dir => File.Exists(Path.Combine(dir, Path.GetFileName(dir) + ".csproj")))
+            .Select(Path.GetFileName)!;
 
     /// <summary>Projects whose namespaces follow their folders: a file in Folder declares Project.Folder.</summary>
     static readonly string[] FoldersAreNamespaces = ["Pelorin.Engine", "Pelorin.Sdk"];
@@ -62,7 +122,7 @@ public sealed partial class FolderStackTests
             var projectDir = Path.Combine(root, "src", project);
             foreach (var file in Directory.EnumerateFiles(projectDir, "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(projectDir, f)))
             {
-                string folder = FolderOf(projectDir, file);
+                string folder = NamespaceFolder(projectDir, file);
                 string expected = folder == "." ? project : project + "." + folder.Replace('/', '.');
                 var declared = Regex.Match(File.ReadAllText(file), @"^namespace ([\w.]+)", RegexOptions.Multiline).Groups[1].Value;
                 if (declared != expected) wrong.Add($"{Path.GetRelativePath(root, file)}: namespace {declared}, folder says {expected}");
@@ -71,68 +131,18 @@ public sealed partial class FolderStackTests
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
-    /// <summary>Every "project: from -> to: Type in file" whose type lies above the file's folder.</summary>
-    static IEnumerable<string> BackEdges(string projectDir, string project, string[] stack, List<string> problems)
-    {
-        var files = Directory.EnumerateFiles(projectDir, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !IsBuildOutput(projectDir, f)).Order(StringComparer.Ordinal).ToList();
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        var homeless = new HashSet<string>(StringComparer.Ordinal);
-        var home = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            string folder = FolderOf(projectDir, file);
-            if (Array.IndexOf(stack, folder) < 0)
-            {
-                if (homeless.Add(folder))
-                    problems.Add($"{project}/{folder} has no place in the project's folder stack: add it here and in docs/architecture.md");
-                continue;
-            }
-            var text = Code(File.ReadAllText(file));
-            texts[file] = text;
-            foreach (Match m in Declaration().Matches(text))
-            {
-                string name = m.Groups[1].Value;
-                if (!home.TryGetValue(name, out var at) || Array.IndexOf(stack, folder) < Array.IndexOf(stack, at)) home[name] = folder;
-            }
-        }
-        foreach (var (file, text) in texts)
-        {
-            string from = FolderOf(projectDir, file);
-            int level = Array.IndexOf(stack, from);
-            foreach (var name in Identifier().Matches(text).Select(m => m.Value).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
-            {
-                if (!home.TryGetValue(name, out var to) || Array.IndexOf(stack, to) <= level) continue;
-                yield return $"{project}: {from} -> {to}: {name} in {Path.GetRelativePath(projectDir, file).Replace('\\', '/')}";
-            }
-        }
-    }
-
     static bool IsBuildOutput(string projectDir, string file)
     {
         var first = Path.GetRelativePath(projectDir, file).Split(Path.DirectorySeparatorChar)[0];
         return first is "bin" or "obj";
     }
 
-    static string FolderOf(string projectDir, string file)
+    /// <summary>The file's whole folder path ("Render3D", "Core/Sub"), "." at the project's root.</summary>
+    static string NamespaceFolder(string projectDir, string file)
     {
-        var parts = Path.GetRelativePath(projectDir, file).Split(Path.DirectorySeparatorChar);
-        return parts.Length > 1 ? parts[0] : ".";
+        var dir = Path.GetDirectoryName(Path.GetRelativePath(projectDir, file));
+        return string.IsNullOrEmpty(dir) ? "." : dir.Replace(Path.DirectorySeparatorChar, '/');
     }
-
-    /// <summary>The code without comments and literals: words inside them name nothing.</summary>
-    static string Code(string source)
-    {
-        source = BlockComment().Replace(source, "");
-        source = RawString().Replace(source, "\"\"");
-        source = VerbatimString().Replace(source, "\"\"");
-        source = PlainString().Replace(source, "\"\"");
-        source = CharLiteral().Replace(source, "''");
-        return LineComment().Replace(source, "");
-    }
-
-    static HashSet<string> ReadDebts(string path) =>
-        File.ReadAllLines(path).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
 
     static string RepoRoot()
     {
@@ -140,28 +150,4 @@ public sealed partial class FolderStackTests
             if (File.Exists(Path.Combine(dir.FullName, "Pelorin.slnx"))) return dir.FullName;
         throw new InvalidOperationException("the repository root (Pelorin.slnx) was not found");
     }
-
-    [GeneratedRegex(@"^(?:\[[^\]\n]*\]\s*)*(?:(?:public|internal|private|protected|file|sealed|static|abstract|partial|readonly|ref|unsafe|new)\s+)*(?:class|struct|interface|enum|record(?:\s+struct|\s+class)?|delegate\s+[\w<>\[\]?,. ]+?)\s+(\w+)", RegexOptions.Multiline)]
-    private static partial Regex Declaration();
-
-    [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
-    private static partial Regex Identifier();
-
-    [GeneratedRegex(@"/\*.*?\*/", RegexOptions.Singleline)]
-    private static partial Regex BlockComment();
-
-    [GeneratedRegex("\"\"\"[\\s\\S]*?\"\"\"")]
-    private static partial Regex RawString();
-
-    [GeneratedRegex("@\"(?:[^\"]|\"\")*\"")]
-    private static partial Regex VerbatimString();
-
-    [GeneratedRegex("\\$?\"(?:\\\\.|[^\"\\\\\\n])*\"")]
-    private static partial Regex PlainString();
-
-    [GeneratedRegex(@"'(?:\\.|[^'\\\n])'")]
-    private static partial Regex CharLiteral();
-
-    [GeneratedRegex(@"//[^\n]*")]
-    private static partial Regex LineComment();
 }
