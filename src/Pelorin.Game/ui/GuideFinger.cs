@@ -47,7 +47,7 @@ public static class GuideFinger
         parts.Generation++;
         if (parts.Finger is { IsDisposed: false } f)
         {
-            TweenManager.Current?.Kill(f);
+            (f.Root?.Tweens ?? TweenManager.Current)?.Kill(f);
             f.SetXY(-5000f, -5000f);
         }
         parts.Play1?.Stop();

@@ -85,7 +85,7 @@ public sealed class PopTxt : IPoolable
     public void Reset()
     {
         if (_label == null) return;
-        TweenManager.Current?.Kill(_label);
+        (_label.Root?.Tweens ?? TweenManager.Current)?.Kill(_label);
         _label.RemoveFromParent();
         _label.SetXY(-5000f, -5000f);
         for (int i = 0; i < _fields.Length; i++) if (_fields[i] is { } f) f.Text = "";

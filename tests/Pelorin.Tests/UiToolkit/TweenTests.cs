@@ -138,7 +138,14 @@ public sealed class TweenTests : IDisposable
             Step(0.5);
             Assert.Equal(50f, mine.X, 3);
 
+            // Asking about the object and killing its tweens reach its own root too.
+            Assert.True(GTween.IsTweening(mine, TweenProperty.X));
+            GTween.Kill(mine, TweenProperty.X);
+            Step(0.25);
+            Assert.Equal(50f, mine.X, 3);
+
             // Disposing the object kills its tween on its own root, not on the root made last.
+            mine.TweenMoveY(100f, 1f);
             mine.Dispose();
             Step(0.1);
             Assert.Equal(0, _root.Tweens.ActiveCount);
