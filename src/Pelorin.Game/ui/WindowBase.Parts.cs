@@ -119,6 +119,7 @@ public abstract partial class WindowBase
         FitToScreen(root);
         Batching = UseBatching();
         PlaceAtCenter(root);
+        CoverScreen();
         SetupCoinButton();
         if (root.GetChild("_BtmPanel") is GComponent panel)
         {
@@ -153,6 +154,30 @@ public abstract partial class WindowBase
         }
         root.SetSize(MathF.Min(ui.Width, UIConfig.DesignWidth), ui.Height);
         root.AddRelation(ui, RelationType.Height);
+    }
+
+    /// <summary>
+    /// A window narrower than a wide screen still dims the whole screen and takes every touch beside its panel: its
+    /// backdrop ("bg") and its tap-beside area ("_Blank", on the root or the bottom panel) are stretched over the UI
+    /// root, so the level's buttons on either side neither show bright nor take a tap while the window is up. A
+    /// portrait screen is the window's own size, so nothing changes there. The window manager calls it again when
+    /// the screen's size changes.
+    /// </summary>
+    internal void CoverScreen()
+    {
+        if (FillsWideScreen || _root is not { IsDisposed: false } root) return;
+        CoverUiRoot(root.GetChild("bg") as GGraph);
+        CoverUiRoot(root.GetChild("_Blank") as GGraph);
+        CoverUiRoot((root.GetChild("_BtmPanel") as GComponent)?.GetChild("_Blank") as GGraph);
+    }
+
+    static void CoverUiRoot(GGraph? cover)
+    {
+        if (cover?.Parent is not { } parent || (parent.Root ?? GRoot.Instance) is not { } ui) return;
+        var a = parent.RootToLocal(Vector2.Zero);
+        var b = parent.RootToLocal(new Vector2(ui.Width, ui.Height));
+        cover.SetXY(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        cover.SetSize(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
     /// <summary>Whether the root asked for draw-call batching (the toolkit batches on its own; kept for windows that read it).</summary>

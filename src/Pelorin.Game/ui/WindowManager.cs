@@ -114,6 +114,7 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         _updateBuffer.AddRange(_windows);
         for (int i = 0; i < _updateBuffer.Count; i++) _updateBuffer[i].OnUpdate(tick);
         _updateBuffer.Clear();
+        CoverScreenAfterResize();
 
         BannerTime += tick;
         if (BannerTime > BannerPeriodMs)
@@ -130,6 +131,17 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
             IdleFlag = true;
         }
         return true;
+    }
+
+    float _coveredWidth, _coveredHeight;
+
+    /// <summary>A resized or turned screen: every window's backdrop and tap-beside area stretch to the new size.</summary>
+    void CoverScreenAfterResize()
+    {
+        if (Layer == null || (Layer.Width == _coveredWidth && Layer.Height == _coveredHeight)) return;
+        _coveredWidth = Layer.Width;
+        _coveredHeight = Layer.Height;
+        for (int i = 0; i < _windows.Count; i++) (_windows[i] as WindowBase)?.CoverScreen();
     }
 
     /// <summary>
