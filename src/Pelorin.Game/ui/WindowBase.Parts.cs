@@ -158,10 +158,10 @@ public abstract partial class WindowBase
 
     /// <summary>
     /// A window narrower than a wide screen still dims the whole screen and takes every touch beside its panel: its
-    /// backdrop ("bg") and its tap-beside area ("_Blank", on the root or the bottom panel) are stretched over the UI
-    /// root, so the level's buttons on either side neither show bright nor take a tap while the window is up. A
-    /// portrait screen is the window's own size, so nothing changes there. The window manager calls it again when
-    /// the screen's size changes.
+    /// backdrop ("bg") and its tap-beside area ("_Blank", on the root or the bottom panel), where the layout spreads
+    /// them over the whole window, are stretched over the UI root, so the level's buttons on either side neither
+    /// show bright nor take a tap while the window is up. A portrait screen is the window's own size, so nothing
+    /// changes there. The window manager calls it again when the screen's size changes.
     /// </summary>
     internal void CoverScreen()
     {
@@ -174,6 +174,8 @@ public abstract partial class WindowBase
     static void CoverUiRoot(GGraph? cover)
     {
         if (cover?.Parent is not { } parent || (parent.Root ?? GRoot.Instance) is not { } ui) return;
+        // Only a cover the layout spreads over its whole parent: a strip or a box of the same name stays as drawn.
+        if (cover.Width < parent.Width - 0.5f || cover.Height < parent.Height - 0.5f) return;
         var a = parent.RootToLocal(Vector2.Zero);
         var b = parent.RootToLocal(new Vector2(ui.Width, ui.Height));
         cover.SetXY(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
