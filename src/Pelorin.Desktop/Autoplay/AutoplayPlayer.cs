@@ -73,8 +73,8 @@ public sealed class AutoplayPlayer
     public int AdsSeen { get; private set; }
 
     /// <summary>Tasks whose coins were paid in the task window this run.</summary>
-    public static int TasksClaimed =>
-        GameSession.Current.Registry?.GameModules is { } modules && FindTasks(modules) is { Window: { } wnd } ? wnd.ClaimsPaid : 0;
+    public int TasksClaimed =>
+        GameSession.Of(_host).Registry?.GameModules is { } modules && FindTasks(modules) is { Window: { } wnd } ? wnd.ClaimsPaid : 0;
 
     static TaskController? FindTasks(IReadOnlyList<IModule?> modules)
     {
