@@ -17,6 +17,8 @@ public static class GameRoot
         root.AddComponent<Scheduler>();
         root.AddComponent<SDKUtils>();
         root.AddComponent<AnalyseUtils>();
-        return session.Registry = new ModuleRegistry(session);
+        var registry = new ModuleRegistry(session);
+        session.Registry = registry;
+        return registry;
     }
 }

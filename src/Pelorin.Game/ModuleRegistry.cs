@@ -4,7 +4,7 @@ namespace Pelorin;
 /// Creates every controller: six core modules at construction, the twenty game modules on
 /// <see cref="MessageId.InitMgrCtrl"/>, and ticks the updatable ones in creation order.
 /// </summary>
-public sealed class ModuleRegistry : HandlerRegistry
+public sealed class ModuleRegistry : HandlerRegistry, IModules
 {
     /// <summary>
     /// The game modules in creation (and dispatch) order. A slot without a factory is a controller not built yet;

@@ -80,8 +80,8 @@ public static class SettingsPauseProbe
     {
         if (PromptLayer.Current is not { } prompts || FocusManager.Current is not { Focused: { } focused } focus) return "";
         if (prompts.GlyphOn(focused) is not { } confirm) return "";
-        string On(GButton? b) => b == null ? "-" : prompts.GlyphOn(b)?[UIPackage.IconPrefix.Length..] ?? "-";
-        return $" ({focused.Name}: {confirm[UIPackage.IconPrefix.Length..]}, back {focus.Back?.Name ?? "-"}: {On(focus.Back)})";
+        string On(GButton? b) => b == null ? "-" : prompts.GlyphOn(b)?[TextureCache.IconPrefix.Length..] ?? "-";
+        return $" ({focused.Name}: {confirm[TextureCache.IconPrefix.Length..]}, back {focus.Back?.Name ?? "-"}: {On(focus.Back)})";
     }
 
     static (long Bytes, double MicrosPerFrame) Measure(EngineHost host)

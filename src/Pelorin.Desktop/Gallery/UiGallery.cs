@@ -45,7 +45,7 @@ public static class UiGallery
             var title = row.GetChild("title");
             if (title != null) title.Text = "Item " + (i + 1).ToString(CultureInfo.InvariantCulture);
             var icon = row.GetChild("icon");
-            if (icon != null) icon.Icon = UIPackage.IconPrefix + RowIcons[i % RowIcons.Length];
+            if (icon != null) icon.Icon = TextureCache.IconPrefix + RowIcons[i % RowIcons.Length];
         };
         list.NumItems = 24;
         list.OnClickItem.Add(c => label.Text = ((c.Data as GComponent)?.GetChild("title")?.Text ?? "") + " tapped");

@@ -97,7 +97,7 @@ public sealed partial class GameSession
     internal MainScript? Main;
 
     /// <summary>The module registry of this run, once the boot has created it.</summary>
-    public ModuleRegistry? Registry { get; internal set; }
+    public IModules? Registry { get; internal set; }
 
     /// <summary>The local clock of daily and timed rewards; tests give a session a fixed clock.</summary>
     public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;

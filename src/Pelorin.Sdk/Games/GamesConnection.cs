@@ -1,5 +1,5 @@
 using Pelorin.Services.Games;
-using Pelorin.Services.Storage;
+using Pelorin.Services.Sql;
 
 namespace Pelorin.Sdk.Games;
 
@@ -59,7 +59,7 @@ internal sealed class LocalGamesConnection(string databasePath) : IGamesConnecti
     {
         if (_service != null) return _service;
         await _open.WaitAsync(cancel).ConfigureAwait(false);
-        try { return _service ??= new GamesService(await ServiceStores.OpenSqliteAsync(databasePath, cancel, compact: true).ConfigureAwait(false), TimeProvider.System); }
+        try { return _service ??= new GamesService(await SqliteStores.OpenAsync(databasePath, cancel, compact: true).ConfigureAwait(false), TimeProvider.System); }
         finally { _open.Release(); }
     }
 

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Pelorin.Services.Analytics;
 
 namespace Pelorin.Services.Games;
 
@@ -93,10 +92,6 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
     public Task<DeletedAnswer> DeleteMyDataAsync(CancellationToken cancel = default) =>
         SendAsync<DeletedAnswer>(HttpMethod.Delete, "v1/me", null, true, cancel);
 
-    /// <summary>Uploads a batch of analytics events; answers how many the server kept.</summary>
-    public async Task<int> SendAnalyticsAsync(AnalyticsBatch batch, CancellationToken cancel = default) =>
-        (await SendAsync<AnalyticsAccepted>(HttpMethod.Post, "v1/analytics/events", batch, false, cancel).ConfigureAwait(false)).Accepted;
-
     /// <summary>Uploads a level by its share code; a refusal is a <see cref="GamesApiException"/> with the server's reason.</summary>
     public Task<CommunityUploadAnswer> UploadCommunityLevelAsync(string code, CancellationToken cancel = default) =>
         SendAsync<CommunityUploadAnswer>(HttpMethod.Post, "v1/community/levels", new CommunityUpload(code), true, cancel);
@@ -121,7 +116,7 @@ public sealed class GamesApiClient(HttpClient http, Uri baseAddress)
     public Task<CommunityPickAnswer> LoadCommunityPickAsync(DateOnly day, CancellationToken cancel = default) =>
         SendAsync<CommunityPickAnswer>(HttpMethod.Get, "v1/community/pick?day=" + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), null, true, cancel);
 
-    async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signed, CancellationToken cancel) where T : class
+    internal async Task<T> SendAsync<T>(HttpMethod method, string path, object? body, bool signed, CancellationToken cancel) where T : class
     {
         using var request = new HttpRequestMessage(method, new Uri(_base, path));
         if (body != null) request.Content = JsonContent.Create(body, body.GetType(), options: Json);

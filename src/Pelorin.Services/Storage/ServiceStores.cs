@@ -1,5 +1,3 @@
-using Pelorin.Services.Sql;
-
 namespace Pelorin.Services.Storage;
 
 /// <summary>The three stores one process uses, and what must be closed with them.</summary>
@@ -21,14 +19,6 @@ public sealed class ServiceStores : IAsyncDisposable
 
     /// <summary>What is closed with these stores (the databases and connections under them).</summary>
     public IReadOnlyList<IAsyncDisposable> Owned => _owned;
-
-    /// <summary>All three in one SQLite file at <paramref name="path"/>, its tables made.</summary>
-    public static async Task<ServiceStores> OpenSqliteAsync(string path, CancellationToken cancel = default, bool compact = false)
-    {
-        var db = new SqliteDatabase(path, compact);
-        await db.EnsureSchemaAsync(cancel).ConfigureAwait(false);
-        return new ServiceStores(new SqlPlayerStore(db), new SqlLeaderboardStore(db), new SqlAnalyticsStore(db), db);
-    }
 
     public async ValueTask DisposeAsync()
     {

@@ -128,17 +128,16 @@ public partial class GObject
     /// <summary>Whether a click on this object counts as a click that reacts (buttons) even without a listener.</summary>
     public virtual bool HandlesClicks => false;
 
+    /// <summary>The pointer came over the object or left it; the root tells only objects that handle clicks.</summary>
+    internal virtual void SetOver(bool over) { }
+
     public Relations Relations => _relations ??= new Relations(this);
     internal Relations? RelationsOrNull => _relations;
 
     public GComponent? AsCom => this as GComponent;
-    public GButton? AsButton => this as GButton;
-    public GTextField? AsTextField => this as GTextField;
-    public GLoader? AsLoader => this as GLoader;
-    public GList? AsList => this as GList;
-    public GProgressBar? AsProgress => this as GProgressBar;
-    public GGraph? AsGraph => this as GGraph;
-    public GImage? AsImage => this as GImage;
+
+    /// <summary>The object as a widget of its kind (<c>GetChild("icon")?.As&lt;GLoader&gt;()</c>), or null.</summary>
+    public T? As<T>() where T : GObject => this as T;
 
     public void SetXY(float x, float y)
     {

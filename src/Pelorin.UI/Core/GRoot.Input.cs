@@ -6,7 +6,7 @@ namespace Pelorin.UI;
 public sealed partial class GRoot
 {
     GObject? _touchTarget;
-    GButton? _hoverButton;
+    GObject? _hoverButton;
     bool _pointerDown, _clickCancelled;
     Vector2 _lastPointer = new(float.NaN, float.NaN);
 
@@ -94,7 +94,7 @@ public sealed partial class GRoot
 
     static GObject ButtonAround(GObject o)
     {
-        for (var p = o; p != null; p = p.Parent) if (p is GButton) return p;
+        for (var p = o; p != null; p = p.Parent) if (p.HandlesClicks) return p;
         return o;
     }
 
@@ -114,9 +114,9 @@ public sealed partial class GRoot
 
     void UpdateHover(Vector2 window)
     {
-        GButton? button = null;
+        GObject? button = null;
         for (var o = HitTestWindow(window); o != null; o = o.Parent)
-            if (o is GButton b) { button = b; break; }
+            if (o.HandlesClicks) { button = o; break; }
         if (button == _hoverButton) return;
         var old = _hoverButton;
         _hoverButton = button;

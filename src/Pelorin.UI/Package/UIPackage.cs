@@ -11,7 +11,6 @@ namespace Pelorin.UI;
 /// </summary>
 public sealed class UIPackage
 {
-    public const string IconPrefix = "ui://Icons/";
     public const string UrlPrefix = "ui://";
 
     static readonly Dictionary<string, UIPackage> ByName = new(StringComparer.Ordinal);
@@ -220,7 +219,7 @@ public sealed class UIPackage
     public static string? ResolveArtAddress(string? address)
     {
         if (string.IsNullOrEmpty(address)) return null;
-        if (address.StartsWith(IconPrefix, StringComparison.Ordinal) || address.StartsWith(SkinAddress.Prefix, StringComparison.Ordinal)
+        if (address.StartsWith(TextureCache.IconPrefix, StringComparison.Ordinal) || address.StartsWith(SkinAddress.Prefix, StringComparison.Ordinal)
             || address.StartsWith("file://", StringComparison.Ordinal)) return address;
         if (TryParseUrl(address, out var pkg, out var item) && pkg!._images.TryGetValue(item!, out var src))
             return src == address ? null : ResolveArtAddress(src);

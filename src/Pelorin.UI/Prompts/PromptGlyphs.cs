@@ -3,25 +3,25 @@ namespace Pelorin.UI;
 /// <summary>Icon addresses of the key and pad glyphs, made once so a frame that draws them builds no strings.</summary>
 public static class PromptGlyphs
 {
-    public const string KeyEnter = UIPackage.IconPrefix + "key-enter";
-    public const string KeyEsc = UIPackage.IconPrefix + "key-esc";
-    public const string KeyTab = UIPackage.IconPrefix + "key-tab";
-    public const string KeySpace = UIPackage.IconPrefix + "key-space";
-    public const string KeyBackspace = UIPackage.IconPrefix + "key-backspace";
-    public const string KeyUp = UIPackage.IconPrefix + "key-up";
-    public const string KeyDown = UIPackage.IconPrefix + "key-down";
-    public const string KeyLeft = UIPackage.IconPrefix + "key-left";
-    public const string KeyRight = UIPackage.IconPrefix + "key-right";
-    public const string KeyA = UIPackage.IconPrefix + "key-a";
-    public const string KeyH = UIPackage.IconPrefix + "key-h";
-    public const string KeyR = UIPackage.IconPrefix + "key-r";
-    public const string KeyZ = UIPackage.IconPrefix + "key-z";
-    public const string PadA = UIPackage.IconPrefix + "pad-a";
-    public const string PadB = UIPackage.IconPrefix + "pad-b";
-    public const string PadX = UIPackage.IconPrefix + "pad-x";
-    public const string PadY = UIPackage.IconPrefix + "pad-y";
-    public const string PadLeftShoulder = UIPackage.IconPrefix + "pad-lb";
-    public const string PadRightShoulder = UIPackage.IconPrefix + "pad-rb";
-    public const string PadStart = UIPackage.IconPrefix + "pad-start";
-    public const string PadDpad = UIPackage.IconPrefix + "pad-dpad";
+    public const string KeyEnter = TextureCache.IconPrefix + "key-enter";
+    public const string KeyEsc = TextureCache.IconPrefix + "key-esc";
+    public const string KeyTab = TextureCache.IconPrefix + "key-tab";
+    public const string KeySpace = TextureCache.IconPrefix + "key-space";
+    public const string KeyBackspace = TextureCache.IconPrefix + "key-backspace";
+    public const string KeyUp = TextureCache.IconPrefix + "key-up";
+    public const string KeyDown = TextureCache.IconPrefix + "key-down";
+    public const string KeyLeft = TextureCache.IconPrefix + "key-left";
+    public const string KeyRight = TextureCache.IconPrefix + "key-right";
+    public const string KeyA = TextureCache.IconPrefix + "key-a";
+    public const string KeyH = TextureCache.IconPrefix + "key-h";
+    public const string KeyR = TextureCache.IconPrefix + "key-r";
+    public const string KeyZ = TextureCache.IconPrefix + "key-z";
+    public const string PadA = TextureCache.IconPrefix + "pad-a";
+    public const string PadB = TextureCache.IconPrefix + "pad-b";
+    public const string PadX = TextureCache.IconPrefix + "pad-x";
+    public const string PadY = TextureCache.IconPrefix + "pad-y";
+    public const string PadLeftShoulder = TextureCache.IconPrefix + "pad-lb";
+    public const string PadRightShoulder = TextureCache.IconPrefix + "pad-rb";
+    public const string PadStart = TextureCache.IconPrefix + "pad-start";
+    public const string PadDpad = TextureCache.IconPrefix + "pad-dpad";
 }

@@ -18,6 +18,9 @@ public sealed class CachedArt(Texture texture, SliceInsets insets, float pixelSc
 /// </summary>
 public sealed class TextureCache
 {
+    /// <summary>The address prefix of the painted icons ("ui://Icons/coin").</summary>
+    public const string IconPrefix = "ui://Icons/";
+
     readonly Dictionary<(string Name, int Scale, bool Gray), CachedArt?> _entries = new();
     IGraphics? _graphics;
 
@@ -35,7 +38,7 @@ public sealed class TextureCache
     {
         if (_graphics == null || string.IsNullOrEmpty(address)) return null;
         float q = RenderContext.QuantizeScale(pixelScale);
-        bool isIcon = address.StartsWith(UIPackage.IconPrefix, StringComparison.Ordinal);
+        bool isIcon = address.StartsWith(IconPrefix, StringComparison.Ordinal);
         // Icons are square pictures: key them by their pixel size rather than the scale.
         int scaleKey = isIcon ? Math.Max(4, (int)MathF.Ceiling(iconDesignSize * q)) : (int)(q * 1000f);
         var key = (address, scaleKey, gray);
@@ -49,9 +52,9 @@ public sealed class TextureCache
     {
         try
         {
-            if (address.StartsWith(UIPackage.IconPrefix, StringComparison.Ordinal))
+            if (address.StartsWith(IconPrefix, StringComparison.Ordinal))
             {
-                var (w, h, rgba) = IconPainter.Render(address[UIPackage.IconPrefix.Length..], iconPixels);
+                var (w, h, rgba) = IconPainter.Render(address[IconPrefix.Length..], iconPixels);
                 return Upload(w, h, rgba, default, iconPixels / 64f, false, gray);
             }
             if (address.StartsWith(SkinAddress.Prefix, StringComparison.Ordinal))

@@ -89,7 +89,7 @@ public class GButton : GComponent
 
     void RelatedChanged(Controller c) => Selected = c.SelectedPage == RelatedPage;
 
-    internal void SetOver(bool over)
+    internal override void SetOver(bool over)
     {
         if (_over == over) return;
         _over = over;

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
+using Pelorin.Services.Analytics;
 using Pelorin.Services.Storage;
 using static Pelorin.Server.Tests.Dashboard.DashboardFixture;
 

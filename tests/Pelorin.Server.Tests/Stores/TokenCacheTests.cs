@@ -1,4 +1,5 @@
 using Pelorin.Server.Storage;
+using Pelorin.Services.Sql;
 using Pelorin.Services.Storage;
 
 namespace Pelorin.Server.Tests.Stores;
@@ -13,7 +14,7 @@ public sealed class TokenCacheTests : IAsyncDisposable
     [Fact]
     public async Task A_cached_token_still_expires_a_full_cache_still_answers_and_a_miss_is_not_kept()
     {
-        _stores = await ServiceStores.OpenSqliteAsync(Path.Combine(_dir.FullName, "t.db"));
+        _stores = await SqliteStores.OpenAsync(Path.Combine(_dir.FullName, "t.db"));
         var cache = new TokenCache(_stores.Players, capacity: 2);
         byte[][] tokens = [[1], [2], [3]];
         for (int i = 0; i < tokens.Length; i++) await cache.SaveTokenAsync(tokens[i], "p" + i, T0.AddDays(1), T0);
@@ -34,7 +35,7 @@ public sealed class TokenCacheTests : IAsyncDisposable
     [Fact]
     public async Task A_revoked_token_leaves_its_own_process_at_once_and_every_other_within_the_lifetime()
     {
-        _stores = await ServiceStores.OpenSqliteAsync(Path.Combine(_dir.FullName, "t.db"));
+        _stores = await SqliteStores.OpenAsync(Path.Combine(_dir.FullName, "t.db"));
         // Two server processes over one database, each with its cache.
         var here = new TokenCache(_stores.Players);
         var there = new TokenCache(_stores.Players);

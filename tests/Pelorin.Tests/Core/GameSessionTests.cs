@@ -65,7 +65,7 @@ public sealed class GameSessionTests
     /// <summary>Every module the session's registry made, and every window they keep, serves that session.</summary>
     static void AssertServes(GameSession session)
     {
-        var registry = session.Registry;
+        var registry = session.Registry as ModuleRegistry;
         Assert.NotNull(registry);
         Assert.Same(session, registry.Session);
         Assert.NotNull(registry.GameModules);

@@ -161,7 +161,7 @@ public sealed class TouchTests
     public void A_key_press_is_handled_once_whatever_the_frame_step(int frameMs, int ticksPerFrame)
     {
         using var s = new FlowSession(freeUndos: 5, frameSeconds: frameMs / 1000.0);
-        var registry = GameSession.Current.Registry!;
+        var registry = (ModuleRegistry)GameSession.Current.Registry!;
         for (int i = 1; i < ticksPerFrame; i++) s.Game.Host.FrameUpdated += () => registry.OnTick(0, 0f);
         s.SetState(3, 3, [1, 1], [1, 1, 2], []);
 

@@ -83,7 +83,7 @@ public sealed class CoinFlyTests
         var first = flights[0];
         Assert.True(s.H.AdvanceUntil(() => first.Delay < 0 || first._Reseted, 10));
         appeared = s.H.Host.Clock.Time;
-        Assert.Equal(Beizer.DefaultPicture, first._Go!.GetChild("icon")!.AsLoader!.Url);
+        Assert.Equal(Beizer.DefaultPicture, first._Go!.GetChild("icon")!.As<GLoader>()!.Url);
         Assert.Same(GRoot.Instance, first._Go.Parent);
 
         Assert.True(s.H.AdvanceUntil(() => calls > 0, 300));
@@ -132,7 +132,7 @@ public sealed class CoinFlyTests
         Assert.Equal(0, calls);
         Assert.True(b.Step(16));
         Assert.Equal(1, calls);
-        Assert.Equal("ui://Icons/key", b._Go!.GetChild("icon")!.AsLoader!.Url);
+        Assert.Equal("ui://Icons/key", b._Go!.GetChild("icon")!.As<GLoader>()!.Url);
         Assert.True(b.Step(16));
         Assert.Equal(1, calls);
         PoolManager.Release(b);

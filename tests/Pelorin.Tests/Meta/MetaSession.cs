@@ -40,7 +40,7 @@ sealed class MetaSession : IDisposable
     /// <summary>The device's local clock as the game reads it.</summary>
     public DateTime Now { get; set; }
 
-    public ModuleRegistry? Registry => GameSession.Current.Registry;
+    public IModules? Registry => GameSession.Current.Registry;
 
     public T Module<T>() where T : class => Registry!.GameModules!.OfType<T>().Single();
 

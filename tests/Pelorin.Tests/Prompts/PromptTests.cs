@@ -82,7 +82,7 @@ public sealed class PromptTests
         s.Game.Step(3);
     }
 
-    static string Name(string? address) => address == null ? "-" : address[UIPackage.IconPrefix.Length..];
+    static string Name(string? address) => address == null ? "-" : address[TextureCache.IconPrefix.Length..];
 
     static string Tools(OtherPanel p)
     {
