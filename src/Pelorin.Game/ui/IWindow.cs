@@ -13,6 +13,12 @@ public interface IWindow : IUpdatable
     void RefreshText();
 }
 
+/// <summary>The main menu, which a level started from elsewhere (a daily puzzle, a community pick) closes.</summary>
+public interface IMenuWindow : IWindow
+{
+    void Close();
+}
+
 /// <summary>
 /// The banner placements a window wants while it is on top: 1 top banner, 2 large top, 4 bottom, 8 large bottom,
 /// 0 none; 255 lets the window below decide.

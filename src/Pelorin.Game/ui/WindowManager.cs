@@ -106,6 +106,12 @@ public sealed class WindowManager : HandlerRegistry, IUpdatable
         return null;
     }
 
+    /// <summary>Closes the main menu when it is the window on top.</summary>
+    public void CloseMenuOnTop()
+    {
+        if (TopWindow() is IMenuWindow menu) menu.Close();
+    }
+
     public bool OnUpdate(int tick)
     {
         // A window may close (and leave the list) during its own update: walk a copy.

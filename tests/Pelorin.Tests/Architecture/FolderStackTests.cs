@@ -53,7 +53,7 @@ public sealed partial class FolderStackTests
     }
 
     /// <summary>Every use of a declaration in a top folder above the user's, grouped by the edge "from -> to".</summary>
-    static IEnumerable<IGrouping<string, SourceImport>> StackBreaks(ProjectImports bound, string[] stack) =>
+    internal static IEnumerable<IGrouping<string, SourceImport>> StackBreaks(ProjectImports bound, string[] stack) =>
         bound.Imports
             .Where(i => Array.IndexOf(stack, i.ToTop) > Array.IndexOf(stack, i.FromTop) && Array.IndexOf(stack, i.FromTop) >= 0)
             .GroupBy(i => $"{i.FromTop} -> {i.ToTop}");

@@ -82,7 +82,7 @@ public sealed partial class ManEventListen
         DailyRow = row;
         DailyDay = day;
         DailyBand = band;
-        (WindowManager.Instance?.TopWindow() as MainWnd)?.Close();
+        WindowManager.Instance?.CloseMenuOnTop();
         LevelStart();
     }
 

@@ -59,7 +59,7 @@ public static class CommunityPick
         });
     }
 
-    static void CloseMenu() => (WindowManager.Instance?.TopWindow() as MainWnd)?.Close();
+    static void CloseMenu() => WindowManager.Instance?.CloseMenuOnTop();
 
     static void PlayNormal(string why)
     {

@@ -7,7 +7,7 @@ namespace Pelorin;
 /// The main menu: play, shop, leaderboard, tasks (with a red dot while a task can be claimed), settings, and the
 /// more-games button, which shows how many promoted games are not installed yet.
 /// </summary>
-public sealed class MainWnd : WindowBase
+public sealed class MainWnd : WindowBase, IMenuWindow
 {
     /// <summary>More promoted games than this, all installed, turn the ads off for the run.</summary>
     public const int AdFreeGameCount = 90;
