@@ -32,6 +32,12 @@ public sealed class CommunityPickTests
 
     static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
+    /// <summary>The line under the menu's daily button.</summary>
+    static string DailyLine() => (GRoot.Instance!.FindByPath("MainWnd/_DailyLine") as GTextField)?.Text ?? "";
+
+    static bool LineBecomes(MetaSession s, string text) =>
+        s.H.AdvanceUntil(() => { Thread.Sleep(1); return DailyLine() == text; }, 3000);
+
     [Fact]
     public void With_the_setting_on_the_daily_button_plays_yesterdays_best_level_on_its_own_board()
     {
@@ -50,6 +56,8 @@ public sealed class CommunityPickTests
         var flow = OpenMenu(s);
         Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return GamesPlatform.IsAuthenticated; }, 5000));
         CommunityPick.Set(true);
+        // Nobody has played the pick yet: the line names the pick, not the normal daily's board.
+        Assert.True(LineBecomes(s, UILocalization.Lookup(CommunityPick.SettingText)), DailyLine());
         Assert.True(s.Click("MainWnd/_DailyBtn"));
         int moves = WinMadeLevel(s, flow);
         Assert.Equal(best.Id, CommunityPick.Last!.Level.Id);
@@ -70,6 +78,8 @@ public sealed class CommunityPickTests
         Assert.True(s.Click("CommunityFinishWnd/_OkBtn"));
         Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is MainWnd, 600));
         Assert.Null(flow.MadeRow);
+        // Back in the menu the line tells the rank on the pick's board, which is what the button plays.
+        Assert.True(LineBecomes(s, UILocalization.Format(DailyBoard.RankText, [1L, 1L])), DailyLine());
     }
 
     public static TheoryData<bool, string> Fallbacks => new()
@@ -87,6 +97,9 @@ public sealed class CommunityPickTests
         var flow = OpenMenu(s);
         if (serverUp) Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return GamesPlatform.IsAuthenticated; }, 5000));
         CommunityPick.Set(true);
+        // The button will play the normal daily: the line stays the normal daily's.
+        string normal = flow.Board.Line.Length > 0 ? flow.Board.Line : UILocalization.Lookup(DailyBoardWnd.TitleText);
+        Assert.True(LineBecomes(s, normal), DailyLine());
         Assert.True(s.Click("MainWnd/_DailyBtn"));
         Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.DailyRow != null && flow.isLoadDone; }, 5000), "the normal daily never started");
         Assert.Null(flow.MadeRow);

@@ -138,14 +138,22 @@ public sealed class DailyBoard
         {
             Rank = own.Rank;
             Total = Math.Max(data.ApproximateCount, own.Rank);
-            Line = UILocalization.Format(RankText, [Rank, Total]);
         }
-        else if (data.Scores.Count > 0)
-        {
-            var (moves, seconds) = Decode(data.Scores[0].Value);
-            Total = data.ApproximateCount;
-            Line = UILocalization.Format(TopText, [moves, Clock(seconds)]);
-        }
+        else if (data.Scores.Count > 0) Total = data.ApproximateCount;
+        var line = LineOf(data.PlayerScore?.Rank ?? 0, data.ApproximateCount, data.Scores.Count > 0 ? data.Scores[0].Value : null);
+        if (line.Length > 0) Line = line;
+    }
+
+    /// <summary>
+    /// The menu's line for a day's board: the player's rank when they are on it, else the best result so far, else ""
+    /// (an empty board). Any board of the day's puzzle reads the same, the daily's own or the community pick's.
+    /// </summary>
+    public static string LineOf(long rank, long total, long? topScore)
+    {
+        if (rank > 0) return UILocalization.Format(RankText, [rank, Math.Max(total, rank)]);
+        if (topScore is not { } top) return "";
+        var (moves, seconds) = Decode(top);
+        return UILocalization.Format(TopText, [moves, Clock(seconds)]);
     }
 
     // A rank already read for today stays until the next answer replaces it.

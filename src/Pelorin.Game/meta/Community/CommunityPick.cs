@@ -2,6 +2,7 @@ using System.Net;
 using Pelorin.Engine;
 using Pelorin.Sdk.Games;
 using Pelorin.Services.Games;
+using Pelorin.UI;
 
 namespace Pelorin;
 
@@ -20,7 +21,11 @@ public static class CommunityPick
 
     public static bool On => PreferenceStore.GetInt(SettingKey, 0) != 0;
 
-    public static void Set(bool on) => PreferenceStore.SetInt(SettingKey, on ? 1 : 0);
+    public static void Set(bool on)
+    {
+        PreferenceStore.SetInt(SettingKey, on ? 1 : 0);
+        ReloadMenuLine();
+    }
 
     /// <summary>An ask older than this is taken as lost (its game ended before the answer), so a press is heard again.</summary>
     const long AskMilliseconds = 20_000;
@@ -34,6 +39,59 @@ public static class CommunityPick
     /// <summary>The last pick the server answered (this run).</summary>
     public static CommunityPickAnswer? Last { get; private set; }
 
+    // The menu's line while the setting is on: asked once a day and again at each menu opening.
+    static DateOnly _lineDay;
+    static bool _lineAsked, _playsNormal;
+    static string _line = "";
+
+    /// <summary>
+    /// The line under the menu's daily button, which follows what the button will play: with the setting on and the
+    /// server in reach, the player's rank on the pick's board (or its best result, or the setting's own name while
+    /// the board is empty or still loading); the normal daily's <paramref name="dailyLine"/> whenever the button plays
+    /// the normal daily (setting off, offline, not signed in, no pick today or no answer).
+    /// </summary>
+    public static string MenuLine(ManEventListen flow, string dailyLine)
+    {
+        if (!On || !GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated) return dailyLine;
+        var day = DailyPuzzle.DayOf(flow.DailyClock());
+        if (day != _lineDay || !_lineAsked) AskMenuLine(day);
+        if (_playsNormal) return dailyLine;
+        return _line.Length > 0 ? _line : UILocalization.Lookup(SettingText);
+    }
+
+    /// <summary>The menu opened (or the setting changed): the pick and its board are read again, a win on it shows.</summary>
+    public static void ReloadMenuLine()
+    {
+        _lineAsked = false;
+        _line = "";
+        _playsNormal = false;
+    }
+
+    static void AskMenuLine(DateOnly day)
+    {
+        if (day != _lineDay) { _line = ""; _playsNormal = false; }
+        _lineDay = day;
+        _lineAsked = true;
+        GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), (answer, _) =>
+        {
+            if (day != _lineDay) return;
+            // No pick today, or no answer: the button plays the normal daily, so the line is the normal daily's.
+            if (answer == null) { _playsNormal = true; return; }
+            AskPickBoard(answer);
+        });
+    }
+
+    static void AskPickBoard(CommunityPickAnswer pick)
+    {
+        var day = _lineDay;
+        string board = pick.Level.Board;
+        GamesPlatform.CallServer("community pick board", (client, cancel) => client.LoadScoresAsync(board, PageStart.Top, 1, cancel), (page, _) =>
+        {
+            if (page == null || day != _lineDay) return;
+            _line = DailyBoard.LineOf(page.Player?.Rank ?? 0, page.Total, page.Rows.Count > 0 ? page.Rows[0].Score : null);
+        });
+    }
+
     /// <summary>The main menu's daily button.</summary>
     public static void OpenDaily()
     {
@@ -44,7 +102,7 @@ public static class CommunityPick
         _asking = true;
         _askedAt = Environment.TickCount64;
         var day = DailyPuzzle.DayOf(flow.DailyClock());
-        GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), static (answer, status) =>
+        GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), (answer, status) =>
         {
             _asking = false;
             // A day the server has not begun yet (a device clock ahead of it) has no pick either.

@@ -172,8 +172,9 @@ public sealed class MainWnd : WindowBase, IMenuWindow
             CoinShopController.SetAdFree(installed > AdFreeGameCount && installed >= listed);
     }
 
-    /// <summary>The line names the board until there is a rank or a best to show.</summary>
-    string DailyLineText(ManEventListen flow) => flow.Board.Line.Length > 0 ? flow.Board.Line : _boardTitle;
+    /// <summary>The line names the board until there is a rank or a best to show; with today's community pick on it
+    /// speaks of the pick's board, which is what the button plays.</summary>
+    string DailyLineText(ManEventListen flow) => CommunityPick.MenuLine(flow, flow.Board.Line.Length > 0 ? flow.Board.Line : _boardTitle);
 
     /// <summary>The daily puzzle's button and the line under it (today's rank, or the device's best), which opens
     /// today's board: shown while the setting allows it; it leaves any daily that was open. Returns the line.</summary>
@@ -196,6 +197,7 @@ public sealed class MainWnd : WindowBase, IMenuWindow
         line.Visible = on;
         if (!on) return null;
         flow!.ShowDailyBoard();
+        CommunityPick.ReloadMenuLine();
         line.Text = DailyLineText(flow);
         return line;
     }
