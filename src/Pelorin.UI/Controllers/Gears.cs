@@ -13,10 +13,8 @@ public interface IColorable
 /// Binds one property of an object to a controller: a value per page, and a default for pages that name none.
 /// When code changes the property while a page is shown, that page remembers the new value.
 /// </summary>
-public abstract class GearBase
+public abstract class GearBase : IGear
 {
-    public const int Display = 0, XY = 1, Size = 2, Look = 3, ColorKind = 4, TextKind = 5, IconKind = 6, KindCount = 7;
-
     protected GearBase(GObject owner, Controller controller)
     {
         Owner = owner;
@@ -33,6 +31,7 @@ public abstract class GearBase
 
     public abstract void Apply();
     public abstract void UpdateState();
+    public virtual bool AllowsDisplay => true;
 }
 
 /// <summary>A gear holding a value of <typeparamref name="T"/> per page.</summary>
@@ -68,6 +67,7 @@ public sealed class GearDisplay(GObject owner, Controller controller) : GearBase
 
     public void AddPage(int page) => _pages.Add(page);
     public bool Connected => _pages.Count == 0 || _pages.Contains(Controller.SelectedIndex);
+    public override bool AllowsDisplay => Connected;
     public override void Apply() { }
     public override void UpdateState() { }
 }

@@ -131,12 +131,15 @@ public partial class GObject
 
     TweenManager Tweens => RootTweens ?? throw new InvalidOperationException("no UI root installed");
 
-    /// <summary>A gear's own tween writes with the gears locked, so the write is not taken as the page's new value.</summary>
-    internal void ApplyGearTweenValue(TweenProperty property, Vector4 v)
+    TweenManager? ITweenTarget.Tweens => RootTweens;
+
+    // A gear's own tween writes with the gears locked, so the write is not taken as the page's new value.
+    void ITweenTarget.ApplyTweenValue(TweenProperty property, Vector4 value, bool gearOwned)
     {
+        if (!gearOwned) { ApplyTweenValue(property, value); return; }
         bool locked = GearLocked;
         GearLocked = true;
-        try { ApplyTweenValue(property, v); }
+        try { ApplyTweenValue(property, value); }
         finally { GearLocked = locked; }
     }
 

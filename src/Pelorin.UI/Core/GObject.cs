@@ -7,7 +7,7 @@ namespace Pelorin.UI;
 /// A node of the UI tree: name, position and size in design units, pivot, scale, rotation, alpha, visibility,
 /// touchability, greying, sorting order, relations to other objects, gears driven by controllers, and typed events.
 /// </summary>
-public partial class GObject
+public partial class GObject : ITweenTarget
 {
     float _x, _y, _width, _height;
     Vector2 _pivot;
@@ -17,7 +17,7 @@ public partial class GObject
     int _sortingOrder;
     EventListener?[]? _listeners;
     Relations? _relations;
-    internal readonly GearBase?[] Gears = new GearBase?[GearBase.KindCount];
+    internal readonly IGear?[] Gears = new IGear?[GearSlot.Count];
     internal bool GearLocked;
 
     public string Name { get; set; } = "";
@@ -46,7 +46,7 @@ public partial class GObject
     public Vector2 Scale { get => new(_scaleX, _scaleY); set => SetScale(value.X, value.Y); }
 
     /// <summary>Rotation in degrees, clockwise on screen, about the pivot.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; UpdateGear(GearBase.Look); } }
+    public float Rotation { get => _rotation; set { _rotation = value; UpdateGear(GearSlot.Look); } }
 
     /// <summary>Turn about the vertical axis in degrees (a card flip): the object narrows to nothing at 90 and shows
     /// mirrored beyond it. Drawn without perspective.</summary>
@@ -69,15 +69,15 @@ public partial class GObject
     /// <summary>When set, <see cref="Position"/> is where the pivot sits rather than the top-left corner.</summary>
     public bool PivotAsAnchor => _pivotAsAnchor;
 
-    public float Alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0f, 1f); UpdateGear(GearBase.Look); } }
+    public float Alpha { get => _alpha; set { _alpha = Math.Clamp(value, 0f, 1f); UpdateGear(GearSlot.Look); } }
 
     public bool Visible { get => _visible; set => _visible = value; }
 
     /// <summary>Whether the object (and its subtree) can be the target of a touch.</summary>
-    public bool Touchable { get => _touchable; set { _touchable = value; UpdateGear(GearBase.Look); } }
+    public bool Touchable { get => _touchable; set { _touchable = value; UpdateGear(GearSlot.Look); } }
 
     /// <summary>Drawn desaturated (a disabled look).</summary>
-    public virtual bool Grayed { get => _grayed; set { _grayed = value; UpdateGear(GearBase.Look); } }
+    public virtual bool Grayed { get => _grayed; set { _grayed = value; UpdateGear(GearSlot.Look); } }
 
     /// <summary>Children with a higher order stay above those with a lower one, whatever their insertion order.</summary>
     public int SortingOrder
@@ -145,7 +145,7 @@ public partial class GObject
         float dx = x - _x, dy = y - _y;
         _x = x;
         _y = y;
-        UpdateGear(GearBase.XY);
+        UpdateGear(GearSlot.XY);
         _relations?.NotifyMoved(dx, dy);
     }
 
@@ -158,7 +158,7 @@ public partial class GObject
         _width = width;
         _height = height;
         HandleSizeChanged();
-        UpdateGear(GearBase.Size);
+        UpdateGear(GearSlot.Size);
         _relations?.NotifyResized(dw, dh);
     }
 
@@ -166,7 +166,7 @@ public partial class GObject
     {
         _scaleX = sx;
         _scaleY = sy;
-        UpdateGear(GearBase.Size);
+        UpdateGear(GearSlot.Size);
     }
 
     public void SetPivot(float px, float py, bool asAnchor = false)
@@ -258,8 +258,8 @@ public partial class GObject
         Gears[kind]?.UpdateState();
     }
 
-    internal void SetGear(int kind, GearBase gear) => Gears[kind] = gear;
-    public GearBase? GetGear(int kind) => Gears[kind];
+    internal void SetGear(int kind, IGear gear) => Gears[kind] = gear;
+    public IGear? GetGear(int kind) => Gears[kind];
 
     /// <summary>Applies each gear bound to <paramref name="controller"/> for its new page.</summary>
     internal void HandleControllerChanged(Controller controller)
@@ -277,7 +277,7 @@ public partial class GObject
     }
 
     /// <summary>Whether the display gears let the object show (false hides it whatever <see cref="Visible"/> says).</summary>
-    public bool GearDisplayAllows => Gears[GearBase.Display] is not GearDisplay d || d.Connected;
+    public bool GearDisplayAllows => Gears[GearSlot.Display]?.AllowsDisplay ?? true;
 
     internal void LogMissing(string what) => Log.Error($"UI: {what} in {Name}");
 }

@@ -37,13 +37,13 @@ internal static class Gears
 
     static int KindOf(GearBase g) => g switch
     {
-        GearDisplay => GearBase.Display,
-        GearXY => GearBase.XY,
-        GearSize => GearBase.Size,
-        GearLook => GearBase.Look,
-        GearColor => GearBase.ColorKind,
-        GearText => GearBase.TextKind,
-        _ => GearBase.IconKind,
+        GearDisplay => GearSlot.Display,
+        GearXY => GearSlot.XY,
+        GearSize => GearSlot.Size,
+        GearLook => GearSlot.Look,
+        GearColor => GearSlot.Color,
+        GearText => GearSlot.Text,
+        _ => GearSlot.Icon,
     };
 
     static GearDisplay Display(GObject obj, Controller ctl, JsonElement g)

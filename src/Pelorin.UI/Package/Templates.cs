@@ -55,20 +55,20 @@ internal static class Templates
         {
             gearSkin.SetValue(1, SkinAddress.Prefix + skin + ":pressed");
             gearSkin.SetValue(3, SkinAddress.Prefix + skin + ":pressed");
-            bg.SetGear(GearBase.IconKind, gearSkin);
+            bg.SetGear(GearSlot.Icon, gearSkin);
         }
         else
         {
             var tint = new GearColor(bg, ctl);
             tint.SetValue(1, new Color4(215, 215, 215));
-            bg.SetGear(GearBase.ColorKind, tint);
+            bg.SetGear(GearSlot.Color, tint);
         }
         var titleXY = new GearXY(title, ctl);
         titleXY.SetValue(1, title.Position + new Vector2(0, 3));
-        title.SetGear(GearBase.XY, titleXY);
+        title.SetGear(GearSlot.XY, titleXY);
         var iconXY = new GearXY(icon, ctl);
         iconXY.SetValue(1, icon.Position + new Vector2(0, 3));
-        icon.SetGear(GearBase.XY, iconXY);
+        icon.SetGear(GearSlot.XY, iconXY);
         b.Setup();
         return b;
     }

@@ -10,7 +10,7 @@ public static class GTween
 {
     static TweenManager M => TweenManager.Current ?? throw new InvalidOperationException("no UI root installed");
 
-    static TweenManager Of(object target) => (target as GObject)?.RootTweens ?? M;
+    static TweenManager Of(object target) => (target as ITweenTarget)?.Tweens ?? M;
 
     public static GTweener To(float start, float end, float duration) => M.To(start, end, duration);
     public static GTweener To(Vector2 start, Vector2 end, float duration) => M.To(start, end, duration);

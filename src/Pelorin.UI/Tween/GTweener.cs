@@ -87,7 +87,7 @@ public sealed class GTweener
     /// <summary>Repeats <paramref name="times"/> more times (-1 forever); yoyo runs every other pass backwards.</summary>
     public GTweener SetRepeat(int times, bool yoyo = false) { _repeat = times; _yoyo = yoyo; return this; }
 
-    /// <summary>Writes the value into <paramref name="target"/>'s property each step (a UI object), and lets
+    /// <summary>Writes the value into <paramref name="target"/>'s property each step (an <see cref="ITweenTarget"/>), and lets
     /// <see cref="GTween.Kill(object, bool)"/> find the tween by its target.</summary>
     public GTweener SetTarget(object? target, TweenProperty property = TweenProperty.None)
     {
@@ -161,11 +161,8 @@ public sealed class GTweener
         _value = _start + (_end - _start) * e;
         _delta = _started ? _value - previous : Vector4.Zero;
         _started = true;
-        if (TargetObject is GObject obj && Property != TweenProperty.None)
-        {
-            if (_locksGears) obj.ApplyGearTweenValue(Property, _value);
-            else obj.ApplyTweenValue(Property, _value);
-        }
+        if (TargetObject is ITweenTarget target && Property != TweenProperty.None)
+            target.ApplyTweenValue(Property, _value, _locksGears);
         _onUpdate?.Invoke(this);
         if (done) Finish();
         return done;

@@ -30,11 +30,11 @@ public class GImage : GObject, IColorable
             _address = value;
             _resolved = UIPackage.ResolveArtAddress(value);
             _art = null;
-            UpdateGear(GearBase.IconKind);
+            UpdateGear(GearSlot.Icon);
         }
     }
 
-    public Color4 Color { get => _color; set { _color = value; UpdateGear(GearBase.ColorKind); } }
+    public Color4 Color { get => _color; set { _color = value; UpdateGear(GearSlot.Color); } }
 
     public FillMethod FillMethod { get; set; }
 

@@ -41,7 +41,7 @@ public class GLoader : GObject, IColorable
                 if (_content == null) Log.Error($"UI: loader {Name} cannot show '{value}'");
                 else { _content.Parent = null; PlaceContent(); }
             }
-            UpdateGear(GearBase.IconKind);
+            UpdateGear(GearSlot.Icon);
         }
     }
 
@@ -64,7 +64,7 @@ public class GLoader : GObject, IColorable
 
     public LoaderFill Fill { get; set; } = LoaderFill.Scale;
     public bool AlignCenter { get; set; } = true;
-    public Color4 Color { get => _color; set { _color = value; UpdateGear(GearBase.ColorKind); } }
+    public Color4 Color { get => _color; set { _color = value; UpdateGear(GearSlot.Color); } }
     public FillMethod FillMethod { get; set; }
     public float FillAmount { get; set; } = 1f;
 

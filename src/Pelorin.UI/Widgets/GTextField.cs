@@ -74,7 +74,7 @@ public class GTextField : GObject, IColorable
             _text = value;
             if (same) return;
             TextChanged();
-            UpdateGear(GearBase.TextKind);
+            UpdateGear(GearSlot.Text);
         }
     }
 
@@ -97,7 +97,7 @@ public class GTextField : GObject, IColorable
         _showsNumber = true;
         if (same) return;
         TextChanged();
-        UpdateGear(GearBase.TextKind);
+        UpdateGear(GearSlot.Text);
     }
 
     /// <summary>What is laid out and drawn: the text, or the digits of the number on show.</summary>
@@ -121,7 +121,7 @@ public class GTextField : GObject, IColorable
         {
             if (value == _style.Color) return;
             Style = _style with { Color = value };
-            UpdateGear(GearBase.ColorKind);
+            UpdateGear(GearSlot.Color);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed partial class FolderStackTests
     {
         ["Pelorin.Engine"] = ["Core", "Storage", "Settings", "Input", "Graphics", "Platform", "Audio", "Content", "Web", "Scene", ".", "World",
             "Physics", "Navigation", "Particles", "Render3D", "Animation"],
-        ["Pelorin.UI"] = [".", "Text", "Art", "Render", "Core", "Events", "Tween", "Controllers", "Widgets", "Focus", "Package", "Prompts"],
+        ["Pelorin.UI"] = [".", "Text", "Art", "Render", "Tween", "Core", "Events", "Controllers", "Widgets", "Focus", "Package", "Prompts"],
         ["Pelorin.Sdk"] = ["Core", "Overlay", "Ads", "Games", "Analytics", "."],
         ["Pelorin.Game"] = ["core", "data", "ui", "services", "game", "meta", "."],
         ["Pelorin.Desktop"] = ["Autoplay", "Demo3D", "Gallery", "SceneDemo", "."],

@@ -61,7 +61,7 @@ public sealed class MainMenuTests
         var red = menu._TaskBtn!.GetController("red")!;
         s.H.Step(3);
         Assert.Equal(0, red.SelectedIndex);
-        var dot = (GearDisplay)menu._TaskBtn.GetChild("dot")!.GetGear(GearBase.Display)!;
+        var dot = (GearDisplay)menu._TaskBtn.GetChild("dot")!.GetGear(GearSlot.Display)!;
         Assert.False(dot.Connected);
         claimable = 2;
         s.H.Step(3);

@@ -60,7 +60,7 @@ public sealed class GameOverWindowTests
         Assert.Equal(0, s.Bench.ChestRequests);
     }
 
-    static bool GearShown(GObject o) => o.GetGear(GearBase.Display) is not GearDisplay g || g.Connected;
+    static bool GearShown(GObject o) => o.GetGear(GearSlot.Display) is not GearDisplay g || g.Connected;
 
     public enum PayOut { Chest, Gem, Tool }
 
