@@ -16,9 +16,7 @@ public class GImage : GObject, IColorable
     string? _address;
     string? _resolved;
     Color4 _color = Color4.White;
-    CachedArt? _art;
-    float _artScale;
-    bool _artGray;
+    HeldArt _art;
 
     /// <summary>The picture's address; skins stretch by nine-slice, icons keep their aspect.</summary>
     public override string? Icon
@@ -29,7 +27,7 @@ public class GImage : GObject, IColorable
             if (value == _address) return;
             _address = value;
             _resolved = UIPackage.ResolveArtAddress(value);
-            _art = null;
+            _art.Forget();
             UpdateGear(GearSlot.Icon);
         }
     }
@@ -47,16 +45,8 @@ public class GImage : GObject, IColorable
     internal override void DrawSelf(RenderContext rc, in Matrix3x2 world, float alpha, bool grayed)
     {
         if (_resolved == null || Width <= 0 || Height <= 0) return;
-        float scale = RenderContext.PixelScale(world);
-        float q = RenderContext.QuantizeScale(scale);
-        if (_art == null || _artScale != q || _artGray != grayed || _art.Texture.Disposed)
-        {
-            _art = rc.Cache.Get(_resolved, scale, grayed, MathF.Max(Width, Height));
-            _artScale = q;
-            _artGray = grayed;
-        }
-        if (_art == null) return;
-        DrawArt(rc, _art, new RectangleF(0, 0, Width, Height), world, RenderContext.Multiply(_color, alpha), FillMethod, FillAmount, KeepAspect);
+        if (_art.Refresh(rc, _resolved, world, grayed, MathF.Max(Width, Height)) is not { } art) return;
+        DrawArt(rc, art, new RectangleF(0, 0, Width, Height), world, RenderContext.Multiply(_color, alpha), FillMethod, FillAmount, KeepAspect);
     }
 
     internal static void DrawArt(RenderContext rc, CachedArt art, RectangleF box, in Matrix3x2 world, Color4 tint,

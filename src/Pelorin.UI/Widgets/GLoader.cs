@@ -17,9 +17,7 @@ public class GLoader : GObject, IColorable
     string? _resolved;
     Texture? _texture;
     GComponent? _content;
-    CachedArt? _art;
-    float _artScale;
-    bool _artGray;
+    HeldArt _art;
     Color4 _color = Color4.White;
 
     public string? Url { get => _url; set => Icon = value; }
@@ -32,7 +30,7 @@ public class GLoader : GObject, IColorable
             if (value == _url) return;
             _url = value;
             _texture = null;
-            _art = null;
+            _art.Forget();
             ClearContent();
             _resolved = UIPackage.ResolveArtAddress(value);
             if (_resolved == null && value != null && value.StartsWith("ui://", StringComparison.Ordinal))
@@ -54,7 +52,7 @@ public class GLoader : GObject, IColorable
             _texture = value;
             _url = null;
             _resolved = null;
-            _art = null;
+            _art.Forget();
             ClearContent();
         }
     }
@@ -118,18 +116,9 @@ public class GLoader : GObject, IColorable
             return;
         }
         if (_resolved == null || Width <= 0 || Height <= 0) return;
-        float scale = RenderContext.PixelScale(world);
-        float q = RenderContext.QuantizeScale(scale);
-        if (_art == null || _artScale != q || _artGray != grayed || _art.Texture.Disposed)
-        {
-            _art = rc.Cache.Get(_resolved, scale, grayed, MathF.Max(Width, Height));
-            _artScale = q;
-            _artGray = grayed;
-        }
-        if (_art == null) return;
-        if (_art.NineSlice) { GImage.DrawArt(rc, _art, new RectangleF(0, 0, Width, Height), world, RenderContext.Multiply(_color, alpha), FillMethod, FillAmount, false); return; }
-        var t = _art.Texture;
-        GImage.DrawArt(rc, _art, Fit(t.Width, t.Height), world, RenderContext.Multiply(_color, alpha), FillMethod, FillAmount, false);
+        if (_art.Refresh(rc, _resolved, world, grayed, MathF.Max(Width, Height)) is not { } art) return;
+        var place = art.NineSlice ? new RectangleF(0, 0, Width, Height) : Fit(art.Texture.Width, art.Texture.Height);
+        GImage.DrawArt(rc, art, place, world, RenderContext.Multiply(_color, alpha), FillMethod, FillAmount, false);
     }
 
     internal override void Update(float deltaTime) => _content?.Update(deltaTime);
