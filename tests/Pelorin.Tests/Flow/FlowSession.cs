@@ -103,6 +103,17 @@ sealed class FlowSession : IDisposable
         return string.Join("|", parts);
     }
 
+    /// <summary>
+    /// Plays the tutorial's first level as its finger asks (pit 0 twice: the taps go where it points) and waits until
+    /// the second level is playable; false when that never happens. For a session made with levelEndWindows: false.
+    /// </summary>
+    public bool PassFirstTutorialLevel()
+    {
+        Tap(0);
+        Tap(0);
+        return SettleWalking() && Game.AdvanceUntil(() => GameParams._CurLv == 2 && Flow.isLoadDone, 600);
+    }
+
     /// <summary>Runs frames until nobody walks; false when people still walk after the limit.</summary>
     public bool SettleWalking(int maxFrames = 900) => Game.AdvanceUntil(() => !Window!._MoveAction, maxFrames);
 

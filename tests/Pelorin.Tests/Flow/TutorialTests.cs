@@ -46,10 +46,7 @@ public sealed class TutorialTests
     public void The_second_level_plays_the_six_scripted_touches_wherever_they_land_then_the_tools_come_back()
     {
         using var s = new FlowSession(tutorialDone: false, levelEndWindows: false);
-        s.Tap(0);
-        s.Tap(0);
-        Assert.True(s.SettleWalking());
-        Assert.True(s.Game.AdvanceUntil(() => GameParams._CurLv == 2 && s.Flow.isLoadDone, 600));
+        Assert.True(s.PassFirstTutorialLevel());
         Assert.Equal(3, s.Flow.GuideStep);
         Assert.Equal("1122|2211|", s.SceneState());
 
@@ -92,10 +89,7 @@ public sealed class TutorialTests
     public void Marks_land_under_the_pits_they_name_and_go_back_to_their_pools()
     {
         using var s = new FlowSession(tutorialDone: false, levelEndWindows: false);
-        s.Tap(0);
-        s.Tap(0);
-        Assert.True(s.SettleWalking());
-        Assert.True(s.Game.AdvanceUntil(() => GameParams._CurLv == 2 && s.Flow.isLoadDone, 600));
+        Assert.True(s.PassFirstTutorialLevel());
         s.Tap(0);
 
         // Step 4: yes under pit 2, no under pit 0.

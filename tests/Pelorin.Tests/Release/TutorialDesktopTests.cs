@@ -35,10 +35,7 @@ public sealed class TutorialDesktopTests
     public void Tool_keys_rest_while_the_tutorial_hides_the_tools_and_work_once_it_ends()
     {
         using var s = new FlowSession(tutorialDone: false, levelEndWindows: false);
-        s.Tap(0);
-        s.Tap(0);
-        Assert.True(s.SettleWalking());
-        Assert.True(s.Game.AdvanceUntil(() => GameParams._CurLv == 2 && s.Flow.isLoadDone, 600));
+        Assert.True(s.PassFirstTutorialLevel());
         s.Tap(0);
         s.Tap(0);
         Assert.True(s.SettleWalking());
