@@ -160,51 +160,84 @@ internal static class SceneProbes
 }
 
 /// <summary>
-/// The largest level's scene drawn in a window while it is played through, portrait (540x960) and landscape
-/// (1280x720, 1920x1080): frames per second and bytes per frame.
+/// The whole game in a window on the largest level, as a player sees it (scene, HUD, banner), portrait (540x960)
+/// and landscape (1280x720, 1920x1080): frames per second and bytes per frame while every person walks, and where
+/// a frame goes. Fails when a steady frame allocates.
 /// </summary>
 internal static class SceneRenderProbe
 {
     static readonly (int Width, int Height)[] Sizes = [(540, 960), (1280, 720), (1920, 1080)];
 
-    [FrameProbe("scene-render")]
+    [FrameProbe("scene-render", NeedsDisplay = true)]
     static int Run()
     {
-        if (!RaylibBackend.DisplayAvailable())
-        {
-            Console.WriteLine("scene-render: no display (run under xvfb-run -a)");
-            return 0;
-        }
-        foreach (var (width, height) in Sizes) RunAt(width, height);
-        return 0;
+        int failures = 0;
+        // PELORIN_PROBE_SIZE=1920x1080 measures one size alone.
+        var only = Environment.GetEnvironmentVariable("PELORIN_PROBE_SIZE");
+        foreach (var (width, height) in Sizes)
+            if (string.IsNullOrEmpty(only) || only == $"{width}x{height}") failures += RunAt(width, height);
+        return failures;
     }
 
-    static void RunAt(int width, int height)
+    static int RunAt(int width, int height)
     {
         GameSession.Start();
         Log.EchoToConsole = false;
         var dir = Directory.CreateTempSubdirectory("pelorin-scene-render-").FullName;
+        int result = 0;
         using (var host = new EngineHost(new RaylibBackend(), new HostOptions { Width = width, Height = height, DataDir = dir }))
         {
-            Pelorin.Desktop.SceneDemo.SceneDemo.Install(host, 949);
-            for (int i = 0; i < 120; i++) host.RunFrame();
+            host.Preferences.SetInt(GameParams._CurLvKey, 949);
+            host.Preferences.SetInt(ManGuide.Key, 1);
+            GameBoot.Install(host);
+            Man3DCtrl? scene = null;
+            for (int i = 0; i < 900 && (scene == null || scene.Count == 0); i++)
+            {
+                host.RunFrame();
+                scene = GameWalkProbe.FindScene();
+            }
+            if (scene == null || scene.Count == 0)
+            {
+                Console.WriteLine($"scene-render: the game window never showed the level at {width}x{height}");
+                return 1;
+            }
+            // As fast as it goes: the game caps the frame rate at the display's.
+            host.TargetFrameRate = 0;
+            var shuttle = new SceneProbes.Shuttle(scene);
+            // Warm: what the game does once in its first seconds (the banner, the first pulse of an idle button drawn at a new size) is not a frame's cost.
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 20; i++) { host.RunFrame(); shuttle.Step(); }
             const int frames = 600;
             var times = new long[frames];
+            long walking = 0;
+            using var process = Process.GetCurrentProcess();
+            var watch = new Stopwatch();
+            var allocations = Pelorin.Bench.Core.FrameAllocations.Watch(host);
+            var cpu = process.TotalProcessorTime;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            var watch = Stopwatch.StartNew();
+            watch.Start();
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame();
+                walking += shuttle.Step();
                 times[i] = Stopwatch.GetTimestamp() - start;
             }
             watch.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocations.Dispose();
+            if (bytes != 0)
+            {
+                allocations.Report("scene-render");
+                result = 1;
+            }
             // Processor time of all threads (the rasteriser's too): the frame's cost even when other work shares the machine.
-            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
-            Console.WriteLine($"scene-render: level 949 at {width}x{height}, {frames} frames, {frames / watch.Elapsed.TotalSeconds:F1} fps, " +
-                              $"{watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame, {cpuMs:F2} ms processor time/frame " +
+            process.Refresh();
+            var cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+            Console.WriteLine($"scene-render: level {GameParams._CurLv} at {width}x{height}, whole game, {shuttle.People} people " +
+                              $"({100.0 * walking / frames / Math.Max(1, shuttle.People):F0}% walking), {frames} frames, " +
+                              $"{frames / watch.Elapsed.TotalSeconds:F1} fps, {watch.Elapsed.TotalMilliseconds / frames:F2} ms/frame, " +
+                              $"{cpuMs:F2} ms processor time/frame " +
                               $"(LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}, load {LoadAverage()})");
             // On a shared machine the mean takes every stall from other work; the middle and the quick tenth of the
             // frames say more about the frame itself.
@@ -216,19 +249,21 @@ internal static class SceneRenderProbe
             var stages = new StageTimer(finish: true);
             host.StageListener = stages;
             stages.Begin();
-            for (int i = 0; i < 200; i++) host.RunFrame();
+            for (int i = 0; i < 200; i++) { host.RunFrame(); shuttle.Step(); }
             host.StageListener = null;
             Console.WriteLine("scene-render: per stage, each waiting for the GPU (200 frames):");
             stages.Print("scene-render");
+            if (Pelorin.Bench.Core.FrameTrace.Requested) Pelorin.Bench.Core.FrameTrace.Print(host, 1200, 0);
             if (Environment.GetEnvironmentVariable("PELORIN_PROBE_SHOT") is { Length: > 0 } shot)
             {
-                host.CaptureNextFrame(shot);
+                host.CaptureNextFrame(Path.Combine(Path.GetDirectoryName(shot) ?? ".", $"{Path.GetFileNameWithoutExtension(shot)}-{width}x{height}.png"));
                 host.RunFrame();
             }
             host.Shutdown();
         }
         GameSession.Start();
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        return result;
     }
 
     // The one-minute load average: a frame rate measured on a busy machine says little alone.
@@ -277,7 +312,7 @@ internal static class GameWalkProbe
         return result;
     }
 
-    static Man3DCtrl? FindScene()
+    internal static Man3DCtrl? FindScene()
     {
         var modules = GameSession.Current.Registry?.GameModules;
         if (modules == null) return null;

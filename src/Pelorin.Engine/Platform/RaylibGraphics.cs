@@ -58,6 +58,15 @@ public sealed unsafe class RaylibGraphics : IGraphics
     /// </summary>
     internal void ForgetAll() => _textures.Clear();
 
+    /// <summary>
+    /// Takes the drawing of textures whose content is made only when shown. <see cref="Show"/> either draws the
+    /// content itself (and answers true), or brings the texture up to date for the ordinary draw that follows.
+    /// </summary>
+    internal interface ILateTextures
+    {
+        bool Show(Texture texture, RectangleF source, RectangleF dest, Vector2 origin, float rotationDegrees, Color4 tint);
+    }
+
     /// <summary>The raylib texture behind a handle (for backends that draw it themselves).</summary>
     public bool TryGetNative(Texture texture, out Texture2D native) => _textures.TryGetValue(texture.Id, out native);
 
@@ -68,13 +77,85 @@ public sealed unsafe class RaylibGraphics : IGraphics
         return new Texture(native.Width, native.Height, native.Id);
     }
 
+    /// <summary>Textures whose content is drawn only when they are shown (the 3D scene's render targets).</summary>
+    internal ILateTextures? LateTextures { get; set; }
+
     public void DrawTexture(Texture texture, RectangleF source, RectangleF dest, Vector2 origin, float rotationDegrees, Color4 tint)
     {
         if (texture.Disposed || !_textures.TryGetValue(texture.Id, out var tex)) return;
+        if (LateTextures is { } late && late.Show(texture, source, dest, origin, rotationDegrees, tint)) return;
         Raylib.DrawTexturePro(tex, R(source), R(dest), origin, rotationDegrees, C(tint));
     }
 
-    public void FillRect(RectangleF rect, Color4 color) => Raylib.DrawRectangleRec(R(rect), C(color));
+    public void FillRect(RectangleF rect, Color4 color)
+    {
+        if (color.A == 255 && _transformDepth == 0 && ClearInstead(rect, color)) return;
+        Raylib.DrawRectangleRec(R(rect), C(color));
+    }
+
+    // Past this many pixels an opaque rectangle is cleared rather than drawn: a clear writes the colour without
+    // shading or blending each pixel, and one over the whole window costs a software rasteriser next to nothing.
+    const float ClearArea = 256 * 256;
+
+    /// <summary>An opaque axis-aligned rectangle as a clear of the pixels whose centres it covers (as a fill covers them).</summary>
+    bool ClearInstead(RectangleF rect, Color4 color)
+    {
+        if (rect.Width * rect.Height < ClearArea) return false;
+        var box = PixelBox(rect);
+        if (_clips.Count > 0) box = Intersect(box, _clips.Peek());
+        if (box.Width <= 0 || box.Height <= 0) return true;
+        Rlgl.DrawRenderBatchActive();
+        ScissorTo(box);
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        ClearColourOnly();
+        RestoreClip();
+        return true;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClear(uint mask);
+
+    static bool _glClearMissing;
+
+    static void ClearColourOnly()
+    {
+        if (!_glClearMissing)
+            try { GlClear(0x00004000); return; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { _glClearMissing = true; }
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>The whole pixels whose centres lie inside <paramref name="rect"/>, the ones a fill of it shades.</summary>
+    internal static Rectangle PixelBox(RectangleF rect)
+    {
+        float x0 = MathF.Ceiling(rect.X - 0.5f), y0 = MathF.Ceiling(rect.Y - 0.5f);
+        float x1 = MathF.Ceiling(rect.X + rect.Width - 0.5f), y1 = MathF.Ceiling(rect.Y + rect.Height - 0.5f);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    internal static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>True while a 2D transform is pushed: what is drawn now goes through it.</summary>
+    internal bool Transformed => _transformDepth > 0;
+
+    /// <summary>The clip in force, or the whole frame.</summary>
+    internal Rectangle CurrentClip => _clips.Count > 0 ? _clips.Peek() : new Rectangle(0, 0, Width, Height);
+
+    /// <summary>Limits drawing and clears to <paramref name="box"/> (window pixels from the top left).</summary>
+    internal void ScissorTo(Rectangle box) =>
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+
+    /// <summary>Puts the 2D clip back after drawing that set its own.</summary>
+    internal void RestoreClip()
+    {
+        if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        ScissorTo(_clips.Peek());
+    }
 
     public void FillRoundedRect(RectangleF rect, float radius, Color4 color)
     {
@@ -140,15 +221,13 @@ public sealed unsafe class RaylibGraphics : IGraphics
             r = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
         }
         _clips.Push(r);
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        ScissorTo(r);
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
-        var r = _clips.Peek();
-        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        RestoreClip();
     }
 }

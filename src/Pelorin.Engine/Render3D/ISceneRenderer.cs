@@ -4,6 +4,13 @@ namespace Pelorin.Engine.Render3D;
 internal interface ISceneRenderer
 {
     void RenderCamera(World3D world, Camera camera);
+
+    /// <summary>
+    /// Cameras that draw into a texture, in drawing order, for this frame: drawn now, or (when
+    /// <paramref name="mayWait"/>: no camera on screen draws models that could show those textures) when their
+    /// texture is shown. A new frame forgets the ones of the last that nothing showed.
+    /// </summary>
+    void RenderTargets(World3D world, List<Camera> cameras, bool mayWait);
     object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY);
     void ReleaseTarget(RenderTexture target);
 }
@@ -12,6 +19,7 @@ internal interface ISceneRenderer
 internal sealed class HeadlessSceneRenderer : ISceneRenderer
 {
     public void RenderCamera(World3D world, Camera camera) { }
+    public void RenderTargets(World3D world, List<Camera> cameras, bool mayWait) { }
 
     public object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY)
     {

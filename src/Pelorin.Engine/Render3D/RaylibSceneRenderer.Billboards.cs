@@ -7,7 +7,11 @@ namespace Pelorin.Engine.Render3D;
 /// <summary>Blob shadows and particles: textured quads and star fans in the rlgl batch.</summary>
 internal sealed unsafe partial class RaylibSceneRenderer
 {
-    static readonly Color4 ShadowTint = new(46, 38, 62);
+    // Shadows were once drawn into a texture whose alpha their blend lowered, so the dark UI colour under the scene
+    // showed through them: half again as dark, and bluer. Their tint and strength keep that look now that the
+    // texture stays opaque under them (and the scene may be drawn straight on screen).
+    static readonly Color4 ShadowTint = new(45, 48, 73);
+    const float ShadowStrength = 1.43f;
 
     // An octagon round the part of the soft disc that still darkens a pixel (out to 0.96 of its radius, where it
     // takes off less than half a colour level): a quarter fewer pixels blended than the square, which pays most
@@ -47,7 +51,7 @@ internal sealed unsafe partial class RaylibSceneRenderer
             float height = MathF.Max(0f, p.Y - ground);
             float k = s.FadeHeight > 0 ? Math.Clamp(1f - height / s.FadeHeight, 0f, 1f) : 1f;
             float r = s.Radius * (0.6f + 0.4f * k);
-            byte alpha = (byte)(Math.Clamp(s.Opacity * k, 0f, 1f) * 255);
+            byte alpha = (byte)(Math.Clamp(s.Opacity * k * ShadowStrength, 0f, 1f) * 255);
             float y = ground + 0.02f;
             Rlgl.Color4ub(ShadowTint.R, ShadowTint.G, ShadowTint.B, alpha);
             float rx = r * s.Stretch.X, rz = r * s.Stretch.Y;

@@ -91,13 +91,22 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             if (target.Native is not RenderTexture2D rt) return;
             Raylib.BeginTextureMode(rt);
         }
-        Clear(camera);
+        try { DrawCamera(world, camera, onScreen: false); }
+        finally { if (target != null) Raylib.EndTextureMode(); }
+    }
+
+    // Translucent parts blend their colour as usual but add their alpha over what is there: a shadow on an opaque
+    // floor leaves the texture opaque, so it shows the same drawn into a texture as drawn straight on screen.
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>Clears and draws one camera into what is bound: its texture, or the window (<paramref name="onScreen"/>, viewport set by the caller).</summary>
+    void DrawCamera(World3D world, Camera camera, bool onScreen)
+    {
+        EnsureReady();
+        if (onScreen) ClearOnScreen(camera);
+        else Clear(camera);
         // A camera that sees no layer (one kept for ray casts) only clears.
-        if (camera.CullingMask == 0)
-        {
-            if (target != null) Raylib.EndTextureMode();
-            return;
-        }
+        if (camera.CullingMask == 0) return;
         _smooth.ForgetSwitches();
         _textured.ForgetSwitches();
         _flat.ForgetSwitches();
@@ -108,6 +117,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         try
         {
             SetFrameUniforms(world, camera);
@@ -119,6 +130,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -126,7 +138,6 @@ internal sealed unsafe partial class RaylibSceneRenderer : ISceneRenderer
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.DisableDepthTest();
-            if (target != null) Raylib.EndTextureMode();
         }
     }
 

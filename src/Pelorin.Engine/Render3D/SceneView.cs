@@ -12,6 +12,7 @@ internal sealed class SceneView
     internal readonly List<MeshRenderer> Renderers = new();
     internal readonly List<BlobShadow> Shadows = new();
     readonly List<Camera> _drawOrder = new();
+    readonly List<Camera> _targets = new();
 
     SceneView(World3D world)
     {
@@ -63,7 +64,15 @@ internal sealed class SceneView
             while (j >= 0 && DrawsAfter(_drawOrder[j], c)) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
             _drawOrder[j + 1] = c;
         }
-        for (int i = 0; i < _drawOrder.Count; i++) Renderer.RenderCamera(_world, _drawOrder[i]);
+        // Cameras with a texture come first in the order; the renderer may keep them until the texture is shown.
+        _targets.Clear();
+        int first = 0;
+        while (first < _drawOrder.Count && _drawOrder[first].TargetTexture != null) _targets.Add(_drawOrder[first++]);
+        bool screenDraws = false;
+        for (int i = first; i < _drawOrder.Count; i++) screenDraws |= _drawOrder[i].CullingMask != 0;
+        Renderer.RenderTargets(_world, _targets, mayWait: !screenDraws);
+        for (int i = first; i < _drawOrder.Count; i++) Renderer.RenderCamera(_world, _drawOrder[i]);
+        _targets.Clear();
         CamerasRendered = _drawOrder.Count;
     }
 
