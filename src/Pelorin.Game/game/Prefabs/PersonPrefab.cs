@@ -41,7 +41,7 @@ public static class PersonPrefab
     /// Screen size (pixels across the person's bounds) under which the coarse meshes are drawn: people of the
     /// largest levels stand about 50 pixels tall, where the fine curves are finer than a pixel.
     /// </summary>
-    public const float CoarseBelowPixels = 80f;
+    public const float CoarseBelowPixels = 110f;
 
     /// <summary>Segments of the round parts at one level of detail.</summary>
     readonly record struct Detail(int Body, int BodyRings, int Head, int HeadRings, int Limb, int LimbRings, int Foot, int Disc);

@@ -73,7 +73,7 @@ public static class PuzzleScene
         main.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, IsMain = true, CullingMask = 0, ClearFlags = CameraClearFlags.Nothing });
 
         var render = new GameObject(host, "RenderCamera");
-        render.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, BackgroundColor = Color4.Transparent, Depth = -1 });
+        render.AddComponent(new Camera { Orthographic = true, OrthographicSize = ortho, BackgroundColor = FloorA, Depth = -1 });
         render.AddComponent<RunManRenderTexture>();
         Place(main.Transform, Pitch, Focus);
         Place(render.Transform, Pitch, Focus);
@@ -123,7 +123,10 @@ public static class PuzzleScene
         t.LookAt(focus);
     }
 
-    /// <summary>Soft two-tone tiles, 3.5 units a side, far enough out that even the lowest view sees no edge.</summary>
+    /// <summary>
+    /// Soft two-tone tiles, 3.5 units a side, far enough out that even the lowest view sees no edge. Only the darker
+    /// tiles are a mesh: the render camera clears to the lighter colour, so half the floor costs no drawing.
+    /// </summary>
     static Mesh FloorMesh()
     {
         var b = new MeshBuilder();
@@ -132,8 +135,9 @@ public static class PuzzleScene
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)
             {
+                if ((x + z) % 2 == 0) continue;
                 var at = new Vector3((x - nx * 0.5f + 0.5f) * tile, 0, (z - nz * 0.5f + 0.5f) * tile);
-                b.At(at, (x + z) % 2 == 0 ? FloorA : FloorB).Plane(tile, tile);
+                b.At(at, FloorB).Plane(tile, tile);
             }
         return b.ToMesh("floor");
     }

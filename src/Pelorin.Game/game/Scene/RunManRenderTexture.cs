@@ -15,7 +15,7 @@ public interface IRenderImageHolder
 
 /// <summary>
 /// On the puzzle scene's render camera: renders the scene every frame into a texture the size of the game
-/// window's graph, cleared to transparent, so the window shows the 3D scene inside its UI.
+/// window's graph, cleared to the floor's lighter tile colour, so the window shows the 3D scene inside its UI.
 /// </summary>
 public sealed class RunManRenderTexture : Component
 {
@@ -96,7 +96,8 @@ public sealed class RunManRenderTexture : Component
         if (_camera == null || _renderTexture == null || !_renderTexture.IsCreated) return;
         _camera.TargetTexture = _renderTexture;
         _camera.ClearFlags = CameraClearFlags.SolidColor;
-        _camera.BackgroundColor = Color4.Transparent;
+        // The floor's lighter tile colour: the floor mesh draws only the darker tiles on it.
+        _camera.BackgroundColor = PuzzleScene.FloorA;
         _camera.Render();
     }
 
