@@ -56,7 +56,12 @@ public sealed unsafe class RaylibGraphics : IGraphics
     /// The window is closing and its GL context with it, taking every texture along: handles still held (a UI
     /// cache, say) read as disposed, so nothing is unloaded later without a context.
     /// </summary>
-    internal void ForgetAll() => _textures.Clear();
+    internal void ForgetAll()
+    {
+        _textures.Clear();
+        _plainReady = false;
+        _plain = default;
+    }
 
     /// <summary>
     /// Takes the drawing of textures whose content is made only when shown. <see cref="Show"/> either draws the
@@ -90,7 +95,43 @@ public sealed unsafe class RaylibGraphics : IGraphics
     public void FillRect(RectangleF rect, Color4 color)
     {
         if (color.A == 255 && _transformDepth == 0 && ClearInstead(rect, color)) return;
+        if (rect.Width * rect.Height >= ClearArea) { FillPlain(rect, color); return; }
         Raylib.DrawRectangleRec(R(rect), C(color));
+    }
+
+    // The batch's own program samples a texture for every pixel, a blank one for fills; a large see-through band
+    // (the HUD's shades over the scene) is drawn by one that only writes its colour.
+    const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string PlainFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor * colDiffuse; }
+        """;
+
+    Shader _plain;
+    bool _plainReady;
+
+    void FillPlain(RectangleF rect, Color4 color)
+    {
+        if (!_plainReady)
+        {
+            _plainReady = true;
+            _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+        }
+        if (_plain.Id == 0) { Raylib.DrawRectangleRec(R(rect), C(color)); return; }
+        Raylib.BeginShaderMode(_plain);
+        Raylib.DrawRectangleRec(R(rect), C(color));
+        Raylib.EndShaderMode();
     }
 
     // Past this many pixels an opaque rectangle is cleared rather than drawn: a clear writes the colour without

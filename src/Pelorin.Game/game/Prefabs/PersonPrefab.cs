@@ -39,9 +39,10 @@ public static class PersonPrefab
 
     /// <summary>
     /// Screen size (pixels across the person's bounds) under which the coarse meshes are drawn: people of the
-    /// largest levels stand about 50 pixels tall, where the fine curves are finer than a pixel.
+    /// largest level are about 50 pixels across on a portrait screen and 102 at 1920x1080, where the fine curves
+    /// still differ from the coarse ones by less than a pixel; a single row of three, about 109, draws fine.
     /// </summary>
-    public const float CoarseBelowPixels = 110f;
+    public const float CoarseBelowPixels = 105f;
 
     /// <summary>Segments of the round parts at one level of detail.</summary>
     readonly record struct Detail(int Body, int BodyRings, int Head, int HeadRings, int Limb, int LimbRings, int Foot, int Disc);
