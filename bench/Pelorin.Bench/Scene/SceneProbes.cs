@@ -187,16 +187,8 @@ internal static class SceneRenderProbe
         int result = 0;
         using (var host = new EngineHost(new RaylibBackend(), new HostOptions { Width = width, Height = height, DataDir = dir }))
         {
-            host.Preferences.SetInt(GameParams._CurLvKey, 949);
-            host.Preferences.SetInt(ManGuide.Key, 1);
-            GameBoot.Install(host);
-            Man3DCtrl? scene = null;
-            for (int i = 0; i < 900 && (scene == null || scene.Count == 0); i++)
-            {
-                host.RunFrame();
-                scene = GameWalkProbe.FindScene();
-            }
-            if (scene == null || scene.Count == 0)
+            var scene = GameWalkProbe.OpenLargestLevel(host, 900);
+            if (scene == null)
             {
                 Console.WriteLine($"scene-render: the game window never showed the level at {width}x{height}");
                 return 1;
@@ -286,16 +278,8 @@ internal static class GameWalkProbe
         int result;
         using (var host = new EngineHost(new HeadlessBackend(), new HostOptions { Width = 540, Height = 960, FixedStepSeconds = 1 / 60.0, DataDir = dir }))
         {
-            host.Preferences.SetInt(GameParams._CurLvKey, 949);
-            host.Preferences.SetInt(ManGuide.Key, 1);
-            GameBoot.Install(host);
-            Man3DCtrl? scene = null;
-            for (int i = 0; i < 600 && (scene == null || scene.Count == 0); i++)
-            {
-                host.RunFrame();
-                scene = FindScene();
-            }
-            if (scene == null || scene.Count == 0)
+            var scene = OpenLargestLevel(host, 600);
+            if (scene == null)
             {
                 Console.WriteLine("game-walk: the game window never showed the level");
                 return 1;
@@ -312,7 +296,21 @@ internal static class GameWalkProbe
         return result;
     }
 
-    internal static Man3DCtrl? FindScene()
+    /// <summary>Boots the game on the largest level (tutorial done) and runs frames until its scene shows; null if it never does.</summary>
+    internal static Man3DCtrl? OpenLargestLevel(EngineHost host, int maxFrames)
+    {
+        host.Preferences.SetInt(GameParams._CurLvKey, 949);
+        host.Preferences.SetInt(ManGuide.Key, 1);
+        GameBoot.Install(host);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            host.RunFrame();
+            if (FindScene() is { Count: > 0 } scene) return scene;
+        }
+        return null;
+    }
+
+    static Man3DCtrl? FindScene()
     {
         var modules = GameSession.Current.Registry?.GameModules;
         if (modules == null) return null;
