@@ -11,6 +11,9 @@ internal interface ISceneRenderer
     /// texture is shown. A new frame forgets the ones of the last that nothing showed.
     /// </summary>
     void RenderTargets(World3D world, List<Camera> cameras, bool mayWait);
+
+    /// <summary>Cameras with a texture that drew straight into the window since the last <see cref="RenderTargets"/>.</summary>
+    int DrawnInPlace { get; }
     object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY);
     void ReleaseTarget(RenderTexture target);
 }
@@ -20,6 +23,7 @@ internal sealed class HeadlessSceneRenderer : ISceneRenderer
 {
     public void RenderCamera(World3D world, Camera camera) { }
     public void RenderTargets(World3D world, List<Camera> cameras, bool mayWait) { }
+    public int DrawnInPlace => 0;
 
     public object? CreateTarget(int width, int height, bool smooth, out Texture texture, out bool flipY)
     {

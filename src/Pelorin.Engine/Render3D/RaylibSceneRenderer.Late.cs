@@ -26,6 +26,8 @@ internal sealed unsafe partial class RaylibSceneRenderer : Platform.RaylibGraphi
     int _waitingCount;
     World3D? _lateWorld;
 
+    public int DrawnInPlace { get; private set; }
+
     public void RenderTargets(World3D world, List<Camera> cameras, bool mayWait)
     {
         ForgetWaiting();
@@ -52,6 +54,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : Platform.RaylibGraphi
         }
         _waitingCount = 0;
         _lateWorld = null;
+        DrawnInPlace = 0;
         if (_graphics.LateTextures == this) _graphics.LateTextures = null;
     }
 
@@ -77,6 +80,7 @@ internal sealed unsafe partial class RaylibSceneRenderer : Platform.RaylibGraphi
         {
             w.OnScreen = true;
             DrawOnScreen(_lateWorld, w.Cameras, dest);
+            DrawnInPlace += w.Cameras.Count;
             return true;
         }
         // Shown some other way (or again): the texture is brought up to date and drawn as it is.

@@ -103,6 +103,9 @@ public static class WorldRendering
         /// <summary>Cameras drawn in the last frame (headless too).</summary>
         public int CamerasRendered => SceneView.Of(world).CamerasRendered;
 
+        /// <summary>Cameras of the last frame that drew straight into the window where the UI showed their texture.</summary>
+        public int CamerasDrawnInPlace => SceneView.Of(world).Renderer.DrawnInPlace;
+
         internal List<Camera> Cameras => SceneView.Of(world).Cameras;
         internal List<MeshRenderer> Renderers => SceneView.Of(world).Renderers;
         internal List<BlobShadow> Shadows => SceneView.Of(world).Shadows;
