@@ -3,13 +3,12 @@ namespace Pelorin;
 /// <summary>The "Task" table.</summary>
 public sealed class TaskManager : TableManager<Task>
 {
-    public static TaskManager instance => GameSession.Current.Tasks ??= new TaskManager();
+    public static TaskManager instance => Of(GameSession.Current);
 
-    public TaskManager()
-    {
-        var session = GameSession.Current;
-        session.TaskTypeHasAchievement = HasAchievement;
-    }
+    /// <summary>The table of <paramref name="session"/>, made on first use; the session's tasks ask it about achievements.</summary>
+    public static TaskManager Of(GameSession session) => session.Tasks ??= new TaskManager(session);
+
+    TaskManager(GameSession session) => session.TaskTypeHasAchievement = HasAchievement;
 
     /// <summary>True when some row of the table has task type <paramref name="type"/> and a non-empty achievement.</summary>
     public bool HasAchievement(int type) => AnyAchievement(Rows, type);
