@@ -73,7 +73,7 @@ public static class DashboardScale
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "rolled up in {0:0.0} s", clock.Elapsed.TotalSeconds));
 
         // A full queue of reported community levels for the moderation tab (it lists the 200 most reported).
-        var community = server.Services.GetRequiredService<Pelorin.Services.Sql.SqlCommunityStore>();
+        var community = server.Services.GetRequiredService<Pelorin.Services.Storage.ICommunityStore>();
         for (int i = 0; i < ReportedLevels; i++)
         {
             var (id, _) = await community.AddAsync("bench-" + i.ToString(CultureInfo.InvariantCulture), "PEL1-BENCH-" + i.ToString(CultureInfo.InvariantCulture),

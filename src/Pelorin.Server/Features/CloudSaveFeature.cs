@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Mvc;
+using Pelorin.Server.Storage;
 using Pelorin.Server.Web;
 using Pelorin.Services.Games;
 using Pelorin.Services.Sql;
@@ -22,16 +23,19 @@ public sealed class CloudSaveFeature : IServerFeature
 
     public void AddServices(IServiceCollection services, ServerContext context)
     {
-        services.AddSingleton(sp => new SqlCloudSaveStore(
-            sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First()));
-        services.AddSingleton(sp => new LinkCodes(sp.GetRequiredService<SqlCloudSaveStore>(), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp =>
+        {
+            var db = sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First();
+            return new SqlCloudSaveStore(db).Timed(StoreCalls.Backend(db));
+        });
+        services.AddSingleton(sp => new LinkCodes(sp.GetRequiredService<ICloudSaveStore>(), sp.GetRequiredService<TimeProvider>()));
     }
 
     public void Map(IEndpointRouteBuilder endpoints)
     {
         var save = endpoints.MapGroup("/v1").RequireRateLimiting(Hardening.PerTokenPolicy);
 
-        save.MapGet("/save", async (HttpRequest request, GamesService games, SqlCloudSaveStore store, string? installId) =>
+        save.MapGet("/save", async (HttpRequest request, GamesService games, ICloudSaveStore store, string? installId) =>
         {
             var player = await games.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
             if (player == null) return Api.Unauthorized();
@@ -39,7 +43,7 @@ public sealed class CloudSaveFeature : IServerFeature
             return Results.Json(Answer(stored, installId), Api.Json);
         });
 
-        save.MapPost("/save/sync", async (HttpRequest request, GamesService games, SqlCloudSaveStore store, TimeProvider clock) =>
+        save.MapPost("/save/sync", async (HttpRequest request, GamesService games, ICloudSaveStore store, TimeProvider clock) =>
         {
             var player = await games.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
             if (player == null) return Api.Unauthorized();
@@ -82,7 +86,7 @@ public sealed class CloudSaveFeature : IServerFeature
             };
         }).WithMetadata(new RequestSizeLimitAttribute(SmallBody));
 
-        save.MapDelete("/me", async (HttpRequest request, GamesService games, SqlCloudSaveStore store, ServiceStores stores) =>
+        save.MapDelete("/me", async (HttpRequest request, GamesService games, ICloudSaveStore store, ServiceStores stores) =>
         {
             var cancel = request.HttpContext.RequestAborted;
             var player = await games.AuthenticateAsync(Api.BearerToken(request), cancel);
@@ -106,7 +110,7 @@ public sealed class CloudSaveFeature : IServerFeature
     /// the stored row opens only with the code; only the code's hash finds the row. Wrong codes are limited per
     /// player and per address, so guessing one is hopeless within its ten minutes.
     /// </summary>
-    public sealed class LinkCodes(SqlCloudSaveStore store, TimeProvider clock)
+    public sealed class LinkCodes(ICloudSaveStore store, TimeProvider clock)
     {
         public enum Outcome { Linked, Unknown, TooManyTries }
 

@@ -25,9 +25,13 @@ public sealed class CommunityFeature : IServerFeature
     public void AddServices(IServiceCollection services, ServerContext context)
     {
         FeatureSettings.Register<CommunitySettings>(services, context, CommunitySettings.Section);
-        services.AddSingleton(sp => new SqlCommunityStore(sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First()));
-        services.AddSingleton(sp => new CommunitySolveQueue(sp.GetRequiredService<CommunitySettings>()));
-        services.AddSingleton(sp => new CommunityPickCache(sp.GetRequiredService<SqlCommunityStore>(), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp =>
+        {
+            var db = sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First();
+            return new SqlCommunityStore(db).Timed(StoreCalls.Backend(db));
+        });
+        services.AddSingleton(sp => new CommunitySolveQueue(sp.GetRequiredService<CommunitySettings>(), sp.GetService<Observability.ServerMetrics>()));
+        services.AddSingleton(sp => new CommunityPickCache(sp.GetRequiredService<ICommunityStore>(), sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton<CommunityModerator>();
         LogStores.Register(services, context);
     }
@@ -47,7 +51,7 @@ public sealed class CommunityFeature : IServerFeature
         var community = endpoints.MapGroup("/v1/community").RequireRateLimiting(Hardening.PerTokenPolicy)
             .WithMetadata(new RequestSizeLimitAttribute(SmallBody));
 
-        community.MapPost("/levels", async (HttpRequest request, GamesService games, SqlCommunityStore store, CommunitySolveQueue solves,
+        community.MapPost("/levels", async (HttpRequest request, GamesService games, ICommunityStore store, CommunitySolveQueue solves,
             CommunitySettings settings, LogStores logs, TimeProvider clock) =>
         {
             var cancel = request.HttpContext.RequestAborted;
@@ -79,7 +83,7 @@ public sealed class CommunityFeature : IServerFeature
                 statusCode: StatusCodes.Status201Created);
         });
 
-        community.MapGet("/levels", async (HttpRequest request, GamesService games, SqlCommunityStore store, string? sort, string? start, string? count) =>
+        community.MapGet("/levels", async (HttpRequest request, GamesService games, ICommunityStore store, string? sort, string? start, string? count) =>
         {
             var cancel = request.HttpContext.RequestAborted;
             var player = await games.AuthenticateAsync(Api.BearerToken(request), cancel);
@@ -93,7 +97,7 @@ public sealed class CommunityFeature : IServerFeature
             return Results.Json(new CommunityListAnswer(levels.Take(rows).Select(Answer).ToList(), next), Api.Json);
         });
 
-        community.MapGet("/levels/{id:long}", async (HttpRequest request, GamesService games, SqlCommunityStore store, long id) =>
+        community.MapGet("/levels/{id:long}", async (HttpRequest request, GamesService games, ICommunityStore store, long id) =>
         {
             var player = await games.AuthenticateAsync(Api.BearerToken(request), request.HttpContext.RequestAborted);
             if (player == null) return Api.Unauthorized();
@@ -101,13 +105,13 @@ public sealed class CommunityFeature : IServerFeature
             return level == null ? Api.NotFound("no such community level") : Results.Json(Answer(level), Api.Json);
         });
 
-        community.MapPost("/levels/{id:long}/plays", (HttpRequest request, GamesService games, SqlCommunityStore store, TimeProvider clock, long id) =>
+        community.MapPost("/levels/{id:long}/plays", (HttpRequest request, GamesService games, ICommunityStore store, TimeProvider clock, long id) =>
             Mark(request, games, store, id, (player, cancel) => store.NotePlayAsync(id, player, clock.GetUtcNow(), cancel)));
-        community.MapPut("/levels/{id:long}/thumb", (HttpRequest request, GamesService games, SqlCommunityStore store, TimeProvider clock, long id) =>
+        community.MapPut("/levels/{id:long}/thumb", (HttpRequest request, GamesService games, ICommunityStore store, TimeProvider clock, long id) =>
             Mark(request, games, store, id, (player, cancel) => store.ThumbAsync(id, player, true, clock.GetUtcNow(), cancel)));
-        community.MapDelete("/levels/{id:long}/thumb", (HttpRequest request, GamesService games, SqlCommunityStore store, TimeProvider clock, long id) =>
+        community.MapDelete("/levels/{id:long}/thumb", (HttpRequest request, GamesService games, ICommunityStore store, TimeProvider clock, long id) =>
             Mark(request, games, store, id, (player, cancel) => store.ThumbAsync(id, player, false, clock.GetUtcNow(), cancel)));
-        community.MapPost("/levels/{id:long}/reports", (HttpRequest request, GamesService games, SqlCommunityStore store, TimeProvider clock, long id) =>
+        community.MapPost("/levels/{id:long}/reports", (HttpRequest request, GamesService games, ICommunityStore store, TimeProvider clock, long id) =>
             Mark(request, games, store, id, async (player, cancel) =>
             {
                 var level = await store.GetAsync(id, player, cancel);
@@ -134,7 +138,7 @@ public sealed class CommunityFeature : IServerFeature
         });
 
         var maker = endpoints.MapGroup("/v1/maker/community").MakerOnly();
-        maker.MapGet("/reported", async (SqlCommunityStore store, CancellationToken cancel) =>
+        maker.MapGet("/reported", async (ICommunityStore store, CancellationToken cancel) =>
             Results.Json(new CommunityReportedAnswer((await store.ReportedAsync(ReportedRows, cancel)).Select(Answer).ToList()), Api.Json));
         maker.MapDelete("/levels/{id:long}", async (HttpContext http, CommunityModerator moderator, long id) =>
             Answer(await moderator.RemoveLevelAsync(id, CommunityModerator.Actor(http), http.RequestAborted), "removed"));
@@ -144,14 +148,14 @@ public sealed class CommunityFeature : IServerFeature
 
     enum MarkResult { Done, Missing, Refused }
 
-    static Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<bool>> mark) =>
+    static Task<IResult> Mark(HttpRequest request, GamesService games, ICommunityStore store, long id, Func<string, CancellationToken, Task<bool>> mark) =>
         Mark(request, games, store, id, async (player, cancel) => await mark(player, cancel) ? MarkResult.Done : MarkResult.Missing);
 
     static IResult Answer(Moderator.Outcome outcome, string? result = null) =>
         outcome.Done ? Results.Json(new Done(result ?? outcome.Message), Api.Json) : Api.Error(outcome.Status, outcome.Message);
 
     /// <summary>A play, a thumb or a report of the signed-in player; answers the level as it now stands.</summary>
-    static async Task<IResult> Mark(HttpRequest request, GamesService games, SqlCommunityStore store, long id, Func<string, CancellationToken, Task<MarkResult>> mark)
+    static async Task<IResult> Mark(HttpRequest request, GamesService games, ICommunityStore store, long id, Func<string, CancellationToken, Task<MarkResult>> mark)
     {
         var cancel = request.HttpContext.RequestAborted;
         var player = await games.AuthenticateAsync(Api.BearerToken(request), cancel);

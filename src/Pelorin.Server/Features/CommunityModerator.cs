@@ -2,7 +2,7 @@ using Pelorin.Server.Storage;
 using Pelorin.Server.Web;
 using Pelorin.Services.Games;
 using Pelorin.Services.Moderation;
-using Pelorin.Services.Sql;
+using Pelorin.Services.Storage;
 
 namespace Pelorin.Server.Features;
 
@@ -11,7 +11,7 @@ namespace Pelorin.Server.Features;
 /// level off the lists (audited), or ban its maker through <see cref="Moderator"/> and take all of that maker's
 /// levels off (also when the maker was banned already).
 /// </summary>
-public sealed class CommunityModerator(SqlCommunityStore store, Moderator moderator, LogStores logs, TimeProvider clock)
+public sealed class CommunityModerator(ICommunityStore store, Moderator moderator, LogStores logs, TimeProvider clock)
 {
     public async Task<Moderator.Outcome> RemoveLevelAsync(long id, string actor, CancellationToken cancel)
     {

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Pelorin.Services.Sql;
+using Pelorin.Services.Storage;
 
 namespace Pelorin.Server.Features;
 
@@ -8,7 +8,7 @@ namespace Pelorin.Server.Features;
 /// in memory for a minute per day (long enough to spare the database, short enough that a removed pick is replaced
 /// soon); the level itself is read per request, for the asking player's thumbs-up.
 /// </summary>
-public sealed class CommunityPickCache(SqlCommunityStore store, TimeProvider clock)
+public sealed class CommunityPickCache(ICommunityStore store, TimeProvider clock)
 {
     public static readonly TimeSpan Keep = TimeSpan.FromMinutes(1);
     const int MaxDays = 8;

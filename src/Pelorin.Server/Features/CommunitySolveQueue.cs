@@ -17,9 +17,13 @@ public sealed class CommunitySolveQueue : IAsyncDisposable
     readonly Channel<Job> _jobs;
     readonly Task[] _workers;
     readonly SolveOptions _caps;
+    readonly Observability.ServerMetrics? _metrics;
+    int _solving;
 
-    public CommunitySolveQueue(CommunitySettings settings)
+    public CommunitySolveQueue(CommunitySettings settings, Observability.ServerMetrics? metrics = null)
     {
+        _metrics = metrics;
+        metrics?.Watch(this);
         _caps = new SolveOptions(SolveMode.Optimal, Math.Max(1, settings.SolveStates), Math.Max(1, settings.SolveMilliseconds));
         _jobs = Channel.CreateBounded<Job>(new BoundedChannelOptions(Math.Max(1, settings.SolveQueue)) { FullMode = BoundedChannelFullMode.Wait });
         _workers = new Task[Math.Max(1, settings.SolveWorkers)];
@@ -31,8 +35,16 @@ public sealed class CommunitySolveQueue : IAsyncDisposable
     public Task<LevelVerdict>? TrySolve(LevelRow row, CancellationToken cancel)
     {
         var job = new Job(row, new TaskCompletionSource<LevelVerdict>(TaskCreationOptions.RunContinuationsAsynchronously), cancel);
-        return _jobs.Writer.TryWrite(job) ? job.Done.Task : null;
+        if (_jobs.Writer.TryWrite(job)) return job.Done.Task;
+        _metrics?.SolveRefused();
+        return null;
     }
+
+    /// <summary>Levels waiting for a worker.</summary>
+    public int Waiting => _jobs.Reader.Count;
+
+    /// <summary>Levels a worker is solving now.</summary>
+    public int Solving => Volatile.Read(ref _solving);
 
     async Task Work()
     {
@@ -44,12 +56,14 @@ public sealed class CommunitySolveQueue : IAsyncDisposable
                 job.Done.TrySetCanceled(job.Cancel);
                 continue;
             }
+            Interlocked.Increment(ref _solving);
             try { job.Done.TrySetResult(LevelProof.Check(solver, job.Row, _caps)); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 job.Done.TrySetException(ex);
                 solver = new PitSolver();
             }
+            finally { Interlocked.Decrement(ref _solving); }
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class DashboardModerationFeature : IServerFeature
 
     public void Map(IEndpointRouteBuilder endpoints)
     {
-        endpoints.MapGet(PagePath, async (string? done, string? failed, string? board, string? name, SqlCommunityStore community,
+        endpoints.MapGet(PagePath, async (string? done, string? failed, string? board, string? name, ICommunityStore community,
             ServiceStores stores, GamesService games, BoardRegistry boards, TimeProvider clock, CancellationToken cancel) =>
         {
             var sb = new StringBuilder();
@@ -39,7 +39,7 @@ public sealed class DashboardModerationFeature : IServerFeature
             return HtmlPage.Result("Dashboard: moderation", sb.ToString());
         }).MakerOnly();
 
-        endpoints.MapGet(ReportedCsvPath, async (SqlCommunityStore community, ServiceStores stores, CancellationToken cancel) =>
+        endpoints.MapGet(ReportedCsvPath, async (ICommunityStore community, ServiceStores stores, CancellationToken cancel) =>
             CsvTable.Result("reported-levels.csv", DashboardTables.Csv(await ReportedAsync(community, stores, withButtons: false, cancel)))).MakerOnly();
 
         endpoints.MapPost(PagePath, async (HttpContext http, Moderator moderator, CommunityModerator levels) =>
@@ -63,7 +63,7 @@ public sealed class DashboardModerationFeature : IServerFeature
     }
 
     /// <summary>The reported levels, most reported first, with their makers' names.</summary>
-    static async Task<DashboardTable> ReportedAsync(SqlCommunityStore community, ServiceStores stores, bool withButtons, CancellationToken cancel)
+    static async Task<DashboardTable> ReportedAsync(ICommunityStore community, ServiceStores stores, bool withButtons, CancellationToken cancel)
     {
         var reported = await community.ReportedAsync(CommunityFeature.ReportedRows, cancel);
         var names = (await stores.Players.GetPlayersAsync(reported.Select(l => l.MakerId).Distinct().ToList(), cancel))

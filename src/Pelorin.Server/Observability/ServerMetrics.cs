@@ -11,6 +11,8 @@ public sealed class ServerMetrics : IDisposable
     readonly Meter _meter;
     readonly Histogram<double> _probe;
     readonly Counter<long> _capWaits;
+    readonly Counter<long> _solveRefusals;
+    Features.CommunitySolveQueue? _solves;
 
     public ServerMetrics(Func<int> inFlight, Func<long?> cap)
     {
@@ -23,7 +25,18 @@ public sealed class ServerMetrics : IDisposable
             "How long each store took to answer the ready probe (a failed probe is recorded with outcome=failed)");
         _meter.CreateObservableUpDownCounter("pelorin.requests.in_flight", inFlight, "{request}",
             "Requests begun and not yet answered");
+        _meter.CreateObservableGauge("pelorin.community.solve_queue.length", () => _solves?.Waiting ?? 0, "{level}",
+            "Uploaded community levels waiting for a solver");
+        _meter.CreateObservableGauge("pelorin.community.solve_queue.solving", () => _solves?.Solving ?? 0, "{level}",
+            "Uploaded community levels being solved now");
+        _solveRefusals = _meter.CreateCounter<long>("pelorin.community.solve_queue.refusals", "{upload}",
+            "Uploads refused with 503 because the solve queue was full");
     }
+
+    /// <summary>Exports <paramref name="queue"/>'s length and work (the server has one).</summary>
+    public void Watch(Features.CommunitySolveQueue queue) => _solves = queue;
+
+    public void SolveRefused() => _solveRefusals.Add(1);
 
     public void CapWait() => _capWaits.Add(1);
 

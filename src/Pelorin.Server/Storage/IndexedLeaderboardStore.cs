@@ -21,7 +21,8 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
     const int RebuildBatch = 2000;
     static readonly TimeSpan RebuildHold = TimeSpan.FromSeconds(30);
     static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
-    // The index's calls on the request path are timed; the rebuilds' are not (they run off it).
+    // The index's calls and the record's are timed apart (backend redis, and sqlite or postgres); a rebuild is
+    // timed as a whole (StoreCalls.Rebuilt), with the rows it copied.
     static readonly StoreTags RedisCalls = new("boards", "redis");
 
     readonly SqlLeaderboardStore _record;
@@ -32,13 +33,16 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
     readonly Dictionary<string, long> _lastTry = new(StringComparer.Ordinal);
     readonly HashSet<string> _missed = new(StringComparer.Ordinal);
     readonly Task _watch;
+    readonly StoreTags _recordCalls;
     string? _runId;
     int _indexDown;
 
-    public IndexedLeaderboardStore(SqlLeaderboardStore record, RedisLeaderboardStore index)
+    /// <param name="recordBackend">The record's backend tag on its timed calls (<see cref="StoreCalls.Backend"/>).</param>
+    public IndexedLeaderboardStore(SqlLeaderboardStore record, RedisLeaderboardStore index, string recordBackend)
     {
         _record = record;
         _index = index;
+        _recordCalls = new("boards", recordBackend);
         _watch = Task.Run(WatchAsync);
     }
 
@@ -51,9 +55,9 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
     {
         try
         {
-            foreach (var board in await _record.BoardIdsAsync(_stop.Token).ConfigureAwait(false))
+            foreach (var board in await StoreCalls.Time(_recordCalls, Now, _record.BoardIdsAsync(_stop.Token), "BoardIdsAsync").ConfigureAwait(false))
             {
-                long players = await _record.CountAsync(board, _stop.Token).ConfigureAwait(false);
+                long players = await StoreCalls.Time(_recordCalls, Now, _record.CountAsync(board, _stop.Token), "CountAsync").ConfigureAwait(false);
                 if (!await _index.HoldsAsync(board, players).ConfigureAwait(false)) Schedule(board, force: true);
             }
         }
@@ -71,11 +75,11 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
 
     public async Task<ScoreReport> ReportScoreAsync(string boardId, string playerId, long score, DateTimeOffset at, CancellationToken cancel = default)
     {
-        var recorded = await _record.RecordAsync(boardId, playerId, score, at, cancel).ConfigureAwait(false);
+        var recorded = await StoreCalls.Time(_recordCalls, Now, _record.RecordAsync(boardId, playerId, score, at, cancel), "RecordAsync").ConfigureAwait(false);
         long? above = null;
         try
         {
-            above = await StoreCalls.Time(RedisCalls, Stopwatch.GetTimestamp(), _index.ApplyAsync(boardId, playerId, recorded.Best, recorded.ReachedAt), "ApplyAsync").ConfigureAwait(false);
+            above = await StoreCalls.Time(RedisCalls, Now, _index.ApplyAsync(boardId, playerId, recorded.Best, recorded.ReachedAt), "ApplyAsync").ConfigureAwait(false);
             IndexAnswered();
             if (above == null) Schedule(boardId);
         }
@@ -86,16 +90,16 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
             IndexFailed(ex);
             await MissedAsync(boardId).ConfigureAwait(false);
         }
-        above ??= await _record.PlayersAboveAsync(boardId, recorded.Best, cancel).ConfigureAwait(false);
+        above ??= await StoreCalls.Time(_recordCalls, Now, _record.PlayersAboveAsync(boardId, recorded.Best, cancel), "PlayersAboveAsync").ConfigureAwait(false);
         return new ScoreReport(recorded.Best, recorded.Raised, above.Value + 1);
     }
 
     public async Task<bool> RemoveScoreAsync(string boardId, string playerId, CancellationToken cancel = default)
     {
-        if (!await _record.RemoveScoreAsync(boardId, playerId, cancel).ConfigureAwait(false)) return false;
+        if (!await StoreCalls.Time(_recordCalls, Now, _record.RemoveScoreAsync(boardId, playerId, cancel), "RemoveScoreAsync").ConfigureAwait(false)) return false;
         try
         {
-            await StoreCalls.Time(RedisCalls, Stopwatch.GetTimestamp(), _index.RemoveAsync(boardId, playerId), "RemoveAsync").ConfigureAwait(false);
+            await StoreCalls.Time(RedisCalls, Now, _index.RemoveAsync(boardId, playerId), "RemoveAsync").ConfigureAwait(false);
             IndexAnswered();
         }
         catch (Exception ex) when (IsRedisFailure(ex))
@@ -108,31 +112,31 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
 
     public async Task<BoardPage> GetPageAsync(string boardId, string playerId, long? offset, int count, CancellationToken cancel = default) =>
         await FromIndexAsync(boardId, playerId, offset, count).ConfigureAwait(false)
-        ?? await _record.GetPageAsync(boardId, playerId, offset, count, cancel).ConfigureAwait(false);
+        ?? await StoreCalls.Time(_recordCalls, Now, _record.GetPageAsync(boardId, playerId, offset, count, cancel), "GetPageAsync").ConfigureAwait(false);
 
     public async Task<ScoreEntry?> GetEntryAsync(string boardId, string playerId, CancellationToken cancel = default) =>
         await FromIndexAsync(boardId, playerId, 0, 0).ConfigureAwait(false) is { } page
             ? page.Own
-            : await _record.GetEntryAsync(boardId, playerId, cancel).ConfigureAwait(false);
+            : await StoreCalls.Time(_recordCalls, Now, _record.GetEntryAsync(boardId, playerId, cancel), "GetEntryAsync").ConfigureAwait(false);
 
     public async Task<IReadOnlyList<ScoreEntry>> GetRangeAsync(string boardId, long offset, int count, CancellationToken cancel = default)
     {
         if (count <= 0 || offset < 0) return [];
         return await FromIndexAsync(boardId, "", offset, count).ConfigureAwait(false) is { } page
             ? page.Rows
-            : await _record.GetRangeAsync(boardId, offset, count, cancel).ConfigureAwait(false);
+            : await StoreCalls.Time(_recordCalls, Now, _record.GetRangeAsync(boardId, offset, count, cancel), "GetRangeAsync").ConfigureAwait(false);
     }
 
     public async Task<long> CountAsync(string boardId, CancellationToken cancel = default) =>
         await FromIndexAsync(boardId, "", 0, 0).ConfigureAwait(false) is { } page
             ? page.Total
-            : await _record.CountAsync(boardId, cancel).ConfigureAwait(false);
+            : await StoreCalls.Time(_recordCalls, Now, _record.CountAsync(boardId, cancel), "CountAsync").ConfigureAwait(false);
 
     async Task<BoardPage?> FromIndexAsync(string boardId, string playerId, long? offset, int count)
     {
         try
         {
-            var page = await StoreCalls.Time(RedisCalls, Stopwatch.GetTimestamp(), _index.GetPageAsync(boardId, playerId, offset, count), "GetPageAsync").ConfigureAwait(false);
+            var page = await StoreCalls.Time(RedisCalls, Now, _index.GetPageAsync(boardId, playerId, offset, count), "GetPageAsync").ConfigureAwait(false);
             IndexAnswered();
             if (page == null) Schedule(boardId);
             return page;
@@ -157,25 +161,40 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         }
     }
 
+    static long Now => Stopwatch.GetTimestamp();
+
     async Task RebuildAsync(string boardId)
     {
+        // Each pass is timed with the rows it copied; a pass that fails is recorded with what it had copied.
+        long start = Now, players = 0;
         try
         {
             while (true)
             {
+                start = Now;
+                players = 0;
                 var token = await _index.BeginRebuildAsync(boardId, RebuildHold).ConfigureAwait(false);
-                if (token == null) return;
+                if (token == null)
+                {
+                    StoreCalls.Rebuilt(start, 0, "held");
+                    return;
+                }
                 string after = "";
-                long players = 0;
                 while (true)
                 {
-                    var rows = await _record.RowsByPlayerAsync(boardId, after, RebuildBatch, _stop.Token).ConfigureAwait(false);
+                    var rows = await StoreCalls.Time(_recordCalls, Now, _record.RowsByPlayerAsync(boardId, after, RebuildBatch, _stop.Token), "RowsByPlayerAsync").ConfigureAwait(false);
                     if (rows.Count == 0) break;
                     await _index.AddRowsAsync(boardId, rows, RebuildHold).ConfigureAwait(false);
                     players += rows.Count;
                     after = rows[^1].Player;
                 }
                 var end = await _index.FinishRebuildAsync(boardId, token).ConfigureAwait(false);
+                StoreCalls.Rebuilt(start, players, end switch
+                {
+                    RedisLeaderboardStore.RebuildEnd.Ready => "ready",
+                    RedisLeaderboardStore.RebuildEnd.Stale => "stale",
+                    _ => "lost_lock",
+                });
                 if (end == RedisLeaderboardStore.RebuildEnd.Ready)
                     Log.LogInformation("boards: rebuilt board {Board} in Redis from SQL ({Players} players)", boardId, players);
                 // A score removed while the rows were copied may be back in the copy: copy again.
@@ -184,6 +203,7 @@ public sealed class IndexedLeaderboardStore : ILeaderboardStore, IAsyncDisposabl
         }
         catch (Exception ex) when (IsStoreFailure(ex))
         {
+            StoreCalls.Rebuilt(start, players, "failed");
             if (!_stop.IsCancellationRequested) Log.LogWarning("boards: rebuilding board {Board} in Redis failed ({Message}); it is read from SQL", boardId, ex.Message);
         }
         finally

@@ -16,8 +16,9 @@ public sealed class LogStores : IAsyncDisposable
     LogStores(SqlDatabase db)
     {
         _db = db;
-        Installs = new SqlInstallLogStore(db);
-        Crashes = new SqlCrashReportStore(db);
+        var backend = StoreCalls.Backend(db);
+        Installs = new SqlInstallLogStore(db).Timed(backend);
+        Crashes = new SqlCrashReportStore(db).Timed(backend);
         Moderation = new SqlModerationStore(db);
     }
 

@@ -33,7 +33,7 @@ public static class ServerStorage
             queue = StoreCalls.WatchQueue(record);
             if (options.Redis == null)
                 return new ServiceStores(players, record.Timed(backend), analytics, queue, db);
-            var boards = new IndexedLeaderboardStore(record, await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false));
+            var boards = new IndexedLeaderboardStore(record, await RedisLeaderboardStore.ConnectAsync(options.Redis).ConfigureAwait(false), backend);
             return new ServiceStores(players, boards, analytics, boards, queue, db);
         }
         catch

@@ -3,19 +3,13 @@ using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
 
-/// <summary>A stored save: its document and its version (one more with every change).</summary>
-public sealed record StoredSave(SaveDocument Document, long Version);
-
-/// <summary>A link code taken: the player it links to and the sealed sign-in key it carries.</summary>
-public sealed record TakenLinkCode(string PlayerId, byte[] SealedKey);
-
 /// <summary>
 /// Players' saves and link codes in the SQL database the other stores use (SQLite or PostgreSQL). A save is one
 /// JSON document per player, changed by read, merge and a write that only lands on the version it read, so two
 /// installs syncing at once never lose each other's batch. Link codes are kept by hash, one per player, and are
 /// taken (deleted) by the one request that uses them.
 /// </summary>
-public sealed class SqlCloudSaveStore(SqlDatabase db)
+public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
 {
     const int MaxAttempts = 8;
 

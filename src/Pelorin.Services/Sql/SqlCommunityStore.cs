@@ -1,14 +1,8 @@
 using System.Data.Common;
 using System.Globalization;
+using Pelorin.Services.Storage;
 
 namespace Pelorin.Services.Sql;
-
-/// <summary>One community level as listed: its code, par and counters, and whether the asking player gave it a thumbs-up.</summary>
-public sealed record CommunityLevel(long Id, string Code, int Pits, int Par, string MakerId, DateTimeOffset CreatedAt,
-    long Plays, long Thumbs, long Reports, bool ThumbedByMe);
-
-/// <summary>How a list is ordered.</summary>
-public enum CommunitySort { Newest, Played, Rated }
 
 /// <summary>
 /// The community levels in the SQL database the other stores use (SQLite or PostgreSQL). A level is kept once per
@@ -16,7 +10,7 @@ public enum CommunitySort { Newest, Played, Rated }
 /// again, but is listed no more. Plays, thumbs-up and reports count one per player: the counter moves only when the
 /// player's row is new (or, for a thumb taken back, gone), in the same transaction.
 /// </summary>
-public sealed class SqlCommunityStore(SqlDatabase db)
+public sealed class SqlCommunityStore(SqlDatabase db) : ICommunityStore
 {
     const string Columns = "id, code, pits, par, maker_id, created_at, plays, thumbs, reports";
 

@@ -335,6 +335,15 @@ public sealed class CommunityApiTests(LocalServers servers)
         Assert.Contains(HttpStatusCode.Created, statuses);
         Assert.All(statuses, s => Assert.True(s is HttpStatusCode.Created or HttpStatusCode.ServiceUnavailable or HttpStatusCode.UnprocessableEntity, s.ToString()));
         Assert.NotNull(listed);
+
+        // Every refusal is counted on the maker's scrape (the exporter caches a scrape for a moment).
+        int refused = statuses.Count(s => s == HttpStatusCode.ServiceUnavailable);
+        double counted = 0;
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); counted < refused && DateTime.UtcNow < deadline; await Task.Delay(100))
+            counted = (await running.Maker.GetStringAsync("metrics")).Split('\n')
+                .Where(l => l.StartsWith("pelorin_community_solve_queue_refusals_total{", StringComparison.Ordinal))
+                .Sum(l => double.Parse(l[(l.LastIndexOf('}') + 1)..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(counted >= refused, $"{refused} uploads were refused, the scrape counts {counted}");
     }
 
     static LevelRow Large(int n)
