@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Engine;
 using Pelorin.Sdk;
 
@@ -17,46 +18,35 @@ public static class AdsFrameProbe
     [FrameProbe("ads-ticking")]
     public static int Run()
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-ads-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
-        {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            GameBoot.Install(host);
-            for (int i = 0; i < 1200 && !AllReady(); i++) host.RunFrame();
-            if (!AllReady()) { Console.WriteLine("ads-ticking: the ads never loaded"); return 1; }
-            for (int i = 0; i < 600; i++) host.RunFrame();
+        using var run = new HeadlessGameRun("ads");
+        var host = run.Host;
+        GameBoot.Install(host);
+        for (int i = 0; i < 1200 && !AllReady(); i++) host.RunFrame();
+        if (!AllReady()) { Console.WriteLine("ads-ticking: the ads never loaded"); return 1; }
+        for (int i = 0; i < 600; i++) host.RunFrame();
 
-            // The game around the ads has allocations of its own (core-idle measures those): only the ads
-            // service's own per-frame work is counted. The hub is ticked by hand inside each frame.
-            var hub = RZUtilsAds.inst!;
-            var controller = GameSession.Current.Registry!.GameModules!.OfType<AdsController>().Single();
-            hub.Enabled = false;
-            long bytes = 0;
-            long ticks = 0;
-            for (int i = 0; i < MeasuredFrames; i++)
-            {
-                host.RunFrame();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                hub.Tick();
-                controller.OnUpdate(16);
-                ticks += Stopwatch.GetTimestamp() - start;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            double micros = ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames;
-            int banners = DesktopSdk.Overlay!.VisibleBannerCount;
-            Console.WriteLine($"ads-ticking: {MeasuredFrames} frames, {bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), " +
-                              $"{micros:0.###} µs/frame in the ads service, banners on screen {banners}");
-            return bytes == 0 ? 0 : 1;
-        }
-        finally
+        // The game around the ads has allocations of its own (core-idle measures those): only the ads
+        // service's own per-frame work is counted. The hub is ticked by hand inside each frame.
+        var hub = RZUtilsAds.inst!;
+        var controller = GameSession.Current.Registry!.GameModules!.OfType<AdsController>().Single();
+        hub.Enabled = false;
+        long bytes = 0;
+        long ticks = 0;
+        for (int i = 0; i < MeasuredFrames; i++)
         {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            host.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            hub.Tick();
+            controller.OnUpdate(16);
+            ticks += Stopwatch.GetTimestamp() - start;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        double micros = ticks * 1e6 / Stopwatch.Frequency / MeasuredFrames;
+        int banners = DesktopSdk.Overlay!.VisibleBannerCount;
+        Console.WriteLine($"ads-ticking: {MeasuredFrames} frames, {bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), " +
+                          $"{micros:0.###} µs/frame in the ads service, banners on screen {banners}");
+        return bytes == 0 ? 0 : 1;
     }
 
     static bool AllReady()

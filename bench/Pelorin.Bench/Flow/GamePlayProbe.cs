@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pelorin;
 using Pelorin.Bench.Core;
@@ -38,63 +37,45 @@ public static class GamePlayProbe
 
     static int Run(string name, int level, bool tutorial, bool finger = false, InputDevice device = InputDevice.Pointer)
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var run = new HeadlessGameRun(name);
+        var host = run.Host;
+        host.Preferences.SetInt(GameParams._CurLvKey, level);
+        if (!tutorial) host.Preferences.SetInt(ManGuide.Key, 1);
+        GameBoot.Install(host);
+        Vector3 touch = default;
+        host.FrameUpdated += () =>
         {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(GameParams._CurLvKey, level);
-            if (!tutorial) host.Preferences.SetInt(ManGuide.Key, 1);
-            GameBoot.Install(host);
-            Vector3 touch = default;
-            host.FrameUpdated += () =>
+            if (finger)
             {
-                if (finger)
+                long n = host.Clock.FrameCount;
+                if (n % 45 == 0)
                 {
-                    long n = host.Clock.FrameCount;
-                    if (n % 45 == 0)
-                    {
-                        GuideFinger.Hide();
-                        GuideFinger.OnTouch(n % 90 == 0 ? 300f : 500f, 600f, null, ManGameWnd.FingerTaps, 1);
-                    }
-                    return;
+                    GuideFinger.Hide();
+                    GuideFinger.OnTouch(n % 90 == 0 ? 300f : 500f, 600f, null, ManGameWnd.FingerTaps, 1);
                 }
-                var scene = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl;
-                if (tutorial || scene == null || scene.Count == 0 || host.Clock.FrameCount % 30 != 0) return;
-                var p = scene[0]._Pos;
-                touch = new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset);
-                MsgBus.SendVec3(MessageId.ManTouch, touch);
-            };
-            // A press that means nothing in a level makes the device the last one used.
-            if (device == InputDevice.Keyboard) host.Input.QueueKey(KeyCode.Tab);
-            else if (device == InputDevice.Gamepad) host.Input.QueueGamepad(GamepadButton.FaceLeft);
-            for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-            if (PromptLayer.Current?.Device != device)
-            {
-                Console.WriteLine($"{name}: the last device is {PromptLayer.Current?.Device}, not {device}");
-                return 1;
+                return;
             }
-            if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0, WarmupFrames);
-
-            GC.Collect();
-            using var watch = FrameAllocations.Watch(host);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0) watch.Report(name);
-
-            int pits = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl?.Count ?? 0;
-            Console.WriteLine($"{name}: level {level}, {pits} pits, {MeasuredFrames} frames, {bytes / (double)MeasuredFrames:0.###} B/frame ({bytes} B total), {elapsed.TotalMilliseconds * 1000 / MeasuredFrames:0.#} µs/frame");
-            return bytes == 0 ? 0 : 1;
-        }
-        finally
+            var scene = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl;
+            if (tutorial || scene == null || scene.Count == 0 || host.Clock.FrameCount % 30 != 0) return;
+            var p = scene[0]._Pos;
+            touch = new Vector3(p.X, p.Y, p.Z - SceneLayout.PickDepthOffset);
+            MsgBus.SendVec3(MessageId.ManTouch, touch);
+        };
+        // A press that means nothing in a level makes the device the last one used.
+        if (device == InputDevice.Keyboard) host.Input.QueueKey(KeyCode.Tab);
+        else if (device == InputDevice.Gamepad) host.Input.QueueGamepad(GamepadButton.FaceLeft);
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
+        if (PromptLayer.Current?.Device != device)
         {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            Console.WriteLine($"{name}: the last device is {PromptLayer.Current?.Device}, not {device}");
+            return 1;
         }
+        if (FrameTrace.Requested) FrameTrace.Print(host, MeasuredFrames, 0, WarmupFrames);
+
+        GC.Collect();
+        var (bytes, elapsed) = run.Measure(name, MeasuredFrames);
+        int pits = ManEventListen.Instance?._ManGameWnd?._Man3DCtrl?.Count ?? 0;
+        Console.WriteLine($"{name}: level {level}, {pits} pits, {MeasuredFrames} frames, " + HeadlessGameRun.PerFrame(bytes, elapsed, MeasuredFrames));
+        return bytes == 0 ? 0 : 1;
     }
 }

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Pelorin;
+using Pelorin.Bench.Core;
 using Pelorin.Desktop;
 using Pelorin.Engine;
 using Pelorin.UI;
@@ -27,46 +27,34 @@ public static class SettingsPauseProbe
 
     static int Run(string name, bool keys)
     {
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
-        {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
-            host.Preferences.SetInt(ManGuide.Key, 1);
-            GameBoot.Install(host);
-            if (keys) DesktopKeys.Install(host);
-            for (int i = 0; i < 300 && GameSession.Current.Registry?.GameModules == null; i++) host.RunFrame();
+        using var run = new HeadlessGameRun("settings");
+        var host = run.Host;
+        host.Preferences.SetInt(MainMenuController.FirstLoginKey, 1);
+        host.Preferences.SetInt(ManGuide.Key, 1);
+        run.Boot();
+        if (keys) DesktopKeys.Install(host);
 
-            MainMenuController.StartPuzzle();
-            for (int i = 0; i < 120; i++) host.RunFrame();
-            MsgBus.SendInt(MessageId.OpenPauseWnd, 0);
-            // Once its buttons popped in, a first key shows the ring on the focused one.
-            if (keys) Press(host, KeyCode.Tab);
-            var (pauseBytes, pauseUs) = Measure(host);
-            var pauseGlyphs = Shown();
+        MainMenuController.StartPuzzle();
+        for (int i = 0; i < 120; i++) host.RunFrame();
+        MsgBus.SendInt(MessageId.OpenPauseWnd, 0);
+        // Once its buttons popped in, a first key shows the ring on the focused one.
+        if (keys) Press(host, KeyCode.Tab);
+        var (pauseBytes, pauseUs) = Measure(run, name);
+        var pauseGlyphs = Shown();
 
-            // Home: the menu opens over the level's window, which stays open below it.
-            MsgBus.SendNil(MessageId.CloseMan);
-            MsgBus.SendNil(MessageId.OpenSettingWnd);
-            MsgBus.SendNil(MessageId.OpenLanguageWnd);
-            // The first arrow shows the ring on the close button (first in reading order), the second moves it on.
-            if (keys) Press(host, KeyCode.Down, KeyCode.Down);
-            var (settingsBytes, settingsUs) = Measure(host);
-            var settingsGlyphs = Shown();
+        // Home: the menu opens over the level's window, which stays open below it.
+        MsgBus.SendNil(MessageId.CloseMan);
+        MsgBus.SendNil(MessageId.OpenSettingWnd);
+        MsgBus.SendNil(MessageId.OpenLanguageWnd);
+        // The first arrow shows the ring on the close button (first in reading order), the second moves it on.
+        if (keys) Press(host, KeyCode.Down, KeyCode.Down);
+        var (settingsBytes, settingsUs) = Measure(run, name);
+        var settingsGlyphs = Shown();
 
-            Console.WriteLine($"{name}: pause window over the level{pauseGlyphs} {pauseBytes / (double)MeasuredFrames:0.###} B/frame, {pauseUs:0.###} µs/frame; " +
-                $"settings + languages over the menu{settingsGlyphs} {settingsBytes / (double)MeasuredFrames:0.###} B/frame, {settingsUs:0.###} µs/frame ({MeasuredFrames} frames each)");
-            if (keys && (pauseGlyphs.Length == 0 || settingsGlyphs.Length == 0)) return 1;
-            return pauseBytes == 0 && settingsBytes == 0 ? 0 : 1;
-        }
-        finally
-        {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        Console.WriteLine($"{name}: pause window over the level{pauseGlyphs} {pauseBytes / (double)MeasuredFrames:0.###} B/frame, {pauseUs:0.###} µs/frame; " +
+            $"settings + languages over the menu{settingsGlyphs} {settingsBytes / (double)MeasuredFrames:0.###} B/frame, {settingsUs:0.###} µs/frame ({MeasuredFrames} frames each)");
+        if (keys && (pauseGlyphs.Length == 0 || settingsGlyphs.Length == 0)) return 1;
+        return pauseBytes == 0 && settingsBytes == 0 ? 0 : 1;
     }
 
     static void Press(EngineHost host, params KeyCode[] keys)
@@ -84,13 +72,10 @@ public static class SettingsPauseProbe
         return $" ({focused.Name}: {confirm[TextureCache.IconPrefix.Length..]}, back {focus.Back?.Name ?? "-"}: {On(focus.Back)})";
     }
 
-    static (long Bytes, double MicrosPerFrame) Measure(EngineHost host)
+    static (long Bytes, double MicrosPerFrame) Measure(HeadlessGameRun run, string name)
     {
-        for (int i = 0; i < WarmupFrames; i++) host.RunFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasuredFrames; i++) host.RunFrame();
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        return (GC.GetAllocatedBytesForCurrentThread() - before, elapsed.TotalMilliseconds * 1000 / MeasuredFrames);
+        for (int i = 0; i < WarmupFrames; i++) run.Host.RunFrame();
+        var (bytes, elapsed) = run.Measure(name, MeasuredFrames);
+        return (bytes, elapsed.TotalMilliseconds * 1000 / MeasuredFrames);
     }
 }

@@ -74,80 +74,69 @@ public static class HelpLatency
     public static int Frames()
     {
         var largest = LevelTableRows.Load().OrderByDescending(r => r.Pits).ThenByDescending(r => r.Colours).ThenBy(r => r.Id).First();
-        GameSession.Start();
-        Log.EchoToConsole = false;
-        var dataDir = Path.Combine(Path.GetTempPath(), "pelorin-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        try
+        using var run = new HeadlessGameRun("hints");
+        var host = run.Host;
+        host.Preferences.SetInt(GameParams._CurLvKey, largest.Id);
+        host.Preferences.SetInt(ManGuide.Key, 1);
+        host.Preferences.SetInt(CoinShopController.CoinKey, 1_000_000);
+        GameBoot.Install(host);
+        int asked = 0;
+        // Inside the frame, as the key H would: a new request as soon as the last one answered (the state is
+        // marked changed first, so each request is solved afresh and a dead-end check runs beside it).
+        host.FrameUpdated += () =>
         {
-            using var host = new EngineHost(new HeadlessBackend(), new HostOptions { FixedStepSeconds = 1.0 / 60.0, DataDir = dataDir });
-            host.Preferences.SetInt(GameParams._CurLvKey, largest.Id);
-            host.Preferences.SetInt(ManGuide.Key, 1);
-            host.Preferences.SetInt(CoinShopController.CoinKey, 1_000_000);
-            GameBoot.Install(host);
-            int asked = 0;
-            // Inside the frame, as the key H would: a new request as soon as the last one answered (the state is
-            // marked changed first, so each request is solved afresh and a dead-end check runs beside it).
-            host.FrameUpdated += () =>
+            var flow = ManEventListen.Instance;
+            if (flow?.Hints is not { } hints || flow._Ctrl == null || !flow.isLoadDone || hints.HintPending) return;
+            if (host.Clock.FrameCount % AskEvery != 0) return;
+            hints.OnStateChanged(flow._Ctrl._Group);
+            hints.RequestHint();
+            asked++;
+        };
+        for (int i = 0; i < 1200; i++) host.RunFrame();
+        if (FrameTrace.Requested) FrameTrace.Print(host, 600, 60_000, 1200);
+        const int frames = 6000;
+        asked = 0;
+        // Frames that start and end with the solve still running are the frames "while a hint is computed";
+        // the others ask for or show a hint.
+        int computing = 0, events = 0;
+        long computingBytes = 0, otherBytes = 0, eventBytes = 0;
+        double worst = 0, worstComputing = 0;
+        var hintsNow = ManEventListen.Instance!.Hints!;
+        GC.Collect();
+        using var watch = FrameAllocations.Watch(host);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            bool pendingBefore = hintsNow.HintPending && host.Clock.FrameCount % AskEvery != AskEvery - 1;
+            int shownBefore = hintsNow.HintsShown, askedBefore = asked;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+            worst = Math.Max(worst, ms);
+            if (pendingBefore && hintsNow.HintPending)
             {
-                var flow = ManEventListen.Instance;
-                if (flow?.Hints is not { } hints || flow._Ctrl == null || !flow.isLoadDone || hints.HintPending) return;
-                if (host.Clock.FrameCount % AskEvery != 0) return;
-                hints.OnStateChanged(flow._Ctrl._Group);
-                hints.RequestHint();
-                asked++;
-            };
-            for (int i = 0; i < 1200; i++) host.RunFrame();
-            if (FrameTrace.Requested) FrameTrace.Print(host, 600, 60_000, 1200);
-            const int frames = 6000;
-            asked = 0;
-            // Frames that start and end with the solve still running are the frames "while a hint is computed";
-            // the others ask for or show a hint.
-            int computing = 0, events = 0;
-            long computingBytes = 0, otherBytes = 0, eventBytes = 0;
-            double worst = 0, worstComputing = 0;
-            var hintsNow = ManEventListen.Instance!.Hints!;
-            GC.Collect();
-            using var watch = FrameAllocations.Watch(host);
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                bool pendingBefore = hintsNow.HintPending && host.Clock.FrameCount % AskEvery != AskEvery - 1;
-                int shownBefore = hintsNow.HintsShown, askedBefore = asked;
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t = Stopwatch.GetTimestamp();
-                host.RunFrame();
-                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                long used = GC.GetAllocatedBytesForCurrentThread() - b0;
-                worst = Math.Max(worst, ms);
-                if (pendingBefore && hintsNow.HintPending)
-                {
-                    computing++;
-                    computingBytes += used;
-                    worstComputing = Math.Max(worstComputing, ms);
-                }
-                else if (hintsNow.HintsShown != shownBefore || asked != askedBefore)
-                {
-                    events++;
-                    eventBytes += used;
-                }
-                else otherBytes += used;
-                Thread.Sleep(0);
+                computing++;
+                computingBytes += used;
+                worstComputing = Math.Max(worstComputing, ms);
             }
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            Console.WriteLine($"hint-frames: level {largest.Id}, {frames} frames, {asked} hints asked and shown, {elapsed.TotalMilliseconds * 1000 / frames:0.#} µs/frame, slowest frame {worst:0.00} ms");
-            Console.WriteLine($"  {computing} frames while a solve ran: {(computing == 0 ? 0 : computingBytes / (double)computing):0.###} B/frame, slowest {worstComputing:0.00} ms; {events} frames that asked or showed a hint: {eventBytes / (double)Math.Max(1, events):0} B each; the other {frames - computing - events} frames: {otherBytes / (double)Math.Max(1, frames - computing - events):0.###} B/frame");
-            // A frame that asks for or shows a hint is a frame like any other: it allocates nothing either.
-            long bytes = computingBytes + otherBytes + eventBytes;
-            Console.WriteLine($"  main thread: {bytes} B in all");
-            if (bytes != 0) watch.Report("hint-frames");
-            return bytes == 0 && worst < 16.7 ? 0 : 1;
+            else if (hintsNow.HintsShown != shownBefore || asked != askedBefore)
+            {
+                events++;
+                eventBytes += used;
+            }
+            else otherBytes += used;
+            Thread.Sleep(0);
         }
-        finally
-        {
-            GameSession.Start();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        }
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        Console.WriteLine($"hint-frames: level {largest.Id}, {frames} frames, {asked} hints asked and shown, {elapsed.TotalMilliseconds * 1000 / frames:0.#} µs/frame, slowest frame {worst:0.00} ms");
+        Console.WriteLine($"  {computing} frames while a solve ran: {(computing == 0 ? 0 : computingBytes / (double)computing):0.###} B/frame, slowest {worstComputing:0.00} ms; {events} frames that asked or showed a hint: {eventBytes / (double)Math.Max(1, events):0} B each; the other {frames - computing - events} frames: {otherBytes / (double)Math.Max(1, frames - computing - events):0.###} B/frame");
+        // A frame that asks for or shows a hint is a frame like any other: it allocates nothing either.
+        long bytes = computingBytes + otherBytes + eventBytes;
+        Console.WriteLine($"  main thread: {bytes} B in all");
+        if (bytes != 0) watch.Report("hint-frames");
+        return bytes == 0 && worst < 16.7 ? 0 : 1;
     }
 
     /// <summary>

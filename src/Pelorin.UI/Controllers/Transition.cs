@@ -32,7 +32,7 @@ public sealed class TransitionItem
 /// A named, keyframed animation of a component's children ("show", "up_in", "down_out"...). Playing schedules
 /// every keyframe as a tween on the UI clock; the completion runs when the last one ends.
 /// </summary>
-public sealed class Transition
+public sealed class Transition : IChildAnimation
 {
     static readonly Action<object?> ItemDone = static s => ((TransitionItem)s!).Owner!.OnItemDone();
     static readonly Action<object?> SetItem = static s => { var i = (TransitionItem)s!; Apply(i, i.To, i.Value); i.Owner!.OnItemDone(); };
@@ -189,6 +189,8 @@ public sealed class Transition
         _onComplete = null;
         if (runCallback) cb?.Invoke();
     }
+
+    void IChildAnimation.Cancel() => Stop(setToEnd: false, runCallback: false);
 
     static bool IsDiscrete(TransitionProperty p) =>
         p is TransitionProperty.Visible or TransitionProperty.Text or TransitionProperty.Icon or TransitionProperty.Controller;

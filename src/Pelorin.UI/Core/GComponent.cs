@@ -10,7 +10,7 @@ public class GComponent : GObject
 {
     readonly List<GObject> _children = new();
     readonly List<Controller> _controllers = new();
-    readonly List<Transition> _transitions = new();
+    readonly List<IChildAnimation> _animations = new();
 
     /// <summary>Children drawn and hit in this order (last on top).</summary>
     public IReadOnlyList<GObject> Children => _children;
@@ -19,7 +19,9 @@ public class GComponent : GObject
     public int ChildOrderVersion { get; private set; }
     public int NumChildren => _children.Count;
     public IReadOnlyList<Controller> Controllers => _controllers;
-    public IReadOnlyList<Transition> Transitions => _transitions;
+
+    /// <summary>The component's named animations of its children (its transitions), in layout order.</summary>
+    public IReadOnlyList<IChildAnimation> Animations => _animations;
 
     /// <summary>Whether touches on empty parts of the component hit it (a panel) or pass through (a group).</summary>
     public bool Opaque { get; set; }
@@ -145,17 +147,13 @@ public class GComponent : GObject
         return controller;
     }
 
-    public Transition? GetTransition(string name)
+    public IChildAnimation? FindAnimation(string name)
     {
-        for (int i = 0; i < _transitions.Count; i++) if (_transitions[i].Name == name) return _transitions[i];
+        for (int i = 0; i < _animations.Count; i++) if (_animations[i].Name == name) return _animations[i];
         return null;
     }
 
-    public Transition AddTransition(Transition transition)
-    {
-        _transitions.Add(transition);
-        return transition;
-    }
+    public void AddAnimation(IChildAnimation animation) => _animations.Add(animation);
 
     /// <summary>Tells every descendant gear that a controller of this component changed page.</summary>
     internal void ApplyController(Controller controller)
@@ -211,7 +209,7 @@ public class GComponent : GObject
     public override void Dispose()
     {
         if (IsDisposed) return;
-        for (int i = 0; i < _transitions.Count; i++) _transitions[i].Stop(setToEnd: false, runCallback: false);
+        for (int i = 0; i < _animations.Count; i++) _animations[i].Cancel();
         for (int i = _children.Count - 1; i >= 0; i--)
         {
             var c = _children[i];

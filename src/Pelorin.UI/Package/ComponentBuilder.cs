@@ -87,11 +87,8 @@ internal static class ComponentBuilder
 
         FinishWidget(pkg, com, def);
         for (int i = 0; i < com.Controllers.Count; i++) com.ApplyController(com.Controllers[i]);
-        for (int i = 0; i < com.Transitions.Count; i++)
-        {
-            var tr = com.Transitions[i];
-            if (tr.AutoPlay) tr.Play(null, tr.AutoPlayTimes, 0);
-        }
+        for (int i = 0; i < com.Animations.Count; i++)
+            if (com.Animations[i] is Transition { AutoPlay: true } tr) tr.Play(null, tr.AutoPlayTimes, 0);
         return com;
     }
 
