@@ -6,7 +6,7 @@ namespace Pelorin.Bench.Core;
 /// Counts the runtime's allocation samples (one about every 100 KB) by type name: run enough frames and the types
 /// that a steady-state frame allocates show up by name.
 /// </summary>
-sealed class AllocationSampler : EventListener
+sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
 {
     const EventKeywords GcKeyword = (EventKeywords)0x1;
 

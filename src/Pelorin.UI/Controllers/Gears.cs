@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Controllers;
 
 /// <summary>Something whose main colour a colour gear or a transition can set (tint, text colour, fill).</summary>
 public interface IColorable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Controllers;
 
 /// <summary>What a transition keyframe changes on its target.</summary>
 public enum TransitionProperty { XY, Size, Scale, Alpha, Rotation, Color, Visible, Text, Icon, Controller }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// A container: ordered children (found by name or by a dotted path), controllers with pages, named transitions,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 public partial class GObject
 {

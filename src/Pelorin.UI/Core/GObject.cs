@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// A node of the UI tree: name, position and size in design units, pivot, scale, rotation, alpha, visibility,

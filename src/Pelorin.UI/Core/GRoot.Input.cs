@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 public sealed partial class GRoot
 {

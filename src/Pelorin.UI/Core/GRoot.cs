@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Pelorin.Engine;
 using Pelorin.UI.Text;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// The top of the UI tree and its render layer (order 100). Each frame it fits the design to the window (content

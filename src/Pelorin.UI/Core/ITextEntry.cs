@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// An object that takes typed text while it has the keyboard focus (<see cref="GRoot.KeyboardFocus"/>): the root

@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// How an edge or size of an object follows another object (its parent or a sibling). "RightRight" keeps the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Events;
 
 /// <summary>The typed UI events an object can listen to.</summary>
 public enum EventType { TouchBegin, TouchMove, TouchEnd, Click, RollOver, RollOut, KeyDown, MouseWheel, ClickItem, Changed }

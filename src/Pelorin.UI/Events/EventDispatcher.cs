@@ -1,6 +1,6 @@
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Events;
 
 /// <summary>
 /// Sends events through the tree: capture from the root down to the target, then bubble from the target up to

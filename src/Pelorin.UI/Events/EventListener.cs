@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Events;
 
 /// <summary>The handlers of one event type on one object, for the capture phase and the bubble phase.</summary>
 public sealed class EventListener

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Focus;
 
 /// <summary>A direction the focus moves in, as the player sees the screen.</summary>
 public enum FocusDirection { Up, Down, Left, Right }

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Focus;
 
 /// <summary>
 /// Keyboard and gamepad focus on the root: one button of the scope (the top window) has the focus. The focusable

@@ -2,9 +2,9 @@ using System.Text.Json;
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 using Pelorin.UI.Text;
-using static Pelorin.UI.LayoutValues;
+using static Pelorin.UI.Package.LayoutValues;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>
 /// Builds objects from a package's layout, in the fixed order controllers → children → relations → gears →

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Pelorin.Engine;
-using static Pelorin.UI.LayoutValues;
+using static Pelorin.UI.Package.LayoutValues;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>Reads a child's "gears" list: each binds one property to a controller of the component, page by page.</summary>
 internal static class Gears

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>Typed reads of optional layout fields; a field of the wrong kind reads as absent.</summary>
 internal static class LayoutValues

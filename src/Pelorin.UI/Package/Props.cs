@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Pelorin.UI.Text;
-using static Pelorin.UI.LayoutValues;
+using static Pelorin.UI.Package.LayoutValues;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>Reads the fields particular to each kind of object (text, image, loader, graph, widgets).</summary>
 internal static class Props

@@ -3,9 +3,9 @@ using System.Text.Json;
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 using Pelorin.UI.Text;
-using static Pelorin.UI.LayoutValues;
+using static Pelorin.UI.Package.LayoutValues;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>
 /// The built-in looks of a button or progress bar that names no component of its own: painted skins, a

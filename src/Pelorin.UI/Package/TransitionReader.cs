@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Pelorin.Engine;
-using static Pelorin.UI.LayoutValues;
+using static Pelorin.UI.Package.LayoutValues;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>Reads a component's "transitions": named lists of keyframes on its children.</summary>
 internal static class Transitions

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Package;
 
 /// <summary>
 /// A UI package: one layout file under content/UI/ ("UI/Pelorin" is content/UI/Pelorin.json) holding named

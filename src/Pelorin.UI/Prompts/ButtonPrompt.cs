@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Prompts;
 
 /// <summary>
 /// The glyphs that say what presses a button: one for the keyboard and one for the pad, as icon addresses

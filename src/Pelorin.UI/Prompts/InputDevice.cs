@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Prompts;
 
 /// <summary>What the player last played with; the prompts on screen follow it.</summary>
 public enum InputDevice

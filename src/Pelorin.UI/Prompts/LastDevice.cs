@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Prompts;
 
 /// <summary>
 /// Follows the device the player last used, frame by frame: a pad button (or the stick pushed past its dead zone), a

@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Prompts;
 
 /// <summary>Icon addresses of the key and pad glyphs, made once so a frame that draws them builds no strings.</summary>
 public static class PromptGlyphs

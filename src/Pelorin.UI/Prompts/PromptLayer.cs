@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Prompts;
 
 /// <summary>
 /// Draws the key or pad glyph beside the buttons a player can press without the pointer: the buttons attached to it

@@ -1,7 +1,7 @@
 using Pelorin.Engine;
 using SkiaSharp;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Render;
 
 /// <summary>Decodes a picture file (PNG, JPEG, WebP) into straight-alpha RGBA for a loader.</summary>
 public static class PictureFile

@@ -3,7 +3,7 @@ using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Render;
 
 /// <summary>
 /// What a frame's UI drawing needs: the graphics, the texture cache, and helpers that draw local-unit rectangles

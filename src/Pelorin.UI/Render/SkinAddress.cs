@@ -1,7 +1,7 @@
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Render;
 
 /// <summary>
 /// Skin addresses: "skin://" + kind[:colour][:pressed]. Kinds: panel (cream, white, dark), button, pill, track,

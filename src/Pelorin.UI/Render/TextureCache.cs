@@ -1,7 +1,7 @@
 using Pelorin.Engine;
 using Pelorin.UI.Art;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Render;
 
 /// <summary>A painted picture ready to draw: its texture, nine-slice insets in pixels and the scale it was painted at.</summary>
 public sealed class CachedArt(Texture texture, SliceInsets insets, float pixelScale, bool nineSlice)

@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Tween;
 
 /// <summary>Easing curves for tweens and transition keyframes.</summary>
 public enum EaseType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Tween;
 
 /// <summary>
 /// Tweens and delayed calls on the UI clock (the clock of <see cref="TweenManager.Current"/>, set by the UI root).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Tween;
 
 /// <summary>What a tween writes to when its target is a UI object.</summary>
 public enum TweenProperty { None, X, Y, XY, Width, Height, Size, ScaleX, ScaleY, Scale, Rotation, RotationY, Alpha, Progress }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Tween;
 
 /// <summary>
 /// Runs tweens and delayed calls on one clock (the UI clock). Tweeners come from a pool and go back to it when

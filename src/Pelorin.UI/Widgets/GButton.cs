@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>How a button reacts to a click: a plain press, a toggle, or one of a group.</summary>
 public enum ButtonMode { Common, Check, Radio }

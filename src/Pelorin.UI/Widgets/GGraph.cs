@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>Shapes a graph can draw.</summary>
 public enum GraphShape { None, Rect, RoundRect, Ellipse }

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>How an image fills its box: all of it, or a part that grows from one side (progress bars).</summary>
 public enum FillMethod { None, Horizontal, Vertical }

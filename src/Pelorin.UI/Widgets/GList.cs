@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>How a list places its items.</summary>
 public enum ListLayout { SingleColumn, SingleRow, FlowHorizontal, FlowVertical }

@@ -2,7 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>How a loader fits its content into its box.</summary>
 public enum LoaderFill { None, Scale, ScaleMatchHeight, ScaleMatchWidth, ScaleFree, ScaleNoBorder }

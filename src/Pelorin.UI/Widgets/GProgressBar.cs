@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>What a progress bar's title shows.</summary>
 public enum ProgressTitleType { Percent, ValueAndMax, Value, Max, None }

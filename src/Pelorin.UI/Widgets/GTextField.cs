@@ -3,7 +3,7 @@ using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.UI.Text;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>How a label's box follows its text.</summary>
 public enum AutoSizeType { None, Both, Height, Shrink }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Pelorin.Engine;
 using Pelorin.UI.Text;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>
 /// A one-line text entry: a rounded box with the text (or a grey placeholder) and a blinking caret at its end. A

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pelorin.Engine;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Widgets;
 
 /// <summary>
 /// Where labels get their translations: the game plugs its localization in through <see cref="Translate"/>

@@ -118,7 +118,7 @@ public sealed class BannerWindow : IWindow, IAdsStatus
 {
     public int _CanShowAdsBanner { get; set; }
 
-    public Pelorin.UI.GComponent? GetRoot() => null;
+    public Pelorin.UI.Core.GComponent? GetRoot() => null;
 
     public void OnCoinChanged(int count) { }
 

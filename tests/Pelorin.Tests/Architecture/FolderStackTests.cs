@@ -110,10 +110,10 @@ public sealed partial class FolderStackTests
             .Select(Path.GetFileName)!;
 
     /// <summary>Projects whose namespaces follow their folders: a file in Folder declares Project.Folder.</summary>
-    static readonly string[] FoldersAreNamespaces = ["Pelorin.Engine", "Pelorin.Sdk"];
+    static readonly string[] FoldersAreNamespaces = ["Pelorin.Engine", "Pelorin.UI", "Pelorin.Sdk"];
 
     [Fact]
-    public void Engine_and_sdk_namespaces_follow_their_folders()
+    public void Engine_ui_and_sdk_namespaces_follow_their_folders()
     {
         var root = RepoRoot();
         var wrong = new List<string>();

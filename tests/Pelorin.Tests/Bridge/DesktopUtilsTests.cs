@@ -100,8 +100,8 @@ public sealed class DesktopUtilsTests
     {
         using var s = new BridgeSession(new BridgeSettings { OsVersion = 23 });
         s.H.Step(2);
-        var holder = new Pelorin.UI.GComponent();
-        var image = new Pelorin.UI.GImage();
+        var holder = new Pelorin.UI.Core.GComponent();
+        var image = new Pelorin.UI.Widgets.GImage();
         image.SetSize(100, 40);
         holder.AddChild(image);
         ButtonFlash.ApplyFlash(image, 30, 0.2f, 1f, 2);

@@ -53,7 +53,7 @@ public sealed class ScreenFitTests
         using var game = new GameHarness(w, h);
         Assert.True(game.AdvanceUntil(() => ScreenMetrics.UsableHeight > 0, 60));
         Assert.Equal(new System.Numerics.Vector2(cx, cy), ScreenMetrics.UiCenter);
-        Assert.True(ScreenMetrics.UiWidth() <= Pelorin.UI.GRoot.Instance!.Width);
+        Assert.True(ScreenMetrics.UiWidth() <= Pelorin.UI.Core.GRoot.Instance!.Width);
 
         game.Backend.Resize(720, 1280);
         game.Step(2);

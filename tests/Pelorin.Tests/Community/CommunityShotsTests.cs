@@ -57,7 +57,7 @@ public sealed class CommunityShotsTests
         shots.Seconds(0.6);
         shots.Shot("editor");
         // With the keys: the focus on a pit frames the place the next person goes.
-        var focus = Pelorin.UI.FocusManager.Current!;
+        var focus = Pelorin.UI.Focus.FocusManager.Current!;
         focus.SetScope(editor.Root);
         // A shuffled start may fill every pit it uses: then one person comes off, so a pit has a free place to frame.
         if (!Enumerable.Range(0, editor.Draft.PitCount).Any(p => editor.Draft.Pit(p).Count is > 0 and < 4))
@@ -66,7 +66,7 @@ public sealed class CommunityShotsTests
             editor.TapPit(Enumerable.Range(0, editor.Draft.PitCount).First(p => editor.Draft.Pit(p).Count > 0));
         }
         int open = Enumerable.Range(0, editor.Draft.PitCount).First(p => editor.Draft.Pit(p).Count is > 0 and < 4);
-        Assert.True(focus.Focus((Pelorin.UI.GButton)((Pelorin.UI.GList)editor.Root!.FindDescendant("_Pits")!).GetChildAt(open)));
+        Assert.True(focus.Focus((Pelorin.UI.Widgets.GButton)((Pelorin.UI.Widgets.GList)editor.Root!.FindDescendant("_Pits")!).GetChildAt(open)));
         focus.RingVisible = true;
         shots.Seconds(0.2);
         Assert.Equal(editor.Draft.Pit(open).Count, editor.CursorSlot);
@@ -122,7 +122,7 @@ public sealed class CommunityShotsTests
         MsgBus.SendNil(MessageId.OpenSettingWnd);
         shots.Seconds(0.8);
         var settings = Assert.IsType<SettingWnd>(WindowManager.Instance!.TopWindow());
-        var list = (Pelorin.UI.GList)settings.Root!.FindDescendant("_Switches")!;
+        var list = (Pelorin.UI.Widgets.GList)settings.Root!.FindDescendant("_Switches")!;
         list.ScrollToView(list.NumItems - 1);
         shots.Seconds(0.6);
         Assert.True(settings.Row("_PickBtn")!.Selected);

@@ -117,7 +117,7 @@ public sealed class TouchTests
     public void A_click_on_a_pit_on_screen_selects_that_pit_through_the_background_and_the_camera()
     {
         using var s = new FlowSession(level: 4);
-        var root = Pelorin.UI.GRoot.Instance!;
+        var root = Pelorin.UI.Core.GRoot.Instance!;
         for (int i = 0; i < s.Scene.Count; i++)
         {
             var p = s.Pit(i)._Pos;

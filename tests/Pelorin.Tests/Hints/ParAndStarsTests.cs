@@ -78,7 +78,7 @@ public sealed class ParAndStarsTests
         var window = LevelEndWindows.GameOver!;
         Assert.Equal(3, window.Stars);
         Assert.Equal(3, LevelStars.Best(20));
-        Assert.Equal(FlowSession.Text(GameOverWindow.MovesText, par, par), ((Pelorin.UI.GTextField)window.Root!.GetChild("_MovesLab")!).Text);
+        Assert.Equal(FlowSession.Text(GameOverWindow.MovesText, par, par), ((Pelorin.UI.Widgets.GTextField)window.Root!.GetChild("_MovesLab")!).Text);
         Assert.False(window.Root!.GetChild("star3")!.Grayed);
 
         Assert.Equal(3, LevelStars.Record(20, 1));

@@ -135,7 +135,7 @@ public sealed class GrantKillTests : IDisposable
                 Assert.Equal(1, MsgBus.SendNil(MessageId.OpenOfflineWnd)!.AsInt());
                 s.H.AdvanceSeconds(1.7);
                 var wnd = (OfflineWnd)s.Coins.OfflineWindow!;
-                ((Pelorin.UI.GComponent)wnd.Root!.FindDescendant("_Center")!).GetController("_Model")!.SelectedIndex = 0;
+                ((Pelorin.UI.Core.GComponent)wnd.Root!.FindDescendant("_Center")!).GetController("_Model")!.SelectedIndex = 0;
                 wnd.Close();
                 s.H.Step(2);
                 break;

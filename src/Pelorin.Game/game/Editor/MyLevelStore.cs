@@ -67,7 +67,7 @@ public sealed class MyLevelStore : IDisposable
         {
             if (_levels.Exists(e => e.Code == code)) return SaveResult.AlreadySaved;
             if (_levels.Count >= MaxLevels) return SaveResult.Full;
-            _levels.Add(new Entry(code, Pelorin.UI.UILocalization.Format(DefaultNameText, [_nextNumber++]), par, savedAt));
+            _levels.Add(new Entry(code, UILocalization.Format(DefaultNameText, [_nextNumber++]), par, savedAt));
             Write();
             return SaveResult.Saved;
         }
