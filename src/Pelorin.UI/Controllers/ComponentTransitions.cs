@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Controllers;
 
 /// <summary>A component's transitions, kept among its <see cref="GComponent.Animations"/>.</summary>
 public static class ComponentTransitions

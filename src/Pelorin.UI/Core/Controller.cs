@@ -1,4 +1,4 @@
-namespace Pelorin.UI.Controllers;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// A named set of pages of a component (a button's up/down/over/selectedOver, a window's modes). Changing the page

@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// A named animation a component keeps for its children (a transition from its layout). The component only holds

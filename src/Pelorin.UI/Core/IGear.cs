@@ -1,4 +1,4 @@
-namespace Pelorin.UI;
+namespace Pelorin.UI.Core;
 
 /// <summary>
 /// A gear as the object it sits on sees it: one property held per page of a controller. The object tells it when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Render;
 
 /// <summary>
 /// The art a picture draws for its address, kept between frames: fetched again from the cache only when the pixel

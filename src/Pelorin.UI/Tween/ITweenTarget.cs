@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pelorin.UI;
+namespace Pelorin.UI.Tween;
 
 /// <summary>
 /// What a tween writes to: an object that takes a step's value for one of its properties and knows the manager its
