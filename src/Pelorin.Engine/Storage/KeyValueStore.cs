@@ -412,7 +412,9 @@ public sealed class KeyValueStore : IDisposable
         {
             if (!_textBuffers.TryGetValue(key, out var buffer) || buffer.Length < length)
             {
-                buffer = new char[Math.Max(length, (buffer?.Length ?? 0) * 2)];
+                // Room to grow from the first write: a list one character longer than at boot (a task's count
+                // passing 9) must not make a new buffer mid-game.
+                buffer = new char[Math.Max(length * 2, (buffer?.Length ?? 0) * 2)];
                 _textBuffers[key] = buffer;
             }
             text.CopyTo(0, buffer, length);
@@ -469,11 +471,17 @@ public sealed class KeyValueStore : IDisposable
 
     void Put(string key, Value value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old) && Same(old, value)) return;
         _values[key] = value;
         lock (_gate) _dirty[key] = value;
         _wake.Set();
     }
+
+    // Field by field: the record's own equality goes through EqualityComparer<T>.Default for each field, which
+    // builds those comparers the first time it runs (the first rewrite of a stored key, minutes into a game).
+    static bool Same(in Value a, in Value b) =>
+        a.Kind == b.Kind && a.Int == b.Int && a.Float.Equals(b.Float) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && ReferenceEquals(a.Chars, b.Chars);
 
     /// <summary>Asks the writer to commit what is queued now, without waiting for it.</summary>
     public void RequestSave() => _wake.Set();

@@ -63,11 +63,15 @@ public static class CloudSaveRules
         ("Pelorin.Fasion3.", SaveRule.Highest),
     ];
 
+    // As lists, so the game's sync walks them by index every few seconds without an enumerator.
+    static readonly string[] ExactKeyList = [.. Exact.Keys];
+    static readonly string[] PrefixList = [.. Families.Select(f => f.Prefix)];
+
     /// <summary>The exact keys of the table (the families are matched by <see cref="RuleOf"/>).</summary>
-    public static IEnumerable<string> ExactKeys => Exact.Keys;
+    public static IReadOnlyList<string> ExactKeys => ExactKeyList;
 
     /// <summary>The families' prefixes.</summary>
-    public static IEnumerable<string> FamilyPrefixes => Families.Select(f => f.Prefix);
+    public static IReadOnlyList<string> FamilyPrefixes => PrefixList;
 
     /// <summary>The rule of <paramref name="key"/>, or null for a key that is not saved.</summary>
     public static SaveRule? RuleOf(string key)

@@ -10,34 +10,12 @@ namespace Pelorin;
 /// (<see cref="CloudSaveRules"/> names which), the skin arrays spread out one element a key. Reads go through the
 /// game's preference caches while it runs, or straight to the store at start, before anything read it; the merged
 /// save is laid over the store at start (<see cref="ApplyAtStart"/>), so no value the running game holds in memory
-/// is changed under it.
+/// is changed under it. <see cref="CloudSaveReader"/> reads them for the sync.
 /// </summary>
 public static class CloudSaveValues
 {
     // The skin arrays (outfit, pit, person), kept by the skin choice as JSON arrays.
-    static readonly string[] SkinKeys = ["Pelorin.Fasion1", "Pelorin.Fasion2", "Pelorin.Fasion3"];
-
-    /// <summary>Every saved key the store holds now, with its value (families and skin elements included).</summary>
-    public static Dictionary<string, long> Read(KeyValueStore store, Func<string, int> current, Func<string, string?> text)
-    {
-        var values = new Dictionary<string, long>(StringComparer.Ordinal);
-        foreach (var key in CloudSaveRules.ExactKeys)
-            if (store.HasKey(key)) values[key] = current(key);
-        var keys = new List<string>();
-        foreach (var prefix in CloudSaveRules.FamilyPrefixes)
-        {
-            keys.Clear();
-            store.CollectKeys(prefix, keys);
-            foreach (var key in keys)
-                if (CloudSaveRules.RuleOf(key) != null && !IsSkinElement(key)) values[key] = current(key);
-        }
-        foreach (var skin in SkinKeys)
-        {
-            var array = Array(text(skin));
-            for (int i = 0; i < array.Length; i++) values[skin + "." + i] = array[i];
-        }
-        return values;
-    }
+    internal static readonly string[] SkinKeys = ["Pelorin.Fasion1", "Pelorin.Fasion2", "Pelorin.Fasion3"];
 
     /// <summary>
     /// At start, before the game reads its preferences: the last merged save is laid over the store by each key's
@@ -112,14 +90,14 @@ public static class CloudSaveValues
         else if (day.Value == localDay && index > localIndex) ints.Add(new(CloudSaveRules.SignIndexKey, Clamp(index)));
     }
 
-    static bool IsSkinElement(string key)
+    internal static bool IsSkinElement(string key)
     {
         foreach (var skin in SkinKeys)
             if (key.Length > skin.Length + 1 && key.StartsWith(skin, StringComparison.Ordinal) && key[skin.Length] == '.') return true;
         return false;
     }
 
-    static long[] Array(string? text)
+    internal static long[] Array(string? text)
     {
         if (string.IsNullOrEmpty(text)) return [];
         try { return JsonSerializer.Deserialize<long[]>(text) ?? []; }

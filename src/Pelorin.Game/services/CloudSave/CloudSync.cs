@@ -27,6 +27,9 @@ public sealed class CloudSync : Component
     bool _loaded, _inFlight, _waitingForDisk, _refreshed, _codeTaken;
     double _nextAt;
     TimeSpan _backoff = Interval;
+    readonly CloudSaveReader _reader = new();
+    readonly Dictionary<string, long> _ledger = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SaveValue> _changed = new(StringComparer.Ordinal);
 
     /// <summary>The sync of the running game, once the games services exist.</summary>
     public static CloudSync? Instance => GamesServicesHost.Instance?.Sync;
@@ -112,9 +115,12 @@ public sealed class CloudSync : Component
         var store = PreferenceStore.Store;
         if (store == null) return false;
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var values = CloudSaveValues.Read(store, static k => PreferenceStore.GetInt(k, 0), static k => PreferenceStore.GetString(k));
-        var ledger = new Dictionary<string, long>(StringComparer.Ordinal);
-        var changed = new Dictionary<string, SaveValue>(StringComparer.Ordinal);
+        var values = _reader.Read(store, static k => PreferenceStore.GetInt(k, 0), static k => PreferenceStore.GetString(k));
+        // The round's findings go in reused buffers; only a batch that goes out gets dictionaries of its own.
+        var ledger = _ledger;
+        var changed = _changed;
+        ledger.Clear();
+        changed.Clear();
         foreach (var (key, value) in values)
         {
             var rule = CloudSaveRules.RuleOf(key);
@@ -132,7 +138,8 @@ public sealed class CloudSync : Component
         if (ledger.Count == 0 && changed.Count == 0) return false;
         foreach (var (key, delta) in ledger) _state.Base[key] = _state.Base.GetValueOrDefault(key) + delta;
         foreach (var (key, value) in changed) _state.Sent[key] = value.Value;
-        _state.Pending = new PendingBatch(++_state.Seq, ledger, changed);
+        _state.Pending = new PendingBatch(++_state.Seq, new Dictionary<string, long>(ledger, StringComparer.Ordinal),
+            new Dictionary<string, SaveValue>(changed, StringComparer.Ordinal));
         Store();
         PreferenceStore.Flush();
         _waitingForDisk = true;
