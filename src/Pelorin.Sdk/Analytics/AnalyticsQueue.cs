@@ -13,7 +13,7 @@ namespace Pelorin.Sdk.Analytics;
 /// The main thread only copies an event's fields into a reused ring (its texts are the caller's own strings), so
 /// adding one allocates nothing; the worker turns them into JSON lines. Nothing here runs per frame.
 /// </summary>
-internal sealed class AnalyticsQueue : IDisposable
+internal sealed partial class AnalyticsQueue : IDisposable
 {
     public const string FileName = "analytics-queue.jsonl";
     public const string InstallIdFileName = "analytics-id";
@@ -259,11 +259,20 @@ internal sealed class AnalyticsQueue : IDisposable
         if (lines.Length == 0) return true;
         int skip = Math.Max(0, lines.Length - MaxKept);
         var batch = new List<AnalyticsWireEvent>(BatchSize);
+        // The file line of each event of the batch, so a refusal that names an event can drop just that line.
+        var lineOf = new List<int>(BatchSize);
         int used = skip;
         for (; used < lines.Length && batch.Count < BatchSize; used++)
         {
             // A line cut short by a crash is dropped rather than blocking the rest.
-            try { if (JsonSerializer.Deserialize<AnalyticsWireEvent>(lines[used], Json) is { } e) batch.Add(e); }
+            try
+            {
+                if (JsonSerializer.Deserialize<AnalyticsWireEvent>(lines[used], Json) is { } e)
+                {
+                    batch.Add(e);
+                    lineOf.Add(used);
+                }
+            }
             catch (JsonException) { }
         }
         bool delivered = batch.Count == 0;
@@ -285,7 +294,19 @@ internal sealed class AnalyticsQueue : IDisposable
             }
             catch (GamesApiException ex) when (ex.Status == System.Net.HttpStatusCode.BadRequest)
             {
-                // The server will never take this batch; keeping it would block every later event.
+                var refused = RefusedEvents(ex.Message, batch);
+                if (refused != null)
+                {
+                    // The server named what it refuses: only those events go, and the rest is sent again at once.
+                    // Each refusal removes at least one line, so a batch is never refused for ever.
+                    Log.Warning($"analytics: the server refused {refused.Count} event(s) of a batch, dropped; the rest goes again: " + ex.Message);
+                    var dropped = new HashSet<int>();
+                    foreach (int i in refused) dropped.Add(lineOf[i]);
+                    Keep(line => line >= skip && !dropped.Contains(line));
+                    _wake.Set();
+                    return true;
+                }
+                // The server will never take this batch and says not why; keeping it would block every later event.
                 Log.Warning("analytics: a batch was refused and dropped: " + ex.Message);
                 delivered = true;
             }
@@ -304,19 +325,47 @@ internal sealed class AnalyticsQueue : IDisposable
             return true;
         }
         _interval = MinInterval;
-        lock (_gate)
-        {
-            // Lines appended while the batch was in flight stay after the ones it took.
-            var now = File.Exists(_path) ? File.ReadAllLines(_path) : [];
-            var tmp = _path + ".tmp";
-            File.WriteAllLines(tmp, now.Skip(Math.Min(used, now.Length)));
-            File.Move(tmp, _path, overwrite: true);
-        }
+        Keep(line => line >= used);
         // More waiting: go on at once; otherwise wait for the next interval.
         if (lines.Length - used > 0) _wake.Set();
         else _nextUpload = DateTime.UtcNow + MinInterval;
         return true;
     }
+
+    /// <summary>Rewrites the file with the lines <paramref name="keep"/> answers true for (by their number when the
+    /// batch was read); lines appended while the batch was in flight are kept, after the others.</summary>
+    void Keep(Func<int, bool> keep)
+    {
+        lock (_gate)
+        {
+            var now = File.Exists(_path) ? File.ReadAllLines(_path) : [];
+            var tmp = _path + ".tmp";
+            File.WriteAllLines(tmp, now.Where((_, line) => keep(line)));
+            File.Move(tmp, _path, overwrite: true);
+        }
+    }
+
+    /// <summary>
+    /// The events of <paramref name="batch"/> (by index) a refusal names: the server's answer says
+    /// <c>events[i].field must be …</c>. A refused kind is one the server does not know (a server older than the game
+    /// refuses a new kind so), and then every event of that kind in the batch goes with it. Null when the refusal
+    /// names no event of the batch: the batch itself is at fault.
+    /// </summary>
+    internal static HashSet<int>? RefusedEvents(string refusal, IReadOnlyList<AnalyticsWireEvent> batch)
+    {
+        var match = RefusalPattern().Match(refusal);
+        if (!match.Success || !int.TryParse(match.Groups[1].ValueSpan, System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out int index) || index >= batch.Count)
+            return null;
+        var refused = new HashSet<int> { index };
+        if (match.Groups[2].Value == "kind")
+            for (int i = 0; i < batch.Count; i++)
+                if (string.Equals(batch[i].Kind, batch[index].Kind, StringComparison.Ordinal)) refused.Add(i);
+        return refused;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"events\[(\d{1,6})\]\.(\w+)", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex RefusalPattern();
 
     void Backoff()
     {

@@ -77,9 +77,11 @@ public sealed class AnalyticsFeature : IServerFeature
             // An address past its quota is answered before its body is read.
             if (await stores.Analytics.CountAsync(day, address, 0, cancel) >= settings.EventsPerAddressPerDay) return OverQuota(http, now, "this address");
             var (batch, refusal) = await Api.ReadAsync<AnalyticsBatch>(http.Request);
+            // Events of a kind this server does not know are skipped and the rest kept (the answer counts them), so
+            // a game released after the server loses none of its other events to it.
             if (refusal != null) return refusal;
             if (AnalyticsInput.Validate(batch, now, TimeSpan.FromDays(Math.Max(1, settings.RawDays)), TimeSpan.FromMinutes(settings.FutureMinutes),
-                    out var events, out _) is { } error)
+                    out var events, out _, out int unknownKind) is { } error)
                 return Api.BadRequest(error);
             if (!InstallIds.IsIssued(batch!.InstallId, await key.GetAsync(cancel)))
                 return Api.Error(StatusCodes.Status401Unauthorized, "installId must be an id this server issued (POST /v1/analytics/installs)");
@@ -87,7 +89,7 @@ public sealed class AnalyticsFeature : IServerFeature
             if (await stores.Analytics.CountAsync(day, "i:" + batch.InstallId, events.Count, cancel) > settings.EventsPerInstallPerDay)
                 return OverQuota(http, now, "this install");
             await stores.Analytics.AddEventsAsync(events, cancel);
-            return Results.Json(new AnalyticsAccepted(events.Count), Api.Json, statusCode: StatusCodes.Status202Accepted);
+            return Results.Json(new AnalyticsAccepted(events.Count, unknownKind), Api.Json, statusCode: StatusCodes.Status202Accepted);
         }).WithMetadata(new RequestSizeLimitAttribute(_batchBody));
 
         endpoints.MapGet("/analytics", async (ServiceStores stores, CancellationToken cancel) =>

@@ -23,8 +23,9 @@ public sealed record AnalyticsWireEvent(string? Kind, string? EventId, string? L
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] int Ads = 0,
     [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] bool Crashed = false);
 
-/// <summary>How many events of a batch the server kept (events outside the time window are not).</summary>
-public sealed record AnalyticsAccepted(int Accepted);
+/// <summary>How many events of a batch the server kept (events outside the time window are not), and how many it
+/// skipped for a kind it does not know (a game newer than the server); a server that predates the count sends none.</summary>
+public sealed record AnalyticsAccepted(int Accepted, int Skipped = 0);
 
 /// <summary>Checks a batch and turns it into stored events.</summary>
 public static class AnalyticsInput
@@ -54,12 +55,15 @@ public static class AnalyticsInput
 
     /// <summary>The batch's events, or the reason it is refused (the whole batch, so a client sees its fault). An
     /// event timed more than <paramref name="maxAge"/> ago or <paramref name="maxAhead"/> ahead is left out (counted
-    /// in <paramref name="outOfWindow"/>): one stale event must not cost a device the rest of its batch.</summary>
+    /// in <paramref name="outOfWindow"/>): one stale event must not cost a device the rest of its batch. Nor must an
+    /// event of a kind this server does not know (a game newer than the server): it is left out unread and counted
+    /// in <paramref name="unknownKind"/>; a kind that is not a short text at all still refuses the batch.</summary>
     public static string? Validate(AnalyticsBatch? batch, DateTimeOffset now, TimeSpan maxAge, TimeSpan maxAhead,
-        out List<AnalyticsEvent> events, out int outOfWindow)
+        out List<AnalyticsEvent> events, out int outOfWindow, out int unknownKind)
     {
         events = [];
         outOfWindow = 0;
+        unknownKind = 0;
         if (batch == null) return "body must be a batch object";
         if (GamesInput.DeviceId(batch.InstallId) != null) return "installId must be the id /v1/analytics/installs issued";
         if (!ShortText(batch.AppKey, allowEmpty: false)) return $"appKey must be 1-{MaxIdLength} characters";
@@ -78,7 +82,12 @@ public static class AnalyticsInput
                 "session" => AnalyticsKind.Session,
                 _ => null,
             };
-            if (kind == null) return $"events[{i}].kind must be event, level_start, level_win, level_fail or session";
+            if (kind == null)
+            {
+                if (!ShortText(e.Kind, allowEmpty: false)) return $"events[{i}].kind must be event, level_start, level_win, level_fail or session";
+                unknownKind++;
+                continue;
+            }
             if (kind == AnalyticsKind.Event ? !ShortText(e.EventId, allowEmpty: false) : e.EventId != null && !ShortText(e.EventId, allowEmpty: true))
                 return $"events[{i}].eventId must be 1-{MaxIdLength} characters";
             if ((e.Label?.Length ?? 0) > MaxLabelLength || HasControl(e.Label)) return $"events[{i}].label must be at most {MaxLabelLength} characters";

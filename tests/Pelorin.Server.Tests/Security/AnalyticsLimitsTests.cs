@@ -101,6 +101,36 @@ public sealed class AnalyticsLimitsTests
     }
 
     [Fact]
+    public async Task Events_of_a_kind_the_server_does_not_know_are_skipped_and_counted_and_the_rest_of_the_batch_is_stored()
+    {
+        var (running, _) = await StartAsync(new AnalyticsSettings());
+        await using var _1 = running;
+        var id = await running.Client().RegisterAnalyticsInstallAsync();
+        // A newer game's kinds: their fields mean nothing here (a level of 0 on a purchase), so they are not read.
+        var (status, body) = await Send(running, new AnalyticsBatch(id, "app-key", "desktop",
+        [
+            new("level_start", "1", null, 1, Now),
+            new("purchase", null, null, 0, Now, Moves: -5),
+            new("level_win", "1", null, 1, Now),
+            new("friend_invite", null, null, 0, Now),
+        ]));
+        Assert.Equal(HttpStatusCode.Accepted, status);
+        var answer = JsonSerializer.Deserialize<AnalyticsAccepted>(body, new JsonSerializerOptions(JsonSerializerDefaults.Web));
+        Assert.Equal(new AnalyticsAccepted(2, 2), answer);
+        var funnel = await running.Server.Services.GetRequiredService<ServiceStores>().Analytics.LevelFunnelAsync(10);
+        Assert.Equal([new FunnelStep(1, 1, 1)], funnel);
+
+        // A kind that is no name at all is the client's fault, and still refuses the batch, naming the event.
+        foreach (var kind in new string?[] { null, "", "level\u202Estart", new string('k', AnalyticsInput.MaxIdLength + 1) })
+        {
+            var refused = await Send(running, new AnalyticsBatch(id, "app-key", "desktop",
+                [new("level_start", "1", null, 1, Now), new(kind, null, null, 0, Now)]));
+            Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
+            Assert.Contains("events[1].kind", refused.Body);
+        }
+    }
+
+    [Fact]
     public async Task Below_the_free_disk_threshold_uploads_answer_507_and_the_log_says_so_once()
     {
         var lines = new ConcurrentQueue<string>();

@@ -102,4 +102,54 @@ public sealed class AnalyticsSdkTests
         Assert.Equal(new FunnelStep(2, 1, 1), Funnel(server)[0]);
         Assert.True(h.AwaitReal(() => QueuedKinds().Length == 0));
     }
+    /// <summary>
+    /// A server older than the game refuses a whole batch for one event it cannot read. Where its answer names the
+    /// event, the batch goes again without it (a refused kind takes every event of that kind along, the server knows
+    /// none of them), so the level events are not lost; an answer that names none drops the batch once, never
+    /// sending it for ever.
+    /// </summary>
+    [Theory]
+    [InlineData("events[{session}].kind must be event, level_start, level_win or level_fail", "level_start level_win")]
+    [InlineData("events[{session}].session must be 1-100000000", "level_start level_win session")]
+    [InlineData("appKey must be 1-64 characters", null)]
+    [InlineData("events[99].level must be 1-100000", null)]
+    public void A_refused_batch_goes_again_without_the_events_the_refusal_names(string refusal, string? resent)
+    {
+        using var server = new CompanionServer(publishCatalogue: false);
+        var sent = new System.Collections.Concurrent.ConcurrentQueue<string[]>();
+        var network = new FaultyNetwork();
+        network.Answer = async request =>
+        {
+            if (request.RequestUri?.AbsolutePath.EndsWith("/v1/analytics/events", StringComparison.Ordinal) != true) return null;
+            var kinds = JsonDocument.Parse(await request.Content!.ReadAsStringAsync()).RootElement.GetProperty("events")
+                .EnumerateArray().Select(e => e.GetProperty("kind").GetString()!).ToArray();
+            sent.Enqueue(kinds);
+            if (sent.Count > 1) return null;
+            var text = refusal.Replace("{session}", Array.IndexOf(kinds, "session").ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return new HttpResponseMessage(System.Net.HttpStatusCode.BadRequest)
+            {
+                Content = new StringContent(JsonSerializer.Serialize(new { error = text }), System.Text.Encoding.UTF8, "application/json"),
+            };
+        };
+        using var h = new SdkHarness(network);
+        AnalyticsSdk.SetServer(server.BaseUrl);
+        AnalyticsSdk.SessionResume();
+        AnalyticsSdk.StartLevel("4");
+        AnalyticsSdk.SessionEnd();
+        AnalyticsSdk.SessionResume();
+        AnalyticsSdk.FinishLevel("4");
+        AnalyticsSdk.SessionEnd();
+        Assert.Equal(["level_start", "session", "level_win", "session"], QueuedKinds());
+
+        AnalyticsSdk.Start("key", "desktop");
+        Assert.True(h.AwaitReal(() => QueuedKinds().Length == 0));
+        h.AwaitReal(() => false, 0.3);
+        Assert.Equal(resent == null ? 1 : 2, sent.Count);
+        if (resent != null)
+        {
+            Assert.Equal(resent.Split(' '), sent.Last());
+            Assert.Equal([new FunnelStep(4, 1, 1)], Funnel(server));
+        }
+        else Assert.Empty(Funnel(server));
+    }
 }

@@ -15,6 +15,10 @@ public sealed class FaultyNetwork() : DelegatingHandler(new SocketsHttpHandler()
 
     public NetworkFault Fault { get => _fault; set => _fault = value; }
 
+    /// <summary>Asked before the server is: an answer it gives stands in for the server's (a test playing a server
+    /// of another version); null lets the request through.</summary>
+    public Func<HttpRequestMessage, Task<HttpResponseMessage?>>? Answer { get; set; }
+
     /// <summary>Requests that reached this handler (faulted or not).</summary>
     public int Requests => Volatile.Read(ref _requests);
 
@@ -43,6 +47,7 @@ public sealed class FaultyNetwork() : DelegatingHandler(new SocketsHttpHandler()
                     Content = new StringContent("{\"rows\":[{\"rank\":\"x\"},", Encoding.UTF8, "application/json"),
                 };
             default:
+                if (Answer is { } answer && await answer(request) is { } given) return given;
                 return await base.SendAsync(request, cancel);
         }
     }
