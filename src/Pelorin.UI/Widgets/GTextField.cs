@@ -217,10 +217,11 @@ public class GTextField : GObject, IColorable
     void FitOnLines(TextEngine? engine, bool wrapped)
     {
         if (engine == null || Height <= 0) return;
-        var style = Base;
-        for (float k = 1f; k >= MinShrink - 0.001f; k -= 0.05f)
+        var trials = FitTrials();
+        for (int i = 0; i < trials.Length; i++)
         {
-            var (w, h) = engine.Measure(Shown, style with { FontSize = style.FontSize * k, WordWrap = true }, Width, IsRich);
+            var (k, trial) = trials[i];
+            var (w, h) = engine.Measure(Shown, trial, Width, IsRich);
             if (w <= Width + 0.5f && h <= Height + 0.5f)
             {
                 _shrink = k;
@@ -231,6 +232,21 @@ public class GTextField : GObject, IColorable
         _shrink = MinShrink;
         _wrapFit = !wrapped;
         FitsBox = false;
+    }
+
+    // The shrunk, wrapping styles tried by FitOnLines, made once per style: a number that changes in a box too narrow
+    // for it (a badge counting down) must not make them again at each change.
+    (float Shrink, TextStyle Style)[]? _fitTrials;
+    TextStyle? _fitTrialsOf;
+
+    (float Shrink, TextStyle Style)[] FitTrials()
+    {
+        var style = Base;
+        if (_fitTrials != null && ReferenceEquals(_fitTrialsOf, style)) return _fitTrials;
+        var trials = new List<(float, TextStyle)>();
+        for (float k = 1f; k >= MinShrink - 0.001f; k -= 0.05f) trials.Add((k, style with { FontSize = style.FontSize * k, WordWrap = true }));
+        _fitTrialsOf = style;
+        return _fitTrials = [.. trials];
     }
 
     /// <summary>The style drawn with: shrunk to fit and aligned from the reading side; kept while those stay the
