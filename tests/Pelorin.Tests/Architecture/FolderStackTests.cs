@@ -4,12 +4,12 @@ namespace Pelorin.Tests.Architecture;
 
 /// <summary>
 /// Inside every project the folders form a one-way stack (docs/architecture.md): a file may use declarations of its
-/// own folder and of the folders below it, never above; and inside one top folder its subfolders (and the top
-/// folder's own files) never use each other in a circle. Names are bound by the compiler (<see cref="SourceImports"/>),
+/// own folder and of the folders below it, never above; and inside one top folder its subfolders never use each
+/// other in a circle. Names are bound by the compiler (<see cref="SourceImports"/>),
 /// so what counts is the declaration a name means. Known debts still to be paid are listed, each with its reason, in
 /// folder-stack-debts.txt.
 /// </summary>
-public sealed partial class FolderStackTests
+public sealed class FolderStackTests
 {
     /// <summary>
     /// Each project's top folders, lowest first; "." is the project's own root folder. A new top folder goes in its
@@ -120,7 +120,7 @@ public sealed partial class FolderStackTests
         foreach (var project in FoldersAreNamespaces)
         {
             var projectDir = Path.Combine(root, "src", project);
-            foreach (var file in Directory.EnumerateFiles(projectDir, "*.cs", SearchOption.AllDirectories).Where(f => !IsBuildOutput(projectDir, f)))
+            foreach (var file in Directory.EnumerateFiles(projectDir, "*.cs", SearchOption.AllDirectories).Where(f => !SourceImports.IsBuildOutput(projectDir, f)))
             {
                 string folder = NamespaceFolder(projectDir, file);
                 string expected = folder == "." ? project : project + "." + folder.Replace('/', '.');
@@ -129,12 +129,6 @@ public sealed partial class FolderStackTests
             }
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
-    }
-
-    static bool IsBuildOutput(string projectDir, string file)
-    {
-        var first = Path.GetRelativePath(projectDir, file).Split(Path.DirectorySeparatorChar)[0];
-        return first is "bin" or "obj";
     }
 
     /// <summary>The file's whole folder path ("Render3D", "Core/Sub"), "." at the project's root.</summary>

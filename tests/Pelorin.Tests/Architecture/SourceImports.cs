@@ -187,7 +187,7 @@ public static partial class SourceImports
             : throw new InvalidOperationException($"{project} has not been built: its global usings are missing under {obj}");
     }
 
-    static bool IsBuildOutput(string projectDir, string file)
+    internal static bool IsBuildOutput(string projectDir, string file)
     {
         var first = Path.GetRelativePath(projectDir, file).Split(Path.DirectorySeparatorChar)[0];
         return first is "bin" or "obj";
