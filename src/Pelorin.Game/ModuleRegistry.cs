@@ -18,7 +18,13 @@ public sealed class ModuleRegistry : HandlerRegistry, IModules
         ("PauseController", static () => new PauseController()),
         ("ButtonFlash", static () => new ButtonFlash()),
         ("LeaderboardController", static () => new LeaderboardController { Best = static () => (GameParams._LeaderboardId, GameParams._CurLv - 1L) }),
-        ("CoinShopController", static () => new CoinShopController()),
+        ("CoinShopController", static () => new CoinShopController
+        {
+            SignWindowFactory = static () => new SignWnd(),
+            OnlineWindowFactory = static reward => new Vashtel.OnlineRewardWnd(reward),
+            OfflineWindowFactory = static (reward, multiplier) => new OfflineWnd(reward, multiplier),
+            CoinShowWindowFactory = static () => new ShowCoinWnd(),
+        }),
         ("SoundController", static () => new SoundController()),
         ("VibrationController", static () => new VibrationController()),
         ("SettingsController", static () => new SettingsController()),

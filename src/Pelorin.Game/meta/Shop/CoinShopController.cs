@@ -49,13 +49,14 @@ public sealed class CoinShopController : HandlerRegistry
     public static int DaysSinceLastLogin => GameSession.Current.Launch.DaysSinceLastLogin;
 
     /// <summary>
-    /// Makers of the pay-out windows that live with their own features; a missing maker opens nothing. A feature
-    /// may put its own where the controller is made (its slot of <see cref="ModuleRegistry.GameModuleTable"/>).
+    /// Makers of the pay-out windows that live with their own features (gifts, spin), which pay through this
+    /// controller; they are set where the controller is made (its slot of <see cref="ModuleRegistry.GameModuleTable"/>),
+    /// so the shop names none of them. A missing maker opens nothing.
     /// </summary>
-    public Func<WindowBase>? SignWindowFactory { get; set; } = static () => new SignWnd();
-    public Func<int, WindowBase>? OnlineWindowFactory { get; set; } = static reward => new Vashtel.OnlineRewardWnd(reward);
-    public Func<int, int, WindowBase>? OfflineWindowFactory { get; set; } = static (reward, multiplier) => new OfflineWnd(reward, multiplier);
-    public Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; } = static () => new ShowCoinWnd();
+    public Func<WindowBase>? SignWindowFactory { get; set; }
+    public Func<int, WindowBase>? OnlineWindowFactory { get; set; }
+    public Func<int, int, WindowBase>? OfflineWindowFactory { get; set; }
+    public Func<ICoinShowWindow>? CoinShowWindowFactory { get; set; }
 
     /// <summary>The balance held in memory (what <see cref="MessageId.GetCoin"/> answers).</summary>
     public int Coins => _coins;
