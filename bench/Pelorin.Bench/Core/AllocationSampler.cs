@@ -4,7 +4,9 @@ namespace Pelorin.Bench.Core;
 
 /// <summary>
 /// Counts the runtime's allocation samples (one about every 100 KB) by type name: run enough frames and the types
-/// that a steady-state frame allocates show up by name.
+/// that a steady-state frame allocates show up by name. The samples come from every thread: the preference store's
+/// writer committing (SQLite commands and transactions) shows up here though the frame thread never touches SQLite;
+/// the frames listed before the samples are counted on the frame thread alone.
 /// </summary>
 sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
 {
