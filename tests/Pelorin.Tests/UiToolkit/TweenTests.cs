@@ -152,4 +152,35 @@ public sealed class TweenTests : IDisposable
         }
         finally { other.Uninstall(); }
     }
+
+    /// <summary>Something outside the object tree that takes tweened values (a 3D overlay's fade, say).</summary>
+    sealed class Dial(TweenManager tweens) : ITweenTarget
+    {
+        public readonly List<(TweenProperty Property, float Value)> Writes = new();
+        public TweenManager? Tweens => tweens;
+        public void ApplyTweenValue(TweenProperty property, Vector4 value, bool gearOwned) => Writes.Add((property, value.X));
+    }
+
+    [Fact]
+    public void A_target_outside_the_tree_is_written_each_step_and_found_on_its_own_manager()
+    {
+        var clock = new ManualClock();
+        var own = new TweenManager(clock);
+        var dial = new Dial(own);
+        own.To(0f, 10f, 1f).SetEase(EaseType.Linear).SetTarget(dial, TweenProperty.Alpha);
+        clock.Advance(0.5);
+        own.Update();
+        Step(0.5);
+        var (property, value) = Assert.Single(dial.Writes);
+        Assert.Equal(TweenProperty.Alpha, property);
+        Assert.Equal(5f, value, 3);
+
+        // The static helpers ask the target's own manager, not the root's.
+        Assert.True(GTween.IsTweening(dial, TweenProperty.Alpha));
+        Assert.Null(_root.Tweens.Find(dial));
+        GTween.Kill(dial, complete: true);
+        Assert.Equal((TweenProperty.Alpha, 10f), dial.Writes[^1]);
+        own.Update();
+        Assert.Equal(0, own.ActiveCount);
+    }
 }
