@@ -45,7 +45,10 @@ internal static class Templates
         // The button's "color" names its skin; the title is white unless "titleColor" says otherwise.
         title.Style = new TextStyle(FontName: Str(c, "font") ?? "DOSIS-BOLD", FontSize: Float(c, "fontSize") ?? MathF.Round(size.Y * 0.4f),
             Color: SkinAddress.ParseColor(Str(c, "titleColor")) ?? Color4.White, Align: TextAlign.Center, VAlign: VerticalAlign.Middle, Bold: true,
-            StrokeColor: stroke, StrokeWidth: 2f, ShadowColor: new Color4(0, 0, 0, 60), ShadowOffsetY: 2, WordWrap: false);
+            StrokeColor: stroke, StrokeWidth: 2f, ShadowColor: new Color4(0, 0, 0, 60), ShadowOffsetY: 2,
+            // A narrow button's title may take two lines at its size, broken between words, rather than shrink to one.
+            WordWrap: Bool(c, "titleWrap") ?? false);
+        title.KeepsWords = title.Style.WordWrap;
         b.AddChild(title);
         Follow(b, title);
 

@@ -52,6 +52,23 @@ public class GTextField : GObject, IColorable
     /// <summary>False when a shrinking label's text overflows its box even wrapped at <see cref="MinShrink"/>.</summary>
     public bool FitsBox { get; private set; } = true;
 
+    /// <summary>
+    /// A wrapping label that breaks its lines only between words: a word wider than the box shrinks the text until
+    /// it fits on its line (a button's title on two lines), never split in the middle.
+    /// </summary>
+    public bool KeepsWords
+    {
+        get => _keepsWords;
+        set
+        {
+            if (value == _keepsWords) return;
+            _keepsWords = value;
+            TextChanged();
+        }
+    }
+
+    bool _keepsWords;
+
     /// <summary>Whether the text carries colour tags ("[color=#RRGGBB]…[/color]").</summary>
     public virtual bool IsRich => false;
 
@@ -202,12 +219,41 @@ public class GTextField : GObject, IColorable
             _shrink = w > Width ? Width / w : 1f;
             if (_shrink < WrapBelow || (wrap && h > Height)) FitOnLines(engine, wrap);
         }
+        if (_keepsWords && wrap && _autoSize == AutoSizeType.Shrink && engine != null && Width > 0) KeepWordsWhole(engine, style);
         TextSize = new Vector2(w, h);
         switch (_autoSize)
         {
             case AutoSizeType.Both: SetSize(MathF.Ceiling(w), MathF.Ceiling(h)); break;
             case AutoSizeType.Height: SetSize(Width, MathF.Ceiling(h)); break;
         }
+    }
+
+    /// <summary>Shrinks the text until its widest word fits the box's width (not below <see cref="MinShrink"/>).</summary>
+    void KeepWordsWhole(TextEngine engine, TextStyle style)
+    {
+        var shown = Shown;
+        ReadOnlySpan<char> widestWord = default;
+        float widest = 0f;
+        while (shown.Length > 0)
+        {
+            int space = shown.IndexOf(' ');
+            var word = space < 0 ? shown : shown[..space];
+            float w = word.Length > 0 ? engine.Measure(word, style, 0f, IsRich).Item1 : 0f;
+            if (w > widest) { widest = w; widestWord = word; }
+            shown = space < 0 ? default : shown[(space + 1)..];
+        }
+        if (widest * _shrink <= Width + 0.5f) return;
+        // Glyphs do not scale exactly with the size: step down from the ratio until the word is measured to fit.
+        for (float k = MathF.Min(_shrink, Width / widest); k >= MinShrink - 0.001f; k -= 0.02f)
+        {
+            if (engine.Measure(widestWord, style with { FontSize = style.FontSize * k }, 0f, IsRich).Item1 <= Width + 0.5f)
+            {
+                _shrink = k;
+                return;
+            }
+        }
+        _shrink = MinShrink;
+        FitsBox = false;
     }
 
     /// <summary>
