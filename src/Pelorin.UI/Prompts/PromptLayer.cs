@@ -61,6 +61,24 @@ public sealed class PromptLayer : IRenderLayer
     /// <summary>The focus whose top window's confirm and back buttons get their glyphs; none leaves windows bare.</summary>
     public FocusManager? Focus { get; set; }
 
+    /// <summary>
+    /// The button the level's pit-cursor hint stands above (the middle tool under the play area), or none: a player on
+    /// the keys or a pad sees what moves the cursor and what picks the pit under it, while that button shows (no
+    /// window over it, no tutorial hiding the tools).
+    /// </summary>
+    public GButton? CursorHintAbove { get; set; }
+
+    static readonly string[] KeyCursorHint = [PromptGlyphs.KeyUp, PromptGlyphs.KeyLeft, PromptGlyphs.KeyDown, PromptGlyphs.KeyRight, PromptGlyphs.KeyEnter];
+    static readonly string[] PadCursorHint = [PromptGlyphs.PadDpad, PromptGlyphs.PadA];
+
+    /// <summary>The cursor hint's glyphs on <paramref name="device"/>: the arrows and Enter, or the D-pad and A; none for the pointer.</summary>
+    public static IReadOnlyList<string> CursorHintGlyphs(InputDevice device) => device switch
+    {
+        InputDevice.Keyboard => KeyCursorHint,
+        InputDevice.Gamepad => PadCursorHint,
+        _ => [],
+    };
+
     /// <summary>Gives <paramref name="button"/> its glyphs (again: the new ones replace the old).</summary>
     public void Attach(GButton button, ButtonPrompt prompt)
     {
@@ -106,6 +124,8 @@ public sealed class PromptLayer : IRenderLayer
             if (button.IsDisposed) _attached.RemoveAt(i);
             else if (HasKeys(button)) Draw(graphics, button, prompt.For(device), px);
         }
+        if (CursorHintAbove is { IsDisposed: false } anchor && HasKeys(anchor) && Shows(anchor, out float hintAlpha))
+            DrawCursorHint(graphics, anchor, device, px, hintAlpha);
         if (Focus is not { Scope: { } scope } focus) return;
         var confirm = ConfirmButton(focus, scope);
         if (confirm != null) Draw(graphics, confirm, ButtonPrompt.Confirm.For(device), px);
@@ -134,13 +154,48 @@ public sealed class PromptLayer : IRenderLayer
     void Draw(IGraphics g, GButton button, string? glyph, int px)
     {
         if (glyph == null || !Shows(button, out float alpha)) return;
-        if (_root.Cache.Get(glyph, 1f, false, px) is not { } art) return;
         float inset = GlyphSize * UIConfig.TextScale * 0.15f;
         var local = new Vector2(MathF.Min(inset, button.Width / 2f), MathF.Max(button.Height - inset, button.Height / 2f));
         var centre = _root.GlobalToWindow(button.LocalToGlobal(local));
+        DrawGlyph(g, glyph, centre.X - px / 2f, centre.Y - px / 2f, px, alpha);
+    }
+
+    /// <summary>
+    /// The cursor hint centred just above <paramref name="anchor"/>, its glyphs a little smaller than a button's: on
+    /// the keys the four arrows as they lie on a keyboard and Enter beside them, on a pad the D-pad and A.
+    /// </summary>
+    void DrawCursorHint(IGraphics g, GButton anchor, InputDevice device, int px, float alpha)
+    {
+        int size = Math.Max(12, (int)MathF.Round(px * 0.75f / 2f) * 2);
+        var bottom = _root.GlobalToWindow(anchor.LocalToGlobal(new Vector2(anchor.Width / 2f, 0f)));
+        float y = bottom.Y - size * 0.25f - size;
+        // A soft pill behind the glyphs keeps them readable where a pit's plate reaches down to the tools.
+        bool keys = device == InputDevice.Keyboard;
+        float width = size * (keys ? 4.5f : 2.5f), height = size * (keys ? 2f : 1f), pad = size * 0.2f;
+        g.FillRoundedRect(new RectangleF(MathF.Round(bottom.X - width / 2f - pad), MathF.Round(y + size - height - pad), width + pad * 2f, height + pad * 2f),
+            (height + pad * 2f) / 2f, new Color4(40, 30, 70, (byte)(90 * MathF.Min(1f, alpha))));
+        if (keys)
+        {
+            float left = bottom.X - size * 4.5f / 2f;
+            DrawGlyph(g, PromptGlyphs.KeyUp, left + size, y - size, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyLeft, left, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyDown, left + size, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyRight, left + size * 2f, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyEnter, left + size * 3.5f, y - size / 2f, size, alpha);
+        }
+        else if (device == InputDevice.Gamepad)
+        {
+            float left = bottom.X - size * 2.5f / 2f;
+            DrawGlyph(g, PromptGlyphs.PadDpad, left, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.PadA, left + size * 1.5f, y, size, alpha);
+        }
+    }
+
+    void DrawGlyph(IGraphics g, string glyph, float x, float y, int size, float alpha)
+    {
+        if (_root.Cache.Get(glyph, 1f, false, size) is not { } art) return;
         var tex = art.Texture;
-        g.DrawTexture(tex, new RectangleF(0, 0, tex.Width, tex.Height),
-            new RectangleF(MathF.Round(centre.X - px / 2f), MathF.Round(centre.Y - px / 2f), px, px),
+        g.DrawTexture(tex, new RectangleF(0, 0, tex.Width, tex.Height), new RectangleF(MathF.Round(x), MathF.Round(y), size, size),
             Vector2.Zero, 0f, new Color4(255, 255, 255, (byte)(255 * MathF.Min(1f, alpha))));
     }
 

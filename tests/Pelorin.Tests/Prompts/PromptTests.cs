@@ -104,7 +104,7 @@ public sealed class PromptTests
         Use(s, device);
         Assert.Equal(device, PromptLayer.Current!.Device);
         Assert.Equal(expected, Tools(s.Panel));
-        Assert.Equal(expected.Split(' ').Count(g => g != "-"), Draw().Count);
+        Assert.Equal(expected.Split(' ').Count(g => g != "-"), Draw().Count(r => !InCursorHint(s.Panel, r)));
 
         // The other device's first press switches every glyph at once; the pointer takes them all away.
         var other = device == InputDevice.Keyboard ? InputDevice.Gamepad : InputDevice.Keyboard;
@@ -113,6 +113,51 @@ public sealed class PromptTests
         Use(s, InputDevice.Pointer);
         Assert.Equal("- - - - -", Tools(s.Panel));
         Assert.Empty(Draw());
+    }
+
+    /// <summary>Whether a drawn rect lies in the band just above the middle tool, where the pit cursor's hint goes.</summary>
+    static bool InCursorHint(OtherPanel p, RectangleF r)
+    {
+        var root = GRoot.Instance!;
+        var tool = p._RestartBtn!;
+        var top = root.GlobalToWindow(tool.LocalToGlobal(Vector2.Zero));
+        var bottom = root.GlobalToWindow(tool.LocalToGlobal(tool.Size));
+        float height = bottom.Y - top.Y;
+        return r.Bottom <= top.Y + 0.5f && r.Top >= top.Y - height * 1.5f;
+    }
+
+    /// <summary>The cursor hint's glyphs (its square pictures, not the pill behind them).</summary>
+    static int CursorHintGlyphs(FlowSession s) => Draw().Count(r => InCursorHint(s.Panel, r) && MathF.Abs(r.Width - r.Height) < 0.5f);
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard)]
+    [InlineData(InputDevice.Gamepad)]
+    public void The_pit_cursor_hint_shows_above_the_tools_on_keys_or_a_pad_and_never_for_the_pointer_or_under_a_window(InputDevice device)
+    {
+        using var s = new FlowSession(level: 5);
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.Step(3);
+        Assert.Equal(0, CursorHintGlyphs(s));
+
+        Use(s, device);
+        Assert.Equal(PromptLayer.CursorHintGlyphs(device).Count, CursorHintGlyphs(s));
+        // Clear of the pits: the hint sits below every pit's tap point.
+        float hintTop = Draw().Where(r => InCursorHint(s.Panel, r)).Min(r => r.Top);
+        for (int i = 0; i < s.Scene.Count; i++)
+        {
+            Assert.True(s.Window!.TryTapPoint(i, out var at));
+            Assert.True(at.Y < hintTop, $"pit {i} at {at} is under the hint starting at {hintTop}");
+        }
+
+        // Under the pause window, and for the pointer, there is none.
+        s.Panel.OnPauseClick();
+        Assert.True(s.Game.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is PauseWnd { IsClosePending: false } w && w.IsInputFree(), 300));
+        Assert.Equal(0, CursorHintGlyphs(s));
+        ((PauseWnd)WindowManager.Instance!.TopWindow()!).Close();
+        s.Game.AdvanceSeconds(0.6);
+        Assert.Equal(PromptLayer.CursorHintGlyphs(device).Count, CursorHintGlyphs(s));
+        Use(s, InputDevice.Pointer);
+        Assert.Equal(0, CursorHintGlyphs(s));
     }
 
     [Fact]

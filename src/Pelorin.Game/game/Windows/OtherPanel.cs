@@ -107,6 +107,8 @@ public sealed class OtherPanel
         if (_AddBtn != null) prompts.Attach(_AddBtn, AddPrompt);
         if (_HintBtn != null) prompts.Attach(_HintBtn, HintPrompt);
         if (_RestartBtn != null) prompts.Attach(_RestartBtn, RestartPrompt);
+        // The pit cursor's keys, just above the middle tool: at the foot of the play area, clear of the pits.
+        prompts.CursorHintAbove = _RestartBtn;
     }
 
     public void ShowTitle()
