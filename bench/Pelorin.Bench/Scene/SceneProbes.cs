@@ -237,13 +237,15 @@ internal static class SceneRenderProbe
             double median = times[frames / 2] * 1000.0 / Stopwatch.Frequency, quick = times[frames / 10] * 1000.0 / Stopwatch.Frequency;
             Console.WriteLine($"scene-render: median frame {median:F2} ms ({1000 / median:F1} fps), quickest tenth {quick:F2} ms ({1000 / quick:F1} fps), " +
                               $"{bytes / (double)frames:F2} B/frame");
-            // Where a frame goes: the same frames again with every stage waiting for the rasteriser.
-            var stages = new StageTimer(finish: true);
+            // Where a frame goes: the same frames again with every stage waiting for the rasteriser (or, with
+            // PELORIN_PROBE_NOWAIT=1, not waiting: the main thread's share, the rasteriser's then shows at present).
+            bool wait = Environment.GetEnvironmentVariable("PELORIN_PROBE_NOWAIT") != "1";
+            var stages = new StageTimer(finish: wait);
             host.StageListener = stages;
             stages.Begin();
             for (int i = 0; i < 200; i++) { host.RunFrame(); shuttle.Step(); }
             host.StageListener = null;
-            Console.WriteLine("scene-render: per stage, each waiting for the GPU (200 frames):");
+            Console.WriteLine($"scene-render: per stage, {(wait ? "each waiting for the GPU" : "main thread")} (200 frames):");
             stages.Print("scene-render");
             if (Pelorin.Bench.Core.FrameTrace.Requested) Pelorin.Bench.Core.FrameTrace.Print(host, 1200, 0);
             if (Environment.GetEnvironmentVariable("PELORIN_PROBE_SHOT") is { Length: > 0 } shot)
