@@ -14,7 +14,9 @@ namespace Pelorin.Services.Sql;
 /// report changes at most two rows a level, in the same transaction as the best. A centred page is read from the
 /// player's own row outwards along the index; a page at a given position finds its score by going down the tree.
 /// Only the players tied on one score are counted row by row (the position inside a tie).
-/// A page is read on one connection, so it costs one pool checkout however many statements it takes.
+/// A page is read on one connection in at most three statements (the player's own row, then for a centred page one
+/// statement with the rows on both sides and the rank of the first; for a page at a position one statement going
+/// down the tree and one for the rows), so on PostgreSQL it costs a bounded number of round trips.
 /// </summary>
 public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 {
@@ -60,33 +62,62 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     const string Top = "SELECT player_id, score FROM scores WHERE board_id = @board ORDER BY score DESC, reached_at, player_id LIMIT @count";
 
-    const string TieFrom = """
-        SELECT player_id, score FROM scores WHERE board_id = @board AND score = @score AND (reached_at, player_id) >= (@at, @player)
-        ORDER BY reached_at, player_id LIMIT @count
+    // A centred page's candidate rows in one statement, each part in order from the player outwards (n): 0 the
+    // players tied before the player, 1 the players above the tie, 2 the player and the tied players after, 3 the
+    // players below; and 4 the players above the furthest of the @k nearest rows above the tie (the first row of a
+    // page that starts above it).
+    static readonly string Around = $"""
+        WITH furthest AS (SELECT MAX(h.score) AS score FROM (SELECT score FROM scores WHERE board_id = @board AND score > @score
+            ORDER BY score, reached_at DESC, player_id DESC LIMIT @k) h)
+        SELECT 0, ROW_NUMBER() OVER (ORDER BY reached_at DESC, player_id DESC), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
+            WHERE board_id = @board AND score = @score AND (reached_at, player_id) < (@at, @player) ORDER BY reached_at DESC, player_id DESC LIMIT @before) p0
+        UNION ALL
+        SELECT 1, ROW_NUMBER() OVER (ORDER BY score, reached_at DESC, player_id DESC), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
+            WHERE board_id = @board AND score > @score ORDER BY score, reached_at DESC, player_id DESC LIMIT @before) p1
+        UNION ALL
+        SELECT 2, ROW_NUMBER() OVER (ORDER BY reached_at, player_id), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
+            WHERE board_id = @board AND score = @score AND (reached_at, player_id) >= (@at, @player) ORDER BY reached_at, player_id LIMIT @count) p2
+        UNION ALL
+        SELECT 3, ROW_NUMBER() OVER (ORDER BY score DESC, reached_at, player_id), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
+            WHERE board_id = @board AND score < @score ORDER BY score DESC, reached_at, player_id LIMIT @count) p3
+        UNION ALL
+        SELECT 4, 0, '', {AboveOf("f.score", "@board")} FROM furthest f WHERE f.score IS NOT NULL
+        ORDER BY 1, 2
         """;
 
-    const string TieBefore = """
-        SELECT player_id, score FROM scores WHERE board_id = @board AND score = @score AND (reached_at, player_id) < (@at, @player)
-        ORDER BY reached_at DESC, player_id DESC LIMIT @count
+    // The rows from a position, the tree walked down before (@score and @skip): the tie's rows from @skip on, then
+    // the rows below, in board order (part, n).
+    const string From = """
+        SELECT 0, ROW_NUMBER() OVER (ORDER BY reached_at, player_id), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
+            WHERE board_id = @board AND score = @score ORDER BY reached_at, player_id LIMIT @count OFFSET @skip) p0
+        UNION ALL
+        SELECT 1, ROW_NUMBER() OVER (ORDER BY score DESC, reached_at, player_id), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
+            WHERE board_id = @board AND score < @score ORDER BY score DESC, reached_at, player_id LIMIT @count) p1
+        ORDER BY 1, 2
         """;
 
-    const string TieSkipping = """
-        SELECT player_id, score FROM scores WHERE board_id = @board AND score = @score
-        ORDER BY reached_at, player_id LIMIT @count OFFSET @skip
-        """;
+    // The score at 0-based @position and how far into its tie the position falls, in one statement: per level from
+    // the top, the highest bucket (among the parent's children) whose players and those of the higher buckets
+    // beside it pass what is left of the position. No row when the board is shorter.
+    static readonly string ScoreAt = BuildScoreAt();
 
-    const string Lower = "SELECT player_id, score FROM scores WHERE board_id = @board AND score < @score ORDER BY score DESC, reached_at, player_id LIMIT @count";
-
-    const string Higher = "SELECT player_id, score FROM scores WHERE board_id = @board AND score > @score ORDER BY score, reached_at DESC, player_id DESC LIMIT @count";
-
-    static readonly string TopBuckets = $"""
-        SELECT bucket, players FROM score_counts WHERE board_id = @board AND level = {TopLevel} AND players > 0 ORDER BY bucket DESC
-        """;
-
-    const string ChildBuckets = """
-        SELECT bucket, players FROM score_counts WHERE board_id = @board AND level = @level AND bucket >= @low AND bucket <= @high AND players > 0
-        ORDER BY bucket DESC
-        """;
+    static string BuildScoreAt()
+    {
+        static string Children(string alias, int level, string parent) =>
+            $"{alias}.board_id = @board AND {alias}.level = {level.ToString(CultureInfo.InvariantCulture)}" +
+            (parent == "" ? "" : $" AND {alias}.bucket >= ({parent} << {DigitBits}) AND {alias}.bucket <= (({parent} << {DigitBits}) | {DigitMask})");
+        var sql = new StringBuilder("WITH l").Append(Levels).Append(" AS (SELECT 0 AS b, @position AS lft)");
+        for (int level = TopLevel; level >= 0; level--)
+        {
+            string parent = level == TopLevel ? "" : "p.b";
+            string upper = level == TopLevel ? "" : $" AND d.bucket <= (({parent} << {DigitBits}) | {DigitMask})";
+            sql.Append(", l").Append(level).Append(" AS (SELECT c.bucket AS b, p.lft - (SELECT COALESCE(SUM(d.players), 0) FROM score_counts d WHERE ")
+               .Append(Children("d", level, "")).Append(" AND d.bucket > c.bucket").Append(upper).Append(") AS lft FROM l").Append(level + 1)
+               .Append(" p JOIN score_counts c ON ").Append(Children("c", level, parent)).Append(" AND c.players > 0 WHERE (SELECT COALESCE(SUM(d.players), 0) FROM score_counts d WHERE ")
+               .Append(Children("d", level, "")).Append(" AND d.bucket >= c.bucket").Append(upper).Append(") > p.lft ORDER BY c.bucket DESC LIMIT 1)");
+        }
+        return sql.Append(" SELECT b, lft FROM l0").ToString();
+    }
 
     // Per level, the buckets beside the score's own (same parent) that are higher; the top level has no parent.
     static readonly string Above = BuildAbove();
@@ -98,18 +129,26 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
     // worked out from the row's score), the players tied before it, and the board's size.
     static readonly string OwnRow = BuildOwnRow();
 
-    static string BuildOwnRow()
+    /// <summary>SQL for the players of board <paramref name="board"/> above the score <paramref name="score"/> (SQL
+    /// expressions), from the count tree.</summary>
+    static string AboveOf(string score, string board)
     {
-        var sql = new StringBuilder("SELECT me.score, me.reached_at, ");
+        var sql = new StringBuilder();
         for (int level = 0; level < Levels; level++)
         {
             if (level > 0) sql.Append(" + ");
             var shift = (DigitBits * level).ToString(CultureInfo.InvariantCulture);
-            sql.Append("(SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board_id = me.board_id AND c.level = ")
-               .Append(level.ToString(CultureInfo.InvariantCulture)).Append(" AND c.bucket > (me.score >> ").Append(shift).Append(')');
-            if (level < TopLevel) sql.Append(" AND c.bucket <= ((me.score >> ").Append(shift).Append(") | ").Append(DigitMask.ToString(CultureInfo.InvariantCulture)).Append(')');
+            sql.Append("(SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board_id = ").Append(board).Append(" AND c.level = ")
+               .Append(level.ToString(CultureInfo.InvariantCulture)).Append(" AND c.bucket > (").Append(score).Append(" >> ").Append(shift).Append(')');
+            if (level < TopLevel) sql.Append(" AND c.bucket <= ((").Append(score).Append(" >> ").Append(shift).Append(") | ").Append(DigitMask.ToString(CultureInfo.InvariantCulture)).Append(')');
             sql.Append(')');
         }
+        return sql.ToString();
+    }
+
+    static string BuildOwnRow()
+    {
+        var sql = new StringBuilder("SELECT me.score, me.reached_at, ").Append(AboveOf("me.score", "me.board_id"));
         sql.Append(", (SELECT COUNT(*) FROM scores t WHERE t.board_id = me.board_id AND t.score = me.score AND (t.reached_at, t.player_id) < (me.reached_at, me.player_id))");
         sql.Append(", (SELECT COALESCE(SUM(c.players), 0) FROM score_counts c WHERE c.board_id = me.board_id AND c.level = ").Append(TopLevel.ToString(CultureInfo.InvariantCulture)).Append(')');
         return sql.Append(" FROM scores me WHERE me.board_id = @board AND me.player_id = @player").ToString();
@@ -422,75 +461,71 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
-    // The rows of a page centred on the player, read outwards from the player's own row along the index.
+    // The rows of a page centred on the player, read outwards from the player's own row along the index, in one
+    // statement (the nearest rows of each side, and the rank of the first row when it is above the player's tie).
     static async Task<IReadOnlyList<ScoreEntry>> AroundAsync(DbConnection connection, string boardId, Own own, long first, int count, CancellationToken cancel)
     {
         var e = own.Entry;
         int before = (int)(e.Position - first);
+        long tiedBefore = e.Position - (e.Rank - 1);
+        int fromAbove = (int)Math.Max(0, before - tiedBefore);
+        await using var select = SqlDatabase.Command(connection, Around);
+        select.With("@board", boardId).With("@score", e.Score).With("@at", own.ReachedAt).With("@player", e.PlayerId)
+            .With("@before", before).With("@count", count).With("@k", fromAbove);
+        var parts = await PartsAsync(select, 5, cancel).ConfigureAwait(false);
+        // Nearest first on each side: the tie, then beyond it.
+        var above = parts[0].Concat(parts[1]).Take(before).Reverse().ToList();
         var raw = new List<(string Player, long Score)>(count);
-        if (before > 0)
-        {
-            await ReadAsync(connection, TieBefore, boardId, e.Score, before, raw, cancel, own.ReachedAt, e.PlayerId).ConfigureAwait(false);
-            if (raw.Count < before) await ReadAsync(connection, Higher, boardId, e.Score, before - raw.Count, raw, cancel).ConfigureAwait(false);
-            raw.Reverse();
-        }
-        int ownStart = raw.Count;
-        await ReadAsync(connection, TieFrom, boardId, e.Score, count - ownStart, raw, cancel, own.ReachedAt, e.PlayerId).ConfigureAwait(false);
-        if (raw.Count < count) await ReadAsync(connection, Lower, boardId, e.Score, count - raw.Count, raw, cancel).ConfigureAwait(false);
-        long aboveFirst = raw.Count == 0 || raw[0].Score == e.Score ? e.Rank - 1 : await AboveAsync(connection, boardId, raw[0].Score, cancel).ConfigureAwait(false);
+        raw.AddRange(above);
+        raw.AddRange(parts[2].Concat(parts[3]).Take(count - raw.Count));
+        long aboveFirst = raw.Count == 0 || raw[0].Score == e.Score ? e.Rank - 1 : parts[4][0].Score;
         return BoardRanks.Rows(raw, first, aboveFirst);
     }
 
     // Rows from 0-based position onwards: the top is read straight off the index; elsewhere the count tree names
     // the score at that position and how far into its tie the position falls.
-    async Task<IReadOnlyList<ScoreEntry>> RowsFromAsync(DbConnection connection, string boardId, long position, int count, CancellationToken cancel)
+    static async Task<IReadOnlyList<ScoreEntry>> RowsFromAsync(DbConnection connection, string boardId, long position, int count, CancellationToken cancel)
     {
         var raw = new List<(string Player, long Score)>(count);
         if (position == 0)
         {
-            await ReadAsync(connection, Top, boardId, 0, count, raw, cancel).ConfigureAwait(false);
+            await ReadTopAsync(connection, boardId, count, raw, cancel).ConfigureAwait(false);
             return BoardRanks.Rows(raw, 0, 0);
         }
         if (await ScoreAtAsync(connection, boardId, position, cancel).ConfigureAwait(false) is not { } at) return [];
-        await ReadAsync(connection, TieSkipping, boardId, at.Score, count, raw, cancel, skip: at.IntoTie).ConfigureAwait(false);
-        if (raw.Count < count) await ReadAsync(connection, Lower, boardId, at.Score, count - raw.Count, raw, cancel).ConfigureAwait(false);
+        await using var select = SqlDatabase.Command(connection, From);
+        select.With("@board", boardId).With("@score", at.Score).With("@count", count).With("@skip", at.IntoTie);
+        var parts = await PartsAsync(select, 2, cancel).ConfigureAwait(false);
+        raw.AddRange(parts[0].Concat(parts[1]).Take(count));
         return BoardRanks.Rows(raw, position, position - at.IntoTie);
     }
 
-    // Goes down the count tree from the top level to the score whose players hold the position.
     static async Task<(long Score, long IntoTie)?> ScoreAtAsync(DbConnection connection, string boardId, long position, CancellationToken cancel)
     {
-        long left = position;
-        long bucket = 0;
-        for (int level = TopLevel; level >= 0; level--)
-        {
-            await using var command = SqlDatabase.Command(connection, level == TopLevel ? TopBuckets : ChildBuckets);
-            command.With("@board", boardId);
-            if (level < TopLevel) command.With("@level", level).With("@low", bucket << DigitBits).With("@high", (bucket << DigitBits) | DigitMask);
-            bool found = false;
-            await using (var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false))
-            {
-                while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                {
-                    long players = reader.GetInt64(1);
-                    if (left < players) { bucket = reader.GetInt64(0); found = true; break; }
-                    left -= players;
-                }
-            }
-            if (!found) return null;
-        }
-        return (bucket, left);
+        await using var command = SqlDatabase.Command(connection, ScoreAt);
+        command.With("@board", boardId).With("@position", position);
+        await using var reader = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancel).ConfigureAwait(false)) return null;
+        return (reader.GetInt64(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture));
     }
 
-    static async Task ReadAsync(DbConnection connection, string sql, string boardId, long score, int count, List<(string, long)> into,
-        CancellationToken cancel, long? at = null, string? player = null, long skip = 0)
+    // The rows of a statement of parts (part, n, player, score), each part's rows in its order (for the last part of
+    // Around, the count is in the score column).
+    static async Task<List<(string Player, long Score)>[]> PartsAsync(DbCommand select, int partCount, CancellationToken cancel)
     {
-        if (count <= 0) return;
-        await using var select = SqlDatabase.Command(connection, sql);
+        var parts = new List<(string Player, long Score)>[partCount];
+        for (int i = 0; i < partCount; i++) parts[i] = [];
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            parts[Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture)]
+                .Add((reader.GetString(2), Convert.ToInt64(reader.GetValue(3), CultureInfo.InvariantCulture)));
+        return parts;
+    }
+
+    static async Task ReadTopAsync(DbConnection connection, string boardId, int count, List<(string, long)> into, CancellationToken cancel)
+    {
+        await using var select = SqlDatabase.Command(connection, Top);
         select.With("@board", boardId).With("@count", count);
-        if (sql != Top) select.With("@score", score);
-        if (at != null) select.With("@at", at.Value).With("@player", player);
-        if (sql == TieSkipping) select.With("@skip", skip);
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false)) into.Add((reader.GetString(0), reader.GetInt64(1)));
     }
