@@ -7,57 +7,16 @@ namespace Pelorin.Services.Sql;
 /// Players' saves and link codes in the SQL database the other stores use (SQLite or PostgreSQL). A save is one
 /// JSON document per player, changed by read, merge and a write that only lands on the version it read, so two
 /// installs syncing at once never lose each other's batch. Link codes are kept by hash, one per player, and are
-/// taken (deleted) by the one request that uses them.
+/// taken (deleted) by the one request that uses them. The tables are the schema's (migration 9, <see cref="SqlMigrations"/>).
 /// </summary>
 public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
 {
     const int MaxAttempts = 8;
 
-    readonly SemaphoreSlim _schema = new(1, 1);
-    bool _ready;
-
-    async Task<DbConnection> OpenAsync(CancellationToken cancel)
-    {
-        if (!_ready)
-        {
-            await _schema.WaitAsync(cancel).ConfigureAwait(false);
-            try
-            {
-                if (!_ready)
-                {
-                    // The store's own tables beside the others, made on first use (safe from several processes).
-                    await SqlTables.EnsureAsync(db, Schema(), cancel).ConfigureAwait(false);
-                    _ready = true;
-                }
-            }
-            finally { _schema.Release(); }
-        }
-        return await db.OpenAsync(cancel).ConfigureAwait(false);
-    }
-
-    IEnumerable<string> Schema()
-    {
-        yield return """
-            CREATE TABLE IF NOT EXISTS cloud_saves (
-                player_id TEXT PRIMARY KEY,
-                doc TEXT NOT NULL,
-                version BIGINT NOT NULL,
-                updated_at BIGINT NOT NULL)
-            """;
-        yield return $"""
-            CREATE TABLE IF NOT EXISTS cloud_link_codes (
-                code_hash {db.BytesType} PRIMARY KEY,
-                player_id TEXT NOT NULL,
-                sealed_key {db.BytesType} NOT NULL,
-                expires_at BIGINT NOT NULL)
-            """;
-        yield return "CREATE INDEX IF NOT EXISTS cloud_link_codes_player ON cloud_link_codes (player_id)";
-    }
-
     /// <summary>The player's save, empty at version 0 when there is none.</summary>
     public async Task<StoredSave> LoadAsync(string playerId, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         return await ReadAsync(connection, playerId, cancel).ConfigureAwait(false) ?? new StoredSave(SaveDocument.Empty(), 0);
     }
 
@@ -69,7 +28,7 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
     public async Task<(StoredSave? Save, string? Refusal)> UpdateAsync(string playerId, Func<SaveDocument, (SaveDocument? Next, string? Refusal)> change,
         DateTimeOffset now, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
             var current = await ReadAsync(connection, playerId, cancel).ConfigureAwait(false);
@@ -102,7 +61,7 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
     /// <summary>Keeps a link code for a player, replacing the player's earlier ones; expired codes go.</summary>
     public async Task SaveLinkCodeAsync(byte[] codeHash, string playerId, byte[] sealedKey, DateTimeOffset expiresAt, DateTimeOffset now, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         await using (var sweep = SqlDatabase.Command(connection, "DELETE FROM cloud_link_codes WHERE player_id = @id OR expires_at < @now", transaction))
         {
@@ -122,7 +81,7 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
     /// when there is none or it has expired at <paramref name="now"/>.</summary>
     public async Task<TakenLinkCode?> TakeLinkCodeAsync(byte[] codeHash, DateTimeOffset now, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         await using var take = SqlDatabase.Command(connection,
             "DELETE FROM cloud_link_codes WHERE code_hash = @hash RETURNING player_id, sealed_key, expires_at");
         take.With("@hash", codeHash);
@@ -139,7 +98,7 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
     /// </summary>
     public async Task<(bool Save, IReadOnlyList<string> Boards)> DeletePlayerAsync(string playerId, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         var boards = new List<string>();
         await using (var select = SqlDatabase.Command(connection, "SELECT board_id FROM scores WHERE player_id = @id"))
         {
@@ -163,7 +122,7 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
     /// <summary>The player a sign-in key (hashed) belongs to, or null.</summary>
     public async Task<string?> PlayerOfDeviceAsync(byte[] deviceKeyHash, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel).ConfigureAwait(false);
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
         await using var select = SqlDatabase.Command(connection, "SELECT player_id FROM players WHERE device_key = @key");
         select.With("@key", deviceKeyHash);
         return await select.ExecuteScalarAsync(cancel).ConfigureAwait(false) as string;

@@ -123,6 +123,26 @@ public static class SqlMigrations
         [
             $"ALTER TABLE analytics_session_daily ADD COLUMN length_counts {db.BytesType}",
         ]),
+        // Saves and link codes were made by the save store on its first use; a database that has them already keeps
+        // them as they are.
+        new(9, "saves that follow the player, and link codes", db =>
+        [
+            """
+            CREATE TABLE IF NOT EXISTS cloud_saves (
+                player_id TEXT PRIMARY KEY,
+                doc TEXT NOT NULL,
+                version BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL)
+            """,
+            $"""
+            CREATE TABLE IF NOT EXISTS cloud_link_codes (
+                code_hash {db.BytesType} PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                sealed_key {db.BytesType} NOT NULL,
+                expires_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX IF NOT EXISTS cloud_link_codes_player ON cloud_link_codes (player_id)",
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

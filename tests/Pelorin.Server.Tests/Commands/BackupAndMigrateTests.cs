@@ -60,6 +60,38 @@ public sealed class BackupAndMigrateTests : IDisposable
             page.Rows.Select(r => (r.DisplayName, r.Score, r.Rank)).OrderBy(r => r.Rank).ThenBy(r => r.DisplayName));
     }
 
+    // What the build at schema version 8 wrote, its save tables made by the save store on first use: one player
+    // ("device-of-home-install-0001", named Ada) with a token, a save (300 coins, level 12, from one install at seq 1)
+    // and a link code (sqlite3 .dump of its database).
+    const string SavesFixture = "Commands/version-8-database.sql";
+
+    [Fact]
+    public async Task A_database_whose_save_tables_were_made_on_first_use_takes_their_migration_and_keeps_the_save()
+    {
+        var data = Dir("saves");
+        var file = Path.Combine(data, ServerStorage.SqliteFileName);
+        Execute(file, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, SavesFixture)));
+        string[] tables = ["players", "tokens", "cloud_saves", "cloud_link_codes"];
+        var before = tables.ToDictionary(t => t, t => Rows(file, t));
+        Assert.Single(before["cloud_saves"]);
+
+        var (exit, output, errors) = await ServerProcess.RunToExitAsync(["migrate", "--data-dir", data]);
+        Assert.True(exit == 0, output + errors);
+        Assert.Contains($"went from schema version 8 to {SqlMigrations.Latest}", output, StringComparison.Ordinal);
+        foreach (var table in tables) Assert.Equal(before[table], Rows(file, table));
+        Assert.Contains("9|saves that follow the player, and link codes|", string.Join("\n", Rows(file, "schema_versions")), StringComparison.Ordinal);
+
+        // The player signs in with the old key and finds the old save, and the next batch lands on it.
+        await using var running = await RunningServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDir = data },
+            Directory.CreateDirectory(Path.Combine(_dir.FullName, "unused-saves")));
+        var client = running.Client();
+        Assert.Equal("Ada", (await client.SignInAsync("device-of-home-install-0001")).DisplayName);
+        var save = await client.LoadSaveAsync("install-home-0000001");
+        Assert.Equal((1L, 1L, 300L, 12L), (save.Version, save.AppliedSeq, save.Values["RZCoin"].Value, save.Values["Pelorin._CurLv"].Value));
+        var next = await client.SyncSaveAsync(new("install-home-0000001", 2, new() { ["RZCoin"] = -50 }, new() { ["Pelorin._CurLv"] = new Pelorin.Services.Storage.SaveValue(13, 2) }));
+        Assert.Equal((2L, 250L, 13L), (next.Version, next.Values["RZCoin"].Value, next.Values["Pelorin._CurLv"].Value));
+    }
+
     [Fact]
     public async Task A_database_of_a_newer_build_is_not_opened()
     {
