@@ -16,6 +16,8 @@ public sealed class PostgresDatabase(string connectionString) : SqlDatabase
 
     public override string ForUpdate => " FOR UPDATE";
 
+    public override bool JoinsReads => true;
+
     // Servers starting together would race on CREATE TABLE IF NOT EXISTS; one transaction-scoped lock orders them.
     public override string? SchemaLock => "SELECT pg_advisory_xact_lock(7231001)";
 

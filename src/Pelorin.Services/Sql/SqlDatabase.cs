@@ -33,6 +33,10 @@ public abstract class SqlDatabase : IAsyncDisposable
     /// <summary>A statement that keeps two processes from making the tables at once, or null.</summary>
     public virtual string? SchemaLock => null;
 
+    /// <summary>True when every statement is a round trip to a database server (PostgreSQL): reads that would take
+    /// several statements are then joined into one. In process (SQLite), small statements cost less than one large.</summary>
+    public virtual bool JoinsReads => false;
+
     /// <summary>Makes the missing tables and runs the schema migrations this database has not had
     /// (<see cref="SqlMigrations"/>); safe to run on every start.</summary>
     public Task<SchemaState> EnsureSchemaAsync(CancellationToken cancel = default) =>

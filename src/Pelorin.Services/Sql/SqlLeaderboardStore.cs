@@ -14,9 +14,10 @@ namespace Pelorin.Services.Sql;
 /// report changes at most two rows a level, in the same transaction as the best. A centred page is read from the
 /// player's own row outwards along the index; a page at a given position finds its score by going down the tree.
 /// Only the players tied on one score are counted row by row (the position inside a tie).
-/// A page is read on one connection in at most three statements (the player's own row, then for a centred page one
-/// statement with the rows on both sides and the rank of the first; for a page at a position one statement going
-/// down the tree and one for the rows), so on PostgreSQL it costs a bounded number of round trips.
+/// A page is read on one connection in at most three statements (the player's own row; for a centred page one
+/// statement with the rows on both sides, and the rank of the first row when it is above the player's tie; for a
+/// page at a position one statement going down the tree and one for the rows), so on PostgreSQL it costs a bounded
+/// number of round trips.
 /// </summary>
 public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 {
@@ -62,28 +63,24 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
 
     const string Top = "SELECT player_id, score FROM scores WHERE board_id = @board ORDER BY score DESC, reached_at, player_id LIMIT @count";
 
-    // A centred page's candidate rows in one statement, each part in order from the player outwards (n): 0 the
-    // players tied before the player, 1 the players above the tie, 2 the player and the tied players after, 3 the
-    // players below; and 4 the players above the furthest of the @k nearest rows above the tie (the first row of a
-    // page that starts above it).
-    static readonly string Around = $"""
-        WITH furthest AS (SELECT MAX(h.score) AS score FROM (SELECT score FROM scores WHERE board_id = @board AND score > @score
-            ORDER BY score, reached_at DESC, player_id DESC LIMIT @k) h)
-        SELECT 0, ROW_NUMBER() OVER (ORDER BY reached_at DESC, player_id DESC), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
-            WHERE board_id = @board AND score = @score AND (reached_at, player_id) < (@at, @player) ORDER BY reached_at DESC, player_id DESC LIMIT @before) p0
-        UNION ALL
-        SELECT 1, ROW_NUMBER() OVER (ORDER BY score, reached_at DESC, player_id DESC), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
-            WHERE board_id = @board AND score > @score ORDER BY score, reached_at DESC, player_id DESC LIMIT @before) p1
-        UNION ALL
-        SELECT 2, ROW_NUMBER() OVER (ORDER BY reached_at, player_id), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
-            WHERE board_id = @board AND score = @score AND (reached_at, player_id) >= (@at, @player) ORDER BY reached_at, player_id LIMIT @count) p2
-        UNION ALL
-        SELECT 3, ROW_NUMBER() OVER (ORDER BY score DESC, reached_at, player_id), player_id, score FROM (SELECT player_id, score, reached_at FROM scores
-            WHERE board_id = @board AND score < @score ORDER BY score DESC, reached_at, player_id LIMIT @count) p3
-        UNION ALL
-        SELECT 4, 0, '', {AboveOf("f.score", "@board")} FROM furthest f WHERE f.score IS NOT NULL
-        ORDER BY 1, 2
-        """;
+    // A centred page's candidate rows, each part in order from the player outwards: 0 the players tied before the
+    // player, 1 the players above the tie, 2 the player and the tied players after, 3 the players below. Each part
+    // is (condition, order, row limit).
+    static readonly (string Where, string Order, string Limit)[] AroundParts =
+    [
+        ("score = @score AND (reached_at, player_id) < (@at, @player)", "reached_at DESC, player_id DESC", "@before"),
+        ("score > @score", "score, reached_at DESC, player_id DESC", "@above"),
+        ("score = @score AND (reached_at, player_id) >= (@at, @player)", "reached_at, player_id", "@count"),
+        ("score < @score", "score DESC, reached_at, player_id", "@count"),
+    ];
+
+    static readonly string[] AroundPart = AroundParts
+        .Select(p => $"SELECT player_id, score FROM scores WHERE board_id = @board AND {p.Where} ORDER BY {p.Order} LIMIT {p.Limit}").ToArray();
+
+    // The four parts in one statement, numbered (part, n) so they come back in order.
+    static readonly string Around = string.Join(" UNION ALL ", AroundParts.Select((p, i) =>
+        $"SELECT {i}, ROW_NUMBER() OVER (ORDER BY {p.Order}), player_id, score FROM (SELECT player_id, score, reached_at FROM scores " +
+        $"WHERE board_id = @board AND {p.Where} ORDER BY {p.Order} LIMIT {p.Limit}) p{i}")) + " ORDER BY 1, 2";
 
     // The rows from a position, the tree walked down before (@score and @skip): the tie's rows from @skip on, then
     // the rows below, in board order (part, n).
@@ -461,24 +458,37 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         return Convert.ToInt64(await command.ExecuteScalarAsync(cancel).ConfigureAwait(false), CultureInfo.InvariantCulture);
     }
 
-    // The rows of a page centred on the player, read outwards from the player's own row along the index, in one
-    // statement (the nearest rows of each side, and the rank of the first row when it is above the player's tie).
-    static async Task<IReadOnlyList<ScoreEntry>> AroundAsync(DbConnection connection, string boardId, Own own, long first, int count, CancellationToken cancel)
+    // The rows of a page centred on the player, read outwards from the player's own row along the index: where
+    // statements are round trips, in one statement of every part; in process, part by part as far as needed. A page
+    // that starts above the player's tie counts the players above its first row in one more.
+    async Task<IReadOnlyList<ScoreEntry>> AroundAsync(DbConnection connection, string boardId, Own own, long first, int count, CancellationToken cancel)
     {
         var e = own.Entry;
         int before = (int)(e.Position - first);
         long tiedBefore = e.Position - (e.Rank - 1);
-        int fromAbove = (int)Math.Max(0, before - tiedBefore);
-        await using var select = SqlDatabase.Command(connection, Around);
-        select.With("@board", boardId).With("@score", e.Score).With("@at", own.ReachedAt).With("@player", e.PlayerId)
-            .With("@before", before).With("@count", count).With("@k", fromAbove);
-        var parts = await PartsAsync(select, 5, cancel).ConfigureAwait(false);
+        var parts = new List<(string Player, long Score)>[AroundParts.Length];
+        for (int i = 0; i < parts.Length; i++) parts[i] = [];
+        async Task ReadAsync(string sql, int? part, int above, int rows)
+        {
+            await using var select = SqlDatabase.Command(connection, sql);
+            select.With("@board", boardId).With("@score", e.Score).With("@at", own.ReachedAt).With("@player", e.PlayerId)
+                .With("@before", before).With("@above", above).With("@count", rows);
+            await PartsAsync(select, parts, part, cancel).ConfigureAwait(false);
+        }
+        if (db.JoinsReads) await ReadAsync(Around, null, (int)Math.Max(0, before - tiedBefore), count).ConfigureAwait(false);
+        else
+        {
+            if (before > 0) await ReadAsync(AroundPart[0], 0, 0, 0).ConfigureAwait(false);
+            if (parts[0].Count < before) await ReadAsync(AroundPart[1], 1, before - parts[0].Count, 0).ConfigureAwait(false);
+            int taken = Math.Min(before, parts[0].Count + parts[1].Count);
+            await ReadAsync(AroundPart[2], 2, 0, count - taken).ConfigureAwait(false);
+            if (taken + parts[2].Count < count) await ReadAsync(AroundPart[3], 3, 0, count - taken - parts[2].Count).ConfigureAwait(false);
+        }
         // Nearest first on each side: the tie, then beyond it.
-        var above = parts[0].Concat(parts[1]).Take(before).Reverse().ToList();
         var raw = new List<(string Player, long Score)>(count);
-        raw.AddRange(above);
+        raw.AddRange(parts[0].Concat(parts[1]).Take(before).Reverse());
         raw.AddRange(parts[2].Concat(parts[3]).Take(count - raw.Count));
-        long aboveFirst = raw.Count == 0 || raw[0].Score == e.Score ? e.Rank - 1 : parts[4][0].Score;
+        long aboveFirst = raw.Count == 0 || raw[0].Score == e.Score ? e.Rank - 1 : await AboveAsync(connection, boardId, raw[0].Score, cancel).ConfigureAwait(false);
         return BoardRanks.Rows(raw, first, aboveFirst);
     }
 
@@ -495,7 +505,8 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         if (await ScoreAtAsync(connection, boardId, position, cancel).ConfigureAwait(false) is not { } at) return [];
         await using var select = SqlDatabase.Command(connection, From);
         select.With("@board", boardId).With("@score", at.Score).With("@count", count).With("@skip", at.IntoTie);
-        var parts = await PartsAsync(select, 2, cancel).ConfigureAwait(false);
+        List<(string Player, long Score)>[] parts = [[], []];
+        await PartsAsync(select, parts, null, cancel).ConfigureAwait(false);
         raw.AddRange(parts[0].Concat(parts[1]).Take(count));
         return BoardRanks.Rows(raw, position, position - at.IntoTie);
     }
@@ -509,17 +520,15 @@ public sealed class SqlLeaderboardStore(SqlDatabase db) : ILeaderboardStore
         return (reader.GetInt64(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture));
     }
 
-    // The rows of a statement of parts (part, n, player, score), each part's rows in its order (for the last part of
-    // Around, the count is in the score column).
-    static async Task<List<(string Player, long Score)>[]> PartsAsync(DbCommand select, int partCount, CancellationToken cancel)
+    // Reads rows into their parts: with no part given, a statement of parts (part, n, player, score), each part's
+    // rows in its order; else one part's rows (player, score).
+    static async Task PartsAsync(DbCommand select, List<(string Player, long Score)>[] parts, int? part, CancellationToken cancel)
     {
-        var parts = new List<(string Player, long Score)>[partCount];
-        for (int i = 0; i < partCount; i++) parts[i] = [];
+        int column = part == null ? 2 : 0;
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
-            parts[Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture)]
-                .Add((reader.GetString(2), Convert.ToInt64(reader.GetValue(3), CultureInfo.InvariantCulture)));
-        return parts;
+            parts[part ?? Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture)]
+                .Add((reader.GetString(column), Convert.ToInt64(reader.GetValue(column + 1), CultureInfo.InvariantCulture)));
     }
 
     static async Task ReadTopAsync(DbConnection connection, string boardId, int count, List<(string, long)> into, CancellationToken cancel)
