@@ -58,7 +58,7 @@ public sealed partial class ManEventListen
     /// <summary>The main menu's daily button: makes today's level for the player's band in the background, then plays it.</summary>
     public void OpenDaily()
     {
-        var host = EngineHost.Current;
+        var host = Session.HostOrCurrent;
         if (DailyMaking || host == null) return;
         var settings = Hints?.Settings ?? HelpSettings.From(ProductSettings.Current);
         if (!settings.Daily) return;
@@ -89,7 +89,7 @@ public sealed partial class ManEventListen
     /// <summary>The daily ends (its win, or the player went back to the menu): the next level start is the player's own.</summary>
     public void EndDaily() => DailyRow = null;
 
-    void OnDailyLevelBuilt() => _dailyStartTime = EngineHost.Current?.Clock.Time ?? 0;
+    void OnDailyLevelBuilt() => _dailyStartTime = Session.HostOrCurrent?.Clock.Time ?? 0;
 
     /// <summary>A won daily: the best of the day is kept and reported, then the finish window shows the result.</summary>
     void DailyWon()
@@ -97,7 +97,7 @@ public sealed partial class ManEventListen
         if (isOpenOverWnd) return;
         isOpenOverWnd = true;
         isLoadDone = false;
-        double elapsed = Math.Max(0, (EngineHost.Current?.Clock.Time ?? 0) - _dailyStartTime);
+        double elapsed = Math.Max(0, (Session.HostOrCurrent?.Clock.Time ?? 0) - _dailyStartTime);
         int seconds = (int)elapsed;
         LastDailyResult = (MovesThisLevel, seconds);
         DailyPuzzle.Record(DailyDay, DailyBand, MovesThisLevel, seconds);

@@ -241,7 +241,7 @@ public sealed partial class EditorWnd : WindowBase
     {
         if (!_verdict.Proven(_draft)) { TipsLabel.Global?.ShowTip(NotProvenText); return; }
         string code = ShareCode.Encode(_draft.ToRow());
-        EngineHost.Current?.Backend.SetClipboard(code);
+        Session.HostOrCurrent?.Backend.SetClipboard(code);
         TipsLabel.Global?.ShowTip(CopiedText);
     }
 

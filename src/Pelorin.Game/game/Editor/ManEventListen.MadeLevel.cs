@@ -73,7 +73,7 @@ public sealed partial class ManEventListen
 
     void NoteMadeStart()
     {
-        _madeStartTime = EngineHost.Current?.Clock.Time ?? 0;
+        _madeStartTime = Session.HostOrCurrent?.Clock.Time ?? 0;
         if (MadeRow is { } row) Log.Info($"made level: {row.Count} pits, par {row.Par}, {row.Desc}");
     }
 
@@ -87,7 +87,7 @@ public sealed partial class ManEventListen
         isLoadDone = false;
         WinSequences++;
         int par = MadeRow?.Par ?? 0;
-        MadeSeconds = Math.Max(0, (EngineHost.Current?.Clock.Time ?? 0) - _madeStartTime);
+        MadeSeconds = Math.Max(0, (Session.HostOrCurrent?.Clock.Time ?? 0) - _madeStartTime);
         LastMadeResult = (MovesThisLevel, par);
         _onMadeWon?.Invoke(MovesThisLevel);
         MsgBus.PlayClipSound(WinSound);

@@ -155,7 +155,7 @@ public sealed class MyLevelsWnd : WindowBase
         string code = level.Code;
         CodeLevels.Prove(code, _ =>
         {
-            EngineHost.Current?.Backend.SetClipboard(code);
+            Session.HostOrCurrent?.Backend.SetClipboard(code);
             TipsLabel.Global?.ShowTip(EditorWnd.CopiedText);
         });
     }
@@ -183,7 +183,7 @@ public sealed class MyLevelsWnd : WindowBase
         _note = null;
         NameInput = null;
         // The way back opens after this window is gone, in the next frame.
-        if (!_playing && _back != null) EngineHost.Current?.MainThread.Post(_back);
+        if (!_playing && _back != null) Session.HostOrCurrent?.MainThread.Post(_back);
         return result;
     }
 }

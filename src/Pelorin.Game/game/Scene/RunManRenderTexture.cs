@@ -27,16 +27,20 @@ public sealed class RunManRenderTexture : Component
     public RenderTexture? _renderTexture;
     public IRenderImageHolder? _image;
 
+    // The session of this component's host, from its wake on.
+    GameSession? _session;
+
     protected override void Awake()
     {
-        GameSession.Current.RenderTexture = this;
+        _session = GameSession.Of(Host);
+        _session.RenderTexture = this;
         _camera = GetComponent<Camera>();
         if (_camera != null) _camera.Enabled = false;
     }
 
     protected override void OnDestroy()
     {
-        if (GameSession.Current.RenderTexture == this) GameSession.Current.RenderTexture = null;
+        if (_session?.RenderTexture == this) _session.RenderTexture = null;
         _renderTexture?.Release();
     }
 

@@ -52,7 +52,7 @@ public sealed class CloudSaveWnd : WindowBase
     public string ShownCode => _code?.Text ?? "";
 
     static CloudSync? Sync => CloudSync.Instance;
-    static double Now => EngineHost.Current?.Clock.RealTimeSinceStartup ?? 0;
+    double Now => Session.HostOrCurrent?.Clock.RealTimeSinceStartup ?? 0;
 
     protected override void OnOpen()
     {
