@@ -159,6 +159,9 @@ public static class DailyShots
             if (!Until(host, () => flow._ManGameWnd?._MoveAction == false, 900)) return "a move never ended";
         }
         if (!Until(host, () => flow.LastDailyResult != null, 600)) return "the daily was not won";
+        // A won daily shows its finish window; its OK goes back to the menu.
+        if (!Until(host, () => flow.DailyFinishWindow?.IsOpen() == true, 900)) return "no finish window after the daily";
+        flow.DailyFinishWindow!.Close();
         if (!Until(host, static () => WindowManager.Instance?.TopWindow() is MainWnd, 900)) return "no menu after the daily";
         return null;
     }
