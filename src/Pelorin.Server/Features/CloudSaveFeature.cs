@@ -28,7 +28,8 @@ public sealed class CloudSaveFeature : IServerFeature
             var db = sp.GetRequiredService<ServiceStores>().Owned.OfType<SqlDatabase>().First();
             return new SqlCloudSaveStore(db).Timed(StoreCalls.Backend(db));
         });
-        services.AddSingleton(sp => new LinkCodes(sp.GetRequiredService<ICloudSaveStore>(), sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => new LinkCodes(sp.GetRequiredService<ICloudSaveStore>(), sp.GetRequiredService<ServiceStores>().Leaderboards,
+            sp.GetRequiredService<TimeProvider>()));
     }
 
     public void Map(IEndpointRouteBuilder endpoints)
@@ -91,12 +92,19 @@ public sealed class CloudSaveFeature : IServerFeature
             var cancel = request.HttpContext.RequestAborted;
             var player = await games.AuthenticateAsync(Api.BearerToken(request), cancel);
             if (player == null) return Api.Unauthorized();
-            var (saveGone, boards) = await store.DeletePlayerAsync(player, cancel);
-            int scores = 0;
-            foreach (var board in boards)
-                if (await stores.Leaderboards.RemoveScoreAsync(board, player, cancel)) scores++;
-            // Tokens last: the answer still goes to the caller whose token it was.
-            int tokens = await stores.Players.RevokeAllTokensAsync(player, cancel);
+            // The players of computers linked into this one go too (their own installs may still sign in as them).
+            int scores = 0, tokens = 0;
+            bool saveGone = false;
+            List<string> players = [.. await store.LinkedIntoAsync(player, cancel), player];
+            foreach (var id in players)
+            {
+                var (save, boards) = await store.DeletePlayerAsync(id, cancel);
+                saveGone |= save && id == player;
+                foreach (var board in boards)
+                    if (await stores.Leaderboards.RemoveScoreAsync(board, id, cancel)) scores++;
+                // Tokens last: the answer still goes to the caller whose token it was.
+                tokens += await stores.Players.RevokeAllTokensAsync(id, cancel);
+            }
             return Results.Json(new DeletedAnswer(scores, tokens, saveGone), Api.Json);
         });
     }
@@ -108,9 +116,11 @@ public sealed class CloudSaveFeature : IServerFeature
     /// One-time link codes: eight letters and digits (no look-alikes; about 40 bits) shown as "ABCD-EFGH", valid ten
     /// minutes and once. The code carries the player's sign-in key sealed with a key made from the code itself, so
     /// the stored row opens only with the code; only the code's hash finds the row. Wrong codes are limited per
-    /// player and per address, so guessing one is hopeless within its ten minutes.
+    /// player and per address, so guessing one is hopeless within its ten minutes. The player the install was before
+    /// is marked as linked into the code's player: its best scores move over (so the person is on each board once)
+    /// and its save goes (the install tells its values to the linked save afresh).
     /// </summary>
-    public sealed class LinkCodes(ICloudSaveStore store, TimeProvider clock)
+    public sealed class LinkCodes(ICloudSaveStore store, ILeaderboardStore boards, TimeProvider clock)
     {
         public enum Outcome { Linked, Unknown, TooManyTries }
 
@@ -150,7 +160,19 @@ public sealed class CloudSaveFeature : IServerFeature
                 Miss("a:" + address, now);
                 return (null, Outcome.Unknown);
             }
+            if (taken!.PlayerId != playerId) await MoveOverAsync(playerId, taken.PlayerId, now, cancel).ConfigureAwait(false);
             return (new LinkAnswer(key), Outcome.Linked);
+        }
+
+        async Task MoveOverAsync(string from, string to, DateTimeOffset now, CancellationToken cancel)
+        {
+            foreach (var board in await store.MarkLinkedAsync(from, to, now, cancel).ConfigureAwait(false))
+            {
+                if (await boards.GetEntryAsync(board, from, cancel).ConfigureAwait(false) is not { } entry) continue;
+                // Raised on the linked player first, then taken off: a stop in between leaves the score twice, never lost.
+                await boards.ReportScoreAsync(board, to, entry.Score, now, cancel).ConfigureAwait(false);
+                await boards.RemoveScoreAsync(board, from, cancel).ConfigureAwait(false);
+            }
         }
 
         /// <summary>The code as typed, upper case without spaces and dashes; null when it cannot be one.</summary>

@@ -213,6 +213,10 @@ sealed class TimedCloudSaveStore(ICloudSaveStore inner, StoreTags tags) : ICloud
         StoreCalls.Time(tags, Now, inner.TakeLinkCodeAsync(codeHash, now, cancel));
     public Task<(bool Save, IReadOnlyList<string> Boards)> DeletePlayerAsync(string playerId, CancellationToken cancel = default) =>
         StoreCalls.Time(tags, Now, inner.DeletePlayerAsync(playerId, cancel));
+    public Task<IReadOnlyList<string>> MarkLinkedAsync(string playerId, string linkedTo, DateTimeOffset now, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.MarkLinkedAsync(playerId, linkedTo, now, cancel));
+    public Task<IReadOnlyList<string>> LinkedIntoAsync(string playerId, CancellationToken cancel = default) =>
+        StoreCalls.Time(tags, Now, inner.LinkedIntoAsync(playerId, cancel));
     public Task<string?> PlayerOfDeviceAsync(byte[] deviceKeyHash, CancellationToken cancel = default) =>
         StoreCalls.Time(tags, Now, inner.PlayerOfDeviceAsync(deviceKeyHash, cancel));
 }

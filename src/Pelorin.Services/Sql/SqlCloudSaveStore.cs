@@ -99,16 +99,11 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
     public async Task<(bool Save, IReadOnlyList<string> Boards)> DeletePlayerAsync(string playerId, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
-        var boards = new List<string>();
-        await using (var select = SqlDatabase.Command(connection, "SELECT board_id FROM scores WHERE player_id = @id"))
-        {
-            select.With("@id", playerId);
-            await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            while (await reader.ReadAsync(cancel).ConfigureAwait(false)) boards.Add(reader.GetString(0));
-        }
+        var boards = await BoardsOfAsync(connection, playerId, cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         int saves = 0;
-        foreach (var sql in new[] { "DELETE FROM cloud_saves WHERE player_id = @id", "DELETE FROM cloud_link_codes WHERE player_id = @id", "DELETE FROM players WHERE player_id = @id" })
+        foreach (var sql in new[] { "DELETE FROM cloud_saves WHERE player_id = @id", "DELETE FROM cloud_link_codes WHERE player_id = @id",
+                     "DELETE FROM linked_players WHERE player_id = @id", "DELETE FROM players WHERE player_id = @id" })
         {
             await using var delete = SqlDatabase.Command(connection, sql, transaction);
             delete.With("@id", playerId);
@@ -117,6 +112,51 @@ public sealed class SqlCloudSaveStore(SqlDatabase db) : ICloudSaveStore
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return (saves > 0, boards);
+    }
+
+    public async Task<IReadOnlyList<string>> MarkLinkedAsync(string playerId, string linkedTo, DateTimeOffset now, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        var boards = await BoardsOfAsync(connection, playerId, cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        foreach (var sql in new[]
+                 {
+                     "DELETE FROM cloud_saves WHERE player_id = @id", "DELETE FROM cloud_link_codes WHERE player_id = @id",
+                     // Linked again (into another player): the latest link wins.
+                     """
+                     INSERT INTO linked_players (player_id, linked_to, linked_at) VALUES (@id, @to, @at)
+                     ON CONFLICT (player_id) DO UPDATE SET linked_to = excluded.linked_to, linked_at = excluded.linked_at
+                     """,
+                 })
+        {
+            await using var command = SqlDatabase.Command(connection, sql, transaction);
+            command.With("@id", playerId);
+            if (sql.Contains("@to", StringComparison.Ordinal)) command.With("@to", linkedTo).With("@at", now.ToUnixTimeMilliseconds());
+            await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return boards;
+    }
+
+    public async Task<IReadOnlyList<string>> LinkedIntoAsync(string playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await db.OpenAsync(cancel).ConfigureAwait(false);
+        await using var select = SqlDatabase.Command(connection, "SELECT player_id FROM linked_players WHERE linked_to = @id ORDER BY player_id");
+        select.With("@id", playerId);
+        var ids = new List<string>();
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) ids.Add(reader.GetString(0));
+        return ids;
+    }
+
+    static async Task<List<string>> BoardsOfAsync(DbConnection connection, string playerId, CancellationToken cancel)
+    {
+        var boards = new List<string>();
+        await using var select = SqlDatabase.Command(connection, "SELECT board_id FROM scores WHERE player_id = @id");
+        select.With("@id", playerId);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false)) boards.Add(reader.GetString(0));
+        return boards;
     }
 
     /// <summary>The player a sign-in key (hashed) belongs to, or null.</summary>

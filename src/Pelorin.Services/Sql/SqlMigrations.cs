@@ -143,6 +143,18 @@ public static class SqlMigrations
             """,
             "CREATE INDEX IF NOT EXISTS cloud_link_codes_player ON cloud_link_codes (player_id)",
         ]),
+        // A computer that takes a link code becomes the code's player; the player it was is marked as linked into
+        // that one (its scores moved over, its save gone) and goes with it at delete-my-data.
+        new(10, "players linked into another", _ =>
+        [
+            """
+            CREATE TABLE IF NOT EXISTS linked_players (
+                player_id TEXT PRIMARY KEY,
+                linked_to TEXT NOT NULL,
+                linked_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX IF NOT EXISTS linked_players_to ON linked_players (linked_to)",
+        ]),
     ];
 
     public static int Latest => All[^1].Version;

@@ -25,9 +25,20 @@ public interface ICloudSaveStore
     /// expired at <paramref name="now"/>.</summary>
     Task<TakenLinkCode?> TakeLinkCodeAsync(byte[] codeHash, DateTimeOffset now, CancellationToken cancel = default);
 
-    /// <summary>Removes the player's save, link codes and player record; answers the boards the player has scores
-    /// on (the caller removes those through the board store).</summary>
+    /// <summary>Removes the player's save, link codes, player record and mark of being linked; answers the boards
+    /// the player has scores on (the caller removes those through the board store).</summary>
     Task<(bool Save, IReadOnlyList<string> Boards)> DeletePlayerAsync(string playerId, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Marks <paramref name="playerId"/> as linked into <paramref name="linkedTo"/> (an install that took a link code
+    /// became that player) and removes its save and link codes; answers the boards it has scores on (the caller moves
+    /// them to <paramref name="linkedTo"/>). The player record and its tokens stay, for an install that never heard
+    /// the answer; delete-my-data of <paramref name="linkedTo"/> removes it too.
+    /// </summary>
+    Task<IReadOnlyList<string>> MarkLinkedAsync(string playerId, string linkedTo, DateTimeOffset now, CancellationToken cancel = default);
+
+    /// <summary>The players marked as linked into <paramref name="playerId"/>.</summary>
+    Task<IReadOnlyList<string>> LinkedIntoAsync(string playerId, CancellationToken cancel = default);
 
     /// <summary>The player a sign-in key (hashed) belongs to, or null.</summary>
     Task<string?> PlayerOfDeviceAsync(byte[] deviceKeyHash, CancellationToken cancel = default);

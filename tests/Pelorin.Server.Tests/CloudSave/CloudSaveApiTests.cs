@@ -32,6 +32,41 @@ public sealed class CloudSaveApiTests(LocalServers servers)
     static SaveSyncRequest Batch(string install, long seq, long coins, long level, long at) =>
         new(install, seq, new() { ["RZCoin"] = coins }, new() { ["Pelorin._CurLv"] = new SaveValue(level, at), ["_SoundValue"] = new SaveValue(seq % 2, at) });
 
+    // The computer that links was a player of its own: that player's best scores move to the linked player (the
+    // higher best kept), its save goes, and delete-my-data of the linked player takes it too.
+    [SkippableTheory]
+    [MemberData(nameof(Deployments))]
+    public async Task The_player_a_linked_computer_was_moves_its_scores_over_and_goes_with_delete_my_data(string backend)
+    {
+        var (running, _) = await StartAsync(backend);
+        await using var _1 = running;
+        string shared = StoreBackends.NewBoard(), workOnly = StoreBackends.NewBoard();
+        var home = running.Client();
+        var homePlayer = (await home.SignInAsync(KeyA)).PlayerId;
+        await home.ReportScoreAsync(shared, 100);
+        var work = running.Client();
+        var workOwn = (await work.SignInAsync(KeyB)).PlayerId;
+        await work.ReportScoreAsync(shared, 150);
+        await work.ReportScoreAsync(workOnly, 70);
+        await work.SyncSaveAsync(Batch("install-work-0000002", 1, 80, 30, 2));
+
+        await work.LinkAsync((await home.CreateLinkCodeAsync(KeyA)).Code);
+        foreach (var (board, best) in new[] { (shared, 150L), (workOnly, 70L) })
+        {
+            var page = await home.LoadScoresAsync(board, PageStart.Top, 10);
+            Assert.Equal([(homePlayer, best)], page.Rows.Select(r => (r.PlayerId, r.Score)));
+        }
+        // The old player still signs in (an install that missed the answer), with nothing left on the server.
+        Assert.Equal(workOwn, (await running.Client().SignInAsync(KeyB)).PlayerId);
+        Assert.Equal(0, (await work.LoadSaveAsync("install-work-0000002")).Version);
+
+        var deleted = await home.DeleteMyDataAsync();
+        Assert.Equal(2, deleted.Scores);
+        Assert.True(deleted.Tokens >= 3, $"tokens ended: {deleted.Tokens}");
+        Assert.NotEqual(workOwn, (await running.Client().SignInAsync(KeyB)).PlayerId);
+        Assert.NotEqual(homePlayer, (await running.Client().SignInAsync(KeyA)).PlayerId);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Deployments))]
     public async Task A_linked_install_becomes_the_same_player_and_both_installs_batches_merge(string backend)
