@@ -80,6 +80,23 @@ public sealed class CommunityPickTests
         Assert.Null(flow.MadeRow);
         // Back in the menu the line tells the rank on the pick's board, which is what the button plays.
         Assert.True(LineBecomes(s, UILocalization.Format(DailyBoard.RankText, [1L, 1L])), DailyLine());
+        // The line opens the board it speaks of: the pick's, with the player's win on it, not the empty daily board.
+        var board = OpenLineBoard(s);
+        Assert.True(board.Pick);
+        Assert.Equal(best.Board, board.BoardId);
+        Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return board.State == DailyBoardWnd.Phase.Board; }, 3000), board.State.ToString());
+        var row = Assert.Single(board.Rows);
+        Assert.True(row.IsPlayer);
+        Assert.Equal((1L, best.Par), (row.Rank, row.Moves));
+    }
+
+    /// <summary>Taps the line under the daily button and returns the board window it opened, once it takes input.</summary>
+    static DailyBoardWnd OpenLineBoard(MetaSession s)
+    {
+        Assert.True(s.Click("MainWnd/_DailyBoardBtn"));
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is DailyBoardWnd { } w && w.IsInputFree(), 600),
+            WindowManager.Instance?.TopWindow()?.GetType().Name);
+        return (DailyBoardWnd)WindowManager.Instance!.TopWindow()!;
     }
 
     public static TheoryData<bool, string> Fallbacks => new()
@@ -97,9 +114,17 @@ public sealed class CommunityPickTests
         var flow = OpenMenu(s);
         if (serverUp) Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return GamesPlatform.IsAuthenticated; }, 5000));
         CommunityPick.Set(true);
-        // The button will play the normal daily: the line stays the normal daily's.
+        // Signed in, the line names the pick until the server says there is none; then it is the normal daily's,
+        // which is what the button plays.
+        if (serverUp) Assert.True(LineBecomes(s, UILocalization.Lookup(CommunityPick.SettingText)), DailyLine());
         string normal = flow.Board.Line.Length > 0 ? flow.Board.Line : UILocalization.Lookup(DailyBoardWnd.TitleText);
         Assert.True(LineBecomes(s, normal), DailyLine());
+        // ...and so is the board it opens.
+        var board = OpenLineBoard(s);
+        Assert.False(board.Pick);
+        Assert.Equal(DailyBoard.BoardId(DailyPuzzle.DayOf(Today), DailyPuzzle.BandOf(GameParams._CurLv)), board.BoardId);
+        board.Close();
+        Assert.True(s.H.AdvanceUntil(() => WindowManager.Instance?.TopWindow() is MainWnd { } m && m.IsInputFree(), 600));
         Assert.True(s.Click("MainWnd/_DailyBtn"));
         Assert.True(s.H.AdvanceUntil(() => { Thread.Sleep(1); return flow.DailyRow != null && flow.isLoadDone; }, 5000), "the normal daily never started");
         Assert.Null(flow.MadeRow);

@@ -54,6 +54,9 @@ public sealed class DailyBoardWnd : WindowBase
     public int Band { get; private set; }
     public string BoardId { get; private set; } = "";
 
+    /// <summary>True while the window shows today's community pick's board instead of the band's daily board.</summary>
+    public bool Pick { get; private set; }
+
     /// <summary>The lines shown, best first.</summary>
     public IReadOnlyList<DailyBoardRow> Rows => _rows;
 
@@ -71,6 +74,18 @@ public sealed class DailyBoardWnd : WindowBase
         Day = day;
         Band = band;
         BoardId = DailyBoard.BoardId(day, band);
+        Pick = false;
+        Open();
+        if (IsOpen()) Reload();
+    }
+
+    /// <summary>Opens the window on the board of <paramref name="day"/>'s community pick (<paramref name="boardId"/>).</summary>
+    public void ShowPick(DateOnly day, string boardId)
+    {
+        Day = day;
+        Band = 0;
+        BoardId = boardId;
+        Pick = true;
         Open();
         if (IsOpen()) Reload();
     }
@@ -103,7 +118,11 @@ public sealed class DailyBoardWnd : WindowBase
         (frame.FindDescendant("_LoadingLab") as GTextField)?.SetLocalizedText(LoadingText);
         if (frame.FindDescendant("_DateLab") is GTextField date)
             date.Text = Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " UTC";
-        (frame.FindDescendant("_BandLab") as GTextField)?.SetLocalizedFormat(BandText, DailyPuzzle.BandLevels(Band));
+        if (frame.FindDescendant("_BandLab") is GTextField bandLab)
+        {
+            if (Pick) bandLab.SetLocalizedText(CommunityPick.SettingText);
+            else bandLab.SetLocalizedFormat(BandText, DailyPuzzle.BandLevels(Band));
+        }
         ShowTexts();
         if (_list is { IsDisposed: false }) _list.Refresh();
     }
@@ -181,12 +200,13 @@ public sealed class DailyBoardWnd : WindowBase
         ShowLocal(Phase.Failed);
     }
 
-    /// <summary>This device's best of the day as the only row: nobody else is known here.</summary>
+    /// <summary>This device's best of the day as the only row: nobody else is known here (the device keeps no
+    /// best of the community pick, whose results live on the server alone).</summary>
     void ShowLocal(Phase phase)
     {
         _rows.Clear();
         Players = 0;
-        if (DailyPuzzle.Best(Day, Band) is { } best)
+        if (!Pick && DailyPuzzle.Best(Day, Band) is { } best)
             _rows.Add(new DailyBoardRow(0, "", best.Moves, best.Seconds, true));
         SetPhase(phase);
     }

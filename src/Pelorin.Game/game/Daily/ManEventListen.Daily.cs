@@ -41,11 +41,14 @@ public sealed partial class ManEventListen
     /// <summary>The window of today's board (made on its first opening).</summary>
     public DailyBoardWnd? DailyBoardWindow => _dailyBoardWnd;
 
-    /// <summary>The menu's board button and line: the window of today's board for the player's band.</summary>
-    public void OpenDailyBoard()
+    /// <summary>The menu's board button and line: the window of today's board for the player's band, or of
+    /// <paramref name="pickBoard"/> when the line speaks of today's community pick.</summary>
+    public void OpenDailyBoard(string? pickBoard = null)
     {
         _dailyBoardWnd ??= new DailyBoardWnd(static () => GamesServicesHost.Instance?.Client);
-        _dailyBoardWnd.Show(DailyPuzzle.DayOf(DailyClock()), DailyPuzzle.BandOf(GameParams._CurLv));
+        var day = DailyPuzzle.DayOf(DailyClock());
+        if (pickBoard is { Length: > 0 }) _dailyBoardWnd.ShowPick(day, pickBoard);
+        else _dailyBoardWnd.Show(day, DailyPuzzle.BandOf(GameParams._CurLv));
     }
 
     double _dailyStartTime;

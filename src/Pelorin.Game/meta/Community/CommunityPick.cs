@@ -42,7 +42,7 @@ public static class CommunityPick
     // The menu's line while the setting is on: asked once a day and again at each menu opening.
     static DateOnly _lineDay;
     static bool _lineAsked, _playsNormal;
-    static string _line = "";
+    static string _line = "", _lineBoard = "";
 
     /// <summary>
     /// The line under the menu's daily button, which follows what the button will play: with the setting on and the
@@ -59,17 +59,30 @@ public static class CommunityPick
         return _line.Length > 0 ? _line : UILocalization.Lookup(SettingText);
     }
 
+    /// <summary>
+    /// The menu's board button under the daily button: the board its line speaks of. The pick's board once the
+    /// server named the pick; the normal daily's board whenever the line is the normal daily's; nothing while the
+    /// server has not answered which board the line is about.
+    /// </summary>
+    public static void OpenMenuBoard()
+    {
+        if (ManEventListen.Instance is not { } flow) return;
+        if (!On || !GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated || _playsNormal) { flow.OpenDailyBoard(); return; }
+        if (_lineBoard.Length > 0 && _lineDay == DailyPuzzle.DayOf(flow.DailyClock())) flow.OpenDailyBoard(_lineBoard);
+    }
+
     /// <summary>The menu opened (or the setting changed): the pick and its board are read again, a win on it shows.</summary>
     public static void ReloadMenuLine()
     {
         _lineAsked = false;
         _line = "";
+        _lineBoard = "";
         _playsNormal = false;
     }
 
     static void AskMenuLine(DateOnly day)
     {
-        if (day != _lineDay) { _line = ""; _playsNormal = false; }
+        if (day != _lineDay) { _line = ""; _lineBoard = ""; _playsNormal = false; }
         _lineDay = day;
         _lineAsked = true;
         GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), (answer, _) =>
@@ -85,6 +98,7 @@ public static class CommunityPick
     {
         var day = _lineDay;
         string board = pick.Level.Board;
+        _lineBoard = board;
         GamesPlatform.CallServer("community pick board", (client, cancel) => client.LoadScoresAsync(board, PageStart.Top, 1, cancel), (page, _) =>
         {
             if (page == null || day != _lineDay) return;

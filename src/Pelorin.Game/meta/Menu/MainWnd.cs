@@ -177,7 +177,7 @@ public sealed class MainWnd : WindowBase, IMenuWindow
     string DailyLineText(ManEventListen flow) => CommunityPick.MenuLine(flow, flow.Board.Line.Length > 0 ? flow.Board.Line : _boardTitle);
 
     /// <summary>The daily puzzle's button and the line under it (today's rank, or the device's best), which opens
-    /// today's board: shown while the setting allows it; it leaves any daily that was open. Returns the line.</summary>
+    /// the board it speaks of: shown while the setting allows it; it leaves any daily that was open. Returns the line.</summary>
     GTextField? SetUpDaily(GComponent root)
     {
         var flow = ManEventListen.Instance;
@@ -191,7 +191,7 @@ public sealed class MainWnd : WindowBase, IMenuWindow
         if (root.FindDescendant("_DailyBoardBtn") is GButton board)
         {
             board.Visible = on;
-            board.OnClick.Add(static () => ManEventListen.Instance?.OpenDailyBoard());
+            board.OnClick.Add(static () => CommunityPick.OpenMenuBoard());
         }
         if (line == null) return null;
         line.Visible = on;
