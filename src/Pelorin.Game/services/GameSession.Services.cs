@@ -16,4 +16,7 @@ public sealed partial class GameSession
 
     /// <summary>The cross-promotion controller, once the game modules exist.</summary>
     internal CrossPromoController? CrossPromo;
+
+    /// <summary>The save that follows the player, once the games services made it.</summary>
+    internal CloudSync? CloudSave;
 }

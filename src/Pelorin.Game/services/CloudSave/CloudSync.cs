@@ -31,8 +31,15 @@ public sealed class CloudSync : Component
     readonly Dictionary<string, long> _ledger = new(StringComparer.Ordinal);
     readonly Dictionary<string, SaveValue> _changed = new(StringComparer.Ordinal);
 
-    /// <summary>The sync of the running game, once the games services exist.</summary>
-    public static CloudSync? Instance => GamesServicesHost.Instance?.Sync;
+    /// <summary>The sync of the running game, once the games services made it.</summary>
+    public static CloudSync? Instance => GameSession.Current.CloudSave;
+
+    /// <summary>
+    /// What the games services do about the player's shown name: forget it when this install becomes another
+    /// player or none, ask for it again after a new sign-in. Set by whoever makes the sync.
+    /// </summary>
+    public Action? ForgetName { get; set; }
+    public Action? SignedIn { get; set; }
 
     public CloudSaveState State => _state;
 
@@ -239,11 +246,11 @@ public sealed class CloudSync : Component
             _state.PlayerKey = answer.PlayerKey;
             Store();
             // The linked player's name is the one to show now.
-            PreferenceStore.SetString(PlayerName.Key, "");
+            ForgetName?.Invoke();
             PreferenceStore.Flush();
             GamesPlatform.ChangeSignInKey(answer.PlayerKey, status =>
             {
-                if (status == SignInStatus.Success) PlayerName.OnSignedIn();
+                if (status == SignInStatus.Success) SignedIn?.Invoke();
                 SyncSoon();
                 done(LinkResult.Linked);
             });
@@ -263,7 +270,7 @@ public sealed class CloudSync : Component
             _state.PlayerKey = null;
             _state.Deleted = true;
             Store();
-            PreferenceStore.SetString(PlayerName.Key, "");
+            ForgetName?.Invoke();
             PreferenceStore.Flush();
             GamesPlatform.SignOut();
             done(true);

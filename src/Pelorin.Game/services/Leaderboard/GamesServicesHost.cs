@@ -38,5 +38,8 @@ public sealed class GamesServicesHost : HandlerRegistry
         _object.DontDestroyOnLoad();
         Client = _object.AddComponent<GamesServicesClient>();
         Sync = _object.AddComponent<CloudSync>();
+        Sync.ForgetName = static () => PreferenceStore.SetString(PlayerName.Key, "");
+        Sync.SignedIn = PlayerName.OnSignedIn;
+        Session.CloudSave = Sync;
     }
 }
