@@ -38,9 +38,22 @@ sealed class Browser : IDisposable
 
     public IReadOnlyList<IWebElement> FindAll(string css) => Driver.FindElements(By.CssSelector(css));
 
-    /// <summary>The text of every cell of a table's body, row by row.</summary>
-    public List<List<string>> Rows(string tableId) =>
-        FindAll($"#{tableId} tbody tr").Select(r => r.FindElements(By.TagName("td")).Select(c => c.Text.Trim()).ToList()).ToList();
+    /// <summary>The text of every cell of a table's body, row by row.
+    /// A page still being replaced can hand out rows of the old one: read again then.</summary>
+    public List<List<string>> Rows(string tableId)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return FindAll($"#{tableId} tbody tr").Select(r => r.FindElements(By.TagName("td")).Select(c => c.Text.Trim()).ToList()).ToList();
+            }
+            catch (StaleElementReferenceException) when (attempt < 5)
+            {
+                WaitUntilLoaded();
+            }
+        }
+    }
 
     /// <summary>What the console logged at warning level or above since the last call.</summary>
     public List<string> ConsoleProblems() =>
@@ -52,7 +65,24 @@ sealed class Browser : IDisposable
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!check(Driver.Url) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        WaitUntilLoaded();
         return Driver.Url;
+    }
+
+    /// <summary>Waits (up to 10 s) until the document at the current address has finished loading, so what is found
+    /// next belongs to it and not to the page it replaced.</summary>
+    public void WaitUntilLoaded()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                if (Driver.ExecuteScript("return document.readyState") as string == "complete") return;
+            }
+            catch (WebDriverException) { } // between two documents the script has nowhere to run
+            Thread.Sleep(50);
+        }
     }
 
     public void Screenshot(string name)
