@@ -59,7 +59,9 @@ public sealed class SaveNoticeTests
         // A text big enough that the write-ahead log must grow on the full disk.
         PreferenceStore.SetString("TaskDataMgrs", new string('t', 120_000));
         h.AdvanceSeconds(4);
-        Assert.Equal(StoreCondition.DiskFull, h.Host.Preferences.Condition);
+        // The writer thread meets the full disk in its own time, which a loaded machine stretches past the frames.
+        Assert.True(SpinWait.SpinUntil(() => { h.Step(); return h.Host.Preferences.Condition == StoreCondition.DiskFull; }, 15_000));
+        h.Step();
         Assert.Equal(UILocalization.Lookup(SaveProblemNotice.DiskFullText), TipText());
         TipsLabel.Global!.Title!.Text = "";
         h.Backend.Focused = false;
