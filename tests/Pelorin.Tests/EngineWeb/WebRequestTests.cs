@@ -23,7 +23,9 @@ public sealed class WebRequestTests : IDisposable
         long sentAt = _h.Host.Clock.FrameCount;
         send(r => { answer = r; thread = Environment.CurrentManagedThreadId; frame = _h.Host.Clock.FrameCount; });
         bool calledAtOnce = answer != null;
-        Assert.True(_h.RunUntil(() => answer != null), "no answer");
+        // Frames of about 2 ms each: up to half a minute for a loaded machine's thread pool to hand the answer over
+        // (every request here ends by its own time-out well before that).
+        Assert.True(_h.RunUntil(() => answer != null, maxFrames: 15_000), "no answer");
         Assert.True(frame > sentAt, "answered in the frame of the call");
         return (answer!, thread, frame, calledAtOnce);
     }
