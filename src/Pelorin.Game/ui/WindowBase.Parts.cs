@@ -119,6 +119,7 @@ public abstract partial class WindowBase
         FitToScreen(root);
         Batching = UseBatching();
         PlaceAtCenter(root);
+        _coversFound = false;
         CoverScreen();
         SetupCoinButton();
         if (root.GetChild("_BtmPanel") is GComponent panel)
@@ -161,21 +162,36 @@ public abstract partial class WindowBase
     /// backdrop ("bg") and its tap-beside area ("_Blank", on the root or the bottom panel), where the layout spreads
     /// them over the whole window, are stretched over the UI root, so the level's buttons on either side neither
     /// show bright nor take a tap while the window is up. A portrait screen is the window's own size, so nothing
-    /// changes there. The window manager calls it again when the screen's size changes.
+    /// changes there. The window manager calls it again when the screen's size changes, and the window when its
+    /// open animation ends.
     /// </summary>
     internal void CoverScreen()
     {
         if (FillsWideScreen || _root is not { IsDisposed: false } root) return;
-        CoverUiRoot(root.GetChild("bg") as GGraph);
-        CoverUiRoot(root.GetChild("_Blank") as GGraph);
-        CoverUiRoot((root.GetChild("_BtmPanel") as GComponent)?.GetChild("_Blank") as GGraph);
+        // Which covers the layout spreads over their whole parent is read once, from the layout as built: a cover
+        // stretched under the panel's pop scale no longer matches its parent's size, yet is still a cover.
+        if (!_coversFound)
+        {
+            _coversFound = true;
+            _backdropCover = SpreadOverParent(root.GetChild("bg") as GGraph);
+            _blankCover = SpreadOverParent(root.GetChild("_Blank") as GGraph);
+            _panelBlankCover = SpreadOverParent((root.GetChild("_BtmPanel") as GComponent)?.GetChild("_Blank") as GGraph);
+        }
+        CoverUiRoot(_backdropCover);
+        CoverUiRoot(_blankCover);
+        CoverUiRoot(_panelBlankCover);
     }
+
+    bool _coversFound;
+    GGraph? _backdropCover, _blankCover, _panelBlankCover;
+
+    /// <summary>Only a cover the layout spreads over its whole parent: a strip or a box of the same name stays as drawn.</summary>
+    static GGraph? SpreadOverParent(GGraph? cover) =>
+        cover?.Parent is { } parent && cover.Width >= parent.Width - 0.5f && cover.Height >= parent.Height - 0.5f ? cover : null;
 
     static void CoverUiRoot(GGraph? cover)
     {
-        if (cover?.Parent is not { } parent || (parent.Root ?? GRoot.Instance) is not { } ui) return;
-        // Only a cover the layout spreads over its whole parent: a strip or a box of the same name stays as drawn.
-        if (cover.Width < parent.Width - 0.5f || cover.Height < parent.Height - 0.5f) return;
+        if (cover is not { IsDisposed: false, Parent: { } parent } || (parent.Root ?? GRoot.Instance) is not { } ui) return;
         var a = parent.RootToLocal(Vector2.Zero);
         var b = parent.RootToLocal(new Vector2(ui.Width, ui.Height));
         cover.SetXY(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
@@ -271,7 +287,13 @@ public abstract partial class WindowBase
         Close();
     }
 
-    void RunOnShown() => OnShown();
+    // A resize during the open animation measured the covers under the panel's pop scale: they are measured again
+    // once the window stands at its own size.
+    void RunOnShown()
+    {
+        CoverScreen();
+        OnShown();
+    }
 
     void RunOnClose() => OnClose();
 

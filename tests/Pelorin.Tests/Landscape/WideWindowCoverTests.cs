@@ -87,4 +87,29 @@ public sealed class WideWindowCoverTests
         }
         Assert.Equal(w.GetRoot()!.Size, bg.Size);
     }
+
+    [Theory]
+    [InlineData(3)]  // early in the pop, the panel still small
+    [InlineData(14)] // late, the panel overshooting its full size
+    public void A_screen_resized_while_the_window_pops_open_is_covered_exactly_once_it_stands(int frames)
+    {
+        using var s = new FlowSession();
+        var w = new GoodWnd();
+        w.Open();
+        s.Game.Step(frames);
+        Assert.NotEqual(Vector2.One, w._BtmPanel!.Scale);
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.Step(2);
+        s.Game.AdvanceSeconds(0.6);
+        Assert.Equal(Vector2.One, w._BtmPanel!.Scale);
+        // The tap-beside area lies on the panel: measured under the pop's scale, it would miss or overrun the screen.
+        var root = GRoot.Instance!;
+        foreach (var cover in new[] { Backdrop(w), w._BtmPanel.GetChild("_Blank")! })
+        {
+            var topLeft = cover.LocalToRoot(Vector2.Zero);
+            var bottomRight = cover.LocalToRoot(cover.Size);
+            Assert.True(Vector2.Distance(topLeft, Vector2.Zero) < 1f && Vector2.Distance(bottomRight, new Vector2(root.Width, root.Height)) < 1f,
+                $"{cover.Name} spans {topLeft}..{bottomRight}, the root is {root.Width}x{root.Height}");
+        }
+    }
 }
