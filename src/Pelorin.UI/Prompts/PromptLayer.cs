@@ -68,6 +68,12 @@ public sealed class PromptLayer : IRenderLayer
     /// </summary>
     public GButton? CursorHintAbove { get; set; }
 
+    /// <summary>
+    /// What the cursor hint must leave in sight (the pits): given a window-pixel rect, the first such thing's rect it
+    /// meets, or an empty rect. None: the hint stands above its button wherever that is.
+    /// </summary>
+    public Func<RectangleF, RectangleF>? CursorHintKeepOut { get; set; }
+
     static readonly string[] KeyCursorHint = [PromptGlyphs.KeyUp, PromptGlyphs.KeyLeft, PromptGlyphs.KeyDown, PromptGlyphs.KeyRight, PromptGlyphs.KeyEnter];
     static readonly string[] PadCursorHint = [PromptGlyphs.PadDpad, PromptGlyphs.PadA];
 
@@ -160,34 +166,95 @@ public sealed class PromptLayer : IRenderLayer
         DrawGlyph(g, glyph, centre.X - px / 2f, centre.Y - px / 2f, px, alpha);
     }
 
+    /// <summary>The cursor hint's pill in window pixels where it draws now (empty while it does not show).</summary>
+    public RectangleF CursorHintRect()
+    {
+        var device = Device;
+        if (device == InputDevice.Pointer || CursorHintAbove is not { IsDisposed: false } anchor || !HasKeys(anchor) || !Shows(anchor, out _))
+            return RectangleF.Empty;
+        return PlaceCursorHint(anchor, device, PixelSize(), out _, out _, out _);
+    }
+
     /// <summary>
-    /// The cursor hint centred just above <paramref name="anchor"/>, its glyphs a little smaller than a button's: on
-    /// the keys the four arrows as they lie on a keyboard and Enter beside them, on a pad the D-pad and A.
+    /// Where the cursor hint goes: centred just above <paramref name="anchor"/>, its glyphs a little smaller than a
+    /// button's (<paramref name="size"/>), <paramref name="left"/> and <paramref name="y"/> its glyph row. Where that
+    /// meets something to keep in sight it slides along the tools' top to the nearest clear place in the window, else
+    /// stands just under what it met, over the button's top. Returns the pill.
+    /// </summary>
+    RectangleF PlaceCursorHint(GButton anchor, InputDevice device, int px, out int size, out float left, out float y)
+    {
+        size = Math.Max(12, (int)MathF.Round(px * 0.75f / 2f) * 2);
+        var top = _root.GlobalToWindow(anchor.LocalToGlobal(new Vector2(anchor.Width / 2f, 0f)));
+        bool keys = device == InputDevice.Keyboard;
+        float width = size * (keys ? 4.5f : 2.5f), height = size * (keys ? 2f : 1f), pad = size * 0.2f;
+        float pillWidth = width + pad * 2f, pillHeight = height + pad * 2f, gap = size * 0.25f;
+        // The pill's top left for a glyph row at y: the row is the pill's lowest.
+        var pill = new RectangleF(top.X - pillWidth / 2f, top.Y - gap - pillHeight, pillWidth, pillHeight);
+        if (CursorHintKeepOut is { } keepOut && !keepOut(pill).IsEmpty)
+        {
+            var view = _root.Viewport;
+            if (!Slide(keepOut, ref pill, view.PixelWidth + view.OffsetX * 2f, gap))
+            {
+                // No room beside the pits (a narrow portrait screen): just under them, over the button's top edge.
+                pill.X = top.X - pillWidth / 2f;
+                for (int i = 0; i < 32 && keepOut(pill) is { IsEmpty: false } met; i++) pill.Y = met.Bottom + gap * 0.5f;
+            }
+        }
+        pill = new RectangleF(MathF.Round(pill.X), MathF.Round(pill.Y), pill.Width, pill.Height);
+        left = pill.X + pad;
+        y = pill.Bottom - pad - size;
+        return pill;
+    }
+
+    /// <summary>Moves <paramref name="pill"/> sideways past what it meets, to whichever clear place inside the window is nearer.</summary>
+    static bool Slide(Func<RectangleF, RectangleF> keepOut, ref RectangleF pill, float windowWidth, float gap)
+    {
+        RectangleF right = pill, left = pill;
+        bool rightClear = false, leftClear = false;
+        for (int i = 0; i < 32 && right.Right <= windowWidth; i++)
+        {
+            var met = keepOut(right);
+            if (met.IsEmpty) { rightClear = true; break; }
+            right.X = met.Right + gap;
+        }
+        rightClear &= right.Right <= windowWidth;
+        for (int i = 0; i < 32 && left.X >= 0f; i++)
+        {
+            var met = keepOut(left);
+            if (met.IsEmpty) { leftClear = true; break; }
+            left.X = met.X - gap - left.Width;
+        }
+        leftClear &= left.X >= 0f;
+        if (!rightClear && !leftClear) return false;
+        pill = !leftClear || (rightClear && right.X - pill.X <= pill.X - left.X) ? right : left;
+        return true;
+    }
+
+    /// <summary>
+    /// The cursor hint: on the keys the four arrows as they lie on a keyboard and Enter beside them, on a pad the
+    /// D-pad and A. Mirrored languages read it from the right, as they do the glyphs on the buttons: Enter and A lead.
     /// </summary>
     void DrawCursorHint(IGraphics g, GButton anchor, InputDevice device, int px, float alpha)
     {
-        int size = Math.Max(12, (int)MathF.Round(px * 0.75f / 2f) * 2);
-        var bottom = _root.GlobalToWindow(anchor.LocalToGlobal(new Vector2(anchor.Width / 2f, 0f)));
-        float y = bottom.Y - size * 0.25f - size;
+        var pill = PlaceCursorHint(anchor, device, px, out int size, out float left, out float y);
         // A soft pill behind the glyphs keeps them readable where a pit's plate reaches down to the tools.
-        bool keys = device == InputDevice.Keyboard;
-        float width = size * (keys ? 4.5f : 2.5f), height = size * (keys ? 2f : 1f), pad = size * 0.2f;
-        g.FillRoundedRect(new RectangleF(MathF.Round(bottom.X - width / 2f - pad), MathF.Round(y + size - height - pad), width + pad * 2f, height + pad * 2f),
-            (height + pad * 2f) / 2f, new Color4(40, 30, 70, (byte)(90 * MathF.Min(1f, alpha))));
-        if (keys)
+        g.FillRoundedRect(pill, pill.Height / 2f, new Color4(40, 30, 70, (byte)(90 * MathF.Min(1f, alpha))));
+        bool mirror = UIConfig.RightToLeft;
+        if (device == InputDevice.Keyboard)
         {
-            float left = bottom.X - size * 4.5f / 2f;
-            DrawGlyph(g, PromptGlyphs.KeyUp, left + size, y - size, size, alpha);
-            DrawGlyph(g, PromptGlyphs.KeyLeft, left, y, size, alpha);
-            DrawGlyph(g, PromptGlyphs.KeyDown, left + size, y, size, alpha);
-            DrawGlyph(g, PromptGlyphs.KeyRight, left + size * 2f, y, size, alpha);
-            DrawGlyph(g, PromptGlyphs.KeyEnter, left + size * 3.5f, y - size / 2f, size, alpha);
+            float width = size * 4.5f;
+            float arrows = mirror ? left + width - size * 3f : left, enter = mirror ? left : left + size * 3.5f;
+            DrawGlyph(g, PromptGlyphs.KeyUp, arrows + size, y - size, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyLeft, arrows, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyDown, arrows + size, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyRight, arrows + size * 2f, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyEnter, enter, y - size / 2f, size, alpha);
         }
         else if (device == InputDevice.Gamepad)
         {
-            float left = bottom.X - size * 2.5f / 2f;
-            DrawGlyph(g, PromptGlyphs.PadDpad, left, y, size, alpha);
-            DrawGlyph(g, PromptGlyphs.PadA, left + size * 1.5f, y, size, alpha);
+            float dpad = mirror ? left + size * 1.5f : left, a = mirror ? left : left + size * 1.5f;
+            DrawGlyph(g, PromptGlyphs.PadDpad, dpad, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.PadA, a, y, size, alpha);
         }
     }
 

@@ -115,15 +115,12 @@ public sealed class PromptTests
         Assert.Empty(Draw());
     }
 
-    /// <summary>Whether a drawn rect lies in the band just above the middle tool, where the pit cursor's hint goes.</summary>
+    /// <summary>Whether a drawn rect is part of the pit cursor's hint: inside its pill.</summary>
     static bool InCursorHint(OtherPanel p, RectangleF r)
     {
-        var root = GRoot.Instance!;
-        var tool = p._RestartBtn!;
-        var top = root.GlobalToWindow(tool.LocalToGlobal(Vector2.Zero));
-        var bottom = root.GlobalToWindow(tool.LocalToGlobal(tool.Size));
-        float height = bottom.Y - top.Y;
-        return r.Bottom <= top.Y + 0.5f && r.Top >= top.Y - height * 1.5f;
+        var hint = PromptLayer.Current!.CursorHintRect();
+        hint.Inflate(0.5f, 0.5f);
+        return !hint.IsEmpty && hint.Contains(r);
     }
 
     /// <summary>The cursor hint's glyphs (its square pictures, not the pill behind them).</summary>
@@ -158,6 +155,58 @@ public sealed class PromptTests
         Assert.Equal(PromptLayer.CursorHintGlyphs(device).Count, CursorHintGlyphs(s));
         Use(s, InputDevice.Pointer);
         Assert.Equal(0, CursorHintGlyphs(s));
+    }
+
+    /// <summary>A level of the largest layout the scene shows (seventeen pits, six a row).</summary>
+    const int LargestLevel = 959;
+
+    [Theory]
+    [InlineData(540, 960, InputDevice.Keyboard)]
+    [InlineData(540, 960, InputDevice.Gamepad)]
+    [InlineData(1280, 720, InputDevice.Keyboard)]
+    [InlineData(1280, 720, InputDevice.Gamepad)]
+    public void The_pit_cursor_hint_covers_no_pit_of_the_largest_level_in_portrait_or_landscape(int width, int height, InputDevice device)
+    {
+        using var s = new FlowSession(level: LargestLevel);
+        s.Game.Backend.Resize(width, height);
+        s.Game.Step(3);
+        Use(s, device);
+        var hint = PromptLayer.Current!.CursorHintRect();
+        Assert.False(hint.IsEmpty, "no cursor hint shows");
+        Assert.Equal(Draw().Single(r => r.Width > r.Height + 0.5f), hint); // the pill, as drawn
+        for (int i = 0; i < s.Scene.Count; i++)
+        {
+            var pit = s.Window!.PitWindowRect(i);
+            Assert.False(pit.IntersectsWith(hint), $"pit {i} of {s.Scene.Count} at {pit} meets the hint at {hint}");
+        }
+    }
+
+    [Theory]
+    [InlineData(InputDevice.Keyboard, false)]
+    [InlineData(InputDevice.Keyboard, true)]
+    [InlineData(InputDevice.Gamepad, false)]
+    [InlineData(InputDevice.Gamepad, true)]
+    public void The_pit_cursor_hint_reads_from_the_leading_side_Enter_or_A_last(InputDevice device, bool rightToLeft)
+    {
+        using var s = new FlowSession(level: 5);
+        s.Game.Backend.Resize(1280, 720);
+        s.Game.Step(3);
+        try
+        {
+            UIConfig.RightToLeft = rightToLeft;
+            Use(s, device);
+            // The confirming glyph draws last; the moving ones before it.
+            var glyphs = Draw().Where(r => InCursorHint(s.Panel, r) && MathF.Abs(r.Width - r.Height) < 0.5f).ToList();
+            Assert.Equal(PromptLayer.CursorHintGlyphs(device).Count, glyphs.Count);
+            var confirm = glyphs[^1];
+            var moving = glyphs.Take(glyphs.Count - 1).ToList();
+            if (rightToLeft) Assert.True(moving.All(r => r.Left >= confirm.Right), $"confirm at {confirm}, moving from {moving.Min(r => r.Left)}");
+            else Assert.True(moving.All(r => r.Right <= confirm.Left), $"confirm at {confirm}, moving to {moving.Max(r => r.Right)}");
+        }
+        finally
+        {
+            UIConfig.RightToLeft = false;
+        }
     }
 
     [Fact]

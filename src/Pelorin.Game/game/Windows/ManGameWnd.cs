@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Numerics;
 using Pelorin.Engine;
 using Pelorin.UI;
@@ -127,6 +128,39 @@ public sealed partial class ManGameWnd : WindowBase
         window = WindowPointOf(root, new Vector3(p.X, 0f, p.Z));
         return false;
     }
+
+    /// <summary>The window-pixel box around pit <paramref name="index"/>'s platform as the camera shows it (empty without one).</summary>
+    public RectangleF PitWindowRect(int index)
+    {
+        var root = Session.RootOrCurrent;
+        var scene = _Man3DCtrl;
+        if (root == null || _view == null || scene == null || (uint)index >= (uint)scene.Count) return RectangleF.Empty;
+        var p = scene[index]._Pos;
+        float cz = -SceneLayout.PickDepthOffset, hw = PitPrefab.Width / 2f, hl = PitPrefab.Length / 2f, h = PitPrefab.Height;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var world = new Vector3(p.X + ((corner & 1) == 0 ? -hw : hw), p.Y + ((corner & 2) == 0 ? 0f : h), p.Z + cz + ((corner & 4) == 0 ? -hl : hl));
+            var at = WindowPointOf(root, world);
+            minX = MathF.Min(minX, at.X); maxX = MathF.Max(maxX, at.X);
+            minY = MathF.Min(minY, at.Y); maxY = MathF.Max(maxY, at.Y);
+        }
+        return RectangleF.FromLTRB(minX, minY, maxX, maxY);
+    }
+
+    Func<RectangleF, RectangleF>? _pitMeeting;
+
+    /// <summary>The window-pixel box of the first pit that <paramref name="rect"/> meets, or an empty rect (what the prompts keep in sight).</summary>
+    public Func<RectangleF, RectangleF> PitMeeting => _pitMeeting ??= rect =>
+    {
+        int count = _Man3DCtrl?.Count ?? 0;
+        for (int i = 0; i < count; i++)
+        {
+            var pit = PitWindowRect(i);
+            if (pit.IntersectsWith(rect)) return pit;
+        }
+        return RectangleF.Empty;
+    };
 
     /// <summary>The window pixel showing a point of the scene.</summary>
     public Vector2 WindowPointOf(GRoot root, Vector3 world) =>

@@ -109,6 +109,7 @@ public sealed class OtherPanel
         if (_RestartBtn != null) prompts.Attach(_RestartBtn, RestartPrompt);
         // The pit cursor's keys, just above the middle tool: at the foot of the play area, clear of the pits.
         prompts.CursorHintAbove = _RestartBtn;
+        prompts.CursorHintKeepOut = _wnd.PitMeeting;
     }
 
     public void ShowTitle()
