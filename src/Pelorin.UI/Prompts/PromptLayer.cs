@@ -172,18 +172,20 @@ public sealed class PromptLayer : IRenderLayer
         var device = Device;
         if (device == InputDevice.Pointer || CursorHintAbove is not { IsDisposed: false } anchor || !HasKeys(anchor) || !Shows(anchor, out _))
             return RectangleF.Empty;
-        return PlaceCursorHint(anchor, device, PixelSize(), out _, out _, out _);
+        return PlaceCursorHint(anchor, device, PixelSize(), out _, out _, out _, out _);
     }
 
     /// <summary>
     /// Where the cursor hint goes: centred just above <paramref name="anchor"/>, its glyphs a little smaller than a
     /// button's (<paramref name="size"/>), <paramref name="left"/> and <paramref name="y"/> its glyph row. Where that
     /// meets something to keep in sight it slides along the tools' top to the nearest clear place in the window, else
-    /// stands just under what it met, over the button's top. Returns the pill.
+    /// stands just under what it met, over the button's top, the keys then laid in one <paramref name="row"/> to hide
+    /// less of the button. Returns the pill.
     /// </summary>
-    RectangleF PlaceCursorHint(GButton anchor, InputDevice device, int px, out int size, out float left, out float y)
+    RectangleF PlaceCursorHint(GButton anchor, InputDevice device, int px, out int size, out float left, out float y, out bool row)
     {
         size = Math.Max(12, (int)MathF.Round(px * 0.75f / 2f) * 2);
+        row = false;
         var top = _root.GlobalToWindow(anchor.LocalToGlobal(new Vector2(anchor.Width / 2f, 0f)));
         bool keys = device == InputDevice.Keyboard;
         float width = size * (keys ? 4.5f : 2.5f), height = size * (keys ? 2f : 1f), pad = size * 0.2f;
@@ -196,7 +198,13 @@ public sealed class PromptLayer : IRenderLayer
             if (!Slide(keepOut, ref pill, view.PixelWidth + view.OffsetX * 2f, gap))
             {
                 // No room beside the pits (a narrow portrait screen): just under them, over the button's top edge.
-                pill.X = top.X - pillWidth / 2f;
+                if (keys)
+                {
+                    row = true;
+                    pill.Width = size * 5.5f + pad * 2f;
+                    pill.Height = size + pad * 2f;
+                }
+                pill.X = top.X - pill.Width / 2f;
                 for (int i = 0; i < 32 && keepOut(pill) is { IsEmpty: false } met; i++) pill.Y = met.Bottom + gap * 0.5f;
             }
         }
@@ -231,16 +239,26 @@ public sealed class PromptLayer : IRenderLayer
     }
 
     /// <summary>
-    /// The cursor hint: on the keys the four arrows as they lie on a keyboard and Enter beside them, on a pad the
-    /// D-pad and A. Mirrored languages read it from the right, as they do the glyphs on the buttons: Enter and A lead.
+    /// The cursor hint: on the keys the four arrows as they lie on a keyboard (or in one row) and Enter beside them, on
+    /// a pad the D-pad and A. Mirrored languages read it from the right, as they do the glyphs on the buttons: the
+    /// arrows or the D-pad on the right, Enter or A on the left.
     /// </summary>
     void DrawCursorHint(IGraphics g, GButton anchor, InputDevice device, int px, float alpha)
     {
-        var pill = PlaceCursorHint(anchor, device, px, out int size, out float left, out float y);
+        var pill = PlaceCursorHint(anchor, device, px, out int size, out float left, out float y, out bool row);
         // A soft pill behind the glyphs keeps them readable where a pit's plate reaches down to the tools.
         g.FillRoundedRect(pill, pill.Height / 2f, new Color4(40, 30, 70, (byte)(90 * MathF.Min(1f, alpha))));
         bool mirror = UIConfig.RightToLeft;
-        if (device == InputDevice.Keyboard)
+        if (device == InputDevice.Keyboard && row)
+        {
+            float arrows = mirror ? left + size * 1.5f : left, enter = mirror ? left : left + size * 4.5f;
+            DrawGlyph(g, PromptGlyphs.KeyUp, arrows + size, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyLeft, arrows, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyDown, arrows + size * 2f, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyRight, arrows + size * 3f, y, size, alpha);
+            DrawGlyph(g, PromptGlyphs.KeyEnter, enter, y, size, alpha);
+        }
+        else if (device == InputDevice.Keyboard)
         {
             float width = size * 4.5f;
             float arrows = mirror ? left + width - size * 3f : left, enter = mirror ? left : left + size * 3.5f;

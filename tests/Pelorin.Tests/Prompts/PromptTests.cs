@@ -182,14 +182,16 @@ public sealed class PromptTests
     }
 
     [Theory]
-    [InlineData(InputDevice.Keyboard, false)]
-    [InlineData(InputDevice.Keyboard, true)]
-    [InlineData(InputDevice.Gamepad, false)]
-    [InlineData(InputDevice.Gamepad, true)]
-    public void The_pit_cursor_hint_reads_from_the_leading_side_Enter_or_A_last(InputDevice device, bool rightToLeft)
+    [InlineData(InputDevice.Keyboard, false, 5, 1280, 720)]
+    [InlineData(InputDevice.Keyboard, true, 5, 1280, 720)]
+    [InlineData(InputDevice.Gamepad, false, 5, 1280, 720)]
+    [InlineData(InputDevice.Gamepad, true, 5, 1280, 720)]
+    [InlineData(InputDevice.Keyboard, false, LargestLevel, 540, 960)] // the keys in one row over the middle tool
+    [InlineData(InputDevice.Keyboard, true, LargestLevel, 540, 960)]
+    public void The_pit_cursor_hint_reads_from_the_leading_side_Enter_or_A_last(InputDevice device, bool rightToLeft, int level, int width, int height)
     {
-        using var s = new FlowSession(level: 5);
-        s.Game.Backend.Resize(1280, 720);
+        using var s = new FlowSession(level: level);
+        s.Game.Backend.Resize(width, height);
         s.Game.Step(3);
         try
         {
