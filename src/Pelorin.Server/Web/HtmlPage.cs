@@ -9,7 +9,7 @@ namespace Pelorin.Server.Web;
 public static class HtmlPage
 {
     const string Style =
-        "body{font-family:system-ui,sans-serif;margin:2rem auto;max-width:60rem;padding:0 1rem;color:#222;background:#fafafa}" +
+        "body{font-family:system-ui,sans-serif;margin:2rem auto;max-width:68rem;padding:0 1rem;color:#222;background:#fafafa}" +
         "h1{font-size:1.6rem}h2{font-size:1.2rem;margin-top:2rem}table{border-collapse:collapse}" +
         "th,td{padding:.25rem .75rem;border-bottom:1px solid #ddd;text-align:left}td.n{text-align:right}" +
         "a{color:#2457a6}.muted{color:#777}.warn{color:#a62424}.nowrap{white-space:nowrap}pre.report{white-space:pre-wrap}" +

@@ -133,7 +133,15 @@ public sealed partial class BalancedInstancesTests(LocalServers servers, ITestOu
             for (int n = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture); n > 0; n--)
                 failures.Enqueue((long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), "wrk: status " + m.Groups[3].Value));
         Assert.Matches(@"Requests/sec:\s+[1-9]", wrkOutput);
-        Assert.DoesNotMatch(@"Socket errors", wrkOutput);
+        // wrk prints a socket-errors line only when it saw some. Connects, writes and time-outs must never fail: the
+        // balancer always answers. A read can be cut once or twice, when the killed instance had begun an answer the
+        // balancer was already passing on (past its first bytes a request cannot move to the other instance).
+        if (Regex.Match(wrkOutput, @"Socket errors: connect (\d+), read (\d+), write (\d+), timeout (\d+)") is { Success: true } socket)
+        {
+            Assert.Equal(("0", "0", "0"), (socket.Groups[1].Value, socket.Groups[3].Value, socket.Groups[4].Value));
+            Assert.InRange(int.Parse(socket.Groups[2].Value, CultureInfo.InvariantCulture), 0, 2);
+        }
+        else Assert.DoesNotMatch(@"Socket errors", wrkOutput);
 
         bool DuringAKill(long second) => second >= instanceKilled - 1 && second <= instanceKilled + 2 || second >= redisKilled - 1 && second <= redisKilled + 2;
         string Count(bool redisKill)
