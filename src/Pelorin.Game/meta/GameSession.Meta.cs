@@ -11,6 +11,9 @@ public sealed partial class GameSession
 
     internal int LastSpinDay = -1;
 
+    /// <summary>Today's community pick as this session has heard of it.</summary>
+    internal CommunityPickState PickState { get; } = new();
+
     /// <summary>
     /// Games the cross-promotion list shows and how many of them are installed (the main window's badge asks): the
     /// cross-promotion controller's counts, (0, 0) without one; a test may put its own.

@@ -30,19 +30,14 @@ public static class CommunityPick
     /// <summary>An ask older than this is taken as lost (its game ended before the answer), so a press is heard again.</summary>
     const long AskMilliseconds = 20_000;
 
-    static bool _asking;
-    static long _askedAt;
+    // What this session knows of the pick; a new session starts with nothing asked.
+    static CommunityPickState State => GameSession.Current.PickState;
 
     /// <summary>True from the daily button's press until the server answered which level is today's pick.</summary>
-    public static bool Asking => _asking && Environment.TickCount64 - _askedAt < AskMilliseconds;
+    public static bool Asking => State.Asking && Environment.TickCount64 - State.AskedAt < AskMilliseconds;
 
-    /// <summary>The last pick the server answered (this run).</summary>
-    public static CommunityPickAnswer? Last { get; private set; }
-
-    // The menu's line while the setting is on: asked once a day and again at each menu opening.
-    static DateOnly _lineDay;
-    static bool _lineAsked, _playsNormal;
-    static string _line = "", _lineBoard = "";
+    /// <summary>The last pick the server answered (this session).</summary>
+    public static CommunityPickAnswer? Last => State.Last;
 
     /// <summary>
     /// The line under the menu's daily button, which follows what the button will play: with the setting on and the
@@ -53,10 +48,11 @@ public static class CommunityPick
     public static string MenuLine(ManEventListen flow, string dailyLine)
     {
         if (!On || !GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated) return dailyLine;
+        var state = State;
         var day = DailyPuzzle.DayOf(flow.DailyClock());
-        if (day != _lineDay || !_lineAsked) AskMenuLine(day);
-        if (_playsNormal) return dailyLine;
-        return _line.Length > 0 ? _line : UILocalization.Lookup(SettingText);
+        if (day != state.LineDay || !state.LineAsked) AskMenuLine(state, day);
+        if (state.PlaysNormal) return dailyLine;
+        return state.Line.Length > 0 ? state.Line : UILocalization.Lookup(SettingText);
     }
 
     /// <summary>
@@ -67,42 +63,45 @@ public static class CommunityPick
     public static void OpenMenuBoard()
     {
         if (ManEventListen.Instance is not { } flow) return;
-        if (!On || !GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated || _playsNormal) { flow.OpenDailyBoard(); return; }
-        if (_lineBoard.Length > 0 && _lineDay == DailyPuzzle.DayOf(flow.DailyClock())) flow.OpenDailyBoard(_lineBoard);
+        var state = State;
+        if (!On || !GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated || state.PlaysNormal) { flow.OpenDailyBoard(); return; }
+        if (state.LineBoard.Length > 0 && state.LineDay == DailyPuzzle.DayOf(flow.DailyClock())) flow.OpenDailyBoard(state.LineBoard);
     }
 
     /// <summary>The menu opened (or the setting changed): the pick and its board are read again, a win on it shows.</summary>
     public static void ReloadMenuLine()
     {
-        _lineAsked = false;
-        _line = "";
-        _lineBoard = "";
-        _playsNormal = false;
+        var state = State;
+        state.LineAsked = false;
+        state.Line = "";
+        state.LineBoard = "";
+        state.PlaysNormal = false;
     }
 
-    static void AskMenuLine(DateOnly day)
+    // The answers land in the state that asked, so a session begun meanwhile keeps its own.
+    static void AskMenuLine(CommunityPickState state, DateOnly day)
     {
-        if (day != _lineDay) { _line = ""; _lineBoard = ""; _playsNormal = false; }
-        _lineDay = day;
-        _lineAsked = true;
+        if (day != state.LineDay) { state.Line = ""; state.LineBoard = ""; state.PlaysNormal = false; }
+        state.LineDay = day;
+        state.LineAsked = true;
         GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), (answer, _) =>
         {
-            if (day != _lineDay) return;
+            if (day != state.LineDay) return;
             // No pick today, or no answer: the button plays the normal daily, so the line is the normal daily's.
-            if (answer == null) { _playsNormal = true; return; }
-            AskPickBoard(answer);
+            if (answer == null) { state.PlaysNormal = true; return; }
+            AskPickBoard(state, answer);
         });
     }
 
-    static void AskPickBoard(CommunityPickAnswer pick)
+    static void AskPickBoard(CommunityPickState state, CommunityPickAnswer pick)
     {
-        var day = _lineDay;
+        var day = state.LineDay;
         string board = pick.Level.Board;
-        _lineBoard = board;
+        state.LineBoard = board;
         GamesPlatform.CallServer("community pick board", (client, cancel) => client.LoadScoresAsync(board, PageStart.Top, 1, cancel), (page, _) =>
         {
-            if (page == null || day != _lineDay) return;
-            _line = DailyBoard.LineOf(page.Player?.Rank ?? 0, page.Total, page.Rows.Count > 0 ? page.Rows[0].Score : null);
+            if (page == null || day != state.LineDay) return;
+            state.Line = DailyBoard.LineOf(page.Player?.Rank ?? 0, page.Total, page.Rows.Count > 0 ? page.Rows[0].Score : null);
         });
     }
 
@@ -113,15 +112,16 @@ public static class CommunityPick
         if (!On) { flow.OpenDaily(); return; }
         if (Asking || flow.DailyMaking || CodeLevels.Checking) return;
         if (!GamesPlatform.UsesServer || !GamesPlatform.IsAuthenticated) { PlayNormal(OfflineText); return; }
-        _asking = true;
-        _askedAt = Environment.TickCount64;
+        var state = State;
+        state.Asking = true;
+        state.AskedAt = Environment.TickCount64;
         var day = DailyPuzzle.DayOf(flow.DailyClock());
         GamesPlatform.CallServer("community pick", (client, cancel) => client.LoadCommunityPickAsync(day, cancel), (answer, status) =>
         {
-            _asking = false;
+            state.Asking = false;
             // A day the server has not begun yet (a device clock ahead of it) has no pick either.
             if (answer == null) { PlayNormal(status is HttpStatusCode.NotFound or HttpStatusCode.BadRequest ? NoPickText : OfflineText); return; }
-            Last = answer;
+            state.Last = answer;
             CommunityPlay.Start(answer.Level, CloseMenu, static () => MsgBus.SendNil(MessageId.OpenMain), static key =>
             {
                 if (key == CodeLevels.CheckingText) return;
